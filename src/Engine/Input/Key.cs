@@ -1,0 +1,12 @@
+namespace Marrowdice.Engine;
+
+/// <summary>Keys the engine knows. Escape is the back key.</summary>
+public enum Key
+{
+    None, Escape, Enter, Backspace, Delete, Left, Right, Up, Down, Home, End, Tab,
+    A, C, V, X,
+}
+
+/// <summary>Modifier keys held with a key.</summary>
+[Flags]
+public enum KeyModifiers { None = 0, Shift = 1, Control = 2 }

@@ -1,0 +1,189 @@
+using System.Numerics;
+
+namespace Marrowdice.Engine.Physics;
+
+/// <summary>
+/// Trigger contacts stepped at a fixed 0.02 s: enter when an overlap begins (also when an area is switched on
+/// over another), stay on every step while it lasts, exit when it ends (also when an area is switched off).
+/// Both objects of a pair are told. Overlaps are looked for again only where an area moved or was switched.
+/// </summary>
+public sealed class Physics2D
+{
+    private readonly World _world;
+    private readonly List<Collider2D?> _colliders = new();
+    private readonly bool[,] _ignored = new bool[32, 32];
+    private readonly HashSet<(Collider2D A, Collider2D B)> _pairs = new();
+    private readonly HashSet<Collider2D> _changed = new();
+    private readonly List<Collider2D> _removed = new();
+    private List<(Collider2D A, Collider2D B)> _stayPairs = new();
+    private long _seenTransformVersion = -1;
+    private bool _stayPairsStale;
+
+    internal Physics2D(World world) => _world = world;
+
+    /// <summary>Number of overlapping pairs.</summary>
+    public int PairCount => _pairs.Count;
+
+    /// <summary>Makes two layers meet (false) or pass through each other (true).</summary>
+    public void IgnoreLayerCollision(int a, int b, bool ignore = true)
+    {
+        _ignored[a, b] = ignore;
+        _ignored[b, a] = ignore;
+    }
+
+    /// <summary>True when the two areas overlap now.</summary>
+    public bool AreTouching(Collider2D a, Collider2D b) => _pairs.Contains(Key(a, b));
+
+    internal void Activate(Collider2D c)
+    {
+        if (c.Slot >= 0) return;
+        c.Slot = _colliders.Count;
+        _colliders.Add(c);
+        _changed.Add(c);
+    }
+
+    internal void Deactivate(Collider2D c)
+    {
+        if (c.Slot < 0) return;
+        _colliders[c.Slot] = null;
+        c.Slot = -1;
+        _changed.Remove(c);
+        _removed.Add(c);
+    }
+
+    /// <summary>Runs every step due up to the given engine time.</summary>
+    internal void CatchUp(double time)
+    {
+        var clock = _world.Clock;
+        while (clock.FixedTime + EngineClock.FixedStep <= time + 1e-9)
+        {
+            clock.FixedTime += EngineClock.FixedStep;
+            Step();
+        }
+    }
+
+    /// <summary>Time of the next step when something waits to be looked at, otherwise never.</summary>
+    internal double NextDue()
+    {
+        NoteMovedColliders();
+        return _changed.Count > 0 || _removed.Count > 0 ? _world.Clock.FixedTime + EngineClock.FixedStep : double.PositiveInfinity;
+    }
+
+    private void Step()
+    {
+        NoteMovedColliders();
+        var enters = new List<(Collider2D, Collider2D)>();
+        var exits = new List<(Collider2D, Collider2D)>();
+        if (_removed.Count > 0)
+        {
+            foreach (var pair in _pairs.ToArray())
+                if (pair.A.Slot < 0 || pair.B.Slot < 0) { _pairs.Remove(pair); exits.Add(pair); }
+            _removed.Clear();
+        }
+        if (_changed.Count > 0)
+        {
+            var changed = _changed.ToArray();
+            var changedSet = new HashSet<Collider2D>(changed);
+            _changed.Clear();
+            Compact();
+            foreach (var c in changed) c.Bounds = c.ComputeBounds();
+            foreach (var c in changed)
+            {
+                foreach (var other in _colliders)
+                {
+                    if (other is null || other == c || (changedSet.Contains(other) && other.Id < c.Id)) continue;
+                    var key = Key(c, other);
+                    var touching = !_ignored[c.GameObject.Layer, other.GameObject.Layer] && Overlap(c.Bounds, other.Bounds);
+                    if (touching && _pairs.Add(key)) enters.Add(key);
+                    else if (!touching && _pairs.Remove(key)) exits.Add(key);
+                }
+            }
+        }
+        if (enters.Count > 0 || exits.Count > 0) _stayPairsStale = true;
+        var stays = StayPairs(enters);
+        foreach (var (a, b) in enters) Tell(a, b, BehaviourHooks.ContactEnter);
+        foreach (var (a, b) in stays) Tell(a, b, BehaviourHooks.ContactStay);
+        foreach (var (a, b) in exits) Tell(a, b, BehaviourHooks.ContactExit);
+    }
+
+    private List<(Collider2D A, Collider2D B)> StayPairs(List<(Collider2D, Collider2D)> enters)
+    {
+        if (_stayPairsStale)
+        {
+            _stayPairs = _pairs.Where(p => HasHook(p.A, BehaviourHooks.ContactStay) || HasHook(p.B, BehaviourHooks.ContactStay))
+                .OrderBy(p => p.A.Id).ThenBy(p => p.B.Id).ToList();
+            _stayPairsStale = false;
+        }
+        // A pair that began this step is reported as an enter, not yet as a stay.
+        if (enters.Count == 0) return _stayPairs;
+        var fresh = new HashSet<(Collider2D, Collider2D)>(enters);
+        return _stayPairs.Where(p => !fresh.Contains(p)).ToList();
+    }
+
+    private void NoteMovedColliders()
+    {
+        if (_world.TransformVersion == _seenTransformVersion) return;
+        _seenTransformVersion = _world.TransformVersion;
+        foreach (var c in _colliders)
+        {
+            if (c is null || _changed.Contains(c)) continue;
+            if (c.ComputeBounds() != c.Bounds) _changed.Add(c);
+        }
+    }
+
+    private void Compact()
+    {
+        if (_colliders.Count < 64 || _colliders.Count(c => c is null) < _colliders.Count / 2) return;
+        var live = _colliders.Where(c => c is not null).ToList();
+        _colliders.Clear();
+        foreach (var c in live) { c!.Slot = _colliders.Count; _colliders.Add(c); }
+    }
+
+    private static bool HasHook(Collider2D c, BehaviourHooks hook)
+    {
+        foreach (var component in c.GameObject.Components)
+            if (component is Behaviour b && b.Hooks.HasFlag(hook)) return true;
+        return false;
+    }
+
+    private static void Tell(Collider2D a, Collider2D b, BehaviourHooks hook)
+    {
+        Notify(a.GameObject, b, hook);
+        Notify(b.GameObject, a, hook);
+    }
+
+    private static void Notify(GameObject target, Collider2D other, BehaviourHooks hook)
+    {
+        if (target.IsDestroyed) return;
+        var components = target.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is not Behaviour b || b.IsDestroyed || !b.Hooks.HasFlag(hook) || !b.Enabled) continue;
+            try
+            {
+                switch (hook)
+                {
+                    case BehaviourHooks.ContactEnter: b.OnTriggerEnter2D(other); break;
+                    case BehaviourHooks.ContactStay: b.OnTriggerStay2D(other); break;
+                    default: b.OnTriggerExit2D(other); break;
+                }
+            }
+            catch (Exception e)
+            {
+                Debug.LogError($"Contact handler of {b.GetType().Name} on '{target.Name}' failed: {e}");
+            }
+        }
+    }
+
+    private static (Collider2D, Collider2D) Key(Collider2D a, Collider2D b) => a.Id < b.Id ? (a, b) : (b, a);
+
+    private static bool Overlap((Vector2 C, float R, Vector2 H) a, (Vector2 C, float R, Vector2 H) b)
+    {
+        if (a.R >= 0 && b.R >= 0) return Vector2.DistanceSquared(a.C, b.C) < (a.R + b.R) * (a.R + b.R);
+        if (a.R < 0 && b.R < 0)
+            return MathF.Abs(a.C.X - b.C.X) < a.H.X + b.H.X && MathF.Abs(a.C.Y - b.C.Y) < a.H.Y + b.H.Y;
+        var (circle, box) = a.R >= 0 ? (a, b) : (b, a);
+        var nearest = Vector2.Clamp(circle.C, box.C - box.H, box.C + box.H);
+        return Vector2.DistanceSquared(nearest, circle.C) < circle.R * circle.R;
+    }
+}

@@ -1,0 +1,21 @@
+namespace Marrowdice.Engine.Platform;
+
+/// <summary>An app counts as installed when a desktop entry with its identifier exists in the user's or the system's application folders.</summary>
+public sealed class DesktopAppProbe : IAppProbe
+{
+    public bool IsInstalled(string appId)
+    {
+        if (appId.Length == 0 || appId.IndexOfAny(['/', '\\']) >= 0 || appId.Contains("..", StringComparison.Ordinal)) return false;
+        return ApplicationFolders().Any(folder => File.Exists(Path.Combine(folder, appId + ".desktop")));
+    }
+
+    /// <summary>The folders searched, by the XDG rules.</summary>
+    public static IEnumerable<string> ApplicationFolders()
+    {
+        var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        var dataHome = Environment.GetEnvironmentVariable("XDG_DATA_HOME") is { Length: > 0 } d ? d : Path.Combine(home, ".local", "share");
+        yield return Path.Combine(dataHome, "applications");
+        var dataDirs = Environment.GetEnvironmentVariable("XDG_DATA_DIRS") is { Length: > 0 } dirs ? dirs : "/usr/local/share:/usr/share";
+        foreach (var dir in dataDirs.Split(':', StringSplitOptions.RemoveEmptyEntries)) yield return Path.Combine(dir, "applications");
+    }
+}

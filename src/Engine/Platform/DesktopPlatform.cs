@@ -1,0 +1,53 @@
+namespace Marrowdice.Engine.Platform;
+
+/// <summary>The platform of a desktop session; the host may give its own clipboard.</summary>
+public sealed class DesktopPlatform : IPlatform
+{
+    public DesktopPlatform(string launchUrl, string configDirectory, IEnumerable<string> linkSchemes, IClipboard? clipboard = null)
+    {
+        Urls = new DesktopUrlOpener(linkSchemes);
+        Links = new DesktopLinks(launchUrl);
+        Device = new DesktopDeviceIdentity(configDirectory);
+        Clipboard = clipboard ?? new MemoryClipboard();
+    }
+
+    public IUrlOpener Urls { get; }
+    public DesktopLinks Links { get; }
+    ILinkSource IPlatform.Links => Links;
+    public IDeviceIdentity Device { get; }
+    public INetwork Network { get; } = new DesktopNetwork();
+    public IClipboard Clipboard { get; }
+    public IScreenControl Screen { get; } = new DesktopScreen();
+    public IHaptics Haptics { get; } = new NoHaptics();
+    public IAppProbe Apps { get; } = new DesktopAppProbe();
+}
+
+/// <summary>A clipboard that lives in the process (used where the host has no system clipboard).</summary>
+public sealed class MemoryClipboard : IClipboard
+{
+    public string Text { get; set; } = "";
+}
+
+/// <summary>Desktops have no haptics.</summary>
+public sealed class NoHaptics : IHaptics
+{
+    public bool IsSupported => false;
+    public void Play(HapticPreset preset) { }
+    public void Emphasis(float amplitude, float frequency) { }
+}
+
+/// <summary>Remembers the wish that the screen never sleeps; a desktop session's own power settings decide.</summary>
+public sealed class DesktopScreen : IScreenControl
+{
+    public bool NeverSleep { get; set; }
+}
+
+/// <summary>The launch link, and links handed over while the app runs.</summary>
+public sealed class DesktopLinks(string launchUrl) : ILinkSource
+{
+    public string LaunchUrl { get; } = launchUrl;
+    public event Action<string>? Activated;
+
+    /// <summary>Raises the link-activation event; call it on the main thread.</summary>
+    public void Raise(string url) => Activated?.Invoke(url);
+}

@@ -1,0 +1,50 @@
+using System.Net;
+
+namespace Marrowdice.Engine.Platform;
+
+/// <summary>A platform for tests: every call is recorded and every answer can be set.</summary>
+public sealed class FakePlatform : IPlatform, IUrlOpener, ILinkSource, IDeviceIdentity, INetwork, IClipboard, IScreenControl, IHaptics, IAppProbe
+{
+    private readonly List<string> _opened = new();
+    private readonly List<string> _haptics = new();
+
+    public IUrlOpener Urls => this;
+    public ILinkSource Links => this;
+    public IDeviceIdentity Device => this;
+    public INetwork Network => this;
+    public IClipboard Clipboard => this;
+    public IScreenControl Screen => this;
+    public IHaptics Haptics => this;
+    public IAppProbe Apps => this;
+
+    /// <summary>Addresses opened so far.</summary>
+    public IReadOnlyList<string> Opened => _opened;
+
+    /// <summary>Haptic effects played so far ("HeavyImpact", "Emphasis 1 0", ...).</summary>
+    public IReadOnlyList<string> HapticsPlayed => _haptics;
+
+    /// <summary>Apps reported as installed.</summary>
+    public HashSet<string> InstalledApps { get; } = new(StringComparer.Ordinal);
+
+    public string LaunchUrl { get; set; } = "";
+    public event Action<string>? Activated;
+    public string DeviceId { get; set; } = "test-device";
+    public bool IsReachable { get; set; } = true;
+    public string HostName { get; set; } = "testhost";
+    public IPAddress[] HostAddresses { get; set; } = [IPAddress.Loopback];
+    public long? PingMilliseconds { get; set; } = 1;
+    public string Text { get; set; } = "";
+    public bool NeverSleep { get; set; }
+    public bool IsSupported { get; set; }
+
+    public void Open(string address) => _opened.Add(address);
+
+    /// <summary>Delivers a link as if it reached the running app.</summary>
+    public void Activate(string url) => Activated?.Invoke(url);
+
+    public Task<IPAddress[]> LookupHostAsync(string hostName) => Task.FromResult(HostAddresses);
+    public Task<long?> PingAsync(IPAddress address) => Task.FromResult(PingMilliseconds);
+    public void Play(HapticPreset preset) => _haptics.Add(preset.ToString());
+    public void Emphasis(float amplitude, float frequency) => _haptics.Add(FormattableString.Invariant($"Emphasis {amplitude} {frequency}"));
+    public bool IsInstalled(string appId) => InstalledApps.Contains(appId);
+}

@@ -1,0 +1,57 @@
+namespace Marrowdice.Engine.Rendering;
+
+/// <summary>
+/// A picture an image can show: decoded from PNG/JPEG bytes, or painted by code on first use.
+/// Headless nothing is painted, so a sprite is only its name and size.
+/// </summary>
+public sealed class Sprite
+{
+    private readonly Func<PixelBuffer>? _painter;
+    private PixelBuffer? _pixels;
+
+    private Sprite(string name, int width, int height, PixelBuffer? pixels, Func<PixelBuffer>? painter)
+    {
+        Name = name;
+        Width = width;
+        Height = height;
+        _pixels = pixels;
+        _painter = painter;
+    }
+
+    /// <summary>The picture's name, which tests compare.</summary>
+    public string Name { get; }
+
+    /// <summary>Natural width in canvas units.</summary>
+    public int Width { get; }
+
+    /// <summary>Natural height in canvas units.</summary>
+    public int Height { get; }
+
+    /// <summary>The pixels, painted now if they were not yet.</summary>
+    public PixelBuffer Pixels => _pixels ??= _painter!();
+
+    /// <summary>A place for a drawing host to keep its texture.</summary>
+    public object? HostTexture { get; set; }
+
+    /// <summary>A picture from pixels in memory.</summary>
+    public static Sprite FromPixels(string name, PixelBuffer pixels) => new(name, pixels.Width, pixels.Height, pixels, null);
+
+    /// <summary>A picture painted by code the first time it is drawn.</summary>
+    public static Sprite Painted(string name, int width, int height, Func<PixelBuffer> paint) => new(name, width, height, null, paint);
+
+    /// <summary>Decodes PNG or JPEG bytes; none when they are not a picture.</summary>
+    public static Sprite? Decode(string name, ReadOnlySpan<byte> bytes)
+    {
+        try
+        {
+            var image = StbImageSharp.ImageResult.FromMemory(bytes.ToArray(), StbImageSharp.ColorComponents.RedGreenBlueAlpha);
+            return FromPixels(name, new PixelBuffer(image.Width, image.Height, image.Data));
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            return null;
+        }
+    }
+
+    public override string ToString() => Name;
+}

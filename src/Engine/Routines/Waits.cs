@@ -1,0 +1,34 @@
+namespace Marrowdice.Engine.Routines;
+
+/// <summary>Something a routine can wait for: it resumes on the first frame where KeepWaiting is false.</summary>
+public interface IWait
+{
+    /// <summary>True while the routine must keep waiting.</summary>
+    bool KeepWaiting { get; }
+}
+
+/// <summary>Resumes on the first frame at or after the given engine (scaled) time has elapsed.</summary>
+public sealed class WaitForSeconds(float seconds)
+{
+    /// <summary>The wait in seconds of engine time.</summary>
+    public float Seconds { get; } = seconds;
+}
+
+/// <summary>Resumes on the first frame at or after the given real time has elapsed; runs on while engine time stands still.</summary>
+public sealed class WaitForSecondsRealtime(float seconds)
+{
+    /// <summary>The wait in real seconds.</summary>
+    public float Seconds { get; } = seconds;
+}
+
+/// <summary>Resumes on the first frame where the condition holds.</summary>
+public sealed class WaitUntil(Func<bool> condition) : IWait
+{
+    bool IWait.KeepWaiting => !condition();
+}
+
+/// <summary>Resumes on the first frame where the condition no longer holds.</summary>
+public sealed class WaitWhile(Func<bool> condition) : IWait
+{
+    bool IWait.KeepWaiting => condition();
+}

@@ -1,0 +1,142 @@
+using System.Net.Http.Headers;
+using System.Text;
+using Marrowdice.Engine.Rendering;
+using Marrowdice.Engine.Routines;
+
+namespace Marrowdice.Engine.Web;
+
+/// <summary>How a web request ended.</summary>
+public enum WebResult { InProgress, Success, ConnectionError, ProtocolError, DataProcessingError }
+
+/// <summary>
+/// One HTTP exchange. It runs in the background; a routine yields it and resumes on the main thread once it is done.
+/// </summary>
+public sealed class WebRequest : IWait
+{
+    private readonly HttpMethod _method;
+    private readonly byte[]? _body;
+    private readonly List<KeyValuePair<string, string>> _headers = new();
+    private readonly bool _wantPicture;
+    private volatile bool _done;
+
+    private WebRequest(string url, HttpMethod method, byte[]? body, bool wantPicture)
+    {
+        Url = url;
+        _method = method;
+        _body = body;
+        _wantPicture = wantPicture;
+    }
+
+    /// <summary>A POST of raw bytes.</summary>
+    public static WebRequest Post(string url, byte[] body) => new(url, HttpMethod.Post, body, false);
+
+    /// <summary>A POST of a UTF-8 text.</summary>
+    public static WebRequest Post(string url, string body) => Post(url, Encoding.UTF8.GetBytes(body));
+
+    /// <summary>A GET whose answer is decoded as a picture.</summary>
+    public static WebRequest GetPicture(string url) => new(url, HttpMethod.Get, null, true);
+
+    public string Url { get; }
+
+    /// <summary>Headers in the order they were set.</summary>
+    public IReadOnlyList<KeyValuePair<string, string>> Headers => _headers;
+
+    public bool IsDone => _done;
+    public WebResult Result { get; private set; } = WebResult.InProgress;
+
+    /// <summary>The error text of a failed request (empty otherwise).</summary>
+    public string Error { get; private set; } = "";
+
+    public int ResponseCode { get; private set; }
+    public byte[] Data { get; private set; } = [];
+    public string Text => Encoding.UTF8.GetString(Data);
+
+    /// <summary>The decoded picture of a picture request.</summary>
+    public Sprite? Picture { get; private set; }
+
+    bool IWait.KeepWaiting => !_done;
+
+    /// <summary>Sets a header; headers are sent in the order they were set.</summary>
+    public WebRequest SetRequestHeader(string name, string value)
+    {
+        _headers.Add(new(name, value));
+        return this;
+    }
+
+    /// <summary>Sends the request on the current world's transport; yield the result to wait for it.</summary>
+    public WebRequest Send()
+    {
+        var client = World.Current.Web;
+        client.Started();
+        _ = Task.Run(() => RunAsync(client));
+        return this;
+    }
+
+    private async Task RunAsync(WebClient client)
+    {
+        try
+        {
+            using var timeout = new CancellationTokenSource(client.Timeout);
+            using var message = BuildMessage();
+            using var response = await client.Http.SendAsync(message, timeout.Token).ConfigureAwait(false);
+            ResponseCode = (int)response.StatusCode;
+            Data = await response.Content.ReadAsByteArrayAsync(timeout.Token).ConfigureAwait(false);
+            if (!response.IsSuccessStatusCode)
+            {
+                Fail(WebResult.ProtocolError, $"HTTP/1.1 {ResponseCode} {response.ReasonPhrase}");
+            }
+            else if (_wantPicture)
+            {
+                Picture = Sprite.Decode(Url, Data);
+                if (Picture is null) Fail(WebResult.DataProcessingError, "Received data is not a picture");
+                else Result = WebResult.Success;
+            }
+            else
+            {
+                Result = WebResult.Success;
+            }
+        }
+        catch (OperationCanceledException)
+        {
+            Fail(WebResult.ConnectionError, "Request timeout");
+        }
+        catch (HttpRequestException e)
+        {
+            Fail(WebResult.ConnectionError, e.InnerException?.Message ?? e.Message);
+        }
+        catch (Exception e) when (e is InvalidOperationException or UriFormatException or NotSupportedException)
+        {
+            Fail(WebResult.ConnectionError, e.Message);
+        }
+        finally
+        {
+            _done = true;
+            client.Completed();
+        }
+    }
+
+    private HttpRequestMessage BuildMessage()
+    {
+        var message = new HttpRequestMessage(_method, Url);
+        if (_body is not null) message.Content = new ByteArrayContent(_body);
+        foreach (var (name, value) in _headers)
+        {
+            if (name.Equals("Content-Type", StringComparison.OrdinalIgnoreCase))
+            {
+                message.Content ??= new ByteArrayContent([]);
+                message.Content.Headers.ContentType = MediaTypeHeaderValue.Parse(value);
+            }
+            else
+            {
+                message.Headers.TryAddWithoutValidation(name, value);
+            }
+        }
+        return message;
+    }
+
+    private void Fail(WebResult result, string error)
+    {
+        Result = result;
+        Error = error;
+    }
+}
