@@ -1,0 +1,15 @@
+namespace Marrowdice.Game.Scenes;
+
+/// <summary>Every scene of the game by its name, with the builder that creates it.</summary>
+public static class SceneCatalog
+{
+    /// <summary>The scene the app opens on.</summary>
+    public const string FirstScene = "splash";
+
+    /// <summary>A registry of all the game's scenes.</summary>
+    public static SceneRegistry Create()
+    {
+        var registry = new SceneRegistry();
+        return registry;
+    }
+}

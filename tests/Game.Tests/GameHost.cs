@@ -1,0 +1,48 @@
+using Marrowdice.Engine.Audio;
+using Marrowdice.Engine.Hosting;
+using Marrowdice.Engine.Logging;
+using Marrowdice.Engine.Platform;
+using Marrowdice.Engine.Randomness;
+using Marrowdice.Engine.Storage;
+using Marrowdice.Game.Scenes;
+
+// Game statics (the match configuration, controller instances) are process-wide, as the game defines them.
+[assembly: CollectionBehavior(DisableTestParallelization = true)]
+
+namespace Marrowdice.Game.Tests;
+
+/// <summary>The real game's scenes on a headless host, with recording fakes for sound, platform and log.</summary>
+internal sealed class GameHost : IDisposable
+{
+    public GameHost(ulong seed = 1, IReadOnlyDictionary<string, string?>? settings = null, MemoryPrefs? prefs = null)
+    {
+        Prefs = prefs ?? new MemoryPrefs();
+        var log = new Logger().AddSink(Log);
+        Host = new HeadlessHost(new WorldOptions
+        {
+            Scenes = SceneCatalog.Create(),
+            Prefs = Prefs,
+            Log = log,
+            Audio = Audio,
+            Platform = Platform,
+            Random = new SeededRandom(seed),
+            Settings = GameSettings.DefaultConfiguration(settings),
+        });
+    }
+
+    public HeadlessHost Host { get; }
+    public World World => Host.World;
+    public MemoryPrefs Prefs { get; }
+    public LogCapture Log { get; } = new();
+    public RecordingAudioOutput Audio { get; } = new();
+    public FakePlatform Platform { get; } = new();
+
+    /// <summary>Opens a scene and runs its first frame.</summary>
+    public void Open(string scene)
+    {
+        Assert.True(Host.Load(scene), $"scene {scene} should exist");
+        Host.Frame();
+    }
+
+    public void Dispose() => Host.Dispose();
+}
