@@ -1,3 +1,6 @@
+using Marrowdice.Game.Match;
+using Marrowdice.Game.Scenes.Matches;
+
 namespace Marrowdice.Game.Scenes;
 
 /// <summary>Every scene of the game by its name, with the builder that creates it.</summary>
@@ -10,6 +13,8 @@ public static class SceneCatalog
     public static SceneRegistry Create()
     {
         var registry = new SceneRegistry();
+        registry.Add(GameManager.GameSceneName, MatchSceneBuilder.BuildGameScene);
+        registry.Add(GameManager.LocalGameSceneName, MatchSceneBuilder.BuildLocalGame);
         return registry;
     }
 }
