@@ -58,6 +58,7 @@ public abstract partial class PlayerPiece
                 else if (square.isWinSpot)
                 {
                     inWin = true;
+                    GameObject.Layer = BoardLayers.Finished;
                     if (GameManager.onlineMultiPlay) gm.SpawnEmoji(2, myTurnIndex);
                     Sound.InHomeSoundPlay();
                     if (gm.checkWinner(SeatPieces().ToList()))

@@ -8,8 +8,6 @@ namespace Marrowdice.Game.Scenes.Matches;
 /// <summary>Builds the board: its card, the four yards, every square with its contact area, and the paths over them.</summary>
 internal static class BoardBuilder
 {
-    public const int SquareLayer = 8;
-    public const int PieceLayer = 9;
     public const float BoardUnits = BoardLayout.GridSize * BoardLayout.Cell;
 
     public sealed record Result(Transform Board, PathObjectsParent Paths, GameObject[] Yards, Transform Pieces);
@@ -17,7 +15,7 @@ internal static class BoardBuilder
     /// <summary>The board at a canvas position and width; corner k shows the colour of seat k.</summary>
     public static Result Build(Transform canvas, Vector2 position, float width, Func<int, PieceColor> colorOfCorner)
     {
-        World.Current.Physics.IgnoreLayerCollision(SquareLayer, SquareLayer);
+        BoardLayers.Configure();
         var board = Ui.Child(canvas, "Board", position, new Vector2(BoardUnits));
         board.Transform.LocalScale = new Vector3(width / BoardUnits);
         var baseSize = (int)BoardUnits + 16;
@@ -93,7 +91,7 @@ internal static class BoardBuilder
     {
         var go = Ui.Child(holder, name, BoardLayout.Position(cell), new Vector2(BoardLayout.Cell));
         go.Tag = PathPoint.Label;
-        go.Layer = SquareLayer;
+        go.Layer = BoardLayers.Square;
         var face = Ui.Picture(go.Transform, "Tile", tile ? BoardArt.Tile : BoardArt.Triangle, Vector2.Zero, new Vector2(BoardLayout.Cell - 2));
         face.Color = tint;
         face.RaycastTarget = false;

@@ -39,12 +39,12 @@ internal static class DiceBuilder
     private static Animator RollingAnimation(Image face)
     {
         var animator = face.GameObject.AddComponent<Animator>();
-        var shown = 0;
         animator.Add(new AnimationClip("roll", go =>
         [
             go.Transform.TweenRotation(360, 0.3f).SetEase(Ease.Linear).SetLoops(-1),
-            go.Transform.TweenScale(0.82f, 0.15f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo)
-                .OnStepComplete(() => face.Sprite = DiceArt.Faces[shown = (shown + 1) % DiceArt.Faces.Length]),
+            go.Transform.TweenScale(0.82f, 0.15f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo),
+            face.TweenFloat(() => 0, v => face.Sprite = DiceArt.Faces[(int)v % DiceArt.Faces.Length], DiceArt.Faces.Length, 0.9f)
+                .SetEase(Ease.Linear).SetLoops(-1),
         ], go =>
         {
             go.Transform.LocalRotation = 0;

@@ -24,7 +24,7 @@ internal static class PieceBuilder
     {
         var go = Ui.Child(group, $"{color} {index + 1}", spot, new Vector2(40, 56));
         go.Tag = SeatColors.Label(color);
-        go.Layer = BoardBuilder.PieceLayer;
+        go.Layer = BoardLayers.Piece;
         go.AddComponent<Image>().Color = Color.Clear;
         var glow = Ui.Picture(go.Transform, "Highlight", PieceArt.Glow, new Vector2(0, -4), new Vector2(50));
         glow.RaycastTarget = false;
