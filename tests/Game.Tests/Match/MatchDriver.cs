@@ -34,6 +34,9 @@ internal sealed class MatchDriver : IDisposable
         for (var i = 0; i < 8 && Gm.currentTurnIndex != seat; i++)
         {
             Gm.StopAllCoroutines();
+            // As at the end of a real turn, the dice is locked before the turn passes.
+            Dice.canDiceRoll = false;
+            Dice.GetComponent<Button>()!.Interactable = false;
             Gm.changeTurn();
         }
         Assert.Equal(seat, Gm.currentTurnIndex);
