@@ -54,9 +54,11 @@ internal sealed class MatchDriver : IDisposable
     public PlayerPiece Place(int seat, int piece, int progress)
     {
         var p = Gm.PiecesOfSeat(seat)[piece];
+        var square = Board.PathOf(seat)[progress - 1];
         p.inHome = false;
         p.numberOfStepsAlreadyMoved = progress;
-        p.Transform.Position = Board.PathOf(seat)[progress - 1].Transform.Position;
+        p.cannotKill = square.isSafeSpot;
+        p.Transform.Position = square.Transform.Position;
         p.contactArea!.Enabled = false;
         Game.Host.Frames(2);
         p.contactArea.Enabled = true;
