@@ -7,7 +7,7 @@ namespace Marrowdice.Game.Scenes.Matches;
 /// <summary>Builds the shared dice: its panel, its face with the rolling animation, and the cash match's hint.</summary>
 internal static class DiceBuilder
 {
-    public static RollingDice Build(Transform holder, Vector3 position, Sprite background, Color disabledTint)
+    public static RollingDice Build(Transform holder, Vector3 position, Sprite background, Color disabledTint, bool computer)
     {
         var panel = Ui.Picture(holder, "Dice", background, new Vector2(position.X, position.Y), new Vector2(150));
         var button = panel.GameObject.AddComponent<Button>();
@@ -29,9 +29,9 @@ internal static class DiceBuilder
         dice.OriginalSprite = DiceArt.Panel(Palette.Yellow);
         button.OnClick.AddListener(dice.RollDice);
         faceButton.OnClick.AddListener(dice.RollDice);
-        // Nobody may tap the dice before the turn cycle opens a roll for a person.
+        // Nobody may tap the dice before the turn cycle opens a roll for a person; in a local match every turn opens one.
         button.Interactable = false;
-        faceButton.Interactable = false;
+        faceButton.Interactable = !computer;
         return dice;
     }
 

@@ -36,7 +36,7 @@ public static class MatchSceneBuilder
         var players = Ui.Child(canvas, "Players", Vector2.Zero, Vector2.Zero).Transform;
         var diceHolder = Ui.Child(canvas, "DiceHolder", Vector2.Zero, Vector2.Zero).Transform;
         var dice = DiceBuilder.Build(diceHolder, GameManager.DiceCorners[0], DiceArt.Panel(Palette.Yellow),
-            computer ? new Color(0.82f, 0.82f, 0.86f, 1f) : Color.White);
+            computer ? new Color(0.82f, 0.82f, 0.86f, 1f) : Color.White, computer);
         dice.pathObjectsParent = board.Paths;
 
         var sets = new PlayerPiece[4][];
