@@ -37,7 +37,6 @@ public sealed class World : IDisposable
     {
         options ??= new WorldOptions();
         _current = this;
-        lock (StaticResets) foreach (var reset in StaticResets.ToArray()) reset();
         Clock = new EngineClock();
         Prefs = options.Prefs;
         Log = options.Log;
@@ -52,6 +51,8 @@ public sealed class World : IDisposable
         Tweens = new TweenRunner(this);
         Input = new InputState();
         Events = new EventSystem(this);
+        // Resets run last, so they may read this world's settings.
+        lock (StaticResets) foreach (var reset in StaticResets.ToArray()) reset();
     }
 
     /// <summary>The running world.</summary>
