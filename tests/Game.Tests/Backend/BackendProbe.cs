@@ -21,12 +21,12 @@ internal sealed class BackendProbe : IDisposable
         Server = server;
         Game = new GameHost(settings: server?.Settings, extraScenes: r =>
         {
+            StubScenes.Add(r);
             r.Add(scene, () =>
             {
                 Ui.Canvas().AddComponent<ProfileScreenProbe>();
                 BackendClient.Place();
             });
-            r.Add("Ludo_Home_Scene", () => Ui.Canvas());
         });
         Game.Open(scene);
     }
