@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Text;
 
 namespace Marrowdice.Engine.Platform;
@@ -53,5 +54,35 @@ public static class DesktopEntry
         File.WriteAllText(temporary, text, new UTF8Encoding(false));
         File.Move(temporary, path, overwrite: true);
         return path;
+    }
+
+    /// <summary>
+    /// Makes the entry the default handler of the schemes and refreshes the folder's handler cache, with the
+    /// system's xdg-mime and update-desktop-database where they exist (never through a shell); false when one failed.
+    /// </summary>
+    public static bool MakeDefault(string path, IEnumerable<string> schemes)
+    {
+        var ok = schemes.All(s => RunTool("xdg-mime", "default", Path.GetFileName(path), $"x-scheme-handler/{s}"));
+        return RunTool("update-desktop-database", Path.GetDirectoryName(path)!) && ok;
+    }
+
+    private static bool RunTool(string tool, params string[] arguments)
+    {
+        var start = new ProcessStartInfo(tool) { UseShellExecute = false, RedirectStandardError = true };
+        foreach (var argument in arguments) start.ArgumentList.Add(argument);
+        try
+        {
+            using var process = Process.Start(start)!;
+            var error = process.StandardError.ReadToEndAsync();
+            if (!process.WaitForExit(10_000)) process.Kill();
+            if (process.ExitCode == 0) return true;
+            Debug.LogWarning($"{tool} failed: {error.Result.Trim()}");
+            return false;
+        }
+        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException)
+        {
+            Debug.LogWarning($"{tool} could not run: {e.Message}");
+            return false;
+        }
     }
 }

@@ -13,10 +13,10 @@ public sealed class LoginManager : Behaviour
     // One registration serves every visit, so a link that arrives later is handled once, not once per visit.
     private static Action<string>? _registeredHandler;
 
-    // The launch link is taken once per run: taken again after an expired token it would store that token again.
-    private static bool _launchLinkTaken;
+    // Each link is taken once: the launch link taken again after an expired token would store that token again.
+    private static string _linkTaken = "";
 
-    static LoginManager() => World.RegisterStaticReset(() => (_registeredHandler, _launchLinkTaken) = (null, false));
+    static LoginManager() => World.RegisterStaticReset(() => (_registeredHandler, _linkTaken) = (null, ""));
 
     /// <summary>The player's name.</summary>
     public InputField? inputField;
@@ -39,8 +39,7 @@ public sealed class LoginManager : Behaviour
             return;
         }
         RegisterLinkHandler();
-        var launchLink = _launchLinkTaken ? "" : Application.AbsoluteURL;
-        _launchLinkTaken = true;
+        var launchLink = Application.AbsoluteURL == _linkTaken ? "" : Application.AbsoluteURL;
         if (launchLink.Length > 0) onDeepLinkActivated(launchLink);
         else deeplinkURL = NoLink;
         if (deeplinkURL != NoLink) return;
@@ -66,6 +65,7 @@ public sealed class LoginManager : Behaviour
     public void onDeepLinkActivated(string url)
     {
         deeplinkURL = url;
+        _linkTaken = url;
         var token = SignInLink.TokenOf(url);
         if (token.Length == 0) return;
         Debug.Log("deep link login");

@@ -52,6 +52,23 @@ public class SignInLinkTests
     }
 
     [Fact]
+    public void A_link_that_arrives_before_the_name_entry_opens_is_taken_when_it_does()
+    {
+        using var game = new SignInGame();
+        game.Game.Prefs.SetInt("welcome", 1);
+        game.Start("Login_Scene");
+
+        game.Game.Platform.Activate("brindlepay://brindlelink?tok-Early");
+        game.Game.Host.Frame();
+        Assert.Equal("", PlayerPrefs.GetString("token"));
+        SceneManager.LoadScene("LoginScene");
+        game.Game.Host.Frames(3);
+
+        Assert.Equal("tok-Early", PlayerPrefs.GetString("token"));
+        Assert.Equal(["Login_Scene", "LoginScene", "Login_Scene", "Ludo_Home_Scene"], game.Route);
+    }
+
+    [Fact]
     public void The_launch_link_is_taken_once_so_an_expired_token_does_not_come_back()
     {
         using var game = new SignInGame();
