@@ -1,3 +1,5 @@
+using Marrowdice.Game.MatchUi;
+
 namespace Marrowdice.Game.SignIn;
 
 /// <summary>
@@ -80,6 +82,7 @@ public sealed class LoginManager : Behaviour
     public void EnterName()
     {
         if (!inputField.IsAlive() || inputField.Value.Length == 0) return;
+        SoundManager.Instance.ClickSoundPlay();
         PlayerPrefs.SetString("name", inputField.Value);
         SceneManager.LoadSceneAsync("home");
     }

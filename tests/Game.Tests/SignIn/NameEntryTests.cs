@@ -42,6 +42,7 @@ public class NameEntryTests
         game.Game.Host.Frame();
 
         Assert.Equal("Asha K", PlayerPrefs.GetString("name"));
+        Assert.Equal([Marrowdice.Game.Art.SoundClips.Click.Name], game.Game.Audio.Played);
         Assert.Equal(["LoginScene", "home"], game.Route);
     }
 }

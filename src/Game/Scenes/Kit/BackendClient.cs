@@ -1,8 +1,9 @@
+using Marrowdice.Game.Art;
 using Marrowdice.Game.Backend;
 
 namespace Marrowdice.Game.Scenes.Kit;
 
-/// <summary>The scene object that carries the backend client with its overlay templates; it survives scene changes.</summary>
+/// <summary>The scene object that carries the backend client with its overlay templates and the avatar pictures; it survives scene changes.</summary>
 public static class BackendClient
 {
     /// <summary>Puts a backend client into the scene being built (a second one destroys itself when it wakes).</summary>
@@ -11,5 +12,6 @@ public static class BackendClient
         var client = new GameObject("RestApiManager").AddComponent<RestApiManager>();
         client.processingLoadingPanel = Overlays.Loading;
         client.noInternetPanel = Overlays.NoInternet;
+        client.avatars = [.. Avatars.All];
     }
 }
