@@ -46,6 +46,21 @@ public class ConnectivityTests
     }
 
     [Fact]
+    public void Offline_play_can_be_started_while_the_offline_overlay_shows()
+    {
+        using var game = new SignIn.SignInGame();
+        game.Game.Prefs.SetInt("welcome", 1);
+        game.Game.Platform.IsReachable = false;
+        game.Start("Login_Scene");
+        Assert.Equal(1, Overlays());
+
+        game.Game.Host.Click(game.Game.Host.Find("PlayOffline")!);
+        game.Game.Host.Frame();
+
+        Assert.Equal(["Login_Scene", "home"], game.Route);
+    }
+
+    [Fact]
     public void A_second_backend_client_destroys_itself_and_the_first_keeps_its_record()
     {
         using var probe = new BackendProbe(null);

@@ -2,10 +2,10 @@ using Marrowdice.Game.Art;
 
 namespace Marrowdice.Game.Scenes.Kit;
 
-/// <summary>The backend client's two overlay templates: full-screen panels that block what lies under them.</summary>
+/// <summary>The backend client's two overlay templates.</summary>
 public static class Overlays
 {
-    /// <summary>Shown while a request runs: a card with a turning spinner.</summary>
+    /// <summary>Shown while a request runs: a card with a turning spinner over a scrim that takes every tap.</summary>
     public static readonly Prefab Loading = new("LoadingOverlay", parent =>
     {
         var (root, card) = Frame(parent, "LoadingOverlay", new Vector2(520, 400));
@@ -15,16 +15,21 @@ public static class Overlays
         return root;
     });
 
-    /// <summary>Shown while the network is unreachable.</summary>
+    /// <summary>
+    /// Shown while the network is unreachable: a banner at the top that lets taps through, so offline play goes on.
+    /// </summary>
     public static readonly Prefab NoInternet = new("NoInternetOverlay", parent =>
     {
-        var (root, card) = Frame(parent, "NoInternetOverlay", new Vector2(860, 620));
-        Ui.Picture(card, "Icon", Icons.Warning(150), new Vector2(0, 170), new Vector2(150, 150));
-        Ui.Label(card, "Title", "No internet connection", new Vector2(0, 20), new Vector2(780, 80), 58, Palette.Ink, bold: true);
-        var note = Ui.Label(card, "Text", "Check your connection. This message goes away by itself when you are back online.",
-            new Vector2(0, -150), new Vector2(720, 180), 40, Palette.InkSoft);
-        note.Wrap = true;
-        note.ShrinkToFit = false;
+        var root = Ui.Child(parent!, "NoInternetOverlay", Vector2.Zero, new Vector2(Canvas.ReferenceWidth, Canvas.ReferenceHeight));
+        var size = new Vector2(980, 200);
+        var at = new Vector2(0, Canvas.ReferenceHeight / 2 - 150);
+        Ui.Box(root.Transform, "Shadow", at - new Vector2(0, 10), size, Palette.Shadow, 40);
+        var card = Ui.Box(root.Transform, "Card", at, size, Palette.Card, 40).Transform;
+        Ui.Picture(card, "Icon", Icons.Warning(120), new Vector2(-380, 0), new Vector2(120, 120));
+        Ui.Label(card, "Title", "No internet connection", new Vector2(70, 38), new Vector2(760, 70), 50, Palette.Ink, TextAnchor.Left, bold: true);
+        Ui.Label(card, "Text", "Offline play goes on; online play waits for the network.", new Vector2(70, -40), new Vector2(760, 56), 36,
+            Palette.InkSoft, TextAnchor.Left);
+        foreach (var graphic in root.GetComponentsInChildren<Graphic>()) graphic.RaycastTarget = false;
         return root;
     });
 
