@@ -48,8 +48,7 @@ public class ConnectivityTests
     [Fact]
     public void Offline_play_can_be_started_while_the_offline_overlay_shows()
     {
-        using var game = new SignIn.SignInGame();
-        game.Game.Prefs.SetInt("welcome", 1);
+        using var game = new SignIn.SignInGame(returning: true);
         game.Game.Platform.IsReachable = false;
         game.Start("Login_Scene");
         Assert.Equal(1, Overlays());

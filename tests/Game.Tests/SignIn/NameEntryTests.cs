@@ -4,8 +4,7 @@ public class NameEntryTests
 {
     private static (SignInGame Game, InputField Field, Button Button) Open()
     {
-        var game = new SignInGame();
-        game.Game.Prefs.SetInt("welcome", 1);
+        var game = new SignInGame(returning: true);
         game.Start("LoginScene");
         return (game, game.Find<InputField>("NameField"), game.Find<Button>("EnterName"));
     }

@@ -7,8 +7,7 @@ public class OnesignalManagerTests
     [Fact]
     public void The_splash_holder_is_the_one_holder_for_the_whole_run()
     {
-        using var game = new SignInGame();
-        game.Game.Prefs.SetInt("welcome", 1);
+        using var game = new SignInGame(returning: true);
         game.Start("splash");
         var first = OnesignalManager.Instance;
 

@@ -31,7 +31,7 @@ public class RoutingTests
     [MemberData(nameof(Cases))]
     public void The_start_up_screens_route_by_the_stored_settings(Case c)
     {
-        using var game = new SignInGame(c.SignInSucceeds
+        using var game = new SignInGame(deviceSignInAnswer: c.SignInSucceeds
             ? """{"message":"user find successfully","data":"tok-D-1"}"""
             : """{"message":"User find successfully","data":"tok-D-1"}""");
         var prefs = game.Game.Prefs;
@@ -86,8 +86,7 @@ public class RoutingTests
     [Fact]
     public void The_sign_in_screen_buttons_open_the_terms_page_and_offline_play()
     {
-        using var game = new SignInGame();
-        game.Game.Prefs.SetInt("welcome", 1);
+        using var game = new SignInGame(returning: true);
         game.Start("Login_Scene");
 
         game.Game.Host.Click(game.Game.Host.Find("Terms")!);

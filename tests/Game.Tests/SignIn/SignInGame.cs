@@ -5,11 +5,13 @@ internal sealed class SignInGame : IDisposable
 {
     private readonly List<string> _route = new();
 
-    public SignInGame(string deviceSignInAnswer = """{"message":"user find successfully","data":"tok-D-1"}""")
+    /// <summary>A fresh game; with <paramref name="returning"/> the player has seen the online home once ("welcome" 1).</summary>
+    public SignInGame(bool returning = false, string deviceSignInAnswer = """{"message":"user find successfully","data":"tok-D-1"}""")
     {
         Server = new LoopbackBackend().Answer("/api/v1/auth/getdeviceId", deviceSignInAnswer);
         Game = new GameHost(settings: Server.Settings, extraScenes: StubScenes.Add);
         Game.World.Scenes.SceneLoaded += _route.Add;
+        if (returning) Game.Prefs.SetInt("welcome", 1);
     }
 
     public LoopbackBackend Server { get; }

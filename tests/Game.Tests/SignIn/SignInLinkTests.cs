@@ -20,8 +20,7 @@ public class SignInLinkTests
     [MemberData(nameof(Links))]
     public void A_link_stores_the_text_between_its_first_and_second_question_mark(string url, string token)
     {
-        using var game = new SignInGame().Start("LoginScene");
-        PlayerPrefs.SetInt("welcome", 1);
+        using var game = new SignInGame(returning: true).Start("LoginScene");
 
         game.Game.Platform.Activate(url);
         game.Game.Host.Frames(2);
@@ -36,8 +35,7 @@ public class SignInLinkTests
     [Fact]
     public void A_link_after_the_name_entry_was_left_is_still_handled_once()
     {
-        using var game = new SignInGame().Start("LoginScene");
-        PlayerPrefs.SetInt("welcome", 1);
+        using var game = new SignInGame(returning: true).Start("LoginScene");
         SceneManager.LoadScene("LoginScene");
         game.Game.Host.Frames(2);
         SceneManager.LoadScene("home");
@@ -54,8 +52,7 @@ public class SignInLinkTests
     [Fact]
     public void A_link_that_arrives_before_the_name_entry_opens_is_taken_when_it_does()
     {
-        using var game = new SignInGame();
-        game.Game.Prefs.SetInt("welcome", 1);
+        using var game = new SignInGame(returning: true);
         game.Start("Login_Scene");
 
         game.Game.Platform.Activate("brindlepay://brindlelink?tok-Early");

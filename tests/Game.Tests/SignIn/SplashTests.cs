@@ -5,8 +5,7 @@ public class SplashTests
     [Fact]
     public void The_splash_waits_a_second_fills_its_bar_for_five_and_opens_the_sign_in_screen()
     {
-        using var game = new SignInGame();
-        game.Game.Prefs.SetInt("welcome", 1);
+        using var game = new SignInGame(returning: true);
         game.Game.Open("splash");
         var bar = game.Find<Image>("BarFill");
 
