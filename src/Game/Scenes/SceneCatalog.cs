@@ -13,6 +13,9 @@ public static class SceneCatalog
     public static SceneRegistry Create()
     {
         var registry = new SceneRegistry();
+        registry.Add(FirstScene, SplashScene.Build);
+        registry.Add("Login_Scene", SignInScene.Build);
+        registry.Add("LoginScene", NameEntryScene.Build);
         registry.Add(GameManager.GameSceneName, MatchSceneBuilder.BuildGameScene);
         registry.Add(GameManager.LocalGameSceneName, MatchSceneBuilder.BuildLocalGame);
         return registry;

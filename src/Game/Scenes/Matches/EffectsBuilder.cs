@@ -12,7 +12,7 @@ internal static class EffectsBuilder
     public static GameObject Hand(Transform canvas, Vector2 dice)
     {
         var rest = dice + new Vector2(86, -112);
-        var hand = Ui.Picture(canvas, "Hand", Icons.Hand, rest, new Vector2(96, 120));
+        var hand = Ui.Picture(canvas, "Hand", MatchIcons.Hand, rest, new Vector2(96, 120));
         hand.RaycastTarget = false;
         hand.Transform.LocalRotation = 30;
         var bob = hand.GameObject.AddComponent<Animator>();
@@ -44,7 +44,7 @@ internal static class EffectsBuilder
     /// <summary>The reaction templates: hurt (0), triumphant (1), happy (2), popping up and floating away.</summary>
     public static Prefab[] Emojis() => Enumerable.Range(0, 3).Select(type => new Prefab($"emoji {type}", parent =>
     {
-        var image = Ui.Picture(parent!, "Emoji", Icons.Emoji(type), Vector2.Zero, new Vector2(110));
+        var image = Ui.Picture(parent!, "Emoji", MatchIcons.Emoji(type), Vector2.Zero, new Vector2(110));
         image.RaycastTarget = false;
         image.Transform.LocalScale = new Vector3(0.2f);
         image.Transform.TweenScale(1, 0.35f).SetEase(Ease.OutBack);

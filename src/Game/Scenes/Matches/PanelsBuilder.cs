@@ -31,7 +31,7 @@ internal static class PanelsBuilder
         var panel = Scrim(canvas, "GameOverPanel");
         Ui.Box(panel.Transform, "Shadow", new Vector2(0, 62), new Vector2(880, 1160), Palette.Shadow, 60);
         Ui.Box(panel.Transform, "Card", new Vector2(0, 70), new Vector2(880, 1160), Palette.Card, 60);
-        Ui.Picture(panel.Transform, "Trophy", Icons.Trophy, new Vector2(0, 560), new Vector2(200));
+        Ui.Picture(panel.Transform, "Trophy", MatchIcons.Trophy, new Vector2(0, 560), new Vector2(200));
         Ui.Label(panel.Transform, "Title", "Results", new Vector2(0, 410), new Vector2(700, 100), 80, Palette.Ink, bold: true);
         var rows = Ui.Child(panel.Transform, "Contestants", new Vector2(0, 60), new Vector2(760, 600));
         Color[] medals = [Palette.Yellow, Color.Hex("#C9CED8"), Color.Hex("#E09A5B"), Palette.CardShade];
@@ -62,12 +62,12 @@ internal static class PanelsBuilder
     public static void Menu(Transform canvas, UIManager ui, bool canRestart)
     {
         var open = Ui.IconButton(canvas, "MenuButton", Shapes.Circle(116), new Vector2(-452, 860), new Vector2(116), Palette.Ink.WithAlpha(0.55f));
-        Ui.Picture(open.Transform, "Icon", Icons.Menu, Vector2.Zero, new Vector2(80)).RaycastTarget = false;
+        Ui.Picture(open.Transform, "Icon", MatchIcons.Menu, Vector2.Zero, new Vector2(80)).RaycastTarget = false;
         var panel = Scrim(canvas, "MenuPanel");
         Ui.Box(panel.Transform, "Card", new Vector2(0, 40), new Vector2(760, 900), Palette.Card, 60);
         Ui.Label(panel.Transform, "Title", "Menu", new Vector2(0, 390), new Vector2(500, 100), 72, Palette.Ink, bold: true);
         var close = Ui.IconButton(panel.Transform, "Close", Shapes.Circle(90), new Vector2(300, 400), new Vector2(90), Palette.Red);
-        Ui.Picture(close.Transform, "Icon", Icons.Close, Vector2.Zero, new Vector2(60)).RaycastTarget = false;
+        Ui.Picture(close.Transform, "Icon", MatchIcons.Close, Vector2.Zero, new Vector2(60)).RaycastTarget = false;
         ui.soundOnOff = SwitchRow(panel.Transform, "Sound", new Vector2(0, 230), ui.soundTurnOnOff);
         ui.vibrationOnOff = SwitchRow(panel.Transform, "Vibration", new Vector2(0, 90), ui.vibrationTurnOnOff);
         if (canRestart)
