@@ -56,6 +56,25 @@ public class LifecycleTests
         Assert.Equal("OnDestroy", probe.Calls[^1]);
     }
 
+    private sealed class Duplicate : Behaviour
+    {
+        public static int Starts;
+        protected override void Awake() => Destroy(GameObject);
+        protected override void Start() => Starts++;
+    }
+
+    [Fact]
+    public void An_object_that_destroys_itself_while_waking_never_starts()
+    {
+        Duplicate.Starts = 0;
+        using var scene = new TestScene(canvas => canvas.CreateChild("second").AddComponent<Duplicate>());
+
+        scene.Host.Frames(2);
+
+        Assert.Equal(0, Duplicate.Starts);
+        Assert.Null(GameObject.Find("second"));
+    }
+
     [Fact]
     public void Destroy_with_a_delay_waits_for_engine_time()
     {

@@ -137,6 +137,7 @@ public class RoutineTests
         var (scene, probe) = Setup();
         using var _ = scene;
         var ticks = 0;
+        var cleanedUp = false;
         var handle = probe.StartCoroutine(Forever());
         scene.Host.Frames(2);
 
@@ -152,10 +153,18 @@ public class RoutineTests
 
         Assert.True(ticks <= before + 1);
         Assert.False(handle.IsRunning);
+        Assert.True(cleanedUp);
 
         IEnumerator Forever()
         {
-            while (true) { ticks++; yield return null; }
+            try
+            {
+                while (true) { ticks++; yield return null; }
+            }
+            finally
+            {
+                cleanedUp = true;
+            }
         }
     }
 

@@ -14,13 +14,16 @@ namespace Marrowdice.Game.Tests;
 /// <summary>The real game's scenes on a headless host, with recording fakes for sound, platform and log.</summary>
 internal sealed class GameHost : IDisposable
 {
-    public GameHost(ulong seed = 1, IReadOnlyDictionary<string, string?>? settings = null, MemoryPrefs? prefs = null)
+    public GameHost(ulong seed = 1, IReadOnlyDictionary<string, string?>? settings = null, MemoryPrefs? prefs = null,
+        Action<SceneRegistry>? extraScenes = null)
     {
         Prefs = prefs ?? new MemoryPrefs();
         var log = new Logger().AddSink(Log);
+        var scenes = SceneCatalog.Create();
+        extraScenes?.Invoke(scenes);
         Host = new HeadlessHost(new WorldOptions
         {
-            Scenes = SceneCatalog.Create(),
+            Scenes = scenes,
             Prefs = Prefs,
             Log = log,
             Audio = Audio,

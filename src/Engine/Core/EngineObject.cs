@@ -6,6 +6,9 @@ public abstract class EngineObject
     /// <summary>True once the object has been destroyed (at the end of the frame it was destroyed in).</summary>
     public bool IsDestroyed { get; internal set; }
 
+    /// <summary>True once a destroy without delay has been asked for; the object goes at the end of the frame.</summary>
+    public bool IsDestroyPending { get; internal set; }
+
     /// <summary>Destroys a game object or removes a component at the end of the frame.</summary>
     public static void Destroy(EngineObject? target) => World.Current.DestroyLater(target, 0);
 

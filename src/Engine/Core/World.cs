@@ -37,7 +37,6 @@ public sealed class World : IDisposable
     {
         options ??= new WorldOptions();
         _current = this;
-        lock (StaticResets) foreach (var reset in StaticResets.ToArray()) reset();
         Clock = new EngineClock();
         Prefs = options.Prefs;
         Log = options.Log;
@@ -52,6 +51,8 @@ public sealed class World : IDisposable
         Tweens = new TweenRunner(this);
         Input = new InputState();
         Events = new EventSystem(this);
+        // Resets run last, so they may read this world's settings.
+        lock (StaticResets) foreach (var reset in StaticResets.ToArray()) reset();
     }
 
     /// <summary>The running world.</summary>
@@ -215,8 +216,13 @@ public sealed class World : IDisposable
     internal void DestroyLater(EngineObject? target, float seconds)
     {
         if (target is null || target.IsDestroyed) return;
-        if (seconds > 0) _timedDestroys.Add((Clock.Time + seconds, target));
-        else _destroyQueue.Add(target);
+        if (seconds > 0)
+        {
+            _timedDestroys.Add((Clock.Time + seconds, target));
+            return;
+        }
+        target.IsDestroyPending = true;
+        _destroyQueue.Add(target);
     }
 
     internal void DestroyNow(EngineObject target)
@@ -251,7 +257,7 @@ public sealed class World : IDisposable
         var batch = _startQueue.ToArray();
         _startQueue.Clear();
         foreach (var b in batch)
-            if (!b.Started && b.IsActiveAndEnabled) b.RunStart();
+            if (!b.Started && b.IsActiveAndEnabled && !GoingAway(b)) b.RunStart();
     }
 
     private void RunUpdates()
@@ -260,9 +266,12 @@ public sealed class World : IDisposable
         for (var i = 0; i < count; i++)
         {
             var b = _updaters[i];
-            if (b.Started && b.IsActiveAndEnabled) b.RunUpdate();
+            if (b.Started && b.IsActiveAndEnabled && !GoingAway(b)) b.RunUpdate();
         }
     }
+
+    // A behaviour whose object is to be destroyed at the end of this frame gets no Start and no Update.
+    private static bool GoingAway(Behaviour b) => b.IsDestroyPending || b.GameObject.IsDestroyPending;
 
     private void RunTimedDestroys()
     {
@@ -271,6 +280,7 @@ public sealed class World : IDisposable
         for (var i = _timedDestroys.Count - 1; i >= 0; i--)
         {
             if (_timedDestroys[i].Due > now + 1e-9) continue;
+            _timedDestroys[i].Target.IsDestroyPending = true;
             _destroyQueue.Add(_timedDestroys[i].Target);
             _timedDestroys.RemoveAt(i);
         }

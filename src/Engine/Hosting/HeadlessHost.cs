@@ -69,7 +69,8 @@ public sealed class HeadlessHost : IDisposable
         // Due times are on the scaled clock; the headless clock jumps only while the two run together.
         var due = World.Clock.TimeScale == 1 ? World.NextDueTime() - World.Clock.Time + now : now;
         var dt = due <= now + 1e-9 ? FrameStep : due - now;
-        if (double.IsPositiveInfinity(dt)) dt = FrameStep;
+        // Nothing due at all: go straight to the limit (or one normal frame when there is none).
+        if (double.IsPositiveInfinity(dt)) dt = double.IsPositiveInfinity(limit) ? FrameStep : limit - now;
         Frame(Math.Min(dt, Math.Max(limit - now, 1e-9)));
     }
 

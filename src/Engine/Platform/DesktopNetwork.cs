@@ -6,20 +6,29 @@ namespace Marrowdice.Engine.Platform;
 /// <summary>Reachability from the network interfaces, name lookup through the resolver, and ICMP ping.</summary>
 public sealed class DesktopNetwork : INetwork
 {
+    // Reachability is asked every frame; the interface list is read at most once a second.
+    private const long RefreshMilliseconds = 1000;
+    private long _checkedAt = long.MinValue;
+    private bool _reachable = true;
+
     public bool IsReachable
     {
         get
         {
+            var now = Environment.TickCount64;
+            if (now - _checkedAt < RefreshMilliseconds) return _reachable;
+            _checkedAt = now;
             try
             {
-                return NetworkInterface.GetAllNetworkInterfaces().Any(n =>
+                _reachable = NetworkInterface.GetAllNetworkInterfaces().Any(n =>
                     n.OperationalStatus is OperationalStatus.Up or OperationalStatus.Unknown &&
                     n.NetworkInterfaceType != NetworkInterfaceType.Loopback);
             }
             catch (NetworkInformationException)
             {
-                return true;
+                _reachable = true;
             }
+            return _reachable;
         }
     }
 

@@ -34,6 +34,9 @@ public sealed class RoutineScheduler
         routine.IsRunning = false;
         _hasFinished = true;
         if (routine.Child is { } child) Stop(child);
+        // Disposing an iterator runs its finally blocks, so a stopped routine can still clean up after itself.
+        try { (routine.Body as IDisposable)?.Dispose(); }
+        catch (Exception e) { Debug.LogError($"Stopping a routine of {routine.Owner.GetType().Name} failed: {e}"); }
     }
 
     internal void StopAll(Behaviour owner)

@@ -1,0 +1,89 @@
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using Marrowdice.Engine.Web;
+
+namespace Marrowdice.Game.Backend;
+
+/// <summary>
+/// The request frame every backend call shares: optional loading overlay, a JSON object body of text members in
+/// order, the headers in order (a bearer token only for member calls), and an answer judged by its "message".
+/// HTTP failures and answers that are not JSON or have unexpected shapes are logged as errors; the overlay
+/// always goes away.
+/// </summary>
+public static class BackendRequest
+{
+    /// <summary>Sends one request and hands a JSON answer to <paramref name="onAnswer"/>; run it as a routine.</summary>
+    /// <param name="address">Base address and path.</param>
+    /// <param name="fields">Body members, in order.</param>
+    /// <param name="member">Sends "Authorization: Bearer" with the stored token.</param>
+    /// <param name="loadingOverlay">Template of the loading overlay, or none for a quiet request.</param>
+    /// <param name="bodyLogPrefix">When set, the body is logged after this prefix.</param>
+    /// <param name="onAnswer">Handles a JSON answer.</param>
+    /// <param name="onHttpFailure">Runs after a failed exchange has been logged.</param>
+    public static IEnumerator Post(string address, IEnumerable<KeyValuePair<string, string?>> fields, bool member,
+        Prefab? loadingOverlay, string? bodyLogPrefix, Action<BackendAnswer> onAnswer, Action? onHttpFailure = null)
+    {
+        var overlay = loadingOverlay is null ? null : ShowOverlay(loadingOverlay);
+        try
+        {
+            var body = RestApiManager.ConvertToJSON(fields, JsonNode.Parse("{}")!.AsObject()).ToJsonString();
+            if (bodyLogPrefix is not null) Debug.Log(bodyLogPrefix + body);
+            var request = WebRequest.Post(address, body);
+            request.SetRequestHeader("Content-Type", "application/json");
+            request.SetRequestHeader("Accept", "application/json");
+            if (member) request.SetRequestHeader("Authorization", "Bearer " + PlayerPrefs.GetString("token"));
+            yield return request.Send();
+
+            if (request.Result != WebResult.Success)
+            {
+                Debug.LogError(request.Error);
+                onHttpFailure?.Invoke();
+                yield break;
+            }
+            if (Parse(request.Text) is not { } root)
+            {
+                Debug.LogError($"Answer of {PathOf(address)} is not a JSON object.");
+                yield break;
+            }
+            var message = root["message"] is JsonValue v && v.TryGetValue<string>(out var text) ? text : null;
+            try
+            {
+                onAnswer(new BackendAnswer(message, root));
+            }
+            catch (Exception e) when (e is InvalidOperationException or FormatException or JsonException or OverflowException or KeyNotFoundException)
+            {
+                Debug.LogError($"Answer of {PathOf(address)} has an unexpected shape: {e.Message}");
+            }
+        }
+        finally
+        {
+            if (overlay.IsAlive()) EngineObject.Destroy(overlay);
+        }
+    }
+
+    /// <summary>A copy of an overlay template under the scene's "Canvas".</summary>
+    public static GameObject? ShowOverlay(Prefab template)
+    {
+        var canvas = GameObject.Find("Canvas");
+        if (canvas is null)
+        {
+            Debug.LogError($"No object named \"Canvas\" in scene '{SceneManager.ActiveSceneName}' to show {template.Name} on.");
+            return null;
+        }
+        return template.Instantiate(canvas.Transform);
+    }
+
+    private static JsonObject? Parse(string text)
+    {
+        try
+        {
+            return JsonNode.Parse(text) as JsonObject;
+        }
+        catch (JsonException)
+        {
+            return null;
+        }
+    }
+
+    private static string PathOf(string address) => Uri.TryCreate(address, UriKind.Absolute, out var uri) ? uri.AbsolutePath : address;
+}
