@@ -64,7 +64,13 @@ public abstract partial class PlayerPiece : Behaviour
         var gm = GameManager.gm;
         if (!gm.IsAlive()) return;
         numOfStepsToMove = gm.numOfStepsToMove;
-        if ((inHome && numOfStepsToMove != 6) || myTurnIndex != gm.currentTurnIndex || !moveNow) return;
+        if ((inHome && numOfStepsToMove != 6) || myTurnIndex != gm.currentTurnIndex || !moveNow)
+        {
+            // A computer seat that cannot make the move it chose would wait for ever; its turn passes instead.
+            Debug.LogWarning($"Computer piece '{Name}' cannot move {numOfStepsToMove}; the turn passes.");
+            if (myTurnIndex == gm.currentTurnIndex) gm.changeTurn();
+            return;
+        }
         StartCoroutine(MoveSteps_Enum_Bot(colorPath));
     }
 
