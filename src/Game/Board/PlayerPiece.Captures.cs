@@ -18,7 +18,7 @@ public abstract partial class PlayerPiece
         }
         var gm = GameManager.gm;
         if (other.GetComponent<PlayerPiece>() is not { } victim || other.Tag == GameObject.Tag || victim.cannotKill
-            || !gm.IsAlive() || gm.currentTurnIndex != myTurnIndex || moveNow)
+            || !gm.IsAlive() || gm.currentTurnIndex != myTurnIndex || moveNow || !_comingToRest)
             return;
         killedOne = true;
         Sound.KillSoundPlay();
@@ -45,6 +45,7 @@ public abstract partial class PlayerPiece
     /// <summary>The way home of a captured piece: back along its path, then to its home spot (or its start square in a cash match).</summary>
     public IEnumerator killGoti()
     {
+        _walkingHome = true;
         SetContact(false);
         yield return new WaitForSeconds(0.2f);
         if (GameManager.onlineMultiPlay)
@@ -74,6 +75,7 @@ public abstract partial class PlayerPiece
             inHome = true;
         }
         cannotKill = true;
+        _walkingHome = false;
     }
 
     /// <summary>The explosion at a capture (cash matches).</summary>

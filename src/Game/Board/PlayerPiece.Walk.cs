@@ -25,6 +25,7 @@ public abstract partial class PlayerPiece
             Sound.PawnSoundPlay();
             cannotKill = path[0].isSafeSpot;
             yield return new WaitForSeconds(StepSeconds);
+            _comingToRest = true;
             SetContact(true);
             numberOfStepsAlreadyMoved = 1;
             gm.updateScore(myTurnIndex);
@@ -79,9 +80,11 @@ public abstract partial class PlayerPiece
             }
             numberOfStepsAlreadyMoved = end;
             gm.updateScore(myTurnIndex);
+            _comingToRest = true;
             SetContact(true);
         }
         yield return new WaitForSeconds(StepSeconds);
+        _comingToRest = false;
         if (numOfStepsToMove == 6 || killedOne || inWin)
         {
             rollAgain();

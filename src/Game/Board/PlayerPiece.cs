@@ -32,6 +32,10 @@ public abstract partial class PlayerPiece : Behaviour
     /// <summary>The piece's contact area.</summary>
     public Collider2D? contactArea;
 
+    // Only the piece whose move is ending captures: a sharing square's new layout can bring resting pieces into
+    // a fresh overlap when another piece leaves, and a resting piece of the seat on turn must not capture then.
+    private bool _comingToRest;
+    private bool _walkingHome;
     private Tween? _pulse;
     private Tween? _layoutMove;
     private Tween? _layoutScale;
@@ -39,6 +43,9 @@ public abstract partial class PlayerPiece : Behaviour
     protected override void Awake() => pathsParent ??= FindObjectOfType<PathObjectsParent>();
 
     public int GetStepsAlreadyMoved() => numberOfStepsAlreadyMoved;
+
+    /// <summary>True while a captured piece walks back to its home area.</summary>
+    internal bool IsWalkingHome => _walkingHome;
 
     /// <summary>The seat's four pieces: the children of this piece's group, in child order.</summary>
     public PlayerPiece[] SeatPieces()
@@ -64,13 +71,7 @@ public abstract partial class PlayerPiece : Behaviour
         var gm = GameManager.gm;
         if (!gm.IsAlive()) return;
         numOfStepsToMove = gm.numOfStepsToMove;
-        if ((inHome && numOfStepsToMove != 6) || myTurnIndex != gm.currentTurnIndex || !moveNow)
-        {
-            // A computer seat that cannot make the move it chose would wait for ever; its turn passes instead.
-            Debug.LogWarning($"Computer piece '{Name}' cannot move {numOfStepsToMove}; the turn passes.");
-            if (myTurnIndex == gm.currentTurnIndex) gm.changeTurn();
-            return;
-        }
+        if ((inHome && numOfStepsToMove != 6) || myTurnIndex != gm.currentTurnIndex || !moveNow) return;
         StartCoroutine(MoveSteps_Enum_Bot(colorPath));
     }
 

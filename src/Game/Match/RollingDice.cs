@@ -99,7 +99,7 @@ public sealed partial class RollingDice : Behaviour
         gm.changeTurn();
     }
 
-    /// <summary>The movable rule: a six leaves home; otherwise the roll must not carry a piece past its finish. A third six moves nothing.</summary>
+    /// <summary>The movable rule: a six leaves home; otherwise the roll must not carry a piece past its finish. A third six moves nothing, nor does a piece on its way home.</summary>
     private List<PlayerPiece> MovablePieces(IEnumerable<PlayerPiece> candidates, int seat)
     {
         var movable = new List<PlayerPiece>();
@@ -111,7 +111,8 @@ public sealed partial class RollingDice : Behaviour
         foreach (var piece in candidates)
         {
             if (!piece.IsAlive()) continue;
-            if (piece.inHome && numberGot != 6)
+            // A captured piece still on its way home is neither on the board nor at home yet.
+            if ((piece.inHome && numberGot != 6) || piece.IsWalkingHome)
             {
                 piece.moveNow = false;
                 continue;

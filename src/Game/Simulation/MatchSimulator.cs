@@ -1,4 +1,5 @@
 using Marrowdice.Engine.Hosting;
+using Marrowdice.Engine.Logging;
 using Marrowdice.Engine.Randomness;
 using Marrowdice.Game.Match;
 using Marrowdice.Game.MatchUi;
@@ -22,24 +23,30 @@ public sealed class MatchSimulator
     public const double MatchLimitSeconds = 6 * 3600;
 
     private readonly SimulationOptions _options;
+    private readonly Logger _log;
 
-    public MatchSimulator(SimulationOptions options) => _options = options;
+    /// <summary>A simulator whose matches log to the given log (none kept when not given).</summary>
+    public MatchSimulator(SimulationOptions options, Logger? log = null)
+    {
+        _options = options;
+        _log = log ?? new Logger();
+    }
 
-    /// <summary>Plays every match, telling progress after each; the outcomes in order.</summary>
+    /// <summary>Plays every match, telling progress after each; the outcomes in order. A match that freezes throws <see cref="MatchStuckException"/>.</summary>
     public List<MatchOutcome> Run(Action<int>? progress = null)
     {
-        using var host = new HeadlessHost(new WorldOptions { Scenes = SceneCatalog.Create(), Random = new SeededRandom(_options.Seed) });
+        using var host = new HeadlessHost(new WorldOptions { Scenes = SceneCatalog.Create(), Random = new SeededRandom(_options.Seed), Log = _log });
         var autopilot = new Autopilot(host, _options.Autopilot, everySeat: !_options.Computer);
         var outcomes = new List<MatchOutcome>(_options.Matches);
         for (var i = 0; i < _options.Matches; i++)
         {
-            outcomes.Add(PlayOne(host, autopilot));
+            outcomes.Add(PlayOne(host, autopilot, i + 1));
             progress?.Invoke(i + 1);
         }
         return outcomes;
     }
 
-    private MatchOutcome PlayOne(HeadlessHost host, Autopilot autopilot)
+    private MatchOutcome PlayOne(HeadlessHost host, Autopilot autopilot, int number)
     {
         var scene = _options.Computer ? GameManager.GameSceneName : GameManager.LocalGameSceneName;
         var error = SceneLaunch.Prepare(scene, new Dictionary<string, string> { ["seats"] = _options.Seats.ToString() });
@@ -62,7 +69,7 @@ public sealed class MatchSimulator
             var limit = host.Now + MatchLimitSeconds;
             while (!ResultsShown())
             {
-                if (host.Now > limit) throw new InvalidOperationException($"A match ran past {MatchLimitSeconds} game seconds.");
+                if (host.Now > limit) throw new MatchStuckException(number, MatchLimitSeconds);
                 if (!autopilot.Act()) host.StepJumping();
             }
         }

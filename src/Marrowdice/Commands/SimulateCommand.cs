@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using Marrowdice.Engine.Logging;
 using Marrowdice.Game.Simulation;
 
 namespace Marrowdice.Commands;
@@ -43,10 +44,21 @@ internal sealed class SimulateCommand : ICliCommand
             pilot == "computer" ? AutopilotChoice.Computer : AutopilotChoice.Random);
         var showProgress = !Console.IsErrorRedirected;
         var watch = Stopwatch.StartNew();
-        var outcomes = new MatchSimulator(options).Run(done =>
+        // Warnings and errors of the matches go to standard error; standard output keeps the figures.
+        var log = new Logger { MinimumLevel = LogLevel.Warning }.AddSink(new ConsoleSink());
+        List<MatchOutcome> outcomes;
+        try
         {
-            if (showProgress) Progress(done, matches);
-        });
+            outcomes = new MatchSimulator(options, log).Run(done =>
+            {
+                if (showProgress) Progress(done, matches);
+            });
+        }
+        catch (MatchStuckException stuck)
+        {
+            if (showProgress) Console.Error.WriteLine();
+            return ExitCode.Report($"{stuck.Message} (seats {seats}, mode {mode}, seed {seed})", ExitCode.Failure);
+        }
         var report = SimulationReport.From(options, outcomes, watch.Elapsed.TotalSeconds);
         if (showProgress) Console.Error.WriteLine();
         Console.WriteLine(json ? report.ToJson() : report.ToText());

@@ -5,8 +5,8 @@ namespace Marrowdice.Game.Tests.Match;
 
 public class CaptureTests
 {
-    // Yellow starts on loop square 0 and green on 13, so yellow progress p stands on loop p - 1, green progress q on loop q + 12.
-    private static int GreenProgressOn(int loopSquare) => loopSquare - 12;
+    // Yellow starts on loop square 0 and green on 13, so yellow progress p stands on loop p - 1, green progress q on loop (q + 12) mod 52.
+    private static int GreenProgressOn(int loopSquare) => (loopSquare - 13 + 52) % 52 + 1;
 
     [Fact]
     public void Landing_on_a_lone_opponent_sends_it_home_and_earns_another_roll()
@@ -55,6 +55,53 @@ public class CaptureTests
         Assert.All(standing, p => Assert.True(p.cannotKill));
         Assert.Equal(opponents + 1, match.Board.commonPoints[square].multipleObjects.Count);
         Assert.Equal(1, match.Gm.currentTurnIndex);
+    }
+
+    [Fact]
+    public void A_resting_piece_does_not_capture_the_opponent_beside_it_when_a_third_piece_leaves_their_square()
+    {
+        // Green comes to rest beside a yellow block on its own turn; then a block piece moves away and the two left
+        // are laid out again, which brings them into a fresh overlap.
+        using var match = MatchDriver.Open(GameManager.GameSceneName, 4, firstSeat: 1);
+        PlayerPiece[] block = [match.Place(0, 0, 20), match.Place(0, 1, 20)];
+        var lone = match.Place(1, 0, GreenProgressOn(19));
+        match.GiveTurnTo(0);
+        var captures = 0;
+        MatchEvents.Captured += (_, _) => captures++;
+
+        match.Roll(2);
+        match.TapAHighlightedPiece();
+        match.Wait(2 * 0.2 + 0.3);
+
+        Assert.Equal(0, captures);
+        Assert.False(lone.inHome);
+        Assert.Equal(GreenProgressOn(19), lone.numberOfStepsAlreadyMoved);
+        Assert.All(block, p => Assert.False(p.killedOne));
+        Assert.Equal(2, match.Board.commonPoints[19].multipleObjects.Count);
+        Assert.Equal(1, match.Gm.currentTurnIndex);
+    }
+
+    [Fact]
+    public void A_captured_piece_on_its_way_home_cannot_be_moved_when_its_seat_rolls_before_it_arrives()
+    {
+        using var match = MatchDriver.Open(GameManager.LocalGameSceneName, 4, firstSeat: 0);
+        var victim = match.Place(1, 0, GreenProgressOn(5));
+        match.Place(0, 0, 3);
+        match.Roll(3);
+        match.Wait(3 * 0.2 + 0.25);
+        Assert.False(victim.inHome);
+
+        // Green's turn comes while its piece still walks back (0.05 s a square from progress 45).
+        match.GiveTurnTo(1);
+        match.Roll(3);
+
+        // Nothing to move: the turn passes 0.3 s after the roll, and the piece walks on home.
+        match.Wait(RollingDice.PassSeconds);
+        Assert.Equal(2, match.Gm.currentTurnIndex);
+        match.Wait(2);
+        Assert.True(victim.inHome);
+        Assert.Equal(0, victim.numberOfStepsAlreadyMoved);
+        Assert.Equal(victim.initPosition, victim.Transform.LocalPosition);
     }
 
     [Fact]

@@ -77,6 +77,10 @@ internal sealed class MatchDriver : IDisposable
             if (!autopilot.Act()) Game.Host.Frame();
     }
 
+    /// <summary>Taps one of the highlighted pieces of the seat on turn where it lies on top, as the simulator's autopilot does.</summary>
+    public void TapAHighlightedPiece() =>
+        Assert.True(new Marrowdice.Game.Simulation.Autopilot(Game.Host, Marrowdice.Game.Simulation.AutopilotChoice.Random, everySeat: true).Act());
+
     /// <summary>Taps a piece at its centre.</summary>
     public void Tap(PlayerPiece piece) => Game.Host.Click(piece.GameObject);
 
