@@ -6,8 +6,11 @@ public static class BoardLayers
     public const int Square = 8;
     public const int Piece = 9;
 
-    /// <summary>A finished piece: nothing can reach its square, so it needs no stay reports from its finished companions.</summary>
-    public const int Finished = 10;
+    /// <summary>
+    /// A piece in its home column or on its finish: no opponent can reach those squares, so its protection is never
+    /// read again and it needs no stay reports from the companions of its colour standing with it.
+    /// </summary>
+    public const int HomeStretch = 10;
 
     /// <summary>Sets the layer matrix of the current world.</summary>
     public static void Configure()
@@ -16,7 +19,7 @@ public static class BoardLayers
         physics.IgnoreLayerCollision(Square, Square);
         // A piece's stay handler acts only on another piece, so a piece resting on a square needs no stay reports.
         physics.IgnoreLayerStays(Square, Piece);
-        physics.IgnoreLayerStays(Square, Finished);
-        physics.IgnoreLayerStays(Finished, Finished);
+        physics.IgnoreLayerStays(Square, HomeStretch);
+        physics.IgnoreLayerStays(HomeStretch, HomeStretch);
     }
 }

@@ -52,6 +52,7 @@ public abstract partial class PlayerPiece
                 Transform.TweenScale(1f, StepSeconds / 2).SetDelay(StepSeconds / 2);
                 tileAnimation(square, lastTile && foreseen && !square.isSafeSpot, lastTile);
                 Sound.PawnSoundPlay();
+                if (!square.isCommonPoint) GameObject.Layer = BoardLayers.HomeStretch;
                 if (square.isSafeSpot)
                 {
                     cannotKill = true;
@@ -59,7 +60,6 @@ public abstract partial class PlayerPiece
                 else if (square.isWinSpot)
                 {
                     inWin = true;
-                    GameObject.Layer = BoardLayers.Finished;
                     if (GameManager.onlineMultiPlay) gm.SpawnEmoji(2, myTurnIndex);
                     Sound.InHomeSoundPlay();
                     if (gm.checkWinner(SeatPieces().ToList()))
