@@ -1,5 +1,7 @@
+using System.Collections;
 using System.Numerics;
 using Marrowdice.Engine.Physics;
+using Marrowdice.Engine.Routines;
 using Marrowdice.Engine.Tweening;
 using Marrowdice.Engine.UI;
 
@@ -84,6 +86,35 @@ public class IdleJumpTests
 
         Assert.Equal(1, a.Enters);
         Assert.False(scene.World.Physics.AreTouching(a.GetComponent<Collider2D>()!, b.GetComponent<Collider2D>()!));
+    }
+
+    [Theory]
+    [InlineData(false, 60)]
+    [InlineData(true, 2)]
+    public void A_frame_wait_until_a_time_resumes_every_frame_but_a_jumping_clock_goes_straight_to_that_time(bool jumping, int expected)
+    {
+        Probe? probe = null;
+        var scene = new TestScene(canvas => probe = canvas.CreateChild("probe").AddComponent<Probe>());
+        using var _ = scene;
+        var resumes = 0;
+        var doneAt = -1.0;
+        probe!.StartCoroutine(Body());
+
+        if (jumping) scene.Host.AdvanceJumping(2);
+        else scene.Host.Advance(2);
+
+        Assert.Equal(expected, resumes);
+        Assert.Equal(1.0, doneAt, 9);
+
+        IEnumerator Body()
+        {
+            while (scene.World.Clock.Time < 1 - 1e-9)
+            {
+                resumes++;
+                yield return new WaitForFrameUntil(1);
+            }
+            doneAt = scene.World.Clock.Time;
+        }
     }
 
     [Fact]

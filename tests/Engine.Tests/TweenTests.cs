@@ -29,6 +29,25 @@ public class TweenTests
         Assert.Equal(expected, value, 3);
     }
 
+    // Where a path tween through (10, 0) and (10, 10), 0.1 s a leg, stands by time since its start.
+    [Theory]
+    [InlineData(0.05, 5, 0)]
+    [InlineData(0.1, 10, 0)]
+    [InlineData(0.15, 10, 5)]
+    [InlineData(0.3, 10, 10)]
+    public void A_path_tween_walks_its_legs_one_after_another(double at, float x, float y)
+    {
+        var (scene, target) = Setup();
+        using var _ = scene;
+        var origin = target.Transform.Position;
+        target.Transform.TweenPath([origin + new Vector3(10, 0, 0), origin + new Vector3(10, 10, 0)], 0.1f);
+
+        scene.Host.Advance(at);
+
+        Assert.Equal(x, target.Transform.Position.X - origin.X, 3);
+        Assert.Equal(y, target.Transform.Position.Y - origin.Y, 3);
+    }
+
     [Fact]
     public void A_tween_starts_after_its_delay_reads_its_start_then_and_completes_once()
     {

@@ -32,3 +32,14 @@ public sealed class WaitWhile(Func<bool> condition) : IWait
 {
     bool IWait.KeepWaiting => condition();
 }
+
+/// <summary>
+/// Resumes on the next frame, like a plain yield, for per-frame work that only shows progress until a given engine
+/// time (a filling bar): a headless clock that skips idle frames may go straight to that time.
+/// </summary>
+public sealed class WaitForFrameUntil(double time) : IFrameIndependentWait
+{
+    bool IWait.KeepWaiting => false;
+
+    double IFrameIndependentWait.WakeAt(double now) => Math.Max(now, time);
+}

@@ -15,6 +15,23 @@ public static class TweenExtensions
     public static Tween TweenLocalMove(this Transform t, Vector3 to, float duration) =>
         Start(t.GameObject, duration, () => { var from = t.LocalPosition; return p => t.LocalPosition = Vector3.Lerp(from, to, p); });
 
+    /// <summary>Moves through canvas positions one after another, each leg linear and of the same length in time.</summary>
+    public static Tween TweenPath(this Transform t, IReadOnlyList<Vector3> points, float secondsPerLeg)
+    {
+        var legs = points.ToArray();
+        return Start(t.GameObject, secondsPerLeg * legs.Length, () =>
+        {
+            var from = t.Position;
+            return p =>
+            {
+                if (legs.Length == 0) return;
+                var along = p * legs.Length;
+                var leg = Math.Min((int)along, legs.Length - 1);
+                t.Position = Vector3.Lerp(leg == 0 ? from : legs[leg - 1], legs[leg], along - leg);
+            };
+        }).SetEase(Ease.Linear);
+    }
+
     /// <summary>Scales to a local scale.</summary>
     public static Tween TweenScale(this Transform t, Vector3 to, float duration) =>
         Start(t.GameObject, duration, () => { var from = t.LocalScale; return p => t.LocalScale = Vector3.Lerp(from, to, p); });

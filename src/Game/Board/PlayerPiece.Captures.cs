@@ -54,10 +54,12 @@ public abstract partial class PlayerPiece
             GameManager.gm.SpawnEmoji(0, myTurnIndex);
         }
         var path = PathFor(myTurnIndex);
-        for (var i = Math.Min(numberOfStepsAlreadyMoved, path.Length) - 1; i >= 0; i--)
+        // Square by square, from the one it stands on back to its start square, 0.05 s each: one tween over them all.
+        var squares = path.Take(Math.Min(numberOfStepsAlreadyMoved, path.Length)).Reverse().Select(p => p.Transform.Position).ToArray();
+        if (squares.Length > 0)
         {
-            Transform.TweenMove(path[i].Transform.Position, HomewardStepSeconds).SetEase(Ease.Linear);
-            yield return new WaitForSeconds(HomewardStepSeconds);
+            Transform.TweenPath(squares, HomewardStepSeconds);
+            yield return new WaitForSeconds(HomewardStepSeconds * squares.Length);
         }
         if (GameManager.onlineMultiPlay)
         {

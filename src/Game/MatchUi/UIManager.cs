@@ -58,12 +58,14 @@ public sealed partial class UIManager : Behaviour
     public IEnumerator FillImage()
     {
         const float from = 0, to = 1;
-        var elapsed = 0f;
-        while (elapsed < _fillDuration)
+        var clock = World.Current.Clock;
+        var elapsed = 0.0;
+        while (elapsed < _fillDuration - 1e-9)
         {
-            elapsed += Time.DeltaTime;
-            if (_fillImage.IsAlive()) _fillImage.FillAmount = from + (to - from) * Math.Clamp(elapsed / _fillDuration, 0, 1);
-            yield return null;
+            elapsed += clock.DeltaTime;
+            if (_fillImage.IsAlive()) _fillImage.FillAmount = from + (to - from) * (float)Math.Clamp(elapsed / _fillDuration, 0, 1);
+            // Every frame draws the bar; a clock that skips idle frames may go straight to the moment it is full.
+            yield return new WaitForFrameUntil(clock.Time + _fillDuration - elapsed);
         }
         GameManager.gm.startGame();
         _loadingPanel?.SetActive(false);
