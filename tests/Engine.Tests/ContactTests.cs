@@ -78,6 +78,23 @@ public class ContactTests
     }
 
     [Fact]
+    public void An_area_moves_with_its_parent()
+    {
+        var (scene, piece, _, _) = Setup();
+        using var _ = scene;
+        var group = scene.Host.Find("Canvas")!.CreateChild("group");
+        piece.Transform.SetParent(group.Transform);
+        scene.Host.Advance(0.04);
+
+        group.Transform.LocalPosition = new(200, 0, 0);
+        scene.Host.AdvanceJumping(0.04);
+        group.Transform.LocalPosition = Vector3.Zero;
+        scene.Host.AdvanceJumping(0.04);
+
+        Assert.Equal(["enter square", "exit square", "enter square"], piece.Events);
+    }
+
+    [Fact]
     public void Destroying_one_side_tells_the_other_that_the_overlap_ended()
     {
         var (scene, piece, square, _) = Setup();

@@ -20,8 +20,8 @@ public sealed class Transform
 
     internal Transform(GameObject owner) => GameObject = owner;
 
-    /// <summary>Grows whenever the canvas placement may have changed since it was last read, so watchers can skip unchanged ones.</summary>
-    internal long ChangeStamp { get; private set; }
+    // Contact areas on this object: told when its canvas placement may have changed, so contacts look only at those.
+    private List<Physics.Collider2D>? _areas;
 
     /// <summary>The object this transform belongs to.</summary>
     public GameObject GameObject { get; }
@@ -66,7 +66,7 @@ public sealed class Transform
     public Vector2 Size
     {
         get => _size;
-        set { if (_size != value) { _size = value; World.TryCurrent?.NoteTransformChanged(); } }
+        set => _size = value;
     }
 
     /// <summary>The local position's x and y.</summary>
@@ -154,18 +154,22 @@ public sealed class Transform
 
     internal void RemoveChildForDestroy(Transform child) => _children.Remove(child);
 
-    private void MarkDirty()
-    {
-        World.TryCurrent?.NoteTransformChanged();
-        MarkDirtyRecursive();
-    }
+    /// <summary>True while a switched-on contact area sits on this object.</summary>
+    internal bool HasArea => _areas is { Count: > 0 };
+
+    internal void AddArea(Physics.Collider2D area) => (_areas ??= new()).Add(area);
+
+    internal void RemoveArea(Physics.Collider2D area) => _areas?.Remove(area);
+
+    private void MarkDirty() => MarkDirtyRecursive();
 
     private void MarkDirtyRecursive()
     {
-        // A dirty transform's descendants are dirty already.
+        // A dirty transform's descendants are dirty already, and their areas have been told.
         if (_worldDirty) return;
         _worldDirty = true;
-        ChangeStamp++;
+        if (_areas is not null)
+            foreach (var area in _areas) area.GameObject.World.Physics.NoteMoved(area);
         foreach (var child in _children) child.MarkDirtyRecursive();
     }
 

@@ -30,7 +30,7 @@ public sealed class World : IDisposable
     private readonly List<(double Due, EngineObject Target)> _timedDestroys = new();
     private readonly System.Collections.Concurrent.ConcurrentQueue<Action> _posted = new();
     private int _constructionDepth;
-    private bool _behavioursChanged;
+    private int _destroyedBehaviours;
 
     /// <summary>Creates a world and makes it the current one; game statics are reset.</summary>
     public World(WorldOptions? options = null)
@@ -94,9 +94,6 @@ public sealed class World : IDisposable
     /// <summary>Set when game code asked the application to end.</summary>
     public bool QuitRequested { get; internal set; }
 
-    /// <summary>Counts transform changes, so contacts know when to look again.</summary>
-    internal long TransformVersion { get; private set; }
-
     /// <summary>Runs one frame: contacts, input, Start and Update, routines, tweens, then end-of-frame destroys and loads.</summary>
     public void Frame(double unscaledDelta, double realtime)
     {
@@ -156,8 +153,6 @@ public sealed class World : IDisposable
     /// <summary>Queues work from any thread to run on the main thread at the start of the next frame.</summary>
     public void Post(Action action) => _posted.Enqueue(action);
 
-    internal void NoteTransformChanged() => TransformVersion++;
-
     private void RunPosted()
     {
         while (_posted.TryDequeue(out var action))
@@ -211,7 +206,7 @@ public sealed class World : IDisposable
         if (behaviour.Hooks.HasFlag(BehaviourHooks.Update)) _updaters.Add(behaviour);
     }
 
-    internal void BehaviourDestroyed(Behaviour behaviour) => _behavioursChanged = true;
+    internal void BehaviourDestroyed(Behaviour behaviour) => _destroyedBehaviours++;
 
     internal void DestroyLater(EngineObject? target, float seconds)
     {
@@ -295,11 +290,12 @@ public sealed class World : IDisposable
             foreach (var target in batch) DestroyNow(target);
         }
         Scenes.PerformPending();
-        if (_behavioursChanged)
+        // Destroyed behaviours are skipped where the lists are read, so they are swept out only now and then.
+        if (_destroyedBehaviours >= Math.Max(64, _behaviours.Count / 4))
         {
             _behaviours.RemoveAll(b => b.IsDestroyed);
             _updaters.RemoveAll(b => b.IsDestroyed);
-            _behavioursChanged = false;
+            _destroyedBehaviours = 0;
         }
         Prefs.Flush();
     }

@@ -11,8 +11,14 @@ public abstract class Collider2D : Behaviour
     internal (Vector2 Centre, float R, Vector2 Half) Bounds { get; set; }
     internal int Slot { get; set; } = -1;
 
-    /// <summary>The transform's change stamp when the bounds were last compared.</summary>
-    internal long SeenStamp { get; set; } = -1;
+    /// <summary>Set from a change of the transform until the contacts have looked at the area again.</summary>
+    internal bool Moved { get; set; }
+
+    /// <summary>Set while the area is among those a contact step tests again.</summary>
+    internal bool InBatch { get; set; }
+
+    /// <summary>The areas this one overlaps now.</summary>
+    internal List<Collider2D> Contacts { get; } = new();
 
     /// <summary>Offset of the area from the object's position, in local units.</summary>
     public Vector2 Offset { get; set; }

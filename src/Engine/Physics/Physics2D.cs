@@ -17,10 +17,12 @@ public sealed class Physics2D
     private readonly List<(Collider2D, Collider2D)> _exits = new();
     private readonly HashSet<(Collider2D A, Collider2D B)> _pairs = new();
     private readonly HashSet<Collider2D> _changed = new();
+    private readonly List<Collider2D> _moved = new();
+    private readonly List<Collider2D> _batch = new();
     private readonly List<Collider2D> _removed = new();
+    private int _emptySlots;
     private List<(Collider2D A, Collider2D B)> _stayPairs = new();
     private (Collider2D A, Collider2D B)[] _stayPairsArray = [];
-    private long _seenTransformVersion = -1;
     private bool _stayPairsStale;
 
     internal Physics2D(World world) => _world = world;
@@ -54,6 +56,7 @@ public sealed class Physics2D
         if (c.Slot >= 0) return;
         c.Slot = _colliders.Count;
         _colliders.Add(c);
+        c.Transform.AddArea(c);
         _changed.Add(c);
     }
 
@@ -61,9 +64,19 @@ public sealed class Physics2D
     {
         if (c.Slot < 0) return;
         _colliders[c.Slot] = null;
+        _emptySlots++;
         c.Slot = -1;
+        c.Transform.RemoveArea(c);
         _changed.Remove(c);
         _removed.Add(c);
+    }
+
+    /// <summary>An area's transform changed since the area was last looked at.</summary>
+    internal void NoteMoved(Collider2D c)
+    {
+        if (c.Moved || c.Slot < 0) return;
+        c.Moved = true;
+        _moved.Add(c);
     }
 
     /// <summary>Runs every step due up to the given engine time.</summary>
@@ -109,31 +122,46 @@ public sealed class Physics2D
         if (_removed.Count > 0)
         {
             foreach (var pair in _pairs.ToArray())
-                if (pair.A.Slot < 0 || pair.B.Slot < 0) { _pairs.Remove(pair); exits.Add(pair); }
+                if (pair.A.Slot < 0 || pair.B.Slot < 0) { Separate(pair); exits.Add(pair); }
             _removed.Clear();
         }
         if (_changed.Count > 0)
         {
-            var changed = _changed.ToArray();
-            var changedSet = new HashSet<Collider2D>(changed);
+            _batch.Clear();
+            _batch.AddRange(_changed);
             _changed.Clear();
             Compact();
-            foreach (var c in changed)
+            foreach (var c in _batch)
             {
                 c.Bounds = c.ComputeBounds();
-                c.SeenStamp = c.Transform.ChangeStamp;
+                c.InBatch = true;
             }
-            foreach (var c in changed)
+            foreach (var c in _batch)
             {
-                foreach (var other in _colliders)
+                var layer = c.GameObject.Layer;
+                for (var i = 0; i < _colliders.Count; i++)
                 {
-                    if (other is null || other == c || (changedSet.Contains(other) && other.Id < c.Id)) continue;
+                    var other = _colliders[i];
+                    if (other is null || other == c || (other.InBatch && other.Id < c.Id)) continue;
+                    var touching = !_ignored[layer, other.GameObject.Layer] && Overlap(c.Bounds, other.Bounds);
+                    // Each area knows the few it touches, so a pair that stays apart costs no look-up.
+                    if (touching == c.Contacts.Contains(other)) continue;
                     var key = Key(c, other);
-                    var touching = !_ignored[c.GameObject.Layer, other.GameObject.Layer] && Overlap(c.Bounds, other.Bounds);
-                    if (touching && _pairs.Add(key)) enters.Add(key);
-                    else if (!touching && _pairs.Remove(key)) exits.Add(key);
+                    if (touching)
+                    {
+                        _pairs.Add(key);
+                        c.Contacts.Add(other);
+                        other.Contacts.Add(c);
+                        enters.Add(key);
+                    }
+                    else
+                    {
+                        Separate(key);
+                        exits.Add(key);
+                    }
                 }
             }
+            foreach (var c in _batch) c.InBatch = false;
         }
         if (enters.Count > 0 || exits.Count > 0) _stayPairsStale = true;
         var stays = StayPairs(enters);
@@ -160,25 +188,34 @@ public sealed class Physics2D
         _stayPairsStale = false;
     }
 
+    // Moved areas are taken in the order of their slots, as a scan of every area would meet them.
     private void NoteMovedColliders()
     {
-        if (_world.TransformVersion == _seenTransformVersion) return;
-        _seenTransformVersion = _world.TransformVersion;
-        foreach (var c in _colliders)
+        if (_moved.Count == 0) return;
+        if (_moved.Count > 1) _moved.Sort(static (a, b) => a.Slot.CompareTo(b.Slot));
+        foreach (var c in _moved)
         {
-            if (c is null || c.Transform.ChangeStamp == c.SeenStamp || _changed.Contains(c)) continue;
-            var bounds = c.ComputeBounds();
-            c.SeenStamp = c.Transform.ChangeStamp;
-            if (bounds != c.Bounds) _changed.Add(c);
+            c.Moved = false;
+            if (c.Slot < 0 || _changed.Contains(c)) continue;
+            if (c.ComputeBounds() != c.Bounds) _changed.Add(c);
         }
+        _moved.Clear();
+    }
+
+    private void Separate((Collider2D A, Collider2D B) pair)
+    {
+        _pairs.Remove(pair);
+        pair.A.Contacts.Remove(pair.B);
+        pair.B.Contacts.Remove(pair.A);
     }
 
     private void Compact()
     {
-        if (_colliders.Count < 64 || _colliders.Count(c => c is null) < _colliders.Count / 2) return;
+        if (_colliders.Count < 64 || _emptySlots < _colliders.Count / 2) return;
         var live = _colliders.Where(c => c is not null).ToList();
         _colliders.Clear();
         foreach (var c in live) { c!.Slot = _colliders.Count; _colliders.Add(c); }
+        _emptySlots = 0;
     }
 
     private static bool HasHook(Collider2D c, BehaviourHooks hook)

@@ -47,7 +47,7 @@ public sealed class TweenRunner
     private static bool MovesContactArea(Tween t)
     {
         var go = t.Target switch { GameObject g => g, Component c => c.GameObject, _ => null };
-        return go is not null && !go.IsDestroyed && go.GetComponent<Physics.Collider2D>() is { IsActiveAndEnabled: true };
+        return go is not null && !go.IsDestroyed && go.Transform.HasArea;
     }
 
     internal double NextDue(double now)

@@ -37,7 +37,16 @@ internal static class EffectsBuilder
             bits[i].GameObject.SetActive(false);
         }
         var animator = holder.AddComponent<Animator>();
-        animator.Add(new AnimationClip("confetti", _ => bits.SelectMany((bit, i) => Fall(bit, i)).ToList()));
+        animator.Add(new AnimationClip("confetti", _ =>
+        {
+            var tweens = bits.SelectMany((bit, i) => Fall(bit, i)).ToList();
+            // Every bit is below the screen long before the last lands, so all are put away together then.
+            tweens.MaxBy(t => t.Delay + t.Duration)!.OnComplete(() =>
+            {
+                foreach (var bit in bits) bit.GameObject.SetActive(false);
+            });
+            return tweens;
+        }));
         return animator;
     }
 
@@ -66,8 +75,7 @@ internal static class EffectsBuilder
         bit.GameObject.SetActive(true);
         bit.Transform.LocalPosition = new Vector3(x, 1000 + i % 6 * 40, 0);
         bit.Transform.LocalRotation = i * 37;
-        yield return bit.Transform.TweenLocalMove(new Vector3(x + (i % 2 == 0 ? 120 : -120), -1050, 0), seconds).SetDelay(delay).SetEase(Ease.InQuad)
-            .OnComplete(() => bit.GameObject.SetActive(false));
+        yield return bit.Transform.TweenLocalMove(new Vector3(x + (i % 2 == 0 ? 120 : -120), -1050, 0), seconds).SetDelay(delay).SetEase(Ease.InQuad);
         yield return bit.Transform.TweenRotation(i * 37 + (i % 2 == 0 ? 540 : -540), seconds).SetDelay(delay).SetEase(Ease.Linear);
     }
 }
