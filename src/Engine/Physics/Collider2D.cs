@@ -8,7 +8,24 @@ public abstract class Collider2D : Behaviour
     private static int _nextId;
 
     internal int Id { get; } = Interlocked.Increment(ref _nextId);
-    internal (Vector2 Centre, float R, Vector2 Half) Bounds { get; set; }
+    private (Vector2 Centre, float R, Vector2 Half) _bounds;
+
+    /// <summary>The area's shape in canvas space when last stepped; setting it also sets the box around it.</summary>
+    internal (Vector2 Centre, float R, Vector2 Half) Bounds
+    {
+        get => _bounds;
+        set
+        {
+            _bounds = value;
+            var half = value.R >= 0 ? new Vector2(value.R) : value.Half;
+            Min = value.Centre - half;
+            Max = value.Centre + half;
+        }
+    }
+
+    /// <summary>Corners of the box around the area's shape.</summary>
+    internal Vector2 Min { get; private set; }
+    internal Vector2 Max { get; private set; }
     internal int Slot { get; set; } = -1;
 
     /// <summary>Set from a change of the transform until the contacts have looked at the area again.</summary>

@@ -139,13 +139,16 @@ public sealed class Physics2D
             foreach (var c in _batch)
             {
                 var layer = c.GameObject.Layer;
+                var (min, max) = (c.Min, c.Max);
                 for (var i = 0; i < _colliders.Count; i++)
                 {
                     var other = _colliders[i];
                     if (other is null || other == c || (other.InBatch && other.Id < c.Id)) continue;
-                    var touching = !_ignored[layer, other.GameObject.Layer] && Overlap(c.Bounds, other.Bounds);
-                    // Each area knows the few it touches, so a pair that stays apart costs no look-up.
-                    if (touching == c.Contacts.Contains(other)) continue;
+                    // Shapes whose boxes are apart cannot touch; each area knows the few it touches, so a pair that
+                    // stays apart costs no more than the boxes' comparison.
+                    var near = other.Min.X < max.X && other.Max.X > min.X && other.Min.Y < max.Y && other.Max.Y > min.Y;
+                    var touching = near && !_ignored[layer, other.GameObject.Layer] && Overlap(c.Bounds, other.Bounds);
+                    if (touching == Touches(c, other)) continue;
                     var key = Key(c, other);
                     if (touching)
                     {
@@ -200,6 +203,13 @@ public sealed class Physics2D
             if (c.ComputeBounds() != c.Bounds) _changed.Add(c);
         }
         _moved.Clear();
+    }
+
+    private static bool Touches(Collider2D c, Collider2D other)
+    {
+        foreach (var contact in c.Contacts)
+            if (ReferenceEquals(contact, other)) return true;
+        return false;
     }
 
     private void Separate((Collider2D A, Collider2D B) pair)
