@@ -1,0 +1,151 @@
+using System.Diagnostics;
+using Marrowdice.Engine.Logging;
+using Marrowdice.Engine.Raylib.Native;
+using Marrowdice.Engine.Rendering;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+
+namespace Marrowdice.Engine.Raylib;
+
+/// <summary>
+/// Runs a world in a native window: reads the mouse and keyboard, advances the world, draws its canvas letterboxed
+/// into the window. Minimising the window sends the app to the background, where engine time stands still.
+/// </summary>
+public sealed class RaylibHost : IDisposable
+{
+    // A frame longer than this (a stall, a debugger) counts as this long, so timed work does not leap ahead.
+    private const double LongestFrame = 0.25;
+    private const int BackgroundPollMilliseconds = 50;
+
+    private static readonly Raylib_cs.Color Bars = new(18, 18, 24, 255);
+
+    private readonly RaylibHostOptions _options;
+    private readonly Stopwatch _wallClock = Stopwatch.StartNew();
+    private readonly RaylibInput _input = new();
+    private readonly DrawList _drawList = new();
+    private readonly DrawListRenderer _renderer;
+    private double _lastFrameAt;
+    private double _fixedRealtime;
+    private int _appliedFrameRate = -1;
+
+    private RaylibHost(World world, RaylibHostOptions options)
+    {
+        World = world;
+        _options = options;
+        _renderer = new DrawListRenderer(world.Log);
+    }
+
+    public World World { get; }
+
+    /// <summary>Where the canvas sits in the window now.</summary>
+    public CanvasViewport Viewport => CanvasViewport.Fit(GetScreenWidth(), GetScreenHeight());
+
+    /// <summary>True once the window was asked to close or the game asked to quit.</summary>
+    public bool IsClosing => WindowShouldClose() || World.QuitRequested;
+
+    /// <summary>Opens the window for a world; none (with an error in the world's log) when no window can be opened.</summary>
+    public static RaylibHost? Open(World world, RaylibHostOptions? options = null)
+    {
+        options ??= new RaylibHostOptions();
+        if (DisplayProbe.Problem() is { } problem)
+        {
+            world.Log.Write(LogLevel.Error, $"The window could not be opened: {problem}.");
+            return null;
+        }
+        RaylibLog.Quiet();
+        SetConfigFlags(ConfigFlags.ResizableWindow);
+        InitWindow(options.WindowWidth, options.WindowHeight, options.Title);
+        if (!IsWindowReady())
+        {
+            world.Log.Write(LogLevel.Error, "The window could not be opened (see the lines above).");
+            return null;
+        }
+        // Escape is the game's back key, not a way out.
+        SetExitKey(KeyboardKey.Null);
+        SetWindowMinSize(135, 240);
+        return new RaylibHost(world, options);
+    }
+
+    /// <summary>Runs frames until the window closes or the game quits.</summary>
+    public void Run()
+    {
+        while (!IsClosing) RunFrame();
+    }
+
+    /// <summary>Runs frames until the given engine time (unscaled) has passed, or the window closes.</summary>
+    public void RunFor(double seconds)
+    {
+        var until = World.Clock.UnscaledTime + seconds;
+        while (World.Clock.UnscaledTime < until - 1e-9 && !IsClosing) RunFrame();
+    }
+
+    /// <summary>One frame: background and focus, input, the world's frame, drawing.</summary>
+    public void RunFrame()
+    {
+        var now = _wallClock.Elapsed.TotalSeconds;
+        if (FollowBackground(now)) return;
+        if (World.HasFocus != IsWindowFocused()) World.SetFocus(IsWindowFocused());
+        ApplyFrameRate();
+        double delta, realtime;
+        if (_options.FixedFrameStep is { } step)
+        {
+            delta = step;
+            realtime = _fixedRealtime += step;
+        }
+        else
+        {
+            delta = Math.Min(now - _lastFrameAt, LongestFrame);
+            realtime = now;
+        }
+        _lastFrameAt = now;
+        _input.Poll(World.Input, Viewport);
+        World.Frame(delta, realtime);
+        Draw(null);
+    }
+
+    /// <summary>Draws the world as it is and saves the canvas area of the window as a PNG; false when it cannot be written.</summary>
+    public bool SaveScreenshot(string path) => Draw(path);
+
+    public void Dispose()
+    {
+        _renderer.Dispose();
+        CloseWindow();
+    }
+
+    /// <summary>Keeps the world in the background while the window is minimised; true while it is.</summary>
+    private bool FollowBackground(double now)
+    {
+        if (IsWindowMinimized())
+        {
+            World.SetBackground(true, now);
+            PollInputEvents();
+            Thread.Sleep(BackgroundPollMilliseconds);
+            return true;
+        }
+        if (!World.IsInBackground) return false;
+        World.SetBackground(false, now);
+        // The time spent minimised is not a frame: the next frame starts from here.
+        _lastFrameAt = now;
+        return false;
+    }
+
+    private void ApplyFrameRate()
+    {
+        var rate = _options.FixedFrameStep is null ? Math.Max(0, World.TargetFrameRate) : 0;
+        if (rate == _appliedFrameRate) return;
+        SetTargetFPS(rate);
+        _appliedFrameRate = rate;
+    }
+
+    private bool Draw(string? screenshotPath)
+    {
+        var viewport = Viewport;
+        _drawList.Build(World);
+        BeginDrawing();
+        ClearBackground(Bars);
+        _renderer.Draw(_drawList.Commands, viewport);
+        var saved = screenshotPath is null || Screenshot.Save(screenshotPath, viewport.Area, World.Log);
+        EndDrawing();
+        return saved;
+    }
+}

@@ -1,0 +1,67 @@
+using System.Globalization;
+using Marrowdice.Engine;
+using Marrowdice.Engine.Audio;
+using Marrowdice.Engine.Config;
+using Marrowdice.Engine.Hosting;
+using Marrowdice.Engine.Logging;
+using Marrowdice.Engine.Platform;
+using Marrowdice.Engine.Randomness;
+using Marrowdice.Engine.Raylib;
+using Marrowdice.Engine.Storage;
+using Marrowdice.Engine.Web;
+using Marrowdice.Game;
+
+namespace Marrowdice;
+
+/// <summary>The services of the real app: stored settings and logs under the user's folders, the system's devices.</summary>
+internal sealed class AppServices : IDisposable
+{
+    public const string AppName = "marrowdice";
+    public const string LinkScheme = "brindlepay";
+
+    private readonly RollingFileSink _logFile;
+
+    private AppServices(WorldOptions options, RollingFileSink logFile)
+    {
+        Options = options;
+        _logFile = logFile;
+    }
+
+    public WorldOptions Options { get; }
+
+    /// <summary>Builds the services; the launch link and configuration overrides come from the command line.</summary>
+    public static AppServices Create(SceneRegistry scenes, string launchUrl, IEnumerable<string> overrides)
+    {
+        var paths = AppPaths.ForUser(AppName);
+        var logFile = new RollingFileSink(paths.LogFile);
+        var log = new Logger().AddSink(new FilteredSink(new ConsoleSink(), LogLevel.Warning)).AddSink(logFile);
+        var settings = SettingsLoader.Build(GameSettings.Defaults, paths.SettingsFile, "MARROWDICE_", overrides);
+        var options = new WorldOptions
+        {
+            Scenes = scenes,
+            Prefs = new FilePrefs(paths.PrefsFile),
+            Log = log,
+            Audio = RaylibAudioOutput.Open(log),
+            Platform = new DesktopPlatform(launchUrl, paths.ConfigDirectory, [LinkScheme], new RaylibClipboard()),
+            Random = new CryptoRandom(),
+            Settings = settings,
+            Web = new WebClient(TimeSpan.FromSeconds(WebTimeoutSeconds(settings[GameSettings.WebTimeoutSeconds], log))),
+        };
+        return new AppServices(options, logFile);
+    }
+
+    public void Dispose()
+    {
+        (Options.Audio as IDisposable)?.Dispose();
+        Options.Web.Dispose();
+        _logFile.Dispose();
+    }
+
+    private static double WebTimeoutSeconds(string? configured, Logger log)
+    {
+        var fallback = double.Parse(GameSettings.Defaults[GameSettings.WebTimeoutSeconds]!, CultureInfo.InvariantCulture);
+        if (double.TryParse(configured, NumberStyles.Float, CultureInfo.InvariantCulture, out var seconds) && seconds > 0) return seconds;
+        log.Write(LogLevel.Warning, $"{GameSettings.WebTimeoutSeconds} '{configured}' is not a positive number of seconds; {fallback} is used.");
+        return fallback;
+    }
+}

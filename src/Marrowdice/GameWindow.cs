@@ -1,0 +1,27 @@
+using Marrowdice.Commands;
+using Marrowdice.Engine;
+using Marrowdice.Engine.Raylib;
+using Marrowdice.Game.Scenes;
+using Marrowdice.Scenes;
+
+namespace Marrowdice;
+
+/// <summary>Opens the game in a window on the requested scene and hands the running window to a command.</summary>
+internal static class GameWindow
+{
+    public static int Open(SceneRequest request, RaylibHostOptions hostOptions, Func<RaylibHost, int> run)
+    {
+        var scenes = AppScenes.Create();
+        var scene = request.Scene ?? AppScenes.First(scenes);
+        if (!scenes.Contains(scene))
+            return ExitCode.Report($"there is no scene '{scene}'. Scenes: {string.Join(", ", scenes.Names.Order(StringComparer.Ordinal))}.");
+        using var services = AppServices.Create(scenes, request.LaunchUrl, request.Overrides);
+        using var world = new World(services.Options);
+        // Game state for the scene is set after the world starts, since a new world resets the game's statics.
+        if (SceneLaunch.Prepare(scene, request.SceneOptions) is { } error) return ExitCode.Report(error);
+        using var host = RaylibHost.Open(world, hostOptions);
+        if (host is null) return ExitCode.Failure;
+        world.Scenes.LoadNow(scene);
+        return run(host);
+    }
+}

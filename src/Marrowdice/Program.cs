@@ -1,0 +1,1 @@
+return Marrowdice.Commands.CommandLine.Run(args);
