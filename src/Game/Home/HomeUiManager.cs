@@ -11,7 +11,7 @@ namespace Marrowdice.Game.Home;
 public sealed class HomeUiManager : Behaviour
 {
     public const string SceneName = "home";
-    public const string NameEntryScene = "LoginScene";
+    private const string NameEntryScene = "LoginScene";
 
     public Text? _PlayerName;
     public Image? _PlayerImage;
