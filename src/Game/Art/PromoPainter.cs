@@ -82,8 +82,8 @@ internal static class PromoPainter
             var inArm = row is >= 6 and <= 8 || col is >= 6 and <= 8;
             if (inArm) Square(c, x0, y0, cell, col, row, HomeColumn(col, row) ?? Palette.Card);
         }
-        // Yards in the corners, clockwise from the top-left: yellow, green, blue, red.
-        Color[] yards = [Palette.Yellow, Palette.Green, Palette.Blue, Palette.Red];
+        // Yards in the corners, clockwise from the top-left, as on the match board: green, blue, red, yellow.
+        Color[] yards = [Palette.Green, Palette.Blue, Palette.Red, Palette.Yellow];
         (int Col, int Row)[] corners = [(0, 0), (9, 0), (9, 9), (0, 9)];
         for (var i = 0; i < 4; i++)
         {
@@ -97,10 +97,10 @@ internal static class PromoPainter
         }
         Vector2 Point(float col, float row) => new(x0 + col * cell, y0 + row * cell);
         var centre = Point(7.5f, 7.5f);
-        c.Polygon([Point(6, 6), Point(6, 9), centre], Palette.Yellow);
-        c.Polygon([Point(6, 6), Point(9, 6), centre], Palette.Green);
-        c.Polygon([Point(9, 6), Point(9, 9), centre], Palette.Blue);
-        c.Polygon([Point(6, 9), Point(9, 9), centre], Palette.Red);
+        c.Polygon([Point(6, 6), Point(6, 9), centre], Palette.Green);
+        c.Polygon([Point(6, 6), Point(9, 6), centre], Palette.Blue);
+        c.Polygon([Point(9, 6), Point(9, 9), centre], Palette.Red);
+        c.Polygon([Point(6, 9), Point(9, 9), centre], Palette.Yellow);
     }
 
     private static void Square(PixelCanvas c, float x0, float y0, float cell, int col, int row, Color colour) =>
@@ -109,10 +109,10 @@ internal static class PromoPainter
     // The five squares of each colour's home column, running from its yard's side to the centre.
     private static Color? HomeColumn(int col, int row) => (col, row) switch
     {
-        ( >= 1 and <= 5, 7) => Palette.Yellow,
-        (7, >= 1 and <= 5) => Palette.Green,
-        ( >= 9 and <= 13, 7) => Palette.Blue,
-        (7, >= 9 and <= 13) => Palette.Red,
+        ( >= 1 and <= 5, 7) => Palette.Green,
+        (7, >= 1 and <= 5) => Palette.Blue,
+        ( >= 9 and <= 13, 7) => Palette.Red,
+        (7, >= 9 and <= 13) => Palette.Yellow,
         _ => null,
     };
 
