@@ -10,6 +10,7 @@ using Marrowdice.Engine.Raylib;
 using Marrowdice.Engine.Storage;
 using Marrowdice.Engine.Web;
 using Marrowdice.Game;
+using Marrowdice.Game.SignIn;
 
 namespace Marrowdice;
 
@@ -17,7 +18,7 @@ namespace Marrowdice;
 internal sealed class AppServices : IDisposable
 {
     public const string AppName = "marrowdice";
-    public const string LinkScheme = "brindlepay";
+    public const string LinkScheme = SignInLink.Scheme;
 
     private readonly RollingFileSink _logFile;
 

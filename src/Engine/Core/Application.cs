@@ -16,7 +16,7 @@ public static class Application
     /// <summary>Opens an address with the platform (browser, mail client, registered handler).</summary>
     public static void OpenURL(string address) => World.Current.Platform.Urls.Open(address);
 
-    /// <summary>The address the app was launched with, or empty.</summary>
+    /// <summary>The address the app was launched with (or the latest link that reached it since), or empty.</summary>
     public static string AbsoluteURL => World.Current.Platform.Links.LaunchUrl;
 
     /// <summary>Raised when a link reaches the app while it runs.</summary>

@@ -12,10 +12,12 @@ public sealed class DesktopAppProbe : IAppProbe
     /// <summary>The folders searched, by the XDG rules.</summary>
     public static IEnumerable<string> ApplicationFolders()
     {
+        // The base-directory rules ignore relative paths, which would depend on the folder the app was started in.
         var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
-        var dataHome = Environment.GetEnvironmentVariable("XDG_DATA_HOME") is { Length: > 0 } d ? d : Path.Combine(home, ".local", "share");
+        var dataHome = Environment.GetEnvironmentVariable("XDG_DATA_HOME") is { Length: > 0 } d && Path.IsPathRooted(d) ? d : Path.Combine(home, ".local", "share");
         yield return Path.Combine(dataHome, "applications");
-        var dataDirs = Environment.GetEnvironmentVariable("XDG_DATA_DIRS") is { Length: > 0 } dirs ? dirs : "/usr/local/share:/usr/share";
-        foreach (var dir in dataDirs.Split(':', StringSplitOptions.RemoveEmptyEntries)) yield return Path.Combine(dir, "applications");
+        var dataDirs = (Environment.GetEnvironmentVariable("XDG_DATA_DIRS") ?? "").Split(':', StringSplitOptions.RemoveEmptyEntries).Where(Path.IsPathRooted).ToList();
+        if (dataDirs.Count == 0) dataDirs = ["/usr/local/share", "/usr/share"];
+        foreach (var dir in dataDirs) yield return Path.Combine(dir, "applications");
     }
 }

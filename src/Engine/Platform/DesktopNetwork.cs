@@ -4,31 +4,37 @@ using System.Net.NetworkInformation;
 namespace Marrowdice.Engine.Platform;
 
 /// <summary>Reachability from the network interfaces, name lookup through the resolver, and ICMP ping.</summary>
-public sealed class DesktopNetwork : INetwork
+public sealed class DesktopNetwork(Func<bool>? interfacesUp = null, Func<long>? milliseconds = null) : INetwork
 {
     // Reachability is asked every frame; the interface list is read at most once a second.
     private const long RefreshMilliseconds = 1000;
-    private long _checkedAt = long.MinValue;
+    private readonly Func<bool> _interfacesUp = interfacesUp ?? AnyInterfaceUp;
+    private readonly Func<long> _milliseconds = milliseconds ?? (() => Environment.TickCount64);
+    private long? _checkedAt;
     private bool _reachable = true;
 
     public bool IsReachable
     {
         get
         {
-            var now = Environment.TickCount64;
+            var now = _milliseconds();
             if (now - _checkedAt < RefreshMilliseconds) return _reachable;
             _checkedAt = now;
-            try
-            {
-                _reachable = NetworkInterface.GetAllNetworkInterfaces().Any(n =>
-                    n.OperationalStatus is OperationalStatus.Up or OperationalStatus.Unknown &&
-                    n.NetworkInterfaceType != NetworkInterfaceType.Loopback);
-            }
-            catch (NetworkInformationException)
-            {
-                _reachable = true;
-            }
-            return _reachable;
+            return _reachable = _interfacesUp();
+        }
+    }
+
+    private static bool AnyInterfaceUp()
+    {
+        try
+        {
+            return NetworkInterface.GetAllNetworkInterfaces().Any(n =>
+                n.OperationalStatus is OperationalStatus.Up or OperationalStatus.Unknown &&
+                n.NetworkInterfaceType != NetworkInterfaceType.Loopback);
+        }
+        catch (NetworkInformationException)
+        {
+            return true;
         }
     }
 

@@ -45,9 +45,13 @@ public sealed class DesktopScreen : IScreenControl
 /// <summary>The launch link, and links handed over while the app runs.</summary>
 public sealed class DesktopLinks(string launchUrl) : ILinkSource
 {
-    public string LaunchUrl { get; } = launchUrl;
+    public string LaunchUrl { get; private set; } = launchUrl;
     public event Action<string>? Activated;
 
-    /// <summary>Raises the link-activation event; call it on the main thread.</summary>
-    public void Raise(string url) => Activated?.Invoke(url);
+    /// <summary>Makes the link the latest one and raises the link-activation event; call it on the main thread.</summary>
+    public void Raise(string url)
+    {
+        LaunchUrl = url;
+        Activated?.Invoke(url);
+    }
 }

@@ -39,8 +39,12 @@ public sealed class FakePlatform : IPlatform, IUrlOpener, ILinkSource, IDeviceId
 
     public void Open(string address) => _opened.Add(address);
 
-    /// <summary>Delivers a link as if it reached the running app.</summary>
-    public void Activate(string url) => Activated?.Invoke(url);
+    /// <summary>Delivers a link as if it reached the running app (it becomes the latest link too).</summary>
+    public void Activate(string url)
+    {
+        LaunchUrl = url;
+        Activated?.Invoke(url);
+    }
 
     public Task<IPAddress[]> LookupHostAsync(string hostName) => Task.FromResult(HostAddresses);
     public Task<long?> PingAsync(IPAddress address) => Task.FromResult(PingMilliseconds);

@@ -24,7 +24,7 @@ public interface IUrlOpener
 /// <summary>The address the app was launched with, and links that reach it while it runs.</summary>
 public interface ILinkSource
 {
-    /// <summary>The launch address, or empty.</summary>
+    /// <summary>The latest link that reached the app: the launch address until another arrives; empty when none has.</summary>
     string LaunchUrl { get; }
 
     /// <summary>Raised on the main thread when a link reaches the running app.</summary>

@@ -1,3 +1,5 @@
+using System.Globalization;
+using System.Text.Json;
 using System.Text.Json.Nodes;
 
 namespace Marrowdice.Game.Backend;
@@ -10,4 +12,21 @@ public sealed record BackendAnswer(string? Message, JsonObject Root)
 
     /// <summary>True when the message is exactly the given success text (letter case counts).</summary>
     public bool Is(string successText) => string.Equals(Message, successText, StringComparison.Ordinal);
+
+    /// <summary>A member read as text: a string as it is, a number or yes/no as written; none when absent or null.</summary>
+    /// <exception cref="FormatException">The member is an object or an array.</exception>
+    public static string? TextOf(JsonNode? node, string member) => node switch
+    {
+        null => null,
+        JsonValue v when v.GetValueKind() == JsonValueKind.String => v.GetValue<string>(),
+        JsonValue v => v.ToJsonString(),
+        _ => throw new FormatException($"\"{member}\" is not a text"),
+    };
+
+    /// <summary>A member read as text and parsed as a whole decimal number; a JSON number or a string both serve.</summary>
+    /// <exception cref="FormatException">The member is absent or its text is not a whole number.</exception>
+    public static int WholeNumberOf(JsonNode? node, string member) =>
+        int.TryParse(TextOf(node, member), NumberStyles.Integer, CultureInfo.InvariantCulture, out var value)
+            ? value
+            : throw new FormatException($"\"{member}\" is not a whole number");
 }

@@ -29,6 +29,7 @@ public static class BackendRequest
             var body = RestApiManager.ConvertToJSON(fields, JsonNode.Parse("{}")!.AsObject()).ToJsonString();
             if (bodyLogPrefix is not null) Debug.Log(bodyLogPrefix + body);
             var request = WebRequest.Post(address, body);
+            // Set in this order; the HTTP client puts the body's Content-Type after the others on the wire, which HTTP allows.
             request.SetRequestHeader("Content-Type", "application/json");
             request.SetRequestHeader("Accept", "application/json");
             if (member) request.SetRequestHeader("Authorization", "Bearer " + PlayerPrefs.GetString("token"));

@@ -17,8 +17,23 @@ public static class StaticStrings
 
     private static void Build()
     {
-        var host = World.TryCurrent is null ? GameSettings.Defaults[GameSettings.BackendHost]! : GameSettings.Get(GameSettings.BackendHost);
-        loginApi = $"http://{host}:6000/api/v1/auth/";
-        baseURL = $"http://{host}:6000/api/v1/member/";
+        var fallback = GameSettings.Defaults[GameSettings.BackendHost]!;
+        var host = World.TryCurrent is null ? fallback : GameSettings.Get(GameSettings.BackendHost);
+        var address = AddressOf(host);
+        if (address is null)
+        {
+            // Anything but a bare host (a scheme, a port, a path) would change where the requests go.
+            Debug.LogError($"The backend host setting '{host}' is not a host name or address; using {fallback}.");
+            address = AddressOf(fallback)!;
+        }
+        loginApi = $"http://{address}:6000/api/v1/auth/";
+        baseURL = $"http://{address}:6000/api/v1/member/";
     }
+
+    private static string? AddressOf(string host) => Uri.CheckHostName(host) switch
+    {
+        UriHostNameType.Dns or UriHostNameType.IPv4 => host,
+        UriHostNameType.IPv6 => host.StartsWith('[') ? host : $"[{host}]",
+        _ => null,
+    };
 }

@@ -10,6 +10,9 @@ public static class SceneCatalog
     public static SceneRegistry Create()
     {
         var registry = new SceneRegistry();
+        registry.Add(FirstScene, SplashScene.Build);
+        registry.Add("Login_Scene", SignInScene.Build);
+        registry.Add("LoginScene", NameEntryScene.Build);
         return registry;
     }
 }

@@ -10,6 +10,7 @@ internal static class CommandTable
     [
         Default,
         new ScreenshotCommand(),
+        new InstallDesktopEntryCommand(),
     ];
 
     public static ICliCommand? Find(string name) => All.FirstOrDefault(c => c.Name == name);

@@ -16,7 +16,7 @@ internal static class Help
         foreach (var command in CommandTable.All)
         {
             var name = command == CommandTable.Default ? $"{command.Name} (default)" : command.Name;
-            output.WriteLine($"  {name,-20} {command.Summary}");
+            output.WriteLine($"  {name,-28} {command.Summary}");
         }
         foreach (var command in only is null ? CommandTable.All : [only])
         {

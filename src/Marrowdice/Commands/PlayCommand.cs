@@ -22,9 +22,11 @@ internal sealed class PlayCommand : ICliCommand
         var link = LaunchLink.From(arguments.Words, out var linkError);
         if ((error ?? linkError) is { } message) return ExitCode.Report(message);
         // A link meant for a game that is already running is handed over to it here, before a second window opens.
+        if (SignInLinks.HandOver(link)) return ExitCode.Success;
         var request = new SceneRequest(arguments.Take("scene"), arguments.Remaining, arguments.Overrides, link);
         return GameWindow.Open(request, new RaylibHostOptions(), host =>
         {
+            using var links = SignInLinks.Receive(host.World);
             host.Run();
             return ExitCode.Success;
         });

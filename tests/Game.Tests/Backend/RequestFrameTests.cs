@@ -6,58 +6,96 @@ namespace Marrowdice.Game.Tests.Backend;
 
 public class RequestFrameTests
 {
-    private sealed class Caller : Behaviour { }
-
     private static readonly Prefab Overlay = new("loading", parent => new GameObject("Loading", parent));
 
-    private static (GameHost Game, Caller Caller) Open(LoopbackBackend? server)
+    // Each row: what the server answers (status, body; no status: nothing listens), what the frame hands on.
+    public static TheoryData<int?, string, string?, bool> Answers => new()
     {
-        var game = new GameHost(settings: server?.Settings, extraScenes: r => r.Add("Probe", () =>
-        {
-            var canvas = Ui.Canvas();
-            canvas.AddComponent<Caller>();
-        }));
-        game.Open("Probe");
-        return (game, GameObject.Find("Canvas")!.GetComponent<Caller>()!);
+        { 200, """{"message":"done","data":1}""", "done", false },
+        { 200, """{"message":"Done"}""", "Done", false },
+        { 200, """{"data":1}""", null, false },
+        { 200, """{"message":5}""", null, false },
+        { 500, """{"message":"done"}""", null, true },
+        { 404, "", null, true },
+        { 200, "<html>busy</html>", null, true },
+        { 200, "[1,2]", null, true },
+        { 200, "", null, true },
+        { null, "", null, true },
+    };
+
+    [Theory]
+    [MemberData(nameof(Answers))]
+    public void An_answer_is_handed_on_only_when_it_is_a_JSON_object_and_the_overlay_always_goes_away(
+        int? status, string body, string? message, bool errorLogged)
+    {
+        using var server = status is null ? null : new LoopbackBackend().Answer("/api/v1/member/echo", body, status.Value);
+        using var probe = new BackendProbe(server);
+        var address = server is null ? "http://127.0.0.1:9/api/v1/member/echo" : StaticStrings.baseURL + "echo";
+        BackendAnswer? answer = null;
+        var handed = 0;
+
+        probe.Api.StartCoroutine(BackendRequest.Post(address, [], member: true, Overlay, null, a => (answer, handed) = (a, handed + 1)));
+        Assert.NotNull(probe.Game.Host.Find("Loading"));
+        probe.Game.Host.Frames(2);
+
+        Assert.Null(probe.Game.Host.Find("Loading"));
+        Assert.Equal(errorLogged, probe.Game.Log.At(LogLevel.Error).Count > 0);
+        Assert.Equal(errorLogged ? 0 : 1, handed);
+        Assert.Equal(message, answer?.Message);
+        Assert.Equal(message == "done", answer?.Is("done") == true);
     }
 
-    [Fact]
-    public void A_member_request_sends_its_body_in_order_with_the_headers_and_an_empty_bearer()
+    // Each row: member or sign-in call, the stored token, the Authorization header the server sees (none: absent).
+    public static TheoryData<bool, string?, string?> Tokens => new()
     {
-        using var server = new LoopbackBackend().Answer("/api/v1/member/echo", """{"message":"done","data":"x"}""");
-        var (game, caller) = Open(server);
-        using var _ = game;
-        BackendAnswer? answer = null;
+        { true, "tok-Secret-42", "Bearer tok-Secret-42" },
+        { true, null, "Bearer" },
+        { false, "tok-Secret-42", null },
+    };
 
-        caller.StartCoroutine(BackendRequest.Post(StaticStrings.baseURL + "echo",
-            [new("second", "2"), new("first", "1"), new("none", null)], member: true, Overlay, null, a => answer = a));
-        Assert.NotNull(GameObject.Find("Loading"));
-        game.Host.Frames(2);
+    [Theory]
+    [MemberData(nameof(Tokens))]
+    public void A_request_sends_its_body_in_order_with_its_headers_and_never_logs_the_token(bool member, string? token, string? authorization)
+    {
+        using var server = new LoopbackBackend().Answer("/api/v1/auth/echo", """{"message":"ok"}""").Answer("/api/v1/member/echo", """{"message":"ok"}""");
+        using var probe = new BackendProbe(server);
+        if (token is not null) PlayerPrefs.SetString("token", token);
+
+        probe.Run(BackendRequest.Post((member ? StaticStrings.baseURL : StaticStrings.loginApi) + "echo",
+            [new("second", "2"), new("first", "1"), new("none", null)], member, Overlay, "Body: ", _ => { }));
 
         var seen = Assert.Single(server.Requests);
-        Assert.Equal(("POST", "/api/v1/member/echo"), (seen.Method, seen.Path));
+        Assert.Equal(("POST", member ? "/api/v1/member/echo" : "/api/v1/auth/echo"), (seen.Method, seen.Path));
         Assert.Equal("""{"second":"2","first":"1","none":null}""", seen.Body);
         Assert.Equal("application/json", seen.Header("Content-Type"));
         Assert.Equal("application/json", seen.Header("Accept"));
-        Assert.Equal("Bearer", seen.Header("Authorization"));
-        Assert.True(answer!.Is("done"));
-        Assert.False(answer.Is("Done"));
-        Assert.Null(GameObject.Find("Loading"));
+        Assert.Equal(authorization, seen.Header("Authorization"));
+        var names = seen.Headers.Select(h => h.Key).ToList();
+        if (member) Assert.True(names.IndexOf("Accept") < names.IndexOf("Authorization"), string.Join(", ", names));
+        Assert.Contains("""Body: {"second":"2","first":"1","none":null}""", probe.Game.Log.Messages);
+        Assert.DoesNotContain(probe.Game.Log.Messages, line => token is not null && line.Contains(token));
     }
 
-    [Fact]
-    public void A_refused_connection_is_logged_and_the_overlay_goes_away()
+    // Each row: the backend host setting, the authentication base built from it.
+    public static TheoryData<string, string> Hosts => new()
     {
-        var (game, caller) = Open(null);
-        using var _ = game;
-        var failed = false;
+        { "10.1.2.3", "http://10.1.2.3:6000/api/v1/auth/" },
+        { "backend.example", "http://backend.example:6000/api/v1/auth/" },
+        { "::1", "http://[::1]:6000/api/v1/auth/" },
+        { "[::1]", "http://[::1]:6000/api/v1/auth/" },
+        { "backend.example:7000", "http://127.0.0.1:6000/api/v1/auth/" },
+        { "evil.example/x?", "http://127.0.0.1:6000/api/v1/auth/" },
+        { "http://backend.example", "http://127.0.0.1:6000/api/v1/auth/" },
+    };
 
-        caller.StartCoroutine(BackendRequest.Post("http://127.0.0.1:9/api/v1/member/x", [], true, Overlay, null,
-            _ => Assert.Fail("no answer expected"), () => failed = true));
-        game.Host.Frames(2);
+    [Theory]
+    [MemberData(nameof(Hosts))]
+    public void The_bases_take_a_bare_host_from_the_setting_and_nothing_else(string host, string loginApi)
+    {
+        using var game = new GameHost(settings: new Dictionary<string, string?> { [GameSettings.BackendHost] = host });
 
-        Assert.True(failed);
-        Assert.NotEmpty(game.Log.At(LogLevel.Error));
-        Assert.Null(GameObject.Find("Loading"));
+        Assert.Equal(loginApi, StaticStrings.loginApi);
+        Assert.Equal(loginApi.Replace("/auth/", "/member/"), StaticStrings.baseURL);
+        Assert.Equal(loginApi.Contains("127.0.0.1"), game.Log.At(LogLevel.Error).Count == 1);
     }
 }

@@ -1,0 +1,43 @@
+using System.Text.Json.Nodes;
+
+namespace Marrowdice.Game.Backend;
+
+/// <summary>
+/// Reads the "data" array of a profile answer into the player record: every element in order, so the last one wins.
+/// The whole array is read before anything is written, so an answer of the wrong shape changes nothing.
+/// </summary>
+public static class ProfileAnswer
+{
+    /// <summary>Applies every profile element to the record; an empty array changes nothing.</summary>
+    /// <exception cref="FormatException">"data" is not an array of profiles with whole numbers where numbers belong.</exception>
+    public static void Apply(JsonNode? data, PlayerInfo record)
+    {
+        if (data is not JsonArray elements) throw new FormatException("\"data\" is not an array");
+        var profiles = elements.Select(Read).ToList();
+        foreach (var apply in profiles) apply(record);
+    }
+
+    private static Action<PlayerInfo> Read(JsonNode? element)
+    {
+        if (element is not JsonObject p) throw new FormatException("a profile is not an object");
+        var firstName = BackendAnswer.TextOf(p["firstName"], "firstName") ?? "";
+        var mobileNumber = BackendAnswer.TextOf(p["mobileNumber"], "mobileNumber") ?? "";
+        var avatar = BackendAnswer.WholeNumberOf(p["avatar"], "avatar");
+        var uId = BackendAnswer.TextOf(p["uId"], "uId") ?? "";
+        var balance = BackendAnswer.WholeNumberOf(p["balance"], "balance");
+        var totalWinning = BackendAnswer.WholeNumberOf(p["totalwinning"], "totalwinning");
+        var totalGame = BackendAnswer.WholeNumberOf(p["totalgame"], "totalgame");
+        var winMatch = BackendAnswer.WholeNumberOf(p["winMatch"], "winMatch");
+        return record =>
+        {
+            record.firstName = firstName;
+            record.mobileNumber = mobileNumber;
+            record.avatar = avatar;
+            record.uId = uId;
+            record.balance = balance;
+            record.totalWinning = totalWinning;
+            record.totalGame = totalGame;
+            record.totalwinMatches = winMatch;
+        };
+    }
+}

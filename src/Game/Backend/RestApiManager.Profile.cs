@@ -1,0 +1,31 @@
+namespace Marrowdice.Game.Backend;
+
+public sealed partial class RestApiManager
+{
+    /// <summary>Reads the profile into the player record, then refreshes the screen that shows it.</summary>
+    public IEnumerator getProfile() => BackendRequest.Post(StaticStrings.baseURL + "getprofile", [], member: true,
+        processingLoadingPanel, null, answer =>
+        {
+            if (!answer.Is("user data get successfully"))
+            {
+                Debug.Log("Else mai chla gya");
+                return;
+            }
+            ProfileAnswer.Apply(answer.Data, playerInfo);
+            RefreshProfileScreen();
+        });
+
+    // Back online on the online home: the profile is read again.
+    partial void OnlineAgain()
+    {
+        if (SceneManager.ActiveSceneName == "Ludo_Home_Scene") StartCoroutine(getProfile());
+    }
+
+    private static void RefreshProfileScreen()
+    {
+        var screen = World.Current.Scenes.AllRoots()
+            .Select(root => root.GetComponentInChildren<IProfileScreen>())
+            .FirstOrDefault(found => found is not null);
+        screen?.refreshPlayerData();
+    }
+}

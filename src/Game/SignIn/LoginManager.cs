@@ -1,0 +1,96 @@
+using Marrowdice.Game.MatchUi;
+
+namespace Marrowdice.Game.SignIn;
+
+/// <summary>
+/// The name-entry screen. Its start-up clears the settings of a player who never reached the online home, takes a
+/// sign-in link (at launch or later), hands over to the companion app when it is installed, or else asks for the
+/// offline player's name.
+/// </summary>
+public sealed class LoginManager : Behaviour
+{
+    private const string NoLink = "[none]";
+    private const string CompanionApp = "com.quillfen.partner";
+
+    // One registration serves every visit, so a link that arrives later is handled once, not once per visit.
+    private static Action<string>? _registeredHandler;
+
+    // Each link is taken once: the launch link taken again after an expired token would store that token again.
+    private static string _linkTaken = "";
+
+    static LoginManager() => World.RegisterStaticReset(() => (_registeredHandler, _linkTaken) = (null, ""));
+
+    /// <summary>The player's name.</summary>
+    public InputField? inputField;
+
+    /// <summary>Confirms the name; usable exactly while the name is not empty.</summary>
+    public Button? loginButton;
+
+    /// <summary>Template of the loading overlay; no operation of this screen uses it.</summary>
+    public Prefab? processingLoadingPanel;
+
+    /// <summary>The last sign-in link received, or "[none]".</summary>
+    public string deeplinkURL = NoLink;
+
+    protected override void Start()
+    {
+        if (PlayerPrefs.GetInt("welcome") == 0) PlayerPrefs.DeleteAll();
+        if (PlayerPrefs.GetString("token").Length > 0)
+        {
+            SceneManager.LoadScene("Login_Scene");
+            return;
+        }
+        RegisterLinkHandler();
+        var launchLink = Application.AbsoluteURL == _linkTaken ? "" : Application.AbsoluteURL;
+        if (launchLink.Length > 0) onDeepLinkActivated(launchLink);
+        else deeplinkURL = NoLink;
+        if (deeplinkURL != NoLink) return;
+        if (CheckIfPromotionAppInstalled())
+        {
+            Application.OpenURL(SignInLink.Empty);
+            return;
+        }
+        if (PlayerPrefs.GetString("name").Length > 0)
+        {
+            SceneManager.LoadScene("home");
+            return;
+        }
+        inputField?.ActivateInputField();
+    }
+
+    protected override void Update()
+    {
+        if (loginButton.IsAlive()) loginButton.Interactable = inputField.IsAlive() && inputField.Value.Length > 0;
+    }
+
+    /// <summary>Handles a sign-in link: a link with a token stores it and returns to the sign-in screen.</summary>
+    public void onDeepLinkActivated(string url)
+    {
+        deeplinkURL = url;
+        _linkTaken = url;
+        var token = SignInLink.TokenOf(url);
+        if (token.Length == 0) return;
+        Debug.Log("deep link login");
+        PlayerPrefs.SetString("token", token);
+        SceneManager.LoadScene("Login_Scene");
+    }
+
+    /// <summary>True when the companion app is installed.</summary>
+    public bool CheckIfPromotionAppInstalled() => World.Current.Platform.Apps.IsInstalled(CompanionApp);
+
+    /// <summary>Keeps a non-empty name and goes on to the offline home.</summary>
+    public void EnterName()
+    {
+        if (!inputField.IsAlive() || inputField.Value.Length == 0) return;
+        SoundManager.Instance.ClickSoundPlay();
+        PlayerPrefs.SetString("name", inputField.Value);
+        SceneManager.LoadSceneAsync("home");
+    }
+
+    private void RegisterLinkHandler()
+    {
+        if (_registeredHandler is not null) Application.DeepLinkActivated -= _registeredHandler;
+        _registeredHandler = onDeepLinkActivated;
+        Application.DeepLinkActivated += _registeredHandler;
+    }
+}

@@ -1,0 +1,52 @@
+using Marrowdice.Engine.Platform;
+using Marrowdice.Game.SignIn;
+
+namespace Marrowdice.Commands;
+
+/// <summary>Registers this executable, by its absolute path, as the handler of sign-in links.</summary>
+internal sealed class InstallDesktopEntryCommand : ICliCommand
+{
+    private const string FileName = "marrowdice.desktop";
+
+    public string Name => "install-desktop-entry";
+
+    public string Summary => $"registers the game as the handler of {SignInLink.Scheme}:// links (a desktop entry)";
+
+    public IReadOnlyList<(string Option, string Meaning)> Options { get; } = [];
+
+    public int Run(IReadOnlyList<string> args)
+    {
+        if (args.Count > 0) return ExitCode.Report($"unexpected argument '{args[0]}' (see marrowdice --help install-desktop-entry).");
+        string text;
+        try
+        {
+            text = DesktopEntry.Render("Marrowdice", "Ludo for everyone", [.. Command(), "play"], [SignInLink.Scheme]);
+        }
+        catch (ArgumentException e)
+        {
+            return ExitCode.Report($"the program's path cannot go into a desktop entry: {e.Message}", ExitCode.Failure);
+        }
+        string path;
+        try
+        {
+            path = DesktopEntry.Write(DesktopAppProbe.ApplicationFolders().First(), FileName, text);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return ExitCode.Report($"the desktop entry could not be written: {e.Message}", ExitCode.Failure);
+        }
+        Console.WriteLine(path);
+        if (!DesktopEntry.MakeDefault(path, [SignInLink.Scheme]))
+            Console.Error.WriteLine($"marrowdice: the entry is written; making it the default handler of {SignInLink.Scheme}:// links needs xdg-mime.");
+        return ExitCode.Success;
+    }
+
+    // The running program by absolute path: the app itself, or the runtime and the app's assembly.
+    private static string[] Command()
+    {
+        var process = Path.GetFullPath(Environment.ProcessPath ?? Environment.GetCommandLineArgs()[0]);
+        return Path.GetFileNameWithoutExtension(process) == "dotnet"
+            ? [process, Path.GetFullPath(typeof(InstallDesktopEntryCommand).Assembly.Location)]
+            : [process];
+    }
+}

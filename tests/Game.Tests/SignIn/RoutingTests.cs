@@ -1,0 +1,121 @@
+using Marrowdice.Engine.Logging;
+
+namespace Marrowdice.Game.Tests.SignIn;
+
+public class RoutingTests
+{
+    /// <summary>Stored settings and platform facts before a screen opens, and where the start-up leads.</summary>
+    public sealed record Case(string Scene, string Token, int Welcome, string Name, string Link, bool Companion, bool SignInSucceeds,
+        string[] Route, string TokenAfter, int DeviceSignIns, string? Opened = null);
+
+    // The start-up routing, screen by screen: the token first, then "welcome", then link, companion app and name.
+    public static TheoryData<Case> Cases => new()
+    {
+        new("Login_Scene", "tok-S", 0, "", "", false, true, ["Login_Scene", "Ludo_Home_Scene"], "tok-S", 0),
+        new("Login_Scene", "tok-S", 1, "", "", false, true, ["Login_Scene", "Ludo_Home_Scene"], "tok-S", 0),
+        new("Login_Scene", "", 0, "", "", false, true, ["Login_Scene", "Ludo_Home_Scene"], "tok-D-1", 1),
+        new("Login_Scene", "", 0, "Asha", "", false, false, ["Login_Scene"], "", 1),
+        new("Login_Scene", "", 1, "", "", false, true, ["Login_Scene"], "", 0),
+        new("LoginScene", "tok-S", 0, "Asha", "", false, true, ["LoginScene"], "", 0),
+        new("LoginScene", "tok-S", 0, "", "brindlepay://brindlelink?tok-L", false, true, ["LoginScene", "Login_Scene", "Ludo_Home_Scene"], "tok-L", 0),
+        new("LoginScene", "tok-S", 1, "", "brindlepay://brindlelink?tok-L", true, true, ["LoginScene", "Login_Scene", "Ludo_Home_Scene"], "tok-S", 0),
+        new("LoginScene", "", 1, "Asha", "brindlepay://brindlelink?tok-L", true, true, ["LoginScene", "Login_Scene", "Ludo_Home_Scene"], "tok-L", 0),
+        new("LoginScene", "", 1, "Asha", "brindlepay://brindlelink?", true, true, ["LoginScene"], "", 0),
+        new("LoginScene", "", 1, "Asha", "", true, true, ["LoginScene"], "", 0, "brindlepay://brindlelink?"),
+        new("LoginScene", "", 1, "Asha", "", false, true, ["LoginScene", "home"], "", 0),
+        new("LoginScene", "", 1, "", "", false, true, ["LoginScene"], "", 0),
+        new("LoginScene", "", 0, "", "", true, true, ["LoginScene"], "", 0, "brindlepay://brindlelink?"),
+    };
+
+    [Theory]
+    [MemberData(nameof(Cases))]
+    public void The_start_up_screens_route_by_the_stored_settings(Case c)
+    {
+        using var game = new SignInGame(deviceSignInAnswer: c.SignInSucceeds
+            ? """{"message":"user find successfully","data":"tok-D-1"}"""
+            : """{"message":"User find successfully","data":"tok-D-1"}""");
+        var prefs = game.Game.Prefs;
+        if (c.Token.Length > 0) prefs.SetString("token", c.Token);
+        prefs.SetInt("welcome", c.Welcome);
+        if (c.Name.Length > 0) prefs.SetString("name", c.Name);
+        game.Game.Platform.LaunchUrl = c.Link;
+        if (c.Companion) game.Game.Platform.InstalledApps.Add("com.quillfen.partner");
+
+        game.Start(c.Scene);
+
+        Assert.Equal(c.Route, game.Route);
+        Assert.Equal(c.TokenAfter, prefs.GetString("token"));
+        Assert.Equal(c.DeviceSignIns, game.Server.Requests.Count);
+        Assert.Equal(c.Opened is null ? [] : [c.Opened], game.Game.Platform.Opened);
+        Assert.Equal(c.DeviceSignIns, game.Game.Log.At(LogLevel.Error).Count(m => m == "welcome hua"));
+        Assert.DoesNotContain(game.Game.Log.Messages, m => m.Contains("tok-"));
+        Assert.Null(game.Game.Host.Find("LoadingOverlay"));
+    }
+
+    [Fact]
+    public void The_device_sign_in_sends_the_device_identifier_and_logs_its_body()
+    {
+        using var game = new SignInGame();
+        game.Game.Platform.DeviceId = "dev-42";
+
+        game.Start("Login_Scene", frames: 0);
+
+        Assert.NotNull(game.Game.Host.Find("LoadingOverlay"));
+        game.Game.Host.Frame();
+        var request = Assert.Single(game.Server.Requests);
+        Assert.Equal(("/api/v1/auth/getdeviceId", """{"deviceId":"dev-42"}"""), (request.Path, request.Body));
+        Assert.Null(request.Header("Authorization"));
+        Assert.Equal(["welcome hua", """Api Hit {"deviceId":"dev-42"}""", "User find successfully"],
+            game.Game.Log.Messages);
+        Assert.Null(game.Game.Host.Find("LoadingOverlay"));
+    }
+
+    [Fact]
+    public void Without_a_backend_the_device_sign_in_fails_quietly_and_the_buttons_stay()
+    {
+        using var game = new GameHost(settings: new Dictionary<string, string?> { [GameSettings.BackendHost] = "127.0.0.1" }, extraScenes: StubScenes.Add);
+        game.Open("Login_Scene");
+        game.Host.Frames(3);
+
+        Assert.Equal("Login_Scene", SceneManager.ActiveSceneName);
+        Assert.Null(game.Host.Find("LoadingOverlay"));
+        Assert.NotNull(game.Host.Find("PlayOffline"));
+        Assert.Equal("", PlayerPrefs.GetString("token"));
+    }
+
+    [Fact]
+    public void The_sign_in_screen_buttons_open_the_terms_page_and_offline_play()
+    {
+        using var game = new SignInGame(returning: true);
+        game.Start("Login_Scene");
+
+        game.Game.Host.Click(game.Game.Host.Find("Terms")!);
+        game.Game.Host.Click(game.Game.Host.Find("PlayOffline")!);
+        game.Game.Host.Frame();
+
+        Assert.Equal([GameSettings.Defaults[GameSettings.TermsPage]!], game.Game.Platform.Opened);
+        Assert.Equal(["Login_Scene", "home"], game.Route);
+    }
+
+    // Each row: what "LoginScene" keeps of a full set of stored settings, by "welcome" before it opens.
+    [Theory]
+    [InlineData(0, new string[0])]
+    [InlineData(1, new[] { "avatar", "name", "sound", "vibration", "welcome" })]
+    public void The_name_entry_deletes_every_stored_setting_while_welcome_is_0(int welcome, string[] kept)
+    {
+        using var game = new SignInGame();
+        var prefs = game.Game.Prefs;
+        prefs.SetString("name", "Asha");
+        prefs.SetInt("avatar", 3);
+        prefs.SetInt("sound", 1);
+        prefs.SetInt("vibration", 1);
+        prefs.SetInt("welcome", welcome);
+        game.Game.Platform.InstalledApps.Add("com.quillfen.partner");
+
+        game.Start("LoginScene", frames: 0);
+
+        string[] all = ["avatar", "name", "sound", "token", "vibration", "welcome"];
+        Assert.Equal(kept, all.Where(prefs.HasKey));
+        Assert.Equal(welcome, prefs.GetInt("welcome"));
+    }
+}
