@@ -1,3 +1,5 @@
+using Marrowdice.Game.Scenes.Kit;
+
 namespace Marrowdice.Game.Ads;
 
 /// <summary>
@@ -15,7 +17,7 @@ public static class AdManagerObject
         controller.bannerAdUnitId = GameSettings.Get(GameSettings.BannerAdUnit);
         controller.interstitialId = GameSettings.Get(GameSettings.InterstitialAdUnit);
         controller.rewardId = GameSettings.Get(GameSettings.RewardedAdUnit);
-        controller.processingApiObject = ProcessingOverlay.Template;
+        controller.processingApiObject = Overlays.Loading;
         return go;
     });
 

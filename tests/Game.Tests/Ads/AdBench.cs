@@ -44,7 +44,7 @@ internal sealed class AdBench : IDisposable
     public ScriptedAdNetwork Scripted => (ScriptedAdNetwork)AdSdk.Network;
 
     /// <summary>The overlay the controller shows while an interstitial is on its way, if any.</summary>
-    public GameObject? Overlay => Host.Find("AdProcessing");
+    public GameObject? Overlay => Host.Find("LoadingOverlay");
 
     /// <summary>The scripted network becomes ready and the controller runs its start-up.</summary>
     public void ScriptedReady()

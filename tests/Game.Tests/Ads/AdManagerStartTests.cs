@@ -1,6 +1,7 @@
 using Marrowdice.Engine.Rendering;
 using Marrowdice.Game.Ads;
 using Marrowdice.Game.Ads.Sdk;
+using Marrowdice.Game.Scenes;
 
 namespace Marrowdice.Game.Tests.Ads;
 
@@ -52,5 +53,16 @@ public class AdManagerStartTests
         bench.Host.Frame();
 
         Assert.Equal(2, bench.Scripted.TimesOf("Load AppOpen house-app-open").Count);
+    }
+
+    [Fact]
+    public void The_splash_starts_the_controller_so_an_interstitial_is_ready_before_the_first_match()
+    {
+        using var game = new GameHost(settings: new Dictionary<string, string?> { [GameSettings.AdsEnabled] = "true" });
+        game.Open(SceneCatalog.FirstScene);
+        game.Host.Frames(3);
+
+        Assert.Equal(SceneCatalog.FirstScene, SceneManager.ActiveSceneName);
+        Assert.True(AdSdk.Network.IsAdReady(AdFormat.Interstitial, AdManager.Instance.interstitialId));
     }
 }
