@@ -13,8 +13,9 @@ internal static class RadialFill
         var count = Rim(size / 2, amount * MathF.Tau, rim);
         var (sin, cos) = MathF.SinCos(rotation * MathF.PI / 180f);
         Rlgl.CheckRenderBatchLimit(3 * (count - 1));
-        Rlgl.SetTexture(texture.Id);
+        // Begin first: a change of drawing mode resets the batch's texture.
         Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.SetTexture(texture.Id);
         Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
         for (var i = 0; i + 1 < count; i++)
         {

@@ -24,7 +24,10 @@ public sealed class RaylibHost : IDisposable
     private readonly RaylibInput _input = new();
     private readonly DrawList _drawList = new();
     private readonly DrawListRenderer _renderer;
+    private readonly IVisibilitySource[] _visibility;
     private double _lastFrameAt;
+    private double _hiddenSince;
+    private double _hiddenSpan;
     private double _fixedRealtime;
     private int _appliedFrameRate = -1;
 
@@ -33,6 +36,9 @@ public sealed class RaylibHost : IDisposable
         World = world;
         _options = options;
         _renderer = new DrawListRenderer(world.Log);
+        double Now() => _wallClock.Elapsed.TotalSeconds;
+        // The watch, where there is one, comes first: it knows when a change happened, not only that it did.
+        _visibility = X11VisibilityWatch.Start(Now) is { } watch ? [watch, new RaylibMinimisedState(Now)] : [new RaylibMinimisedState(Now)];
     }
 
     public World World { get; }
@@ -82,8 +88,8 @@ public sealed class RaylibHost : IDisposable
     /// <summary>One frame: background and focus, input, the world's frame, drawing.</summary>
     public void RunFrame()
     {
+        if (FollowBackground()) return;
         var now = _wallClock.Elapsed.TotalSeconds;
-        if (FollowBackground(now)) return;
         if (World.HasFocus != IsWindowFocused()) World.SetFocus(IsWindowFocused());
         ApplyFrameRate();
         double delta, realtime;
@@ -94,10 +100,11 @@ public sealed class RaylibHost : IDisposable
         }
         else
         {
-            delta = Math.Min(now - _lastFrameAt, LongestFrame);
+            delta = Math.Clamp(now - _lastFrameAt - _hiddenSpan, 0, LongestFrame);
             realtime = now;
         }
         _lastFrameAt = now;
+        _hiddenSpan = 0;
         _input.Poll(World.Input, Viewport);
         World.Frame(delta, realtime);
         Draw(null);
@@ -108,25 +115,29 @@ public sealed class RaylibHost : IDisposable
 
     public void Dispose()
     {
+        foreach (var source in _visibility) source.Dispose();
         _renderer.Dispose();
         CloseWindow();
     }
 
     /// <summary>Keeps the world in the background while the window is minimised; true while it is.</summary>
-    private bool FollowBackground(double now)
+    private bool FollowBackground()
     {
-        if (IsWindowMinimized())
+        foreach (var source in _visibility)
         {
-            World.SetBackground(true, now);
-            PollInputEvents();
-            Thread.Sleep(BackgroundPollMilliseconds);
-            return true;
+            while (source.TryTake(out var hidden, out var at))
+            {
+                if (hidden == World.IsInBackground) continue;
+                World.SetBackground(hidden, at);
+                // The time spent hidden is no part of any frame, even when a frame was held up for all of it.
+                if (hidden) _hiddenSince = at;
+                else _hiddenSpan += at - _hiddenSince;
+            }
         }
         if (!World.IsInBackground) return false;
-        World.SetBackground(false, now);
-        // The time spent minimised is not a frame: the next frame starts from here.
-        _lastFrameAt = now;
-        return false;
+        PollInputEvents();
+        Thread.Sleep(BackgroundPollMilliseconds);
+        return true;
     }
 
     private void ApplyFrameRate()

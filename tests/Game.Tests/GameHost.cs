@@ -2,7 +2,6 @@ using Marrowdice.Engine.Audio;
 using Marrowdice.Engine.Hosting;
 using Marrowdice.Engine.Logging;
 using Marrowdice.Engine.Platform;
-using Marrowdice.Engine.Randomness;
 using Marrowdice.Engine.Storage;
 using Marrowdice.Game.Scenes;
 
@@ -17,6 +16,7 @@ internal sealed class GameHost : IDisposable
     public GameHost(ulong seed = 1, IReadOnlyDictionary<string, string?>? settings = null, MemoryPrefs? prefs = null,
         Action<SceneRegistry>? extraScenes = null)
     {
+        Random = new ScriptedRandom(seed);
         Prefs = prefs ?? new MemoryPrefs();
         var log = new Logger().AddSink(Log);
         var scenes = SceneCatalog.Create();
@@ -28,12 +28,13 @@ internal sealed class GameHost : IDisposable
             Log = log,
             Audio = Audio,
             Platform = Platform,
-            Random = new SeededRandom(seed),
+            Random = Random,
             Settings = GameSettings.DefaultConfiguration(WithAdsOff(settings)),
         });
     }
 
     public HeadlessHost Host { get; }
+    public ScriptedRandom Random { get; }
     public World World => Host.World;
     public MemoryPrefs Prefs { get; }
     public LogCapture Log { get; } = new();

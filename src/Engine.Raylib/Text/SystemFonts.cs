@@ -3,7 +3,7 @@ using System.Diagnostics;
 namespace Marrowdice.Engine.Raylib.Text;
 
 /// <summary>Finds the DejaVu Sans font files through fontconfig, then in the usual font folders.</summary>
-internal static class SystemFonts
+public static class SystemFonts
 {
     private static readonly string[] Folders =
     [

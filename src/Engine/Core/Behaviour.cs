@@ -122,6 +122,8 @@ public abstract class Behaviour : Component
         if (want)
         {
             Guard(OnEnable);
+            // A behaviour with neither Start nor Update has nothing to start, so it need not wait for a frame.
+            if (!Started && (Hooks & (BehaviourHooks.Start | BehaviourHooks.Update)) == 0) Started = true;
             if (!Started) GameObject.World.RequestStart(this);
         }
         else

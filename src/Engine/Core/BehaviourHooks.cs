@@ -14,6 +14,7 @@ internal enum BehaviourHooks
     ContactExit = 8,
     Pause = 16,
     Focus = 32,
+    Start = 64,
 }
 
 internal static class BehaviourHookTable
@@ -26,6 +27,7 @@ internal static class BehaviourHookTable
     {
         var hooks = BehaviourHooks.None;
         if (Overrides(type, "Update")) hooks |= BehaviourHooks.Update;
+        if (Overrides(type, "Start")) hooks |= BehaviourHooks.Start;
         if (Overrides(type, "OnTriggerEnter2D")) hooks |= BehaviourHooks.ContactEnter;
         if (Overrides(type, "OnTriggerStay2D")) hooks |= BehaviourHooks.ContactStay;
         if (Overrides(type, "OnTriggerExit2D")) hooks |= BehaviourHooks.ContactExit;

@@ -20,6 +20,9 @@ public sealed class Transform
 
     internal Transform(GameObject owner) => GameObject = owner;
 
+    /// <summary>Grows whenever the canvas placement may have changed since it was last read, so watchers can skip unchanged ones.</summary>
+    internal long ChangeStamp { get; private set; }
+
     /// <summary>The object this transform belongs to.</summary>
     public GameObject GameObject { get; }
 
@@ -162,6 +165,7 @@ public sealed class Transform
         // A dirty transform's descendants are dirty already.
         if (_worldDirty) return;
         _worldDirty = true;
+        ChangeStamp++;
         foreach (var child in _children) child.MarkDirtyRecursive();
     }
 

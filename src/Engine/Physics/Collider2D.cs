@@ -11,6 +11,9 @@ public abstract class Collider2D : Behaviour
     internal (Vector2 Centre, float R, Vector2 Half) Bounds { get; set; }
     internal int Slot { get; set; } = -1;
 
+    /// <summary>The transform's change stamp when the bounds were last compared.</summary>
+    internal long SeenStamp { get; set; } = -1;
+
     /// <summary>Offset of the area from the object's position, in local units.</summary>
     public Vector2 Offset { get; set; }
 

@@ -12,10 +12,14 @@ public sealed class Physics2D
     private readonly World _world;
     private readonly List<Collider2D?> _colliders = new();
     private readonly bool[,] _ignored = new bool[32, 32];
+    private readonly bool[,] _staysIgnored = new bool[32, 32];
+    private readonly List<(Collider2D, Collider2D)> _enters = new();
+    private readonly List<(Collider2D, Collider2D)> _exits = new();
     private readonly HashSet<(Collider2D A, Collider2D B)> _pairs = new();
     private readonly HashSet<Collider2D> _changed = new();
     private readonly List<Collider2D> _removed = new();
     private List<(Collider2D A, Collider2D B)> _stayPairs = new();
+    private (Collider2D A, Collider2D B)[] _stayPairsArray = [];
     private long _seenTransformVersion = -1;
     private bool _stayPairsStale;
 
@@ -29,6 +33,17 @@ public sealed class Physics2D
     {
         _ignored[a, b] = ignore;
         _ignored[b, a] = ignore;
+    }
+
+    /// <summary>
+    /// Makes overlaps between two layers report their enter and exit but no stay (true), or every stay again (false).
+    /// A stay nobody needs then costs nothing, so idle steps can be skipped.
+    /// </summary>
+    public void IgnoreLayerStays(int a, int b, bool ignore = true)
+    {
+        _staysIgnored[a, b] = ignore;
+        _staysIgnored[b, a] = ignore;
+        _stayPairsStale = true;
     }
 
     /// <summary>True when the two areas overlap now.</summary>
@@ -57,9 +72,24 @@ public sealed class Physics2D
         var clock = _world.Clock;
         while (clock.FixedTime + EngineClock.FixedStep <= time + 1e-9)
         {
+            if (IsIdle())
+            {
+                // Nothing to test and nothing to report: the remaining steps would do nothing.
+                var steps = Math.Floor((time + 1e-9 - clock.FixedTime) / EngineClock.FixedStep);
+                clock.FixedTime += steps * EngineClock.FixedStep;
+                return;
+            }
             clock.FixedTime += EngineClock.FixedStep;
             Step();
         }
+    }
+
+    private bool IsIdle()
+    {
+        NoteMovedColliders();
+        if (_changed.Count > 0 || _removed.Count > 0) return false;
+        if (_stayPairsStale) RefreshStayPairs();
+        return _stayPairs.Count == 0;
     }
 
     /// <summary>Time of the next step when something waits to be looked at, otherwise never.</summary>
@@ -72,8 +102,10 @@ public sealed class Physics2D
     private void Step()
     {
         NoteMovedColliders();
-        var enters = new List<(Collider2D, Collider2D)>();
-        var exits = new List<(Collider2D, Collider2D)>();
+        var enters = _enters;
+        var exits = _exits;
+        enters.Clear();
+        exits.Clear();
         if (_removed.Count > 0)
         {
             foreach (var pair in _pairs.ToArray())
@@ -86,7 +118,11 @@ public sealed class Physics2D
             var changedSet = new HashSet<Collider2D>(changed);
             _changed.Clear();
             Compact();
-            foreach (var c in changed) c.Bounds = c.ComputeBounds();
+            foreach (var c in changed)
+            {
+                c.Bounds = c.ComputeBounds();
+                c.SeenStamp = c.Transform.ChangeStamp;
+            }
             foreach (var c in changed)
             {
                 foreach (var other in _colliders)
@@ -106,18 +142,22 @@ public sealed class Physics2D
         foreach (var (a, b) in exits) Tell(a, b, BehaviourHooks.ContactExit);
     }
 
-    private List<(Collider2D A, Collider2D B)> StayPairs(List<(Collider2D, Collider2D)> enters)
+    private (Collider2D A, Collider2D B)[] StayPairs(List<(Collider2D, Collider2D)> enters)
     {
-        if (_stayPairsStale)
-        {
-            _stayPairs = _pairs.Where(p => HasHook(p.A, BehaviourHooks.ContactStay) || HasHook(p.B, BehaviourHooks.ContactStay))
-                .OrderBy(p => p.A.Id).ThenBy(p => p.B.Id).ToList();
-            _stayPairsStale = false;
-        }
+        if (_stayPairsStale) RefreshStayPairs();
         // A pair that began this step is reported as an enter, not yet as a stay.
-        if (enters.Count == 0) return _stayPairs;
+        if (enters.Count == 0) return _stayPairsArray;
         var fresh = new HashSet<(Collider2D, Collider2D)>(enters);
-        return _stayPairs.Where(p => !fresh.Contains(p)).ToList();
+        return _stayPairsArray.Where(p => !fresh.Contains(p)).ToArray();
+    }
+
+    private void RefreshStayPairs()
+    {
+        _stayPairs = _pairs.Where(p => !_staysIgnored[p.A.GameObject.Layer, p.B.GameObject.Layer]
+                && (HasHook(p.A, BehaviourHooks.ContactStay) || HasHook(p.B, BehaviourHooks.ContactStay)))
+            .OrderBy(p => p.A.Id).ThenBy(p => p.B.Id).ToList();
+        _stayPairsArray = _stayPairs.ToArray();
+        _stayPairsStale = false;
     }
 
     private void NoteMovedColliders()
@@ -126,8 +166,10 @@ public sealed class Physics2D
         _seenTransformVersion = _world.TransformVersion;
         foreach (var c in _colliders)
         {
-            if (c is null || _changed.Contains(c)) continue;
-            if (c.ComputeBounds() != c.Bounds) _changed.Add(c);
+            if (c is null || c.Transform.ChangeStamp == c.SeenStamp || _changed.Contains(c)) continue;
+            var bounds = c.ComputeBounds();
+            c.SeenStamp = c.Transform.ChangeStamp;
+            if (bounds != c.Bounds) _changed.Add(c);
         }
     }
 

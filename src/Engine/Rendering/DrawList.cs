@@ -6,6 +6,7 @@ namespace Marrowdice.Engine.Rendering;
 public sealed class DrawList
 {
     private readonly List<DrawCommand> _commands = new(512);
+    private readonly List<Canvas> _canvases = new();
 
     /// <summary>The commands of the last build.</summary>
     public IReadOnlyList<DrawCommand> Commands => _commands;
@@ -14,7 +15,8 @@ public sealed class DrawList
     public void Build(World world)
     {
         _commands.Clear();
-        foreach (var canvas in CanvasOrder.Canvases(world)) Visit(canvas.GameObject, world);
+        CanvasOrder.Collect(world, _canvases);
+        foreach (var canvas in _canvases) Visit(canvas.GameObject, world);
     }
 
     private void Visit(GameObject go, World world)

@@ -116,12 +116,20 @@ public sealed class Tween
         Finish();
     }
 
-    /// <summary>Engine seconds until this tween's next milestone (its start or the end of a loop).</summary>
+    /// <summary>True when a completion or step callback listens to this tween.</summary>
+    internal bool HasCallbacks => _onComplete is not null || _onStepComplete is not null;
+
+    /// <summary>
+    /// Engine seconds until this tween's next milestone: the end of a loop when a step callback listens, or its end
+    /// when a completion callback listens. Without callbacks nothing happens at those moments (the value is only read
+    /// when drawn), so such a tween never keeps a headless clock busy.
+    /// </summary>
     internal double TimeToNextEvent()
     {
-        if (!IsActive || !IsPlaying) return double.PositiveInfinity;
+        if (!IsActive || !IsPlaying || !HasCallbacks) return double.PositiveInfinity;
         if (_delayLeft > 0 && !IsBackwards) return _delayLeft;
         if (Duration <= 0) return 0;
+        if (_onStepComplete is null) return IsBackwards ? _position : TotalDuration - _position;
         var inLoop = _position - LoopIndexAt(_position) * _duration;
         return IsBackwards ? (inLoop <= 0 ? _duration : inLoop) : _duration - inLoop;
     }

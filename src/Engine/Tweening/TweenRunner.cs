@@ -44,6 +44,12 @@ public sealed class TweenRunner
         if (removed) _tweens.RemoveAll(t => !t.IsActive);
     }
 
+    private static bool MovesContactArea(Tween t)
+    {
+        var go = t.Target switch { GameObject g => g, Component c => c.GameObject, _ => null };
+        return go is not null && !go.IsDestroyed && go.GetComponent<Physics.Collider2D>() is { IsActiveAndEnabled: true };
+    }
+
     internal double NextDue(double now)
     {
         var due = double.PositiveInfinity;
@@ -54,6 +60,8 @@ public sealed class TweenRunner
             // A tween made this frame starts counting from now.
             due = Math.Min(due, now + t.TimeToNextEvent());
             if (t.CreatedFrame == frame && due <= now) return now;
+            // A tween that moves a contact area is followed step by step, so contacts see the way it goes.
+            if (!t.HasCallbacks && MovesContactArea(t)) due = Math.Min(due, _world.Clock.FixedTime + EngineClock.FixedStep);
         }
         return due;
     }

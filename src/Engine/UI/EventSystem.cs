@@ -49,6 +49,7 @@ public sealed class EventSystem
 
     internal void Process(InputState input)
     {
+        if (!input.HasPending) return;
         foreach (var e in input.Drain())
         {
             switch (e.Kind)

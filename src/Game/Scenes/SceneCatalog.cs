@@ -1,3 +1,6 @@
+using Marrowdice.Game.Match;
+using Marrowdice.Game.Scenes.Matches;
+
 namespace Marrowdice.Game.Scenes;
 
 /// <summary>Every scene of the game by its name, with the builder that creates it.</summary>
@@ -13,6 +16,8 @@ public static class SceneCatalog
         registry.Add(FirstScene, SplashScene.Build);
         registry.Add("Login_Scene", SignInScene.Build);
         registry.Add("LoginScene", NameEntryScene.Build);
+        registry.Add(GameManager.GameSceneName, MatchSceneBuilder.BuildGameScene);
+        registry.Add(GameManager.LocalGameSceneName, MatchSceneBuilder.BuildLocalGame);
         return registry;
     }
 }

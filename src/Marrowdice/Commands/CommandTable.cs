@@ -10,6 +10,7 @@ internal static class CommandTable
     [
         Default,
         new ScreenshotCommand(),
+        new SimulateCommand(),
         new InstallDesktopEntryCommand(),
     ];
 

@@ -1,0 +1,41 @@
+# Sourced by the scripts: makes sure the Debian packages the window needs are installed.
+# ensure_packages PACKAGE...: installs what is missing with apt-get when it can (as root, or through sudo without a
+# password), and otherwise says exactly what is missing and how to install it, then fails.
+
+# The window (OpenGL, X11 client libraries Raylib loads at run time) and the text font.
+WINDOW_PACKAGES=(libgl1 libgl1-mesa-dri libx11-6 libx11-xcb1 libxcursor1 libxrandr2 libxinerama1 libxi6 libxext6 libxrender1
+  fonts-dejavu-core fontconfig)
+# A virtual screen for the window test.
+VIRTUAL_SCREEN_PACKAGES=(xvfb xauth)
+
+ensure_packages() {
+  if ! command -v dpkg-query >/dev/null 2>&1; then
+    echo "Not a Debian system: make sure these (or your system's equivalents) are installed: $*" >&2
+    return 0
+  fi
+  local missing=() package
+  for package in "$@"; do
+    dpkg-query -W -f='${Status}' "$package" 2>/dev/null | grep -q "install ok installed" || missing+=("$package")
+  done
+  [ ${#missing[@]} -eq 0 ] && return 0
+  local as_root=()
+  if [ "$(id -u)" -ne 0 ]; then
+    if command -v sudo >/dev/null 2>&1 && sudo -n true 2>/dev/null; then
+      as_root=(sudo)
+    else
+      echo "Missing Debian packages: ${missing[*]}" >&2
+      echo "Install them with: sudo apt-get install ${missing[*]}" >&2
+      return 1
+    fi
+  fi
+  echo "Installing missing Debian packages: ${missing[*]}"
+  "${as_root[@]}" apt-get update -qq
+  DEBIAN_FRONTEND=noninteractive "${as_root[@]}" apt-get install -y -qq --no-install-recommends "${missing[@]}"
+}
+
+ensure_dotnet() {
+  if ! command -v dotnet >/dev/null 2>&1; then
+    echo "The .NET 10 SDK is missing: see https://learn.microsoft.com/dotnet/core/install/linux-debian" >&2
+    return 1
+  fi
+}

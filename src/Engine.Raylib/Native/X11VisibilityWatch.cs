@@ -1,0 +1,115 @@
+using System.Collections.Concurrent;
+
+namespace Marrowdice.Engine.Raylib.Native;
+
+/// <summary>
+/// Notices the window being hidden (minimised) and shown again from a thread of its own, with the time of each
+/// change. The main thread cannot be relied on for this: some drivers hold a hidden window's buffer swap until it
+/// is shown again, so the frame loop itself stands still for as long as the window is minimised.
+/// </summary>
+internal sealed unsafe class X11VisibilityWatch : IVisibilitySource
+{
+    private const int PollMilliseconds = 10;
+    private const int FindAttempts = 200;
+
+    private readonly Func<double> _clock;
+    private readonly ConcurrentQueue<(bool Hidden, double At)> _changes = new();
+    private readonly Thread _thread;
+    private volatile bool _stopping;
+
+    private X11VisibilityWatch(Func<double> clock)
+    {
+        _clock = clock;
+        _thread = new Thread(Watch) { IsBackground = true, Name = "window visibility" };
+    }
+
+    /// <summary>Starts watching this process's window; none where there is no X11 client library.</summary>
+    public static X11VisibilityWatch? Start(Func<double> clock)
+    {
+        if (!OperatingSystem.IsLinux() || !System.Runtime.InteropServices.NativeLibrary.TryLoad("libX11.so.6", out _)) return null;
+        var watch = new X11VisibilityWatch(clock);
+        watch._thread.Start();
+        return watch;
+    }
+
+    public bool TryTake(out bool hidden, out double at)
+    {
+        var taken = _changes.TryDequeue(out var change);
+        (hidden, at) = change;
+        return taken;
+    }
+
+    public void Dispose()
+    {
+        _stopping = true;
+        _thread.Join();
+    }
+
+    private void Watch()
+    {
+        var display = Xlib.XOpenDisplay(0);
+        if (display == 0) return;
+        try
+        {
+            var window = FindOwnWindow(display);
+            if (window == 0) return;
+            Xlib.XSelectInput(display, window, Xlib.StructureNotifyMask);
+            while (!_stopping)
+            {
+                while (Xlib.XPending(display) > 0)
+                {
+                    Xlib.XNextEvent(display, out var e);
+                    if (e.Type is Xlib.UnmapNotify or Xlib.MapNotify) _changes.Enqueue((e.Type == Xlib.UnmapNotify, _clock()));
+                }
+                Thread.Sleep(PollMilliseconds);
+            }
+        }
+        finally
+        {
+            Xlib.XCloseDisplay(display);
+        }
+    }
+
+    /// <summary>The top-level window that carries this process's id; the window manager may take a moment to show it.</summary>
+    private nuint FindOwnWindow(nint display)
+    {
+        var pidAtom = Xlib.XInternAtom(display, "_NET_WM_PID", 0);
+        for (var attempt = 0; attempt < FindAttempts && !_stopping; attempt++)
+        {
+            var found = Search(display, Xlib.XDefaultRootWindow(display), pidAtom, depth: 0);
+            if (found != 0) return found;
+            Thread.Sleep(PollMilliseconds);
+        }
+        return 0;
+    }
+
+    private static nuint Search(nint display, nuint window, nuint pidAtom, int depth)
+    {
+        if (OwnedByThisProcess(display, window, pidAtom)) return window;
+        // Window managers nest a client window a level or two below the root, inside their frames.
+        if (depth >= 3 || Xlib.XQueryTree(display, window, out _, out _, out var children, out var count) == 0) return 0;
+        try
+        {
+            for (var i = 0; i < count; i++)
+            {
+                var found = Search(display, children[i], pidAtom, depth + 1);
+                if (found != 0) return found;
+            }
+            return 0;
+        }
+        finally
+        {
+            if (children != null) Xlib.XFree(children);
+        }
+    }
+
+    private static bool OwnedByThisProcess(nint display, nuint window, nuint pidAtom)
+    {
+        if (Xlib.XGetWindowProperty(display, window, pidAtom, 0, 1, 0, Xlib.Cardinal,
+                out _, out var format, out var items, out _, out var data) != 0 || data == null) return false;
+        // Xlib hands 32-bit properties over as longs.
+        var owned = format == 32 && items == 1 && *(long*)data == Environment.ProcessId;
+        Xlib.XFree(data);
+        return owned;
+    }
+}

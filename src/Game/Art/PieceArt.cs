@@ -1,0 +1,50 @@
+using Marrowdice.Game.Board;
+
+namespace Marrowdice.Game.Art;
+
+/// <summary>The pawns, their shadow, the selectable glow and the ghost step.</summary>
+public static class PieceArt
+{
+    public const int PawnWidth = 72, PawnHeight = 92;
+
+    /// <summary>A pawn of a colour: a darker rim, a rounded body and head, and a gloss.</summary>
+    public static Sprite Pawn(PieceColor color)
+    {
+        var paint = SeatColors.Paint(color);
+        return Shapes.Cached($"pawn {color}", PawnWidth, PawnHeight, c =>
+        {
+            var rim = paint.Shade(-0.45f);
+            PaintBody(c, 0, rim);
+            PaintBody(c, 4, paint);
+            c.Ellipse(27, 28, 6, 9, Color.White.WithAlpha(0.65f));
+            c.Ellipse(24, 62, 4, 9, Color.White.WithAlpha(0.35f));
+        });
+    }
+
+    /// <summary>A soft oval under a pawn.</summary>
+    public static Sprite Shadow => Shapes.Cached("pawn shadow", 80, 30, c =>
+    {
+        c.Ellipse(40, 15, 38, 13, Color.Black.WithAlpha(0.12f));
+        c.Ellipse(40, 15, 28, 9, Color.Black.WithAlpha(0.22f));
+    });
+
+    /// <summary>The ring of light under a piece the roll may move.</summary>
+    public static Sprite Glow => Shapes.Cached("piece glow", 96, 96, c =>
+    {
+        c.Circle(48, 48, 46, Color.White.WithAlpha(0.35f));
+        c.Ring(48, 48, 40, 7, Color.White);
+        c.Ring(48, 48, 33, 3, Palette.Accent);
+    });
+
+    /// <summary>The faint mark a moving piece leaves on the square it left.</summary>
+    public static Sprite Ghost => Shapes.Circle(48);
+
+    // The pawn's outline grown by `inset` pixels less; an inset of 0 is the rim.
+    private static void PaintBody(PixelCanvas c, float inset, Color color)
+    {
+        c.Ellipse(36, 78, 33 - inset, 12 - inset * 0.8f, color);
+        c.Polygon([new Vector2(14 + inset, 78), new Vector2(27 + inset, 36), new Vector2(45 - inset, 36), new Vector2(58 - inset, 78)], color);
+        c.Ellipse(36, 40, 17 - inset * 0.7f, 6 - inset * 0.4f, color);
+        c.Circle(36, 24, 20 - inset, color);
+    }
+}

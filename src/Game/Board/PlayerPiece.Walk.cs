@@ -1,0 +1,106 @@
+using Marrowdice.Game.Match;
+
+namespace Marrowdice.Game.Board;
+
+public abstract partial class PlayerPiece
+{
+    /// <summary>
+    /// The move routine: leaves home with a six or steps square by square (0.2 s each), comes to rest with its
+    /// contact area on (where it registers and may capture), then rolls again or passes the turn.
+    /// </summary>
+    private IEnumerator Walk(PathPoint[] path, Action rollAgain)
+    {
+        var gm = GameManager.gm;
+        MakeMoveStop();
+        SetContact(false);
+        numOfStepsToMove = gm.numOfStepsToMove;
+        if (path.Length < BoardLayout.PathLength)
+        {
+            Debug.LogError($"Piece '{Name}' has no path to walk.");
+            yield break;
+        }
+        if (!GameManager.onlineMultiPlay && inHome)
+        {
+            Transform.TweenMove(path[0].Transform.Position, StepSeconds).SetEase(Ease.Linear);
+            Sound.PawnSoundPlay();
+            cannotKill = path[0].isSafeSpot;
+            yield return new WaitForSeconds(StepSeconds);
+            SetContact(true);
+            numberOfStepsAlreadyMoved = 1;
+            gm.updateScore(myTurnIndex);
+            inHome = false;
+        }
+        else
+        {
+            var first = numberOfStepsAlreadyMoved;
+            var end = first + numOfStepsToMove;
+            var foreseen = false;
+            for (var i = first; i < end; i++)
+            {
+                var lastTile = i + 1 == end;
+                if (GameManager.onlineMultiPlay && pathsParent!.ForeseesCapture(this, numOfStepsToMove))
+                {
+                    killedOne = true;
+                    Transform.Parent?.SetAsLastSibling();
+                    foreseen = true;
+                }
+                var ghost = ghostSteps?.Instantiate(Transform.Parent?.Parent, Transform.Position);
+                var square = path[i];
+                Transform.TweenMove(square.Transform.Position, StepSeconds).SetEase(Ease.Linear);
+                Transform.TweenScale(1.2f, StepSeconds / 2);
+                Transform.TweenScale(1f, StepSeconds / 2).SetDelay(StepSeconds / 2);
+                tileAnimation(square, lastTile && foreseen && !square.isSafeSpot, lastTile);
+                Sound.PawnSoundPlay();
+                if (square.isSafeSpot)
+                {
+                    cannotKill = true;
+                }
+                else if (square.isWinSpot)
+                {
+                    inWin = true;
+                    GameObject.Layer = BoardLayers.Finished;
+                    if (GameManager.onlineMultiPlay) gm.SpawnEmoji(2, myTurnIndex);
+                    Sound.InHomeSoundPlay();
+                    if (gm.checkWinner(SeatPieces().ToList()))
+                    {
+                        // The match is over: the piece's progress still names the square it stands on, for the ranking.
+                        numberOfStepsAlreadyMoved = end;
+                        gm.updateScore(myTurnIndex);
+                        if (ghost is not null) Destroy(ghost);
+                        yield break;
+                    }
+                }
+                else
+                {
+                    cannotKill = false;
+                }
+                yield return new WaitForSeconds(StepSeconds);
+                if (ghost is not null) Destroy(ghost);
+            }
+            numberOfStepsAlreadyMoved = end;
+            gm.updateScore(myTurnIndex);
+            SetContact(true);
+        }
+        yield return new WaitForSeconds(StepSeconds);
+        if (numOfStepsToMove == 6 || killedOne || inWin)
+        {
+            rollAgain();
+            yield break;
+        }
+        if (GameManager.onlineMultiPlay) rollingDice?.SetDefaultImageDice();
+        gm.changeTurn();
+    }
+
+    /// <summary>Pulses a square the piece lands on (cash matches only).</summary>
+    public void tileAnimation(PathPoint tile, bool kill, bool lastTile)
+    {
+        if (!GameManager.onlineMultiPlay || tile.Transform.ChildCount < 2) return;
+        var scale = kill && lastTile ? 1.2f : 1.1f;
+        tile.Transform.GetChild(1).TweenScale(scale, 0.1f).SetLoops(2, LoopType.Yoyo).SetEase(Ease.Linear).SetDelay(0.2f);
+    }
+
+    private void SetContact(bool on)
+    {
+        if (contactArea.IsAlive()) contactArea.Enabled = on;
+    }
+}

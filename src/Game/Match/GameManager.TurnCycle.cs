@@ -1,0 +1,90 @@
+namespace Marrowdice.Game.Match;
+
+public sealed partial class GameManager
+{
+    /// <summary>Hands the turn to the next seat in play and marks it on screen.</summary>
+    public void changeTurn()
+    {
+        while (true)
+        {
+            if (onlineMultiPlay)
+            {
+                foreach (var dice in rollingDiceMultiPlay)
+                {
+                    dice.diceMaxRoll = 0;
+                    dice.SetOriginalSprite();
+                }
+            }
+            else if (rollingDice.IsAlive())
+            {
+                rollingDice.diceMaxRoll = 0;
+            }
+            currentTurnIndex++;
+            var n = currentTurnIndex;
+            if (onlineMultiPlay ? gameEnd || !playingWithBots : playingWithBots && gameEnd) break;
+            if (!onlineMultiPlay && !playingWithBots) Sound.TurnSoundPlay();
+            var seat = NextSeat(GameType, n);
+            if (seat is null) break;
+            if (onlineMultiPlay && IsDropped(seat.Value)) continue;
+            currentTurnIndex = seat.Value;
+            OpenSeat(seat.Value);
+            break;
+        }
+        MarkTurn();
+    }
+
+    /// <summary>Shows or hides the pointing hand over the player's dice (offline matches).</summary>
+    public void handyAnimationTurnOnOff(bool check)
+    {
+        if (onlineMultiPlay || !handyAnimation.IsAlive()) return;
+        handyAnimation.SetActive(check);
+    }
+
+    /// <summary>The seat chosen by the seat count and the advanced index; none past the last seat.</summary>
+    public static int? NextSeat(int gameType, int n) => gameType switch
+    {
+        4 => n is >= 1 and <= 3 ? n : n == 4 ? 0 : null,
+        3 => n is 1 or 2 ? n : n == 3 ? 0 : null,
+        _ => n == 1 ? 2 : 0,
+    };
+
+    private bool IsDropped(int seat) => seat switch { 0 => p1Exited, 1 => p2Exited, 2 => p3Exited, _ => p4Exited };
+
+    private void OpenSeat(int seat)
+    {
+        MatchEvents.RaiseTurn(seat);
+        if (!rollingDice.IsAlive()) return;
+        if (!playingWithBots)
+        {
+            if (seat < playerBgSprites.Length && rollingDice.GetComponent<Image>() is { } background) background.Sprite = playerBgSprites[seat];
+            rollingDice.Transform.LocalPosition = DiceCorners[seat];
+            rollingDice.canTurnAgain();
+            return;
+        }
+        if (seat != 0)
+        {
+            var dice = onlineMultiPlay && seat < rollingDiceMultiPlay.Length ? rollingDiceMultiPlay[seat] : rollingDice;
+            StartCoroutine(dice.rollDiceForBot(PiecesOfSeat(seat), seat));
+            return;
+        }
+        Sound.TurnSoundPlay();
+        rollingDice.canTurnAgain();
+        handyAnimationTurnOnOff(true);
+    }
+
+    private void MarkTurn()
+    {
+        if (onlineMultiPlay)
+        {
+            var haptics = World.Current.Platform.Haptics;
+            if (currentTurnIndex == 0 && haptics.IsSupported) haptics.Play(Engine.Platform.HapticPreset.HeavyImpact);
+            return;
+        }
+        for (var i = 0; i < allPlayers.Length; i++)
+        {
+            var on = i == currentTurnIndex;
+            if (allPlayers[i].GetComponent<Image>() is { } highlight) highlight.Enabled = on;
+            if (allPlayers[i].GetComponent<Animator>() is { } animation) animation.Enabled = on;
+        }
+    }
+}

@@ -1,0 +1,97 @@
+using Marrowdice.Game.Board;
+using Marrowdice.Game.MatchUi;
+
+namespace Marrowdice.Game.Match;
+
+/// <summary>
+/// The match controller: the match configuration (static, written by the home screens), the seats and their
+/// colours, the turn cycle, and the end of the match. Split by concern over partial files.
+/// </summary>
+public sealed partial class GameManager : Behaviour
+{
+    public const string GameSceneName = "GameScene";
+    public const string LocalGameSceneName = "LocalGame";
+
+    public static int GameType = 4;
+    public static bool playingWithBots;
+    public static bool onlineMultiPlay;
+    public static bool gameEnd;
+    public static float PoolValue = 2;
+    public static string GameId = "";
+    public static float[] DistributedPrize = new float[4];
+    public static float GameTime = 5;
+    public static GameManager gm = null!;
+
+    public int numOfStepsToMove;
+    public int currentTurnIndex;
+    public GameObject? handyAnimation;
+    public Animator? confettiAtWin;
+    public GameObject[] ludoHomes = [];
+    public PlayerPiece[] YellowPlayerPieces = [];
+    public PlayerPiece[] GreenPlayerPiecesBots = [];
+    public PlayerPiece[] BluePlayerPiecesBots = [];
+    public PlayerPiece[] RedPlayerPiecesBots = [];
+    public RollingDice? rollingDice;
+    public RollingDice[] rollingDiceMultiPlay = [];
+    public GameObject[] allPlayers = [];
+    public Prefab[] emojis = [];
+    public Transform[] emojiHolder = [];
+    public List<Sprite> _avatarSprites = new();
+    public Sprite[] playerBgSprites = [];
+    public Text? timerTxt;
+    public float gameTimer = 300;
+    public bool isCountingDown;
+    public Image[] timerImage = [];
+    public float countdownTime = 10;
+    public bool p1Exited, p2Exited, p3Exited, p4Exited;
+    public bool isPaused;
+    public float pauseStartTime;
+
+    /// <summary>The local positions the shared dice takes at each seat's corner in a local match.</summary>
+    public static readonly Vector3[] DiceCorners = [new(-424, -581, 0), new(-424, 627, 0), new(416, 627, 0), new(416, -581, 0)];
+
+    static GameManager() => World.RegisterStaticReset(ResetConfiguration);
+
+    protected override void Awake()
+    {
+        gm = this;
+        Application.TargetFrameRate = 60;
+    }
+
+    protected override void Start()
+    {
+        if (onlineMultiPlay) gameTimer = GameTime * 60;
+    }
+
+    /// <summary>The four pieces of a seat, by the colour it plays in this kind of match.</summary>
+    public PlayerPiece[] PiecesOfSeat(int seat) => SeatColors.Of(seat, onlineMultiPlay) switch
+    {
+        PieceColor.Yellow => YellowPlayerPieces,
+        PieceColor.Green => GreenPlayerPiecesBots,
+        PieceColor.Blue => BluePlayerPiecesBots,
+        _ => RedPlayerPiecesBots,
+    };
+
+    /// <summary>Seats in play for the seat count: 0 to 3, 0 to 2, or 0 and 2.</summary>
+    public static int[] SeatsInPlay(int gameType) => gameType switch
+    {
+        4 => [0, 1, 2, 3],
+        3 => [0, 1, 2],
+        _ => [0, 2],
+    };
+
+    private static SoundManager Sound => SoundManager.Instance;
+
+    private static void ResetConfiguration()
+    {
+        GameType = 4;
+        playingWithBots = false;
+        onlineMultiPlay = false;
+        gameEnd = false;
+        PoolValue = 2;
+        GameId = "";
+        DistributedPrize = new float[4];
+        GameTime = 5;
+        gm = null!;
+    }
+}

@@ -1,0 +1,34 @@
+using Marrowdice.Game.Board;
+
+namespace Marrowdice.Game.Match;
+
+/// <summary>What happens in a match, told to whoever watches (the simulator's statistics).</summary>
+public static class MatchEvents
+{
+    static MatchEvents() => World.RegisterStaticReset(Clear);
+
+    /// <summary>The turn cycle opened a seat.</summary>
+    public static event Action<int>? TurnOpened;
+
+    /// <summary>A piece captured another.</summary>
+    public static event Action<PlayerPiece, PlayerPiece>? Captured;
+
+    /// <summary>A seat's third six in a row moved nothing.</summary>
+    public static event Action<int>? Forfeited;
+
+    /// <summary>The end-of-match routine began.</summary>
+    public static event Action? Ended;
+
+    internal static void RaiseTurn(int seat) => TurnOpened?.Invoke(seat);
+    internal static void RaiseCapture(PlayerPiece by, PlayerPiece victim) => Captured?.Invoke(by, victim);
+    internal static void RaiseForfeit(int seat) => Forfeited?.Invoke(seat);
+    internal static void RaiseEnded() => Ended?.Invoke();
+
+    private static void Clear()
+    {
+        TurnOpened = null;
+        Captured = null;
+        Forfeited = null;
+        Ended = null;
+    }
+}

@@ -1,0 +1,152 @@
+using Marrowdice.Game.Board;
+using Marrowdice.Game.MatchUi;
+
+namespace Marrowdice.Game.Match;
+
+/// <summary>
+/// A dice on the board: the player's tap and roll, the fair draw, the rule that decides which pieces may move,
+/// and the computer seats' whole turn. Its first child is the face, its second the hint of a cash match.
+/// </summary>
+public sealed partial class RollingDice : Behaviour
+{
+    public const float RollSeconds = 0.9f;
+    public const float PassSeconds = 0.3f;
+
+    private static readonly Color LocalDisabledGrey = new(0.78431374f, 0.78431374f, 0.78431374f, 1f);
+
+    public PathObjectsParent? pathObjectsParent;
+    public Animator? animator;
+    public int numberGot;
+    public Image? numberedSpriteHolder;
+    public Sprite[] numberedSprites = [];
+    public PlayerPiece[] playerPieces = [];
+    public Sprite? defaultImage;
+    public Sprite? OriginalSprite;
+    public Sprite? defaultDiceSprite;
+    public bool canDiceRoll = true;
+    public int diceMaxRoll;
+
+    private Button? DiceButton => GetComponent<Button>();
+    private GameObject? Face => Transform.ChildCount > 0 ? Transform.GetChild(0).GameObject : null;
+    private GameObject? Hint => Transform.ChildCount > 1 ? Transform.GetChild(1).GameObject : null;
+
+    /// <summary>The player taps the dice or its face.</summary>
+    public void RollDice()
+    {
+        if (!canDiceRoll) return;
+        SoundManager.Instance.DiceSoundPlay();
+        StartCoroutine(rollDiceAnim());
+    }
+
+    /// <summary>Gives the dice's seat a roll: the first of its turn or an extra one.</summary>
+    public void canTurnAgain()
+    {
+        canDiceRoll = true;
+        SetTappable(true);
+        if (!GameManager.playingWithBots) return;
+        GameManager.gm.handyAnimationTurnOnOff(true);
+        if (!GameManager.onlineMultiPlay) return;
+        Hint?.SetActive(true);
+        SetBackground(OriginalSprite);
+        Face?.SetActive(true);
+    }
+
+    /// <summary>The background of a dice that is not in play, its face hidden.</summary>
+    public void SetDefaultImageDice()
+    {
+        SetBackground(defaultImage);
+        Face?.SetActive(false);
+    }
+
+    /// <summary>Cash matches: the face shows the neutral picture again.</summary>
+    public void SetOriginalSprite()
+    {
+        if (GameManager.onlineMultiPlay && numberedSpriteHolder.IsAlive()) numberedSpriteHolder.Sprite = defaultDiceSprite;
+    }
+
+    /// <summary>The player's roll: 0.9 s of rolling, the draw, then one move at once, a choice, or the turn passed.</summary>
+    public IEnumerator rollDiceAnim()
+    {
+        var gm = GameManager.gm;
+        var seat = gm.currentTurnIndex;
+        gm.handyAnimationTurnOnOff(false);
+        canDiceRoll = false;
+        if (GameManager.playingWithBots)
+        {
+            SetTappable(false);
+            if (GameManager.onlineMultiPlay) Hint?.SetActive(false);
+        }
+        else if (DiceButton is { } button)
+        {
+            button.Colors = button.Colors with { Disabled = LocalDisabledGrey };
+            button.Interactable = false;
+        }
+        yield return Roll();
+        if (gm.currentTurnIndex != seat) yield break;
+        Draw();
+        var first = GameManager.playingWithBots ? 0 : 4 * seat;
+        var candidates = playerPieces.Skip(first).Take(first >= 12 ? playerPieces.Length : 4);
+        var movable = MovablePieces(candidates, seat);
+        foreach (var piece in movable) piece.ShowSelectable(true);
+        if (movable.Count == 1)
+        {
+            movable[0].MakeMove();
+            yield break;
+        }
+        if (movable.Count > 1) yield break;
+        yield return new WaitForSeconds(PassSeconds);
+        if (GameManager.onlineMultiPlay) SetDefaultImageDice();
+        gm.changeTurn();
+    }
+
+    /// <summary>The movable rule: a six leaves home; otherwise the roll must not carry a piece past its finish. A third six moves nothing.</summary>
+    private List<PlayerPiece> MovablePieces(IEnumerable<PlayerPiece> candidates, int seat)
+    {
+        var movable = new List<PlayerPiece>();
+        if (diceMaxRoll >= 3)
+        {
+            MatchEvents.RaiseForfeit(seat);
+            return movable;
+        }
+        foreach (var piece in candidates)
+        {
+            if (!piece.IsAlive()) continue;
+            if (piece.inHome && numberGot != 6)
+            {
+                piece.moveNow = false;
+                continue;
+            }
+            if (!piece.inHome && piece.numberOfStepsAlreadyMoved + numberGot > BoardLayout.PathLength) continue;
+            piece.moveNow = true;
+            movable.Add(piece);
+        }
+        return movable;
+    }
+
+    private IEnumerator Roll()
+    {
+        if (animator.IsAlive()) animator.Enabled = true;
+        yield return new WaitForSeconds(RollSeconds);
+        if (animator.IsAlive()) animator.Enabled = false;
+    }
+
+    private void Draw()
+    {
+        var face = Rng.Range(0, 6);
+        if (numberedSpriteHolder.IsAlive() && face < numberedSprites.Length) numberedSpriteHolder.Sprite = numberedSprites[face];
+        numberGot = face + 1;
+        GameManager.gm.numOfStepsToMove = numberGot;
+        if (numberGot == 6) diceMaxRoll++;
+    }
+
+    private void SetTappable(bool tappable)
+    {
+        if (DiceButton is { } button) button.Interactable = tappable;
+        if (Face?.GetComponent<Button>() is { } face && GameManager.playingWithBots) face.Interactable = tappable;
+    }
+
+    private void SetBackground(Sprite? sprite)
+    {
+        if (GetComponent<Image>() is { } image) image.Sprite = sprite;
+    }
+}

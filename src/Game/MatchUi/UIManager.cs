@@ -1,0 +1,128 @@
+using Marrowdice.Game.Ads;
+using Marrowdice.Game.Board;
+using Marrowdice.Game.Match;
+
+namespace Marrowdice.Game.MatchUi;
+
+/// <summary>
+/// The match scene's interface controller: the loading bar that starts the match, the results, the menu's
+/// actions, the sound and vibration switches and the banner.
+/// </summary>
+public sealed partial class UIManager : Behaviour
+{
+    public const string HomeSceneName = "home";
+
+    public static UIManager uiManager = null!;
+
+    public GameObject? _loadingPanel;
+    public Image? _fillImage;
+    public float _fillDuration = 5;
+    public PlayerPiece[] YellowPlayerPieces = [];
+    public PlayerPiece[] GreenPlayerPiecesBots = [];
+    public PlayerPiece[] BluePlayerPiecesBots = [];
+    public PlayerPiece[] RedPlayerPiecesBots = [];
+    public List<Dictionary<string, int>> playerData = new();
+    public GameObject? GameOverPanel;
+    public Transform? PlayerHolder;
+    public Transform? contestantsPlayerHolder;
+    public GameObject? twoPlayerPanel;
+    public GameObject? fourPlayerPanel;
+    public GameObject? myRank;
+    public GameObject? SkipGameOverPanel;
+    public GameObject? ComeBackOverPanel;
+    public Text? dialogueMaker;
+    public Text? prizePool;
+    public Text? ping;
+    public GameObject? WarningBackgroundPanel;
+    public GameObject[] soundOnOff = [];
+    public GameObject[] vibrationOnOff = [];
+
+    static UIManager() => World.RegisterStaticReset(() => uiManager = null!);
+
+    protected override void Awake()
+    {
+        uiManager = this;
+        Application.TargetFrameRate = 60;
+    }
+
+    protected override void Start()
+    {
+        // The switches show the stored settings in every kind of match, so their indicators never disagree with them.
+        ShowIndicators(soundOnOff, PlayerPrefs.GetInt("sound") == 0);
+        ShowIndicators(vibrationOnOff, PlayerPrefs.GetInt("vibration") == 0);
+        if (!GameManager.onlineMultiPlay) showBanner();
+        StartCoroutine(FillImage());
+    }
+
+    /// <summary>The loading bar: fills over the fill duration, then the match starts and the panel goes.</summary>
+    public IEnumerator FillImage()
+    {
+        const float from = 0, to = 1;
+        var elapsed = 0f;
+        while (elapsed < _fillDuration)
+        {
+            elapsed += Time.DeltaTime;
+            if (_fillImage.IsAlive()) _fillImage.FillAmount = from + (to - from) * Math.Clamp(elapsed / _fillDuration, 0, 1);
+            yield return null;
+        }
+        GameManager.gm.startGame();
+        _loadingPanel?.SetActive(false);
+    }
+
+    /// <summary>Announcements of cash matches; offline matches show none.</summary>
+    public IEnumerator DialogueMaker(string txt, float seconds)
+    {
+        if (!GameManager.onlineMultiPlay || !dialogueMaker.IsAlive()) yield break;
+        dialogueMaker.Value = txt;
+        dialogueMaker.GameObject.SetActive(true);
+        yield return new WaitForSeconds(seconds);
+        dialogueMaker.GameObject.SetActive(false);
+    }
+
+    public void QuitGame()
+    {
+        hideBanner();
+        AdManager.Instance.showInterstitialAd(quitOfflinePlay);
+    }
+
+    public void quitOfflinePlay()
+    {
+        SoundManager.Instance.ClickSoundPlay();
+        SceneManager.LoadScene(HomeSceneName);
+    }
+
+    public void RestartGame()
+    {
+        SoundManager.Instance.ClickSoundPlay();
+        SceneManager.LoadScene(GameManager.GameSceneName);
+    }
+
+    public void soundTurnOnOff()
+    {
+        var on = PlayerPrefs.GetInt("sound") != 0;
+        ShowIndicators(soundOnOff, on);
+        PlayerPrefs.SetInt("sound", on ? 0 : 1);
+    }
+
+    public void vibrationTurnOnOff()
+    {
+        var on = PlayerPrefs.GetInt("vibration") != 0;
+        ShowIndicators(vibrationOnOff, on);
+        PlayerPrefs.SetInt("vibration", on ? 0 : 1);
+        var haptics = World.Current.Platform.Haptics;
+        if (on && haptics.IsSupported) haptics.Play(Engine.Platform.HapticPreset.HeavyImpact);
+    }
+
+    public void touchedAnywhere() => SoundManager.Instance.ClickSoundPlay();
+
+    public void showBanner() => AdManager.Instance.ShowBannerAd();
+
+    public void hideBanner() => AdManager.Instance.HideBannerAd();
+
+    private static void ShowIndicators(GameObject[] indicators, bool on)
+    {
+        if (indicators.Length < 2) return;
+        indicators[0].SetActive(on);
+        indicators[1].SetActive(!on);
+    }
+}

@@ -1,0 +1,103 @@
+using Marrowdice.Game.Art;
+using Marrowdice.Game.MatchUi;
+using Marrowdice.Game.Scenes.Kit;
+
+namespace Marrowdice.Game.Scenes.Matches;
+
+/// <summary>Builds the match's panels: the loading cover with its bar, the results, and the menu with its switches.</summary>
+internal static class PanelsBuilder
+{
+    private static readonly Vector2 Full = new(Canvas.ReferenceWidth, Canvas.ReferenceHeight);
+
+    /// <summary>The cover shown while the match loads; returns the panel and its bar.</summary>
+    public static (GameObject Panel, Image Bar) Loading(Transform canvas, string caption)
+    {
+        var panel = Ui.Background(canvas, "LoadingPanel");
+        Ui.Picture(panel.Transform, "Logo", DiceArt.Faces[5], new Vector2(-70, 330), new Vector2(260)).Transform.LocalRotation = 12;
+        Ui.Picture(panel.Transform, "LogoPawn", PieceArt.Pawn(Board.PieceColor.Red), new Vector2(120, 300), new Vector2(150, 192));
+        Ui.Label(panel.Transform, "Title", "Marrowdice", new Vector2(0, 60), new Vector2(900, 140), 120, Palette.OnDark, bold: true).Shadow = Palette.Shadow;
+        Ui.Label(panel.Transform, "Caption", caption, new Vector2(0, -50), new Vector2(900, 70), 50, Palette.Yellow, bold: true);
+        Ui.Box(panel.Transform, "Track", new Vector2(0, -380), new Vector2(720, 48), Palette.Ink.WithAlpha(0.6f), 24);
+        var bar = Ui.Box(panel.Transform, "Bar", new Vector2(0, -380), new Vector2(700, 32), Palette.Yellow, 16);
+        bar.FillMethod = FillMethod.Horizontal;
+        bar.FillAmount = 0;
+        Ui.Label(panel.Transform, "Loading", "Loading...", new Vector2(0, -460), new Vector2(600, 60), 40, Palette.OnDark);
+        return (panel.GameObject, bar);
+    }
+
+    /// <summary>The results: one row per rank (shown when filled), with the way home and, in a computer match, a rematch.</summary>
+    public static (GameObject Panel, Transform Rows) Results(Transform canvas, UIManager ui, bool canRestart)
+    {
+        var panel = Scrim(canvas, "GameOverPanel");
+        Ui.Box(panel.Transform, "Shadow", new Vector2(0, 62), new Vector2(880, 1160), Palette.Shadow, 60);
+        Ui.Box(panel.Transform, "Card", new Vector2(0, 70), new Vector2(880, 1160), Palette.Card, 60);
+        Ui.Picture(panel.Transform, "Trophy", MatchIcons.Trophy, new Vector2(0, 560), new Vector2(200));
+        Ui.Label(panel.Transform, "Title", "Results", new Vector2(0, 410), new Vector2(700, 100), 80, Palette.Ink, bold: true);
+        var rows = Ui.Child(panel.Transform, "Contestants", new Vector2(0, 60), new Vector2(760, 600));
+        Color[] medals = [Palette.Yellow, Color.Hex("#C9CED8"), Color.Hex("#E09A5B"), Palette.CardShade];
+        for (var rank = 0; rank < 4; rank++)
+        {
+            var row = Ui.Box(rows.Transform, $"Rank {rank + 1}", new Vector2(0, 225 - rank * 150), new Vector2(760, 130),
+                rank == 0 ? Palette.Yellow.WithAlpha(0.25f) : Palette.CardShade, 40);
+            var badge = Ui.Picture(row.Transform, "Badge", Shapes.Circle(84), new Vector2(-300, 0), new Vector2(84));
+            badge.Color = medals[rank];
+            Ui.Label(badge.Transform, "Number", (rank + 1).ToString(), Vector2.Zero, new Vector2(80), 48, Palette.Ink, bold: true);
+            var avatar = Ui.Picture(row.Transform, "Avatar", Avatars.At(0), new Vector2(-180, 0), new Vector2(104));
+            var name = Ui.Label(row.Transform, "Name", "", new Vector2(90, 0), new Vector2(420, 70), 48, Palette.Ink, TextAnchor.Left, bold: true);
+            var seat = row.GameObject.AddComponent<SeatPanel>();
+            seat.avatar = avatar;
+            seat.nameLabel = name;
+            row.GameObject.SetActive(false);
+        }
+        var home = Ui.Button(panel.Transform, "Home", "Home", new Vector2(canRestart ? -200 : 0, -370), new Vector2(340, 130), Palette.Accent, Palette.OnDark);
+        home.OnClick.AddListener(ui.QuitGame);
+        if (canRestart)
+            Ui.Button(panel.Transform, "PlayAgain", "Play again", new Vector2(200, -370), new Vector2(340, 130), Palette.Go, Palette.OnDark)
+                .OnClick.AddListener(ui.RestartGame);
+        panel.GameObject.SetActive(false);
+        return (panel.GameObject, rows.Transform);
+    }
+
+    /// <summary>The menu button and its panel: sound and vibration switches, restart (computer match) and quit.</summary>
+    public static void Menu(Transform canvas, UIManager ui, bool canRestart)
+    {
+        var open = Ui.IconButton(canvas, "MenuButton", Shapes.Circle(116), new Vector2(-452, 860), new Vector2(116), Palette.Ink.WithAlpha(0.55f));
+        Ui.Picture(open.Transform, "Icon", MatchIcons.Menu, Vector2.Zero, new Vector2(80)).RaycastTarget = false;
+        var panel = Scrim(canvas, "MenuPanel");
+        Ui.Box(panel.Transform, "Card", new Vector2(0, 40), new Vector2(760, 900), Palette.Card, 60);
+        Ui.Label(panel.Transform, "Title", "Menu", new Vector2(0, 390), new Vector2(500, 100), 72, Palette.Ink, bold: true);
+        var close = Ui.IconButton(panel.Transform, "Close", Shapes.Circle(90), new Vector2(300, 400), new Vector2(90), Palette.Red);
+        Ui.Picture(close.Transform, "Icon", MatchIcons.Close, Vector2.Zero, new Vector2(60)).RaycastTarget = false;
+        ui.soundOnOff = SwitchRow(panel.Transform, "Sound", new Vector2(0, 230), ui.soundTurnOnOff);
+        ui.vibrationOnOff = SwitchRow(panel.Transform, "Vibration", new Vector2(0, 90), ui.vibrationTurnOnOff);
+        if (canRestart)
+            Ui.Button(panel.Transform, "Restart", "Restart", new Vector2(0, -90), new Vector2(520, 130), Palette.Go, Palette.OnDark)
+                .OnClick.AddListener(ui.RestartGame);
+        Ui.Button(panel.Transform, "Quit", "Quit", new Vector2(0, canRestart ? -250 : -120), new Vector2(520, 130), Palette.Accent, Palette.OnDark)
+            .OnClick.AddListener(ui.QuitGame);
+        open.OnClick.AddListener(() => panel.GameObject.SetActive(true));
+        close.OnClick.AddListener(() => panel.GameObject.SetActive(false));
+        panel.GameObject.SetActive(false);
+    }
+
+    // A label and a two-state switch; entry 0 is shown while the setting is on, entry 1 while it is off.
+    private static GameObject[] SwitchRow(Transform parent, string label, Vector2 at, Action onTap)
+    {
+        Ui.Label(parent, $"{label}Label", label, at + new Vector2(-120, 0), new Vector2(360, 80), 52, Palette.Ink, TextAnchor.Left, bold: true);
+        var track = Ui.Child(parent, $"{label}Switch", at + new Vector2(200, 0), new Vector2(150, 80));
+        track.AddComponent<Image>().Color = Color.Clear;
+        track.AddComponent<Button>().OnClick.AddListener(onTap);
+        return [Indicator(track.Transform, "On", Palette.Go, 35), Indicator(track.Transform, "Off", Palette.Disabled, -35)];
+    }
+
+    private static GameObject Indicator(Transform track, string name, Color color, float knob)
+    {
+        var box = Ui.Box(track, name, Vector2.Zero, new Vector2(150, 80), color, 40);
+        box.RaycastTarget = false;
+        Ui.Picture(box.Transform, "Knob", Shapes.Circle(64), new Vector2(knob, 0), new Vector2(64)).RaycastTarget = false;
+        return box.GameObject;
+    }
+
+    // A full-screen shade that keeps taps from what lies under it.
+    private static Image Scrim(Transform canvas, string name) => Ui.Panel(canvas, name, Vector2.Zero, Full, Palette.Scrim);
+}

@@ -1,0 +1,59 @@
+using Marrowdice.Engine.Hosting;
+using Marrowdice.Game.Board;
+using Marrowdice.Game.Match;
+
+namespace Marrowdice.Game.Simulation;
+
+/// <summary>How the autopilot picks among the highlighted pieces.</summary>
+public enum AutopilotChoice { Random, Computer }
+
+/// <summary>
+/// Plays the person's seats as a person does, through the interface: it taps the dice when it may roll and
+/// taps one of the highlighted pieces, at a point where that piece is the topmost thing on screen.
+/// </summary>
+public sealed class Autopilot(HeadlessHost host, AutopilotChoice choice, bool everySeat)
+{
+    /// <summary>Taps once if there is something to tap; true when it tapped.</summary>
+    public bool Act()
+    {
+        var gm = GameManager.gm;
+        if (!gm.IsAlive() || GameManager.gameEnd || gm.rollingDice is not { } dice) return false;
+        var seat = gm.currentTurnIndex;
+        if (!everySeat && seat != 0) return false;
+        if (dice.canDiceRoll && dice.GetComponent<Button>() is { Interactable: true })
+        {
+            host.Click(dice.GameObject);
+            return true;
+        }
+        var highlighted = gm.PiecesOfSeat(seat).Where(p => p.moveNow && p.IsHighlighted).ToList();
+        if (highlighted.Count == 0) return false;
+        var piece = Choose(highlighted, dice);
+        var point = TapPoint(piece) ?? highlighted.Select(TapPoint).FirstOrDefault(p => p is not null);
+        if (point is null) return false;
+        host.Click(point.Value);
+        return true;
+    }
+
+    private PlayerPiece Choose(List<PlayerPiece> highlighted, RollingDice dice)
+    {
+        if (choice == AutopilotChoice.Computer)
+        {
+            var capturing = highlighted.FirstOrDefault(p => p.commonPointNum >= 0 && dice.pathObjectsParent?.ForeseesCapture(p, dice.numberGot) == true);
+            if (capturing is not null) return capturing;
+        }
+        return highlighted[Rng.Range(0, highlighted.Count)];
+    }
+
+    // Pieces sharing a square overlap: tap where this one is on top.
+    private Vector2? TapPoint(PlayerPiece piece)
+    {
+        var (centre, size) = piece.Transform.WorldRect;
+        ReadOnlySpan<Vector2> offsets = [new(0, 0), new(-0.35f, 0), new(0.35f, 0), new(0, 0.35f), new(0, -0.35f), new(-0.35f, 0.35f), new(0.35f, 0.35f), new(-0.35f, -0.35f), new(0.35f, -0.35f)];
+        foreach (var offset in offsets)
+        {
+            var point = centre + offset * size;
+            if (host.TargetAt(point) == piece.GameObject) return point;
+        }
+        return null;
+    }
+}

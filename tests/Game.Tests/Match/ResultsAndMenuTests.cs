@@ -1,0 +1,165 @@
+using Marrowdice.Game.Match;
+using Marrowdice.Game.MatchUi;
+using Marrowdice.Game.Scenes;
+
+namespace Marrowdice.Game.Tests.Match;
+
+public class ResultsAndMenuTests
+{
+    private static void Finish(MatchDriver match, int seat, int killedScore)
+    {
+        foreach (var piece in match.Gm.PiecesOfSeat(seat))
+        {
+            piece.inHome = false;
+            piece.inWin = true;
+            piece.numberOfStepsAlreadyMoved = 57;
+            piece.killedScore = killedScore;
+        }
+    }
+
+    [Fact]
+    public void The_seat_that_brings_its_last_piece_home_ends_the_match_and_seats_are_ranked_by_score_ties_in_seat_order()
+    {
+        using var match = MatchDriver.Open(GameManager.GameSceneName, 4, firstSeat: 0);
+        Finish(match, 2, killedScore: 57);
+        match.Place(1, 0, 30);
+        match.Place(3, 0, 30);
+        Finish(match, 0, killedScore: 0);
+        var last = match.Gm.YellowPlayerPieces[3];
+        last.inWin = false;
+        match.Place(0, 3, 56);
+
+        match.Roll(1);
+        match.Wait(0.3);
+        Assert.True(GameManager.gameEnd);
+        Assert.Equal(57, last.numberOfStepsAlreadyMoved);
+        Assert.False(match.Ui.GameOverPanel!.ActiveSelf);
+        match.Wait(1.0);
+
+        Assert.True(match.Ui.GameOverPanel.ActiveSelf);
+        Assert.Equal([2, 0, 1, 3], match.Ui.playerData.Select(e => e["index"]));
+        Assert.Equal([4 * 164, 4 * 107, 30, 30], match.Ui.playerData.Select(e => e["highestNumber"]));
+        var rows = match.Ui.contestantsPlayerHolder!;
+        for (var rank = 0; rank < 4; rank++)
+        {
+            var seat = match.Ui.playerData[rank]["index"];
+            var row = rows.GetChild(rank).GameObject.GetComponent<SeatPanel>()!;
+            var panel = match.Gm.allPlayers[seat].GetComponent<SeatPanel>()!;
+            Assert.True(row.GameObject.ActiveSelf);
+            Assert.Equal(panel.nameLabel!.Value, row.nameLabel!.Value);
+            Assert.Same(panel.avatar!.Sprite, row.avatar!.Sprite);
+        }
+        Assert.True(match.Game.Log.Contains("Highest Number: 656, Index: 2"));
+        Assert.Equal("scoreBoard", match.Game.Audio.Played[^1]);
+        Assert.Equal(0, match.Gm.currentTurnIndex);
+    }
+
+    [Fact]
+    public void A_two_seat_match_lists_two_rows()
+    {
+        using var match = MatchDriver.Open(GameManager.GameSceneName, 2);
+        match.Ui.gameOverPanelShow();
+
+        Assert.Equal([0, 2], match.Ui.playerData.Select(e => e["index"]).Order());
+        Assert.Equal(2, Enumerable.Range(0, 4).Count(i => match.Ui.contestantsPlayerHolder!.GetChild(i).GameObject.ActiveSelf));
+    }
+
+    [Fact]
+    public void Computer_seats_get_names_and_avatars_of_matching_groups()
+    {
+        for (ulong seed = 1; seed <= 12; seed++)
+        {
+            using var match = MatchDriver.Open(GameManager.GameSceneName, 3, seed: seed);
+            foreach (var seat in new[] { 1, 2 })
+            {
+                var panel = match.Gm.allPlayers[seat].GetComponent<SeatPanel>()!;
+                var places = Enumerable.Range(0, 46).Where(i => GameManager.NamesList[i] == panel.nameLabel!.Value).ToList();
+                // Two or three seats draw from entries 6 to 45 only.
+                Assert.Contains(places, i => i >= 6);
+                var avatar = match.Gm._avatarSprites.IndexOf(panel.avatar!.Sprite!);
+                // A repeated name may stand in both groups; the others tell the group.
+                if (places.All(i => i < 26)) Assert.InRange(avatar, 0, 2);
+                else if (places.All(i => i >= 26)) Assert.InRange(avatar, 3, 5);
+            }
+        }
+    }
+
+    [Fact]
+    public void The_player_id_of_a_computer_seat_is_QVD_and_six_capitals_or_digits()
+    {
+        using var match = MatchDriver.Open(GameManager.GameSceneName, 4);
+        for (var i = 0; i < 50; i++) Assert.Matches("^QVD[A-Z0-9]{6}$", match.Gm.GenerateRandomId());
+    }
+
+    [Fact]
+    public void The_switches_store_their_settings_and_only_turning_vibration_on_plays_a_haptic()
+    {
+        using var match = MatchDriver.Open(GameManager.GameSceneName, 4);
+        match.Game.Platform.IsSupported = true;
+        var ui = match.Ui;
+        Assert.True(ui.soundOnOff[0].ActiveSelf);
+
+        ui.soundTurnOnOff();
+        Assert.Equal(1, match.Game.Prefs.GetInt("sound"));
+        Assert.True(ui.soundOnOff[1].ActiveSelf && !ui.soundOnOff[0].ActiveSelf);
+        ui.vibrationTurnOnOff();
+        Assert.Empty(match.Game.Platform.HapticsPlayed);
+        ui.vibrationTurnOnOff();
+
+        Assert.Equal(["HeavyImpact"], match.Game.Platform.HapticsPlayed);
+        Assert.Equal(0, match.Game.Prefs.GetInt("vibration"));
+    }
+
+    [Fact]
+    public void An_offline_match_plays_no_haptics_and_the_turn_sound_only_for_the_player()
+    {
+        using var match = MatchDriver.Open(GameManager.GameSceneName, 4, seed: 5);
+        match.Game.Platform.IsSupported = true;
+        var turnsOfThePlayer = 0;
+        MatchEvents.TurnOpened += seat => turnsOfThePlayer += seat == 0 ? 1 : 0;
+        match.Game.Audio.Clear();
+
+        match.PlayFor(180);
+
+        Assert.Empty(match.Game.Platform.HapticsPlayed);
+        Assert.Equal(turnsOfThePlayer, match.Game.Audio.Played.Count(c => c == "turn"));
+        Assert.True(turnsOfThePlayer > 3);
+    }
+
+    [Fact]
+    public void Quitting_goes_home_and_restarting_reloads_the_computer_match()
+    {
+        using var match = MatchDriver.Open(GameManager.GameSceneName, 4);
+        var host = match.Game.Host;
+
+        host.Click(host.Find("MenuButton")!);
+        host.Click(host.Find("Quit")!);
+        host.Frame();
+        Assert.True(match.Game.Log.Contains("Scene 'home' couldn't be loaded"));
+        Assert.Equal(GameManager.GameSceneName, host.World.Scenes.ActiveSceneName);
+
+        var before = match.Gm;
+        host.Click(host.Find("Restart")!);
+        host.Frame();
+        Assert.NotSame(before, GameManager.gm);
+        Assert.Contains("click", match.Game.Audio.Played);
+    }
+
+    // Options of a match opened from the command line, and what they write.
+    public static TheoryData<string, string, string?, int, bool> Options => new()
+    {
+        { GameManager.GameSceneName, "3", null, 3, true },
+        { GameManager.LocalGameSceneName, "2", null, 2, false },
+        { GameManager.GameSceneName, "5", "--seats must be 2, 3 or 4, not '5'.", 4, true },
+    };
+
+    [Theory, MemberData(nameof(Options))]
+    public void Seats_on_the_command_line_write_the_match_configuration(string scene, string seats, string? error, int gameType, bool bots)
+    {
+        using var game = new GameHost();
+        Assert.Equal(error, SceneLaunch.Prepare(scene, new Dictionary<string, string> { ["seats"] = seats }));
+        Assert.Equal(gameType, GameManager.GameType);
+        if (error is null) Assert.Equal(bots, GameManager.playingWithBots);
+        Assert.Equal("Unknown option --speed for scene 'GameScene'.", SceneLaunch.Prepare(scene == GameManager.GameSceneName ? scene : GameManager.GameSceneName, new Dictionary<string, string> { ["speed"] = "2" }));
+    }
+}

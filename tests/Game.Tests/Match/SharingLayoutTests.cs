@@ -1,0 +1,76 @@
+using Marrowdice.Game.Board;
+using Marrowdice.Game.Match;
+
+namespace Marrowdice.Game.Tests.Match;
+
+public class SharingLayoutTests
+{
+    // Pieces on one square and where each stands, from the square's centre, in order of arrival.
+    public static TheoryData<int, Vector2[]> Layouts => new()
+    {
+        { 1, [new(0, 0)] },
+        { 2, [new(-14, 0), new(14, 0)] },
+        { 3, [new(0, 7.7f), new(-14, -7), new(14, -7)] },
+        { 4, [new(-14, 7.7f), new(14, 7.7f), new(-14, -7), new(14, -7)] },
+        { 5, [new(-14, 7.7f), new(14, 7.7f), new(-14, -7), new(14, -7), new(14, 7.7f)] },
+    };
+
+    // Star square 8 is safe, so pieces of two colours share it without a capture.
+    private static List<PlayerPiece> Gather(MatchDriver match, int count) =>
+        Enumerable.Range(0, count).Select(i => i < 4 ? match.Place(0, i, 9) : match.Place(3, 0, 22)).ToList();
+
+    [Theory, MemberData(nameof(Layouts))]
+    public void Pieces_sharing_a_square_are_shrunk_and_spread_by_their_count(int count, Vector2[] offsets)
+    {
+        using var match = MatchDriver.Open(GameManager.GameSceneName, 4, firstSeat: 0);
+        var pieces = Gather(match, count);
+        match.Wait(0.3);
+
+        var centre = match.Board.commonPoints[8].Transform.LocalPosition;
+        for (var k = 0; k < count; k++)
+        {
+            var at = pieces[k].Transform.LocalPosition - centre;
+            Assert.Equal(offsets[k].X, at.X, 3);
+            Assert.Equal(offsets[k].Y, at.Y, 3);
+            Assert.Equal(count == 1 ? 1f : PathPoint.SharedScale, pieces[k].Transform.LocalScale.X, 3);
+            Assert.Equal(pieces[k].Transform.LocalScale, pieces[k].beforeAnimationScale);
+        }
+    }
+
+    [Fact]
+    public void When_the_first_of_three_leaves_the_other_two_pair_up_in_order_and_a_last_one_stands_alone()
+    {
+        using var match = MatchDriver.Open(GameManager.GameSceneName, 4, firstSeat: 0);
+        var pieces = Gather(match, 3);
+        var square = match.Board.commonPoints[8];
+
+        pieces[0].contactArea!.Enabled = false;
+        match.Wait(0.3);
+        Assert.Equal([pieces[1], pieces[2]], square.multipleObjects);
+        Assert.Equal(-14, (pieces[1].Transform.LocalPosition - square.Transform.LocalPosition).X, 3);
+        Assert.Equal(1f, pieces[0].Transform.LocalScale.X, 3);
+
+        pieces[1].contactArea!.Enabled = false;
+        match.Wait(0.3);
+        Assert.Equal(square.Transform.LocalPosition, pieces[2].Transform.LocalPosition);
+        Assert.Equal(1f, pieces[2].Transform.LocalScale.X, 3);
+        Assert.True(pieces[2].cannotKill);
+    }
+
+    [Fact]
+    public void A_block_protects_its_pieces_and_a_piece_left_alone_on_a_plain_square_loses_the_protection()
+    {
+        using var match = MatchDriver.Open(GameManager.GameSceneName, 4, firstSeat: 0);
+        var first = match.Place(0, 0, 6);
+        Assert.False(first.cannotKill);
+        var second = match.Place(0, 1, 6);
+        match.Wait(0.3);
+        Assert.True(first.cannotKill && second.cannotKill);
+
+        second.contactArea!.Enabled = false;
+        match.Wait(0.3);
+
+        Assert.False(first.cannotKill);
+        Assert.Equal([first], match.Board.commonPoints[5].multipleObjects);
+    }
+}

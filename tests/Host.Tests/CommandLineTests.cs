@@ -1,0 +1,66 @@
+using System.Diagnostics;
+using Marrowdice.Scenes;
+
+namespace Marrowdice.Host.Tests;
+
+/// <summary>The executable as a user runs it: exit status and what it says, with its own config and state folders.</summary>
+public sealed class CommandLineTests : IDisposable
+{
+    private static readonly string FirstScene = AppScenes.First(AppScenes.Create());
+
+    private readonly string _home = Directory.CreateTempSubdirectory("marrowdice-cli-").FullName;
+
+    // Each row: arguments, the exit status, and a text the output must hold (standard output for 0, standard error otherwise).
+    public static TheoryData<string[], int, string> Rows => new()
+    {
+        { ["--help"], 0, "screenshot" },
+        { ["--help"], 0, "play (default)" },
+        { ["--help", "screenshot"], 0, "--after SECONDS" },
+        { ["screenshot", "--help"], 0, "--out FILE.png" },
+        { ["--scene", "no-such-scene"], 2, "there is no scene 'no-such-scene'" },
+        { ["screenshot", "--scene", "no-such-scene"], 2, "there is no scene 'no-such-scene'" },
+        { ["screenshot"], 2, "screenshot needs --scene NAME" },
+        { ["screenshot", "--scene", FirstScene, "--after", "soon"], 2, "--after wants a number of seconds, not 'soon'" },
+        { ["--scene", FirstScene, "--unheard-of", "4"], 2, "--unheard-of" },
+        { ["--scene"], 2, "Option --scene needs a value" },
+        { ["--scene", FirstScene, "--scene", FirstScene], 2, "Option --scene is given twice" },
+        { ["stray-word"], 2, "unexpected argument 'stray-word'" },
+        { ["brindlepay://signin?token=abc", "stray-word"], 2, "unexpected argument 'stray-word'" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Rows))]
+    public void AnswersWithStatusAndMessage(string[] args, int status, string text)
+    {
+        var (exit, output, error) = Run(args);
+        Assert.Equal(status, exit);
+        Assert.Contains(text, status == 0 ? output : error);
+    }
+
+    [Fact]
+    public void ScreenshotSavesTheCanvasAsPng()
+    {
+        var picture = Path.Combine(_home, "shots", "first.png");
+        var (exit, output, error) = Run(["screenshot", "--scene", FirstScene, "--after", "0.5", "--out", picture]);
+        Assert.True(exit == 0, error);
+        Assert.Equal(Path.GetFullPath(picture), output.Trim());
+        var pixels = Engine.Rendering.Sprite.Decode("shot", File.ReadAllBytes(picture))!.Pixels;
+        Assert.Equal((540, 960), (pixels.Width, pixels.Height));
+    }
+
+    public void Dispose() => Directory.Delete(_home, recursive: true);
+
+    private (int Exit, string Output, string Error) Run(string[] args)
+    {
+        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
+        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "marrowdice.dll"));
+        foreach (var arg in args) start.ArgumentList.Add(arg);
+        start.Environment["XDG_CONFIG_HOME"] = Path.Combine(_home, "config");
+        start.Environment["XDG_STATE_HOME"] = Path.Combine(_home, "state");
+        using var process = Process.Start(start)!;
+        var output = process.StandardOutput.ReadToEndAsync();
+        var error = process.StandardError.ReadToEndAsync();
+        process.WaitForExit();
+        return (process.ExitCode, output.Result, error.Result);
+    }
+}

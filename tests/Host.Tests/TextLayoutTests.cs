@@ -1,0 +1,91 @@
+using System.Numerics;
+using Marrowdice.Engine.Raylib.Text;
+using Marrowdice.Engine.UI;
+
+namespace Marrowdice.Host.Tests;
+
+public sealed class TextLayoutTests
+{
+    // Every glyph is half the font size wide, with no gap: at size 10 a glyph is 5 units.
+    private sealed class EvenGlyphs : IGlyphMetrics
+    {
+        public float Advance(int codepoint) => 0.5f;
+        public float Spacing => 0;
+    }
+
+    private static readonly IGlyphMetrics Metrics = new EvenGlyphs();
+
+    // Line breaking and shrinking at the rectangle's edges: text, font size, box, wrap, shrink -> lines and final size.
+    public static TheoryData<string, float, Vector2, bool, bool, string[], float> Layouts => new()
+    {
+        { "abcd", 10, new(40, 20), false, true, ["abcd"], 10 },
+        { "abcdefghij", 40, new(100, 50), false, true, ["abcdefghij"], 20 },
+        { "abcdefghij", 40, new(100, 50), false, false, ["abcdefghij"], 40 },
+        { "one\ntwo", 10, new(100, 50), false, true, ["one", "two"], 10 },
+        { "aaa bbb ccc", 10, new(40, 100), true, false, ["aaa bbb", "ccc"], 10 },
+        { "aaa bbb ccc", 10, new(35, 100), true, false, ["aaa bbb", "ccc"], 10 },
+        { "aaa bbb ccc", 10, new(34, 100), true, false, ["aaa", "bbb", "ccc"], 10 },
+        { "abcdefgh", 10, new(20, 100), true, false, ["abcd", "efgh"], 10 },
+        { "₹100", 10, new(100, 20), false, true, ["₹100"], 10 },
+        { "", 10, new(100, 20), false, true, [""], 10 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Layouts))]
+    public void BreaksAndShrinks(string text, float size, Vector2 box, bool wrap, bool shrink, string[] lines, float finalSize)
+    {
+        var layout = TextLayout.Build(text, size, box, wrap, shrink, Metrics);
+        Assert.Equal(lines, layout.Lines.Select(l => Line(layout, l)).ToArray());
+        Assert.Equal(finalSize, layout.FontSize, 3);
+    }
+
+    [Fact]
+    public void WrappedTextShrinksUntilItsLinesFitTheHeight()
+    {
+        var layout = TextLayout.Build("aaa bbb ccc ddd", 10, new Vector2(40, 20), wrap: true, shrinkToFit: true, Metrics);
+        Assert.True(layout.Lines.Count * layout.LineHeight <= 20, $"{layout.Lines.Count} lines at {layout.FontSize}");
+        Assert.True(layout.FontSize < 10);
+    }
+
+    // Where a line starts for each alignment, relative to the box's centre with y down: a 20-wide line in a 100 x 50 box.
+    public static TheoryData<TextAnchor, Vector2> Anchors => new()
+    {
+        { TextAnchor.TopLeft, new(-50, -25) },
+        { TextAnchor.Top, new(-10, -25) },
+        { TextAnchor.Centre, new(-10, -10 * TextLayout.LineSpacing / 2) },
+        { TextAnchor.Right, new(30, -10 * TextLayout.LineSpacing / 2) },
+        { TextAnchor.BottomRight, new(30, 25 - 10 * TextLayout.LineSpacing) },
+    };
+
+    [Theory]
+    [MemberData(nameof(Anchors))]
+    public void LinesArePlacedByTheAlignment(TextAnchor alignment, Vector2 origin)
+    {
+        var box = new Vector2(100, 50);
+        var layout = TextLayout.Build("abcd", 10, box, false, true, Metrics);
+        Assert.Equal(origin, layout.LineOrigin(0, box, alignment));
+    }
+
+    // Caret positions (character index) on "ab cd ef" wrapped as "ab cd" / "ef", and after a character outside the basic plane.
+    public static TheoryData<string, int, int, float> Carets => new()
+    {
+        { "ab cd ef", 0, 0, 0 },
+        { "ab cd ef", 2, 0, 10 },
+        { "ab cd ef", 5, 0, 25 },
+        { "ab cd ef", 6, 1, 0 },
+        { "ab cd ef", 8, 1, 10 },
+        { "ab cd ef", 99, 1, 10 },
+        { "a😀b", 3, 0, 10 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Carets))]
+    public void CaretIsFoundOnItsLine(string text, int index, int line, float x)
+    {
+        var layout = TextLayout.Build(text, 10, new Vector2(25, 100), wrap: true, shrinkToFit: false, Metrics);
+        Assert.Equal((line, x), layout.Locate(text, index));
+    }
+
+    private static string Line(TextLayout layout, TextLine line) =>
+        string.Concat(layout.Codepoints.Skip(line.Start).Take(line.Length).Select(char.ConvertFromUtf32));
+}

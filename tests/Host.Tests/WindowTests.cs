@@ -1,0 +1,77 @@
+using System.Numerics;
+using Marrowdice.Engine;
+using Marrowdice.Engine.Logging;
+using Marrowdice.Engine.Raylib;
+using Marrowdice.Engine.Rendering;
+using Color = Marrowdice.Engine.Rendering.Color;
+
+namespace Marrowdice.Host.Tests;
+
+/// <summary>The real window under a (virtual) display: what the canvas shows once fitted into a window of another shape.</summary>
+public sealed class WindowTests : IDisposable
+{
+    // Wider than the canvas: the canvas is 540 x 960 at half scale, with bars of 130 pixels left and right.
+    private const int WindowWidth = 800, WindowHeight = 960;
+    private const float Scale = 0.5f;
+    private const int Tolerance = 12;
+
+    private readonly string _folder = Directory.CreateTempSubdirectory("marrowdice-window-").FullName;
+
+    [Fact]
+    public void KnownSceneShowsItsColoursAtTheirCanvasPoints()
+    {
+        var log = new LogCapture();
+        using var world = new World(new WorldOptions
+        {
+            Scenes = new SceneRegistry().Add(KnownScene.Name, KnownScene.Build),
+            Log = new Logger().AddSink(log),
+        });
+        using var host = RaylibHost.Open(world, new RaylibHostOptions
+        {
+            WindowWidth = WindowWidth, WindowHeight = WindowHeight, FixedFrameStep = 1.0 / 60,
+        });
+        Assert.True(host is not null, $"a window should open (run under xvfb-run): {string.Join(" ", log.Messages)}");
+        Assert.True(world.Scenes.LoadNow(KnownScene.Name));
+        host.RunFor(0.1);
+        var path = Path.Combine(_folder, "known.png");
+        Assert.True(host.SaveScreenshot(path), string.Join(" ", log.Messages));
+
+        var shot = Sprite.Decode("screenshot", File.ReadAllBytes(path))!.Pixels;
+        Assert.Equal((540, 960), (shot.Width, shot.Height));
+        var wrong = KnownScene.Probes()
+            .Select(p => (p.What, Seen: At(shot, p.Point), p.Expected))
+            .Where(p => !Near(p.Seen, p.Expected))
+            .Select(p => $"{p.What}: saw {Hex(p.Seen)}, expected {Hex(p.Expected)}")
+            .ToList();
+        Assert.True(wrong.Count == 0, string.Join("\n", wrong));
+        AssertTextCentredInItsBox(shot);
+    }
+
+    public void Dispose() => Directory.Delete(_folder, recursive: true);
+
+    private static void AssertTextCentredInItsBox(PixelBuffer shot)
+    {
+        var (centre, size) = KnownScene.TextBox;
+        var inked = new List<float>();
+        for (var x = -size.X / 2; x <= size.X / 2; x += 2)
+        for (var y = -size.Y / 2; y <= size.Y / 2; y += 4)
+            if (Near(At(shot, centre + new Vector2(x, y)), KnownScene.Ink)) inked.Add(x);
+        Assert.NotEmpty(inked);
+        var (left, right) = (inked.Min(), inked.Max());
+        // Four bold capitals at 120 units span a little under 480 units, centred.
+        Assert.InRange(right - left, 380, 480);
+        Assert.InRange(left + right, -30, 30);
+    }
+
+    private static Color At(PixelBuffer shot, Vector2 canvas)
+    {
+        var x = (int)(shot.Width / 2f + canvas.X * Scale);
+        var y = (int)(shot.Height / 2f - canvas.Y * Scale);
+        return shot[Math.Clamp(x, 0, shot.Width - 1), Math.Clamp(y, 0, shot.Height - 1)];
+    }
+
+    private static string Hex(Color c) => $"#{(int)(c.R * 255):X2}{(int)(c.G * 255):X2}{(int)(c.B * 255):X2}";
+
+    private static bool Near(Color a, Color b) =>
+        Math.Abs(a.R - b.R) * 255 <= Tolerance && Math.Abs(a.G - b.G) * 255 <= Tolerance && Math.Abs(a.B - b.B) * 255 <= Tolerance;
+}
