@@ -65,12 +65,12 @@ public class HouseAdNetworkTests
         bench.Host.Frame();
         var view = bench.Host.Find(format.ToString());
         Assert.NotNull(view);
-        Assert.Null(bench.Host.Find("Close"));
+        Assert.Null(bench.Host.Find("AdClose"));
 
         bench.Host.Advance(HouseAdNetwork.CloseDelay(format) - 0.2);
-        Assert.Null(bench.Host.Find("Close"));
+        Assert.Null(bench.Host.Find("AdClose"));
         bench.Host.Advance(0.4);
-        bench.Host.Click(bench.Host.Find("Close")!);
+        bench.Host.Click(bench.Host.Find("AdClose")!);
         bench.Host.Frame();
 
         Assert.True(view.IsDestroyed);
@@ -93,7 +93,7 @@ public class HouseAdNetworkTests
         var view = bench.Host.Find("Interstitial")!;
         Assert.True(IsWithin(bench.Host.TargetAt(Vector2.Zero), view), "the advertisement should take the pointer");
         var headline = bench.Host.Find("Headline")!.GetComponent<Text>()!.Value;
-        bench.Host.Click(bench.Host.Find("Card")!);
+        bench.Host.Click(bench.Host.Find("AdCard")!);
         bench.Host.Frame();
 
         Assert.Equal(1, clicks);

@@ -19,7 +19,7 @@ public static class BannerAdView
         // The strip beside the card lets taps through to the scene.
         root.RaycastTarget = false;
 
-        var card = Ui.Box(root.Transform, "Card", Vector2.Zero, new Vector2(1000, 150), Palette.Card, 28);
+        var card = Ui.Box(root.Transform, "BannerCard", Vector2.Zero, new Vector2(1000, 150), Palette.Card, 28);
         card.GameObject.AddComponent<Button>().OnClick.AddListener(clicked);
         Ui.Picture(card.Transform, "Picture", picture, new Vector2(-415, 0), new Vector2(120, 120)).PreserveAspect = true;
         Ui.Label(card.Transform, "Headline", creative.Headline, new Vector2(-10, 28), new Vector2(560, 56), 42, Palette.Ink,

@@ -29,7 +29,7 @@ public sealed class FullscreenAdView : Behaviour
         var root = Ui.Child(parent, name, Vector2.Zero, full);
         Ui.Panel(root.Transform, "Scrim", Vector2.Zero, full, Palette.Scrim.WithAlpha(0.94f));
 
-        var card = Ui.Box(root.Transform, "Card", new Vector2(0, -30), new Vector2(920, 1380), Palette.Card, 56);
+        var card = Ui.Box(root.Transform, "AdCard", new Vector2(0, -30), new Vector2(920, 1380), Palette.Card, 56);
         var cardButton = card.GameObject.AddComponent<Button>();
         Ui.Picture(card.Transform, "Picture", picture, new Vector2(0, 250), new Vector2(840, 672)).PreserveAspect = true;
         Ui.Label(card.Transform, "Headline", creative.Headline, new Vector2(0, -180), new Vector2(840, 110), 80, Palette.Ink, bold: true);
@@ -40,8 +40,8 @@ public sealed class FullscreenAdView : Behaviour
         Ui.Label(badge.Transform, "Text", "AD", Vector2.Zero, new Vector2(110, 50), 36, Palette.OnDark, bold: true);
 
         var corner = new Vector2(440, 880);
-        var timer = Ui.Box(root.Transform, "Countdown", corner, new Vector2(100, 100), Palette.Ink.WithAlpha(0.7f), 50);
-        var close = Ui.IconButton(root.Transform, "Close", PromoPictures.CloseIcon, corner, new Vector2(100, 100));
+        var timer = Ui.Box(root.Transform, "AdCountdown", corner, new Vector2(100, 100), Palette.Ink.WithAlpha(0.7f), 50);
+        var close = Ui.IconButton(root.Transform, "AdClose", PromoPictures.CloseIcon, corner, new Vector2(100, 100));
         close.GameObject.SetActive(false);
 
         var view = root.AddComponent<FullscreenAdView>();
