@@ -42,7 +42,7 @@ public sealed class CommandLineTests : IDisposable
     {
         var picture = Path.Combine(_home, "shots", "first.png");
         var (exit, output, error) = Run(["screenshot", "--scene", FirstScene, "--after", "0.5", "--out", picture]);
-        Assert.True(exit == 0, error);
+        Assert.True(exit == 0, $"exit {exit}: {error}");
         Assert.Equal(Path.GetFullPath(picture), output.Trim());
         var pixels = Engine.Rendering.Sprite.Decode("shot", File.ReadAllBytes(picture))!.Pixels;
         Assert.Equal((540, 960), (pixels.Width, pixels.Height));
