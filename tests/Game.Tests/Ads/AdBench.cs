@@ -73,5 +73,13 @@ internal sealed class AdBench : IDisposable
         return true;
     }
 
+    /// <summary>True when the object is the ancestor or lies under it.</summary>
+    public static bool IsWithin(GameObject? target, GameObject ancestor)
+    {
+        for (var t = target?.Transform; t is not null; t = t.Parent)
+            if (t.GameObject == ancestor) return true;
+        return false;
+    }
+
     public void Dispose() => Game.Dispose();
 }

@@ -91,7 +91,7 @@ public class HouseAdNetworkTests
 
         Assert.Equal(AdBench.OtherScene, SceneManager.ActiveSceneName);
         var view = bench.Host.Find("Interstitial")!;
-        Assert.True(IsWithin(bench.Host.TargetAt(Vector2.Zero), view), "the advertisement should take the pointer");
+        Assert.True(AdBench.IsWithin(bench.Host.TargetAt(Vector2.Zero), view), "the advertisement should take the pointer");
         var headline = bench.Host.Find("Headline")!.GetComponent<Text>()!.Value;
         bench.Host.Click(bench.Host.Find("AdCard")!);
         bench.Host.Frame();
@@ -117,13 +117,6 @@ public class HouseAdNetworkTests
         Assert.Null(bench.Host.Find("Banner"));
         bench.Ads.ShowBannerAd();
         Assert.NotNull(bench.Host.Find("Banner"));
-    }
-
-    private static bool IsWithin(GameObject? target, GameObject ancestor)
-    {
-        for (var t = target?.Transform; t is not null; t = t.Parent)
-            if (t.GameObject == ancestor) return true;
-        return false;
     }
 
     private static string Unit(AdFormat format) => GameSettings.Get(format switch
