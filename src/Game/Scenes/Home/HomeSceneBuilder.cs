@@ -1,3 +1,4 @@
+using Marrowdice.Game.Ads;
 using Marrowdice.Game.Art;
 using Marrowdice.Game.Home;
 using Marrowdice.Game.Scenes.Kit;
@@ -43,6 +44,8 @@ public sealed partial class HomeSceneBuilder
         b.MatchChoice(switcher.Transform.GetChild(PlayPage));
         b.Settings(switcher.Transform.GetChild(SettingsPage));
         (b._home._loadingPanel, b._home._fillImage) = PanelsBuilder.Loading(b._canvas, "Offline play");
+        // Opened straight from the command line the ad controller starts here, so the first match start has its interstitial.
+        AdManagerObject.Create();
     }
 
     /// <summary>The player's avatar and name.</summary>
