@@ -30,33 +30,15 @@ public sealed partial class AdManager : Behaviour
     /// <summary>The continuation of the latest interstitial request.</summary>
     public Action? callbackCheck;
 
-    private static AdManager? instance;
-
-    static AdManager() => World.RegisterStaticReset(() => instance = null);
-
     private static AdNetwork Sdk => AdSdk.Network;
 
     /// <summary>The registered controller; when there is none, one is found among the scene objects or created.</summary>
     public static AdManager Instance
     {
-        get
-        {
-            if (instance.IsAlive()) return instance;
-            instance = FindObjectOfType<AdManager>() ?? AdManagerObject.Create();
-            return instance;
-        }
+        get => SingleInstance<AdManager>.FindOrCreate(AdManagerObject.Create);
     }
 
-    protected override void Awake()
-    {
-        if (instance.IsAlive() && instance != this)
-        {
-            Destroy(GameObject);
-            return;
-        }
-        instance = this;
-        DontDestroyOnLoad(GameObject);
-    }
+    protected override void Awake() => SingleInstance<AdManager>.Claim(this);
 
     protected override void Start()
     {
