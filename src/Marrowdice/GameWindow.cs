@@ -2,7 +2,6 @@ using Marrowdice.Commands;
 using Marrowdice.Engine;
 using Marrowdice.Engine.Raylib;
 using Marrowdice.Game.Scenes;
-using Marrowdice.Scenes;
 
 namespace Marrowdice;
 
@@ -11,8 +10,8 @@ internal static class GameWindow
 {
     public static int Open(SceneRequest request, RaylibHostOptions hostOptions, Func<RaylibHost, int> run)
     {
-        var scenes = AppScenes.Create();
-        var scene = request.Scene ?? AppScenes.First(scenes);
+        var scenes = SceneCatalog.Create();
+        var scene = request.Scene ?? SceneCatalog.FirstScene;
         if (!scenes.Contains(scene))
             return ExitCode.Report($"there is no scene '{scene}'. Scenes: {string.Join(", ", scenes.Names.Order(StringComparer.Ordinal))}.");
         using var services = AppServices.Create(scenes, request.LaunchUrl, request.Overrides);

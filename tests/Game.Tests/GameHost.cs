@@ -29,7 +29,7 @@ internal sealed class GameHost : IDisposable
             Audio = Audio,
             Platform = Platform,
             Random = Random,
-            Settings = GameSettings.DefaultConfiguration(settings),
+            Settings = GameSettings.DefaultConfiguration(WithAdsOff(settings)),
         });
     }
 
@@ -49,4 +49,12 @@ internal sealed class GameHost : IDisposable
     }
 
     public void Dispose() => Host.Dispose();
+
+    // House ads would cover the scenes under test; tests of advertising switch them on.
+    private static Dictionary<string, string?> WithAdsOff(IReadOnlyDictionary<string, string?>? settings)
+    {
+        var merged = new Dictionary<string, string?> { [GameSettings.AdsEnabled] = "false" };
+        foreach (var (key, value) in settings ?? new Dictionary<string, string?>()) merged[key] = value;
+        return merged;
+    }
 }

@@ -1,12 +1,12 @@
 using System.Diagnostics;
-using Marrowdice.Scenes;
+using Marrowdice.Game.Scenes;
 
 namespace Marrowdice.Host.Tests;
 
 /// <summary>The executable as a user runs it: exit status and what it says, with its own config and state folders.</summary>
 public sealed class CommandLineTests : IDisposable
 {
-    private static readonly string FirstScene = AppScenes.First(AppScenes.Create());
+    private const string FirstScene = SceneCatalog.FirstScene;
 
     private readonly string _home = Directory.CreateTempSubdirectory("marrowdice-cli-").FullName;
 

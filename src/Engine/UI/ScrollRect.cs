@@ -86,14 +86,15 @@ public class ScrollRect : Behaviour, IBeginDragHandler, IDragHandler, IEndDragHa
         if (!IsActiveAndEnabled || Content is null) return;
         _dragging = true;
         Velocity = Vector2.Zero;
-        _pointerStart = LocalPointer(data);
+        // The content follows the pointer from the press, so the distance that made this a drag is not lost.
+        _pointerStart = ToLocal(data.PressPosition);
         _contentStart = ContentPosition;
     }
 
     public virtual void OnDrag(PointerEventData data)
     {
         if (!_dragging || Content is null) return;
-        var offset = LocalPointer(data) - _pointerStart;
+        var offset = ToLocal(data.Position) - _pointerStart;
         SetContent(_contentStart + new Vector2(Horizontal ? offset.X : 0, Vertical ? offset.Y : 0));
     }
 
@@ -145,6 +146,8 @@ public class ScrollRect : Behaviour, IBeginDragHandler, IDragHandler, IEndDragHa
         if (Content.Size.Y <= View.Size.Y) clamped.Y = position.Y;
         if (clamped == ContentPosition) return;
         Content.AnchoredPosition = clamped;
+        // The bar shows the new position at once, for whoever reads it later in this frame.
+        _horizontalScrollbar?.SetValueWithoutNotify(HorizontalNormalizedPosition);
         OnValueChanged.Invoke(NormalizedPosition);
     }
 
@@ -152,9 +155,9 @@ public class ScrollRect : Behaviour, IBeginDragHandler, IDragHandler, IEndDragHa
 
     private static float FromNormalized(float n, float slack) => slack <= 0 ? 0 : (0.5f - n) * slack;
 
-    private Vector2 LocalPointer(PointerEventData data)
+    private Vector2 ToLocal(Vector2 canvasPoint)
     {
-        var local = View.InverseTransformPoint(new Vector3(data.Position, 0));
+        var local = View.InverseTransformPoint(new Vector3(canvasPoint, 0));
         return new Vector2(local.X, local.Y);
     }
 

@@ -1,39 +1,75 @@
+using Marrowdice.Game.Ads.Sdk;
+
 namespace Marrowdice.Game.Ads;
 
 /// <summary>
-/// The advertising controller. Until an ad network is wired in, no advertisement is ever ready, so every
-/// interstitial continuation runs at once, in the same call.
+/// The advertising controller, alive for the whole run: initialises the ad network, keeps an app-open ad, the banner,
+/// an interstitial and a rewarded ad loaded (with a growing delay after failures), shows the banner on request and
+/// interstitials with a continuation, and reports interstitial displays and clicks to the backend.
 /// </summary>
-public sealed class AdManager : Behaviour
+public sealed partial class AdManager : Behaviour
 {
-    private static AdManager? _instance;
+    public string sdkKey = "";
+    public string AppOpenAdUnitId = "";
+    public string bannerAdUnitId = "";
+    public string interstitialId = "";
+    public string rewardId = "";
 
-    static AdManager() => World.RegisterStaticReset(() => _instance = null);
+    /// <summary>Template of the overlay shown from an interstitial request until the interstitial is displayed.</summary>
+    public Prefab? processingApiObject;
 
-    /// <summary>The registered controller, created on first use.</summary>
+    /// <summary>Interstitial loads failed in a row.</summary>
+    public int retryInterstitialAttempt;
+
+    /// <summary>Rewarded loads failed in a row.</summary>
+    public int retryRewardAttempt;
+
+    /// <summary>The overlay now shown, if any.</summary>
+    public GameObject? processing;
+
+    /// <summary>The continuation of the latest interstitial request.</summary>
+    public Action? callbackCheck;
+
+    private static AdNetwork Sdk => AdSdk.Network;
+
+    /// <summary>The registered controller; when there is none, one is found among the scene objects or created.</summary>
     public static AdManager Instance
     {
-        get
-        {
-            if (_instance.IsAlive()) return _instance;
-            _instance = EngineObject.FindObjectOfType<AdManager>() ?? new GameObject("AdManager").AddComponent<AdManager>();
-            return _instance;
-        }
+        get => SingleInstance<AdManager>.FindOrCreate(AdManagerObject.Create);
     }
 
-    protected override void Awake()
+    protected override void Awake() => SingleInstance<AdManager>.Claim(this);
+
+    protected override void Start()
     {
-        if (_instance.IsAlive() && _instance != this) { Destroy(GameObject); return; }
-        _instance = this;
-        DontDestroyOnLoad(GameObject);
+        Sdk.SdkInitialized += _ => OnSdkInitialized();
+        Sdk.SetSdkKey(sdkKey);
+        Sdk.InitializeSdk();
     }
 
-    /// <summary>Shows an interstitial when one is ready and runs the continuation; with none ready it runs at once.</summary>
-    public void showInterstitialAd(Action? callBack) => callBack?.Invoke();
+    private void OnSdkInitialized()
+    {
+        Sdk.AppOpen.Hidden += OnAppOpenDismissedEvent;
+        LoadOpenAd();
+        LoadBannerAds();
+        InitializeInterstitialAds();
+        InitializeRewardedAds();
+    }
 
-    /// <summary>Shows the banner.</summary>
-    public void ShowBannerAd() { }
+    /// <summary>
+    /// Counts one more failed load in a row and loads again after 2 to the power of that count (at most 6) seconds,
+    /// by a timed call on this object, so it survives scene changes.
+    /// </summary>
+    private void RetryLater(ref int attempt, Action load)
+    {
+        attempt++;
+        double retryDelay = Math.Pow(2, Math.Min(6, attempt));
+        StartCoroutine(CallAfter((float)retryDelay, load));
+    }
 
-    /// <summary>Hides the banner.</summary>
-    public void HideBannerAd() { }
+    private static IEnumerator CallAfter(float seconds, Action call)
+    {
+        yield return new WaitForSeconds(seconds);
+        call();
+    }
 }

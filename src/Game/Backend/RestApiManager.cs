@@ -8,10 +8,6 @@ namespace Marrowdice.Game.Backend;
 /// </summary>
 public sealed partial class RestApiManager : Behaviour
 {
-    private static RestApiManager? instance;
-
-    static RestApiManager() => World.RegisterStaticReset(() => instance = null);
-
     /// <summary>Template of the loading overlay shown while a request runs.</summary>
     public Prefab? processingLoadingPanel;
 
@@ -38,14 +34,14 @@ public sealed partial class RestApiManager : Behaviour
     {
         get
         {
-            if (instance.IsAlive()) return instance;
+            if (SingleInstance<RestApiManager>.Registered is { } live) return live;
             Debug.LogError("RestApiManager is not initialized. Add a RestApiManager to the scene.");
             return null;
         }
     }
 
     /// <summary>True when a live backend client exists (without logging when it does not).</summary>
-    public static bool Exists => instance.IsAlive();
+    public static bool Exists => SingleInstance<RestApiManager>.Registered is not null;
 
     public Sprite[] getAvatars() => avatars;
     public List<int> getLobbyAvatars() => lobbyAvatars;
@@ -54,13 +50,7 @@ public sealed partial class RestApiManager : Behaviour
     protected override void Awake()
     {
         World.Current.Platform.Screen.NeverSleep = true;
-        if (instance.IsAlive() && instance != this)
-        {
-            Destroy(GameObject);
-            return;
-        }
-        instance = this;
-        DontDestroyOnLoad(GameObject);
+        SingleInstance<RestApiManager>.Claim(this);
     }
 
     /// <summary>Adds one text member per entry, in order, to the JSON object (an absent value becomes null).</summary>

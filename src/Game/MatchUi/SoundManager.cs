@@ -9,7 +9,6 @@ namespace Marrowdice.Game.MatchUi;
 /// </summary>
 public sealed class SoundManager : Behaviour
 {
-    private static SoundManager? instance;
 
     public AudioSource? m_AudioSource;
     public AudioClip? clickSound;
@@ -20,32 +19,16 @@ public sealed class SoundManager : Behaviour
     public AudioClip? turnSound;
     public AudioClip? scoreBoardSound;
 
-    static SoundManager() => World.RegisterStaticReset(() => instance = null);
 
     /// <summary>The sound player: the known one, one found among the loaded objects, or a new one.</summary>
     public static SoundManager Instance
     {
-        get
-        {
-            if (!instance.IsAlive())
-            {
-                instance = EngineObject.FindObjectOfType<SoundManager>()
-                    ?? new GameObject("SoundManager").AddComponent<SoundManager>();
-            }
-            DontDestroyOnLoad(instance.GameObject);
-            return instance;
-        }
+        get => SingleInstance<SoundManager>.FindOrCreate(() => new GameObject("SoundManager").AddComponent<SoundManager>());
     }
 
     protected override void Awake()
     {
-        if (instance.IsAlive() && instance != this)
-        {
-            Destroy(GameObject);
-            return;
-        }
-        instance = this;
-        DontDestroyOnLoad(GameObject);
+        if (!SingleInstance<SoundManager>.Claim(this)) return;
         m_AudioSource ??= GameObject.GetComponent<AudioSource>() ?? GameObject.AddComponent<AudioSource>();
         clickSound ??= SoundClips.Click;
         diceRollSound ??= SoundClips.DiceRoll;

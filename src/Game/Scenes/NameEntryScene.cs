@@ -24,6 +24,8 @@ public static class NameEntryScene
         field.GetComponent<Image>()!.Color = Palette.CardShade;
         var button = Ui.Button(card, "EnterName", "Let's play", new Vector2(0, -200), new Vector2(760, 160), Palette.Go, Palette.OnDark, 60);
         button.Colors = ButtonTints;
+        // The name starts empty, so the first frame already shows the button unusable.
+        button.Interactable = false;
 
         var manager = new GameObject("LoginManager").AddComponent<LoginManager>();
         manager.inputField = field;

@@ -1,4 +1,6 @@
+using Marrowdice.Game.Home;
 using Marrowdice.Game.Match;
+using Marrowdice.Game.Scenes.Home;
 using Marrowdice.Game.Scenes.Matches;
 
 namespace Marrowdice.Game.Scenes;
@@ -18,6 +20,7 @@ public static class SceneCatalog
         registry.Add("LoginScene", NameEntryScene.Build);
         registry.Add(GameManager.GameSceneName, MatchSceneBuilder.BuildGameScene);
         registry.Add(GameManager.LocalGameSceneName, MatchSceneBuilder.BuildLocalGame);
+        registry.Add(HomeUiManager.SceneName, HomeSceneBuilder.Build);
         return registry;
     }
 }

@@ -1,3 +1,4 @@
+using Marrowdice.Game.Ads;
 using Marrowdice.Game.Art;
 using Marrowdice.Game.Scenes.Kit;
 using Marrowdice.Game.SignIn;
@@ -24,5 +25,7 @@ public static class SplashScene
         splash._fillImage = fill;
         splash.Animation_Panel = panel;
         new GameObject("OnesignalManager").AddComponent<OnesignalManager>();
+        // The ad controller starts with the app, so an interstitial is loaded by the first match start.
+        AdManagerObject.Create();
     }
 }

@@ -35,7 +35,14 @@ public sealed class MatchSimulator
     /// <summary>Plays every match, telling progress after each; the outcomes in order. A match that freezes throws <see cref="MatchStuckException"/>.</summary>
     public List<MatchOutcome> Run(Action<int>? progress = null)
     {
-        using var host = new HeadlessHost(new WorldOptions { Scenes = SceneCatalog.Create(), Random = new SeededRandom(_options.Seed), Log = _log });
+        // No advertisements: nobody would close them, and they would cover the board the autopilot taps.
+        using var host = new HeadlessHost(new WorldOptions
+        {
+            Scenes = SceneCatalog.Create(),
+            Random = new SeededRandom(_options.Seed),
+            Log = _log,
+            Settings = GameSettings.DefaultConfiguration(new Dictionary<string, string?> { [GameSettings.AdsEnabled] = "false" }),
+        });
         var autopilot = new Autopilot(host, _options.Autopilot, everySeat: !_options.Computer);
         var outcomes = new List<MatchOutcome>(_options.Matches);
         for (var i = 0; i < _options.Matches; i++)

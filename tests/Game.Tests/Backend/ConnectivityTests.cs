@@ -37,6 +37,8 @@ public class ConnectivityTests
         using var probe = new BackendProbe(null);
         probe.Game.Platform.IsReachable = false;
         probe.Game.Host.Frame();
+        // With a stored name the offline home does not send the player on to the name entry.
+        probe.Game.Prefs.SetString("name", "Asha");
 
         SceneManager.LoadScene("home");
         probe.Game.Host.Frames(2);
@@ -56,7 +58,8 @@ public class ConnectivityTests
         game.Game.Host.Click(game.Game.Host.Find("PlayOffline")!);
         game.Game.Host.Frame();
 
-        Assert.Equal(["Login_Scene", "home"], game.Route);
+        // The offline home sends a player without a stored name on to the name entry.
+        Assert.Equal(["Login_Scene", "home", "LoginScene"], game.Route);
     }
 
     [Fact]

@@ -132,17 +132,20 @@ public class ResultsAndMenuTests
         using var match = MatchDriver.Open(GameManager.GameSceneName, 4);
         var host = match.Game.Host;
 
-        host.Click(host.Find("MenuButton")!);
-        host.Click(host.Find("Quit")!);
-        host.Frame();
-        Assert.True(match.Game.Log.Contains("Scene 'home' couldn't be loaded"));
-        Assert.Equal(GameManager.GameSceneName, host.World.Scenes.ActiveSceneName);
-
         var before = match.Gm;
+        host.Click(host.Find("MenuButton")!);
         host.Click(host.Find("Restart")!);
         host.Frame();
         Assert.NotSame(before, GameManager.gm);
         Assert.Contains("click", match.Game.Audio.Played);
+
+        // A player with a stored name stays on the offline home.
+        match.Game.Prefs.SetString("name", "Asha");
+        host.Advance(5.1);
+        host.Click(host.Find("MenuButton")!);
+        host.Click(host.Find("Quit")!);
+        host.Frame();
+        Assert.Equal("home", host.World.Scenes.ActiveSceneName);
     }
 
     // Options of a match opened from the command line, and what they write.

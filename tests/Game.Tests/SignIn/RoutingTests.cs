@@ -94,7 +94,8 @@ public class RoutingTests
         game.Game.Host.Frame();
 
         Assert.Equal([GameSettings.Defaults[GameSettings.TermsPage]!], game.Game.Platform.Opened);
-        Assert.Equal(["Login_Scene", "home"], game.Route);
+        // The offline home sends a player without a stored name on to the name entry.
+        Assert.Equal(["Login_Scene", "home", "LoginScene"], game.Route);
     }
 
     // Each row: what "LoginScene" keeps of a full set of stored settings, by "welcome" before it opens.

@@ -38,6 +38,8 @@ public class SignInLinkTests
         using var game = new SignInGame(returning: true).Start("LoginScene");
         SceneManager.LoadScene("LoginScene");
         game.Game.Host.Frames(2);
+        // A stored name keeps the player on the offline home instead of sending them back to the name entry.
+        game.Game.Prefs.SetString("name", "Asha");
         SceneManager.LoadScene("home");
         game.Game.Host.Frames(2);
 

@@ -96,12 +96,13 @@ public static class Ui
         var track = Panel(parent, name, position, size, Palette.Disabled);
         track.Sprite = Shapes.RoundedBox(150, 80, 40);
         var toggle = track.GameObject.AddComponent<Toggle>();
+        // The knob of the off state lies under the on layer, which hides it while the switch is on.
+        var offKnob = Picture(track.Transform, "Knob", Shapes.Circle(64), new Vector2(-35, 0), new Vector2(64, 64));
+        offKnob.RaycastTarget = false;
         var on = Panel(track.Transform, "On", Vector2.Zero, size, onColor);
         on.Sprite = track.Sprite;
         on.RaycastTarget = false;
         Picture(on.Transform, "Knob", Shapes.Circle(64), new Vector2(35, 0), new Vector2(64, 64)).RaycastTarget = false;
-        var offKnob = Picture(track.Transform, "Knob", Shapes.Circle(64), new Vector2(-35, 0), new Vector2(64, 64));
-        offKnob.RaycastTarget = false;
         toggle.Checkmark = on;
         return toggle;
     }

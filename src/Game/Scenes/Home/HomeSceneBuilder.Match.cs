@@ -1,0 +1,77 @@
+using Marrowdice.Game.Art;
+using Marrowdice.Game.Board;
+using Marrowdice.Game.Match;
+using Marrowdice.Game.Scenes.Kit;
+
+namespace Marrowdice.Game.Scenes.Home;
+
+public sealed partial class HomeSceneBuilder
+{
+    private static readonly string[] SeatToggleNames = ["2P", "3P", "4P"];
+
+    /// <summary>The play page: how many seats (with a panel per choice), which kind of match, and the start button.</summary>
+    private void MatchChoice(Transform page)
+    {
+        SeatChoice(Card(page, "Players", new Vector2(0, 330), new Vector2(960, 500)));
+        ModeChoice(Card(page, "Mode", new Vector2(0, -150), new Vector2(960, 360)));
+        var play = Ui.Button(page, "StartButton", "PLAY", new Vector2(0, -480), new Vector2(640, 170), Palette.Go, Palette.OnDark, 84);
+        play.OnClick.AddListener(_home.StartGame);
+    }
+
+    private void SeatChoice(Transform card)
+    {
+        Heading(card, "How many players?", 190);
+        var group = card.GameObject.AddComponent<ToggleGroup>();
+        _home._ToggleGroup = group;
+        for (var i = 0; i < SeatToggleNames.Length; i++)
+        {
+            var seats = i + 2;
+            var toggle = Choices.Card(card, SeatToggleNames[i], new Vector2((i - 1) * 300, 70), new Vector2(260, 130), group, (face, chosen) =>
+            {
+                Ui.Label(face, "Count", seats.ToString(), new Vector2(-50, 0), new Vector2(90, 100), 76, Choices.Ink(chosen), bold: true);
+                Ui.Label(face, "Players", "players", new Vector2(40, -4), new Vector2(130, 50), 34, Choices.Ink(chosen));
+            });
+            // Two seats are chosen until the player picks another count, as the screen sets the seat count to 2.
+            toggle.SetIsOnWithoutNotify(seats == 2);
+            toggle.OnValueChanged.AddListener(_ => _home.getToggle());
+            _home._activeLayout.Add(SeatLayout(card, seats));
+        }
+    }
+
+    /// <summary>The seats of a match of that size, as their pawns, with the colours named.</summary>
+    private static GameObject SeatLayout(Transform card, int seats)
+    {
+        var panel = Ui.Box(card, $"Layout{seats}", new Vector2(0, -120), new Vector2(880, 230), Palette.CardShade.WithAlpha(0.55f), 40);
+        var colours = GameManager.SeatsInPlay(seats).Select(s => SeatColors.Of(s, cashMatch: false)).ToArray();
+        for (var i = 0; i < colours.Length; i++)
+        {
+            var x = (i - (colours.Length - 1) / 2f) * 150;
+            Ui.Picture(panel.Transform, $"Pawn {colours[i]}", PieceArt.Pawn(colours[i]), new Vector2(x, 28),
+                new Vector2(PieceArt.PawnWidth, PieceArt.PawnHeight) * 1.2f).RaycastTarget = false;
+        }
+        var caption = seats == 4 ? "All four colours" : string.Join(seats == 2 ? " vs " : ", ", colours.Select(c => c.ToString()));
+        Ui.Label(panel.Transform, "Caption", caption, new Vector2(0, -80), new Vector2(820, 50), 36, Palette.InkSoft, bold: true);
+        panel.GameObject.SetActive(seats == 2);
+        return panel.GameObject;
+    }
+
+    private void ModeChoice(Transform card)
+    {
+        Heading(card, "How do you want to play?", 125);
+        var group = card.GameObject.AddComponent<ToggleGroup>();
+        ModeCard(card, group, "LocalMode", "Pass & Play", HomeIcons.People, -225, bots: false, _home.LocalGame);
+        ModeCard(card, group, "ComputerMode", "Vs Computer", HomeIcons.Robot, 225, bots: true, _home.ComputerGame);
+    }
+
+    private static void ModeCard(Transform card, ToggleGroup group, string name, string label, Sprite icon, float x, bool bots, Action choose)
+    {
+        var toggle = Choices.Card(card, name, new Vector2(x, -45), new Vector2(420, 210), group, (face, chosen) =>
+        {
+            Choices.Icon(face, icon, new Vector2(0, 28), 112, Choices.IconTint(chosen));
+            Ui.Label(face, "Label", label, new Vector2(0, -68), new Vector2(380, 56), 44, Choices.Ink(chosen), bold: true);
+        });
+        // The card of the kind of match now configured is shown chosen.
+        toggle.SetIsOnWithoutNotify(GameManager.playingWithBots == bots);
+        toggle.OnValueChanged.AddListener(on => { if (on) choose(); });
+    }
+}

@@ -1,0 +1,85 @@
+using Marrowdice.Game.Ads;
+using Marrowdice.Game.Art;
+using Marrowdice.Game.Home;
+using Marrowdice.Game.Scenes.Kit;
+using Marrowdice.Game.Scenes.Matches;
+
+namespace Marrowdice.Game.Scenes.Home;
+
+/// <summary>
+/// The offline home ("home"): a profile card, three pages switched by dragging or by the page buttons below
+/// (avatar, play, settings; the play page first), and the loading panel over it all.
+/// </summary>
+public sealed partial class HomeSceneBuilder
+{
+    public static readonly Vector2 PageSize = new(1080, 1220);
+    public const int AvatarPage = 0, PlayPage = 1, SettingsPage = 2;
+
+    private static readonly Vector2 PagesCentre = new(0, -60);
+    private static readonly (string Label, Func<Sprite> Icon)[] PageButtons =
+        [("Avatar", () => HomeIcons.Person), ("Play", () => HomeIcons.Pawn), ("Settings", () => HomeIcons.Gear)];
+
+    private readonly Transform _canvas;
+    private readonly HomeUiManager _home;
+
+    private HomeSceneBuilder()
+    {
+        var canvas = Ui.Canvas();
+        _canvas = canvas.Transform;
+        _home = new GameObject("HomeUiManager").AddComponent<HomeUiManager>();
+        // Taps that no button or switch takes are the screen's own.
+        canvas.AddComponent<Button>().OnClick.AddListener(_home.touchedAnywhere);
+    }
+
+    public static void Build()
+    {
+        var b = new HomeSceneBuilder();
+        Ui.Background(b._canvas);
+        Ui.Label(b._canvas, "Title", "Marrowdice", new Vector2(0, 865), new Vector2(900, 110), 84, Palette.OnDark, bold: true)
+            .Shadow = Palette.Shadow;
+        b.Profile();
+        var switcher = SwipePages.Create(b._canvas, PagesCentre, PageSize, PageButtons.Length, PlayPage, b.PageButtonRow(),
+            Palette.Disabled, Palette.Accent);
+        b.AvatarChoice(switcher.Transform.GetChild(AvatarPage));
+        b.MatchChoice(switcher.Transform.GetChild(PlayPage));
+        b.Settings(switcher.Transform.GetChild(SettingsPage));
+        (b._home._loadingPanel, b._home._fillImage) = PanelsBuilder.Loading(b._canvas, "Offline play");
+        // Opened straight from the command line the ad controller starts here, so the first match start has its interstitial.
+        AdManagerObject.Create();
+    }
+
+    /// <summary>The player's avatar and name.</summary>
+    private void Profile()
+    {
+        var card = Card(_canvas, "Profile", new Vector2(0, 680), new Vector2(960, 230));
+        Ui.Picture(card, "AvatarRing", Shapes.Circle(184), new Vector2(-340, 0), new Vector2(184)).Color = Palette.Accent;
+        _home._PlayerImage = Ui.Picture(card, "PlayerImage", Avatars.At(0), new Vector2(-340, 0), new Vector2(164));
+        Ui.Label(card, "Greeting", "Welcome back,", new Vector2(90, 42), new Vector2(600, 60), 44, Palette.InkSoft, TextAnchor.Left);
+        _home._PlayerName = Ui.Label(card, "PlayerName", "", new Vector2(90, -32), new Vector2(600, 96), 72, Palette.Ink,
+            TextAnchor.Left, bold: true);
+    }
+
+    /// <summary>One button per page in a bar at the bottom: an icon tinted by the page switcher, with its label.</summary>
+    private GameObject PageButtonRow()
+    {
+        Card(_canvas, "PageBar", new Vector2(0, -840), new Vector2(1000, 170));
+        var row = Ui.Child(_canvas, "PageButtons", new Vector2(0, -820), new Vector2(1000, 120));
+        for (var i = 0; i < PageButtons.Length; i++)
+        {
+            var (label, icon) = PageButtons[i];
+            var button = Ui.IconButton(row.Transform, label, icon(), new Vector2((i - 1) * 320, 0), new Vector2(84, 84), Palette.Disabled);
+            Ui.Label(button.Transform, "Label", label, new Vector2(0, -62), new Vector2(220, 40), 32, Palette.Ink, bold: true);
+        }
+        return row;
+    }
+
+    /// <summary>A white rounded card with a soft shadow; its children are laid out from its centre.</summary>
+    private static Transform Card(Transform parent, string name, Vector2 position, Vector2 size)
+    {
+        Ui.Box(parent, name + "Shadow", position + new Vector2(0, -10), size, Palette.Shadow, 48).RaycastTarget = false;
+        return Ui.Box(parent, name, position, size, Palette.Card, 48).Transform;
+    }
+
+    private static Text Heading(Transform card, string text, float y) =>
+        Ui.Label(card, "Heading", text, new Vector2(0, y), new Vector2(860, 70), 50, Palette.Ink, bold: true);
+}

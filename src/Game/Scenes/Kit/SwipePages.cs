@@ -1,0 +1,35 @@
+using Marrowdice.Game.Home;
+
+namespace Marrowdice.Game.Scenes.Kit;
+
+/// <summary>
+/// Builds a row of pages switched by the page switcher: a clipped view one page wide, the empty pages
+/// ("Page 0", "Page 1", ...) for the caller to fill, an invisible scrollbar that carries the position, and the
+/// binding of the page buttons, which are the children of the given row.
+/// </summary>
+public static class SwipePages
+{
+    public static swipe Create(Transform parent, Vector2 position, Vector2 pageSize, int pages, int startPage,
+        GameObject buttons, Color otherButton, Color currentButton)
+    {
+        var view = ScrollViews.View<ScrollRect>(parent, "Pages", position, pageSize, horizontal: true);
+        var content = view.Content!;
+        content.Size = new Vector2(pageSize.X * pages, pageSize.Y);
+        for (var i = 0; i < pages; i++)
+            Ui.Child(content, $"Page {i}", new Vector2((i - (pages - 1) / 2f) * pageSize.X, 0), pageSize);
+
+        var bar = Ui.Child(parent, "Scrollbar", position, new Vector2(pageSize.X, 0));
+        view.HorizontalScrollbar = bar.AddComponent<Scrollbar>();
+        var start = pages > 1 ? (float)startPage / (pages - 1) : 0;
+        view.HorizontalNormalizedPosition = start;
+
+        var switcher = content.GameObject.AddComponent<swipe>();
+        switcher.colors = [otherButton, currentButton];
+        switcher.scrollbar = bar;
+        switcher.imageContent = buttons;
+        switcher.scroll_pos = start;
+        foreach (var child in buttons.Transform.Children)
+            if (child.GameObject.GetComponent<Button>() is { } button) button.OnClick.AddListener(() => switcher.WhichBtnClicked(button));
+        return switcher;
+    }
+}
