@@ -78,15 +78,15 @@ public sealed class RaylibHost : IDisposable
         while (!IsClosing) RunFrame();
     }
 
-    /// <summary>Runs frames until the given engine time (unscaled) has passed, or the window closes.</summary>
-    public void RunFor(double seconds)
+    /// <summary>Runs frames until the given engine time (unscaled) has passed, or the window closes; drawn unless told not to.</summary>
+    public void RunFor(double seconds, bool draw = true)
     {
         var until = World.Clock.UnscaledTime + seconds;
-        while (World.Clock.UnscaledTime < until - 1e-9 && !IsClosing) RunFrame();
+        while (World.Clock.UnscaledTime < until - 1e-9 && !IsClosing) RunFrame(draw);
     }
 
-    /// <summary>One frame: background and focus, input, the world's frame, drawing.</summary>
-    public void RunFrame()
+    /// <summary>One frame: background and focus, input, the world's frame and, unless told not to, drawing.</summary>
+    public void RunFrame(bool draw = true)
     {
         if (FollowBackground()) return;
         var now = _wallClock.Elapsed.TotalSeconds;
@@ -107,7 +107,7 @@ public sealed class RaylibHost : IDisposable
         _hiddenSpan = 0;
         _input.Poll(World.Input, Viewport);
         World.Frame(delta, realtime);
-        Draw(null);
+        if (draw) Draw(null);
     }
 
     /// <summary>Draws the world as it is and saves the canvas area of the window as a PNG; false when it cannot be written.</summary>

@@ -30,8 +30,8 @@ internal sealed class AppServices : IDisposable
 
     public WorldOptions Options { get; }
 
-    /// <summary>Builds the services; the launch link and configuration overrides come from the command line.</summary>
-    public static AppServices Create(SceneRegistry scenes, string launchUrl, IEnumerable<string> overrides)
+    /// <summary>Builds the services; the launch link, configuration overrides and a seed for the draws come from the command line.</summary>
+    public static AppServices Create(SceneRegistry scenes, string launchUrl, IEnumerable<string> overrides, ulong? seed = null)
     {
         var paths = AppPaths.ForUser(AppName);
         var logFile = new RollingFileSink(paths.LogFile);
@@ -44,7 +44,7 @@ internal sealed class AppServices : IDisposable
             Log = log,
             Audio = RaylibAudioOutput.Open(log),
             Platform = new DesktopPlatform(launchUrl, paths.ConfigDirectory, [LinkScheme], new RaylibClipboard()),
-            Random = new CryptoRandom(),
+            Random = seed is { } s ? new SeededRandom(s) : new CryptoRandom(),
             Settings = settings,
             Web = new WebClient(TimeSpan.FromSeconds(WebTimeoutSeconds(settings[GameSettings.WebTimeoutSeconds], log))),
         };

@@ -89,8 +89,7 @@ public sealed class HeadlessHost : IDisposable
     /// <summary>Taps a canvas position: press and release in the next frame.</summary>
     public void Click(Vector2 point)
     {
-        World.Input.Enqueue(new InputEvent(InputEventKind.PointerDown, point));
-        World.Input.Enqueue(new InputEvent(InputEventKind.PointerUp, point));
+        World.Input.EnqueueTap(point);
         Frame();
     }
 

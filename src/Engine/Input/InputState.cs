@@ -20,6 +20,13 @@ public sealed class InputState
     /// <summary>Queues an event for the next frame.</summary>
     public void Enqueue(InputEvent e) => _queue.Enqueue(e);
 
+    /// <summary>Queues a tap for the next frame: a press and a release at one canvas point.</summary>
+    public void EnqueueTap(Vector2 point)
+    {
+        Enqueue(new InputEvent(InputEventKind.PointerDown, point));
+        Enqueue(new InputEvent(InputEventKind.PointerUp, point));
+    }
+
     /// <summary>True during the frame in which the key was pressed.</summary>
     public bool KeyDown(Key key) => _keysDown.Contains(key);
 

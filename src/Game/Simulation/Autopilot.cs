@@ -1,4 +1,3 @@
-using Marrowdice.Engine.Hosting;
 using Marrowdice.Game.Board;
 using Marrowdice.Game.Match;
 
@@ -9,11 +8,12 @@ public enum AutopilotChoice { Random, Computer }
 
 /// <summary>
 /// Plays the person's seats as a person does, through the interface: it taps the dice when it may roll and
-/// taps one of the highlighted pieces, at a point where that piece is the topmost thing on screen.
+/// taps one of the highlighted pieces, at a point where that piece is the topmost thing on screen. A tap is queued
+/// as pointer input, so it takes effect in the world's next frame, in a window as on the headless host.
 /// </summary>
-public sealed class Autopilot(HeadlessHost host, AutopilotChoice choice, bool everySeat)
+public sealed class Autopilot(World world, AutopilotChoice choice, bool everySeat)
 {
-    /// <summary>Taps once if there is something to tap; true when it tapped.</summary>
+    /// <summary>Queues a tap if there is something to tap; true when it did.</summary>
     public bool Act()
     {
         var gm = GameManager.gm;
@@ -22,7 +22,7 @@ public sealed class Autopilot(HeadlessHost host, AutopilotChoice choice, bool ev
         if (!everySeat && seat != 0) return false;
         if (dice.canDiceRoll && dice.GetComponent<Button>() is { Interactable: true })
         {
-            host.Click(dice.GameObject);
+            world.Input.EnqueueTap(dice.Transform.WorldRect.Centre);
             return true;
         }
         var highlighted = gm.PiecesOfSeat(seat).Where(p => p.moveNow && p.IsHighlighted).ToList();
@@ -30,7 +30,7 @@ public sealed class Autopilot(HeadlessHost host, AutopilotChoice choice, bool ev
         var piece = Choose(highlighted, dice);
         var point = TapPoint(piece) ?? highlighted.Select(TapPoint).FirstOrDefault(p => p is not null);
         if (point is null) return false;
-        host.Click(point.Value);
+        world.Input.EnqueueTap(point.Value);
         return true;
     }
 
@@ -52,7 +52,7 @@ public sealed class Autopilot(HeadlessHost host, AutopilotChoice choice, bool ev
         foreach (var offset in offsets)
         {
             var point = centre + offset * size;
-            if (host.TargetAt(point) == piece.GameObject) return point;
+            if (world.Events.Raycast(point) == piece.GameObject) return point;
         }
         return null;
     }

@@ -43,7 +43,7 @@ public sealed class MatchSimulator
             Log = _log,
             Settings = GameSettings.DefaultConfiguration(new Dictionary<string, string?> { [GameSettings.AdsEnabled] = "false" }),
         });
-        var autopilot = new Autopilot(host, _options.Autopilot, everySeat: !_options.Computer);
+        var autopilot = new Autopilot(host.World, _options.Autopilot, everySeat: !_options.Computer);
         var outcomes = new List<MatchOutcome>(_options.Matches);
         for (var i = 0; i < _options.Matches; i++)
         {
@@ -74,10 +74,12 @@ public sealed class MatchSimulator
         {
             host.Load(scene);
             var limit = host.Now + MatchLimitSeconds;
-            while (!ResultsShown())
+            while (!MatchMoments.Reached(MatchMoment.Results))
             {
                 if (host.Now > limit) throw new MatchStuckException(number, MatchLimitSeconds);
-                if (!autopilot.Act()) host.StepJumping();
+                // A tap takes effect in the next frame; with nothing to tap the clock jumps to what is due next.
+                if (autopilot.Act()) host.Frame();
+                else host.StepJumping();
             }
         }
         finally
@@ -93,5 +95,4 @@ public sealed class MatchSimulator
         return new MatchOutcome(ui.playerData[0]["index"], finished, turns, (end ?? host.Now) - (start ?? 0), captures, forfeits);
     }
 
-    private static bool ResultsShown() => UIManager.uiManager.IsAlive() && UIManager.uiManager.GameOverPanel is { ActiveSelf: true };
 }

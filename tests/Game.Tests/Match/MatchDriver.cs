@@ -71,15 +71,21 @@ internal sealed class MatchDriver : IDisposable
     /// <summary>Plays on for a while, the person's seats tapping as the simulator's autopilot does.</summary>
     public void PlayFor(double seconds, bool everySeat = false)
     {
-        var autopilot = new Marrowdice.Game.Simulation.Autopilot(Game.Host, Marrowdice.Game.Simulation.AutopilotChoice.Random, everySeat);
+        var autopilot = new Marrowdice.Game.Simulation.Autopilot(Game.World, Marrowdice.Game.Simulation.AutopilotChoice.Random, everySeat);
         var end = Game.Host.Now + seconds;
         while (Game.Host.Now < end && !GameManager.gameEnd)
-            if (!autopilot.Act()) Game.Host.Frame();
+        {
+            autopilot.Act();
+            Game.Host.Frame();
+        }
     }
 
     /// <summary>Taps one of the highlighted pieces of the seat on turn where it lies on top, as the simulator's autopilot does.</summary>
-    public void TapAHighlightedPiece() =>
-        Assert.True(new Marrowdice.Game.Simulation.Autopilot(Game.Host, Marrowdice.Game.Simulation.AutopilotChoice.Random, everySeat: true).Act());
+    public void TapAHighlightedPiece()
+    {
+        Assert.True(new Marrowdice.Game.Simulation.Autopilot(Game.World, Marrowdice.Game.Simulation.AutopilotChoice.Random, everySeat: true).Act());
+        Game.Host.Frame();
+    }
 
     /// <summary>Taps a piece at its centre.</summary>
     public void Tap(PlayerPiece piece) => Game.Host.Click(piece.GameObject);
