@@ -31,9 +31,10 @@ public static class PieceArt
     /// <summary>The ring of light under a piece the roll may move.</summary>
     public static Sprite Glow => Shapes.Cached("piece glow", 96, 96, c =>
     {
-        c.Circle(48, 48, 46, Color.White.WithAlpha(0.35f));
-        c.Ring(48, 48, 40, 7, Color.White);
-        c.Ring(48, 48, 33, 3, Palette.Accent);
+        // Orange, so it stands out on the white squares and yards as on the coloured ones.
+        c.Circle(48, 48, 46, Palette.Accent.WithAlpha(0.3f));
+        c.Ring(48, 48, 40, 8, Palette.Accent);
+        c.Ring(48, 48, 31, 3, Color.White);
     });
 
     /// <summary>The faint mark a moving piece leaves on the square it left.</summary>

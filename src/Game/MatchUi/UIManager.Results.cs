@@ -1,4 +1,5 @@
 using Marrowdice.Game.Ads;
+using Marrowdice.Game.Board;
 using Marrowdice.Game.Match;
 
 namespace Marrowdice.Game.MatchUi;
@@ -20,10 +21,18 @@ public sealed partial class UIManager
     {
         // A second build (two end causes at once) ranks afresh instead of listing every seat twice.
         playerData.Clear();
-        CheckYellowPiece();
-        if (GameManager.GameType != 2) CheckGreenPiece();
-        CheckBluePiece();
-        if (GameManager.GameType == 4) CheckRedPiece();
+        // One entry per seat in play, in seat order, each from the set of the colour that seat plays.
+        foreach (var seat in GameManager.SeatsInPlay(GameManager.GameType))
+        {
+            Action check = SeatColors.Of(seat, GameManager.onlineMultiPlay) switch
+            {
+                PieceColor.Yellow => CheckYellowPiece,
+                PieceColor.Green => CheckGreenPiece,
+                PieceColor.Blue => CheckBluePiece,
+                _ => CheckRedPiece,
+            };
+            check();
+        }
         playerData = playerData.OrderByDescending(e => e.GetValueOrDefault("highestNumber", int.MinValue)).ToList();
         for (var k = 0; k < playerData.Count; k++)
         {

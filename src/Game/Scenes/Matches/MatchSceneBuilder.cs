@@ -60,6 +60,11 @@ public static class MatchSceneBuilder
         gm.emojis = EffectsBuilder.Emojis();
         gm.emojiHolder = EffectsBuilder.EmojiHolders(canvas);
 
+        // Between the seats below the board and the banner's strip at the canvas's foot.
+        var caption = Ui.Label(canvas, "TurnCaption", "", new Vector2(0, -734), new Vector2(960, 76), 46, Palette.OnDark, bold: true);
+        caption.Shadow = Palette.Shadow;
+        caption.GameObject.AddComponent<TurnCaption>().label = caption;
+
         ui.PlayerHolder = players;
         PanelsBuilder.Menu(canvas, ui, canRestart: computer);
         (ui.GameOverPanel, ui.contestantsPlayerHolder) = PanelsBuilder.Results(canvas, ui, canRestart: computer);

@@ -1,4 +1,5 @@
 using Marrowdice.Game.Art;
+using Marrowdice.Game.Match;
 using Marrowdice.Game.MatchUi;
 using Marrowdice.Game.Scenes.Kit;
 
@@ -7,6 +8,7 @@ namespace Marrowdice.Game.Scenes.Matches;
 /// <summary>Builds the match's panels: the loading cover with its bar, the results, and the menu with its switches.</summary>
 internal static class PanelsBuilder
 {
+    private const float RowPitch = 150;
     private static readonly Vector2 Full = new(Canvas.ReferenceWidth, Canvas.ReferenceHeight);
 
     /// <summary>The cover shown while the match loads; returns the panel and its bar.</summary>
@@ -34,10 +36,12 @@ internal static class PanelsBuilder
         Ui.Picture(panel.Transform, "Trophy", MatchIcons.Trophy, new Vector2(0, 560), new Vector2(200));
         Ui.Label(panel.Transform, "Title", "Results", new Vector2(0, 410), new Vector2(700, 100), 80, Palette.Ink, bold: true);
         var rows = Ui.Child(panel.Transform, "Contestants", new Vector2(0, 60), new Vector2(760, 600));
-        Color[] medals = [Palette.Yellow, Color.Hex("#C9CED8"), Color.Hex("#E09A5B"), Palette.CardShade];
+        Color[] medals = [Palette.Yellow, Color.Hex("#C9CED8"), Color.Hex("#E09A5B"), Palette.Disabled];
+        // The rows of the seats in play stand in the middle of the card.
+        var top = (GameManager.SeatsInPlay(GameManager.GameType).Length - 1) * RowPitch / 2;
         for (var rank = 0; rank < 4; rank++)
         {
-            var row = Ui.Box(rows.Transform, $"Rank {rank + 1}", new Vector2(0, 225 - rank * 150), new Vector2(760, 130),
+            var row = Ui.Box(rows.Transform, $"Rank {rank + 1}", new Vector2(0, top - rank * RowPitch), new Vector2(760, 130),
                 rank == 0 ? Palette.Yellow.WithAlpha(0.25f) : Palette.CardShade, 40);
             var badge = Ui.Picture(row.Transform, "Badge", Shapes.Circle(84), new Vector2(-300, 0), new Vector2(84));
             badge.Color = medals[rank];
