@@ -70,6 +70,21 @@ public class DiceAndMoveTests
     }
 
     [Fact]
+    public void A_computer_seat_rolls_silently_and_steps_aloud()
+    {
+        using var match = MatchDriver.Open(GameManager.GameSceneName, 4, firstSeat: 0);
+        var piece = match.Place(1, 0, 3);
+        match.Game.Random.Rolls.Enqueue(4);
+        match.Game.Audio.Clear();
+
+        match.GiveTurnTo(1);
+        match.Wait(1.0 + RollingDice.RollSeconds + 0.5 + 4 * PlayerPiece.StepSeconds + 0.1);
+
+        Assert.Equal(7, piece.numberOfStepsAlreadyMoved);
+        Assert.Equal(["pawn", "pawn", "pawn", "pawn"], match.Game.Audio.Played);
+    }
+
+    [Fact]
     public void A_finishing_move_sets_the_piece_home_plays_the_confetti_and_gives_another_roll()
     {
         using var match = MatchDriver.Open(GameManager.GameSceneName, 4, firstSeat: 0);

@@ -54,14 +54,38 @@ public class ResultsAndMenuTests
         Assert.Equal(0, match.Gm.currentTurnIndex);
     }
 
-    [Fact]
-    public void A_two_seat_match_lists_two_rows()
+    // Seat count and the seats in play: with every score equal, the rows keep seat order.
+    public static TheoryData<int, int[]> RowsBySeats => new()
     {
-        using var match = MatchDriver.Open(GameManager.GameSceneName, 2);
+        { 2, [0, 2] },
+        { 3, [0, 1, 2] },
+        { 4, [0, 1, 2, 3] },
+    };
+
+    [Theory, MemberData(nameof(RowsBySeats))]
+    public void The_results_show_one_row_per_seat_in_play_and_equal_scores_keep_seat_order(int seats, int[] order)
+    {
+        using var match = MatchDriver.Open(GameManager.LocalGameSceneName, seats);
+
         match.Ui.gameOverPanelShow();
 
-        Assert.Equal([0, 2], match.Ui.playerData.Select(e => e["index"]).Order());
-        Assert.Equal(2, Enumerable.Range(0, 4).Count(i => match.Ui.contestantsPlayerHolder!.GetChild(i).GameObject.ActiveSelf));
+        Assert.Equal(order, match.Ui.playerData.Select(e => e["index"]));
+        var rows = Enumerable.Range(0, 4).Select(i => match.Ui.contestantsPlayerHolder!.GetChild(i).GameObject).ToArray();
+        Assert.Equal(seats, rows.Count(r => r.ActiveSelf));
+        Assert.All(rows.Take(seats).Zip(order), p =>
+            Assert.Equal(match.Gm.allPlayers[p.Second].GetComponent<SeatPanel>()!.nameLabel!.Value, p.First.GetComponent<SeatPanel>()!.nameLabel!.Value));
+    }
+
+    [Fact]
+    public void A_tap_on_the_match_background_plays_the_click()
+    {
+        using var match = MatchDriver.Open(GameManager.GameSceneName, 4);
+        match.Game.Audio.Clear();
+
+        // Between the title and the seats above the board, where only the background lies.
+        match.Game.Host.Click(new Vector2(0, 760));
+
+        Assert.Equal(["click"], match.Game.Audio.Played);
     }
 
     [Fact]

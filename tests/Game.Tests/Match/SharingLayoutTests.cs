@@ -17,7 +17,17 @@ public class SharingLayoutTests
 
     // Star square 8 is safe, so pieces of two colours share it without a capture.
     private static List<PlayerPiece> Gather(MatchDriver match, int count) =>
-        Enumerable.Range(0, count).Select(i => i < 4 ? match.Place(0, i, 9) : match.Place(3, 0, 22)).ToList();
+        Enumerable.Range(0, count).Select(i => i < 4 ? match.Place(0, i, 9) : match.Place(3, i - 4, 22)).ToList();
+
+    // Pieces on the square before the first to arrive leaves: two to four left are spread by their new count, five
+    // left all go back to where they arrived, at full size.
+    public static TheoryData<int, Vector2[]> Departures => new()
+    {
+        { 3, [new(-14, 0), new(14, 0)] },
+        { 4, [new(0, 7.7f), new(-14, -7), new(14, -7)] },
+        { 5, [new(-14, 7.7f), new(14, 7.7f), new(-14, -7), new(14, -7)] },
+        { 6, [new(0, 0), new(0, 0), new(0, 0), new(0, 0), new(0, 0)] },
+    };
 
     [Theory, MemberData(nameof(Layouts))]
     public void Pieces_sharing_a_square_are_shrunk_and_spread_by_their_count(int count, Vector2[] offsets)
@@ -37,24 +47,42 @@ public class SharingLayoutTests
         }
     }
 
-    [Fact]
-    public void When_the_first_of_three_leaves_the_other_two_pair_up_in_order_and_a_last_one_stands_alone()
+    [Theory, MemberData(nameof(Departures))]
+    public void When_the_first_leaves_the_others_are_laid_out_again_by_their_new_count(int count, Vector2[] offsets)
     {
         using var match = MatchDriver.Open(GameManager.GameSceneName, 4, firstSeat: 0);
-        var pieces = Gather(match, 3);
+        var pieces = Gather(match, count);
+        var centre = match.Board.commonPoints[8].Transform.LocalPosition;
+
+        pieces[0].contactArea!.Enabled = false;
+        match.Wait(0.3);
+
+        var rest = pieces.Skip(1).ToList();
+        Assert.Equal(rest, match.Board.commonPoints[8].multipleObjects);
+        for (var k = 0; k < rest.Count; k++)
+        {
+            var at = rest[k].Transform.LocalPosition - centre;
+            Assert.Equal(offsets[k].X, at.X, 3);
+            Assert.Equal(offsets[k].Y, at.Y, 3);
+            Assert.Equal(count == 6 ? 1f : PathPoint.SharedScale, rest[k].Transform.LocalScale.X, 3);
+        }
+        Assert.Equal(1f, pieces[0].Transform.LocalScale.X, 3);
+    }
+
+    [Fact]
+    public void A_piece_left_alone_on_a_safe_square_stands_where_it_arrived_at_full_size_and_stays_protected()
+    {
+        using var match = MatchDriver.Open(GameManager.GameSceneName, 4, firstSeat: 0);
+        var pieces = Gather(match, 2);
         var square = match.Board.commonPoints[8];
 
         pieces[0].contactArea!.Enabled = false;
         match.Wait(0.3);
-        Assert.Equal([pieces[1], pieces[2]], square.multipleObjects);
-        Assert.Equal(-14, (pieces[1].Transform.LocalPosition - square.Transform.LocalPosition).X, 3);
-        Assert.Equal(1f, pieces[0].Transform.LocalScale.X, 3);
 
-        pieces[1].contactArea!.Enabled = false;
-        match.Wait(0.3);
-        Assert.Equal(square.Transform.LocalPosition, pieces[2].Transform.LocalPosition);
-        Assert.Equal(1f, pieces[2].Transform.LocalScale.X, 3);
-        Assert.True(pieces[2].cannotKill);
+        Assert.Equal([pieces[1]], square.multipleObjects);
+        Assert.Equal(square.Transform.LocalPosition, pieces[1].Transform.LocalPosition);
+        Assert.Equal(1f, pieces[1].Transform.LocalScale.X, 3);
+        Assert.True(pieces[1].cannotKill);
     }
 
     [Fact]
