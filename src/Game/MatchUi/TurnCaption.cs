@@ -5,27 +5,42 @@ namespace Marrowdice.Game.MatchUi;
 /// <summary>The line under the board that says whose turn it is and what that seat is to do.</summary>
 public sealed class TurnCaption : Behaviour
 {
+    private enum Step { Over, Playing, Roll, Pick }
+
     public Text? label;
+
+    private (int Seat, Step Step)? _shown;
 
     protected override void Update()
     {
         var gm = GameManager.gm;
         if (!label.IsAlive() || !gm.IsAlive() || gm.rollingDice is not { } dice) return;
-        var text = Caption(gm, dice);
-        if (text is not null && text != label.Value) label.Value = text;
+        // Only a change of seat or of what it is to do writes the line; in between (a roll, a move) it stays.
+        if (Now(gm, dice) is not { } now || now == _shown) return;
+        _shown = now;
+        label.Value = Text(gm, now.Seat, now.Step);
     }
 
-    // None keeps the line as it is (while the dice rolls and a piece moves).
-    private static string? Caption(GameManager gm, RollingDice dice)
+    private static (int Seat, Step Step)? Now(GameManager gm, RollingDice dice)
     {
-        if (GameManager.gameEnd) return "";
         var seat = gm.currentTurnIndex;
+        if (GameManager.gameEnd) return (seat, Step.Over);
         if (seat < 0 || seat >= gm.allPlayers.Length || !gm.allPlayers[seat].ActiveSelf) return null;
+        if (GameManager.playingWithBots && seat != 0) return (seat, Step.Playing);
+        if (dice.canDiceRoll && dice.GetComponent<Button>() is { Interactable: true }) return (seat, Step.Roll);
+        return gm.PiecesOfSeat(seat).Count(p => p.IsHighlighted) >= 2 ? (seat, Step.Pick) : null;
+    }
+
+    private static string Text(GameManager gm, int seat, Step step)
+    {
         var name = gm.allPlayers[seat].GetComponent<SeatPanel>()?.nameLabel?.Value ?? "";
-        var person = !GameManager.playingWithBots || seat == 0;
-        if (!person) return $"{name} is playing";
         var who = GameManager.playingWithBots ? "Your turn" : name;
-        if (dice.canDiceRoll && dice.GetComponent<Button>() is { Interactable: true }) return $"{who}: tap the dice";
-        return gm.PiecesOfSeat(seat).Count(p => p.IsHighlighted) >= 2 ? $"{who}: pick a piece to move" : null;
+        return step switch
+        {
+            Step.Over => "",
+            Step.Playing => $"{name} is playing",
+            Step.Roll => $"{who}: tap the dice",
+            _ => $"{who}: pick a piece to move",
+        };
     }
 }
