@@ -42,11 +42,19 @@ public sealed class CommandLineTests : IDisposable
         Assert.Contains(text, status == 0 ? output : error);
     }
 
-    [Fact]
-    public void ScreenshotSavesTheCanvasAsPng()
+    // A scene shown for a while, and a match played on autopilot until the player is to choose among pieces.
+    public static TheoryData<string[]> Screenshots => new()
+    {
+        { ["--scene", FirstScene, "--after", "0.5"] },
+        { ["--scene", "GameScene", "--seats", "4", "--seed", "7", "--autopilot", "random", "--until", "choice", "--after", "600"] },
+    };
+
+    [Theory]
+    [MemberData(nameof(Screenshots))]
+    public void ScreenshotSavesTheCanvasAsPng(string[] args)
     {
         var picture = Path.Combine(_home, "shots", "first.png");
-        var (exit, output, error) = Run(["screenshot", "--scene", FirstScene, "--after", "0.5", "--out", picture]);
+        var (exit, output, error) = Run(["screenshot", .. args, "--out", picture]);
         Assert.True(exit == 0, $"exit {exit}: {error}");
         Assert.Equal(Path.GetFullPath(picture), output.Trim());
         var pixels = Engine.Rendering.Sprite.Decode("shot", File.ReadAllBytes(picture))!.Pixels;
