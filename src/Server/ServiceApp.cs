@@ -58,8 +58,12 @@ public static class ServiceApp
         return app;
     }
 
-    /// <summary>Brings the database's schema up to date; run before the service takes requests.</summary>
-    public static Task PrepareAsync(WebApplication app) => Schema.MigrateAsync(app.Services.GetRequiredService<Database>());
+    /// <summary>Reads the slot catalogue and brings the database's schema up to date; run before the service takes requests.</summary>
+    public static Task PrepareAsync(WebApplication app)
+    {
+        app.Services.GetRequiredService<SlotCatalogue>();
+        return Schema.MigrateAsync(app.Services.GetRequiredService<Database>());
+    }
 
     public static ServiceSettings SettingsOf(IConfiguration configuration) =>
         configuration.GetSection(ServiceSettings.Section).Get<ServiceSettings>() ?? new ServiceSettings();
