@@ -53,7 +53,7 @@ public sealed class DesktopAccountSignIn : IAccountSignIn
     {
         if (Unusable() is { } refused) return refused;
         var asked = Asked.Of(Configuration!);
-        if (_kept.Read(_issuer, asked.ClientId) is not { } refreshToken)
+        if (_kept.Read(_issuer, asked.ClientId) is not { RefreshToken: var refreshToken })
             return Failure(AccountSignInStatus.SignInRequired, "No account sign-in is kept on this computer; sign in with the provider once.");
         return new SignInOperation<AccountUser>().Run((op, cancel) => SilentAsync(op, refreshToken, asked, cancel)).Task;
     }
@@ -68,11 +68,10 @@ public sealed class DesktopAccountSignIn : IAccountSignIn
     public Task Disconnect()
     {
         Abandon();
-        var refreshToken = _issuer.Length > 0 ? _kept.Read(_issuer, clientId: null) : null;
-        var clientId = Configuration?.WebClientId ?? "";
+        var kept = _issuer.Length > 0 ? _kept.Read(_issuer, clientId: null) : null;
         Forget();
-        if (refreshToken is null || clientId.Length == 0) return Task.CompletedTask;
-        return new SignInOperation<bool>().Run((op, cancel) => RevokeAsync(op, refreshToken, clientId, cancel)).Task;
+        if (kept is null) return Task.CompletedTask;
+        return new SignInOperation<bool>().Run((op, cancel) => RevokeAsync(op, kept.RefreshToken, kept.ClientId, cancel)).Task;
     }
 
     // The switches and client of one sign-in, read when it starts.

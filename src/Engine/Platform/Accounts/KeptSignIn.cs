@@ -12,12 +12,13 @@ internal sealed class KeptSignIn(string path)
     private const UnixFileMode PrivateFolder = UserOnly | UnixFileMode.UserExecute;
     private readonly Lock _gate = new();
 
-    private sealed record Grant(string Issuer, string ClientId, string RefreshToken);
+    /// <summary>A kept refresh token and the provider and client it was issued to.</summary>
+    public sealed record Grant(string Issuer, string ClientId, string RefreshToken);
 
     public string Path { get; } = path;
 
-    /// <summary>The refresh token kept for this provider and client (any client when none is named), or none.</summary>
-    public string? Read(string issuer, string? clientId)
+    /// <summary>The grant kept for this provider and client (any client when none is named), or none.</summary>
+    public Grant? Read(string issuer, string? clientId)
     {
         lock (_gate)
         {
@@ -25,7 +26,7 @@ internal sealed class KeptSignIn(string path)
             {
                 if (!File.Exists(Path)) return null;
                 var grant = JsonSerializer.Deserialize<Grant>(File.ReadAllBytes(Path));
-                return grant is { RefreshToken.Length: > 0 } && grant.Issuer == issuer && (clientId is null || grant.ClientId == clientId) ? grant.RefreshToken : null;
+                return grant is { RefreshToken.Length: > 0 } && grant.Issuer == issuer && (clientId is null || grant.ClientId == clientId) ? grant : null;
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException)
             {

@@ -215,9 +215,12 @@ public class DesktopAccountSignInTests
         rig.SignInFully();
         rig.Provider.OffersRevocation = offered;
 
-        rig.Finish(rig.Client.Disconnect());
+        // The next run disconnects before any screen has given a configuration: the kept grant names its client.
+        var nextRun = rig.NewClient(rig.Provider.Issuer);
+        nextRun.Configuration = null;
+        rig.Finish(nextRun.Disconnect());
 
-        Assert.False(rig.Client.HasKeptSignIn);
+        Assert.False(nextRun.HasKeptSignIn);
         Assert.Equal(offered ? 1 : 0, rig.Provider.Revoked.Count);
         Assert.Equal(stillHonoured, rig.Provider.LiveRefreshTokens);
         Assert.Contains(logLine, rig.Log.Messages);
