@@ -16,6 +16,7 @@ internal sealed class LoopbackRedirect : IDisposable
     private const int MaxHeadBytes = 16 * 1024;
     private static readonly TimeSpan ReadLimit = TimeSpan.FromSeconds(5);
     private readonly TcpListener _listener;
+    private int _answered;
 
     private LoopbackRedirect(TcpListener listener)
     {
@@ -31,43 +32,74 @@ internal sealed class LoopbackRedirect : IDisposable
     public static LoopbackRedirect Start()
     {
         var listener = new TcpListener(IPAddress.Loopback, 0);
-        listener.Start(1);
+        listener.Start(8);
         return new LoopbackRedirect(listener);
     }
 
     /// <summary>
     /// Waits for the browser's visit to the redirect address and returns its query; <paramref name="onArrival"/>
-    /// runs before the browser is answered. Other visits (a page icon, a stray request) get a 404 and are ignored.
+    /// runs before the browser is answered. Visits are served side by side, so a browser's idle spare connection
+    /// holds nothing up; other visits (a page icon, a stray request) get a 404 and are ignored.
     /// </summary>
     public async Task<NameValueCollection> WaitAsync(Action onArrival, CancellationToken cancel)
     {
-        while (true)
+        var answer = new TaskCompletionSource<NameValueCollection>(TaskCreationOptions.RunContinuationsAsynchronously);
+        using var stop = CancellationTokenSource.CreateLinkedTokenSource(cancel);
+        _ = AcceptAsync(answer, onArrival, stop.Token);
+        try
         {
-            using var client = await _listener.AcceptTcpClientAsync(cancel).ConfigureAwait(false);
-            using var readLimit = CancellationTokenSource.CreateLinkedTokenSource(cancel);
-            readLimit.CancelAfter(ReadLimit);
-            var stream = client.GetStream();
-            string? target;
-            try { target = await ReadTargetAsync(stream, readLimit.Token).ConfigureAwait(false); }
-            catch (OperationCanceledException) when (!cancel.IsCancellationRequested) { continue; }
-            catch (IOException) { continue; }
-
-            var query = target is null ? null : QueryOf(target);
-            if (query is null)
-            {
-                await AnswerAsync(stream, 404, "Not found.", cancel).ConfigureAwait(false);
-                continue;
-            }
-            onArrival();
-            var finished = query["code"] is not null;
-            await AnswerAsync(stream, 200, finished
-                ? "The sign-in is done. You can close this page and go back to the app."
-                : "The sign-in did not finish. You can close this page and go back to the app.", cancel).ConfigureAwait(false);
-            return query;
+            return await answer.Task.WaitAsync(cancel).ConfigureAwait(false);
+        }
+        finally
+        {
+            stop.Cancel();
         }
     }
 
     public void Dispose() => _listener.Stop();
+
+    private async Task AcceptAsync(TaskCompletionSource<NameValueCollection> answer, Action onArrival, CancellationToken stop)
+    {
+        while (!stop.IsCancellationRequested)
+        {
+            TcpClient client;
+            try { client = await _listener.AcceptTcpClientAsync(stop).ConfigureAwait(false); }
+            catch (Exception e) when (IsConnectionEnd(e)) { return; }
+            _ = ServeAsync(client, answer, onArrival, stop);
+        }
+    }
+
+    private async Task ServeAsync(TcpClient client, TaskCompletionSource<NameValueCollection> answer, Action onArrival, CancellationToken stop)
+    {
+        using var _ = client;
+        using var readLimit = CancellationTokenSource.CreateLinkedTokenSource(stop);
+        readLimit.CancelAfter(ReadLimit);
+        try
+        {
+            var stream = client.GetStream();
+            var query = await ReadTargetAsync(stream, readLimit.Token).ConfigureAwait(false) is { } target ? QueryOf(target) : null;
+            if (query is null || Interlocked.Exchange(ref _answered, 1) == 1)
+            {
+                await AnswerAsync(stream, 404, "Not found.", stop).ConfigureAwait(false);
+                return;
+            }
+            onArrival();
+            try
+            {
+                await AnswerAsync(stream, 200, query["code"] is not null
+                    ? "The sign-in is done. You can close this page and go back to the app."
+                    : "The sign-in did not finish. You can close this page and go back to the app.", stop).ConfigureAwait(false);
+            }
+            finally
+            {
+                // The answer counts even when the browser has gone before its page was written.
+                answer.TrySetResult(query);
+            }
+        }
+        catch (Exception e) when (IsConnectionEnd(e)) { }
+    }
+
+    private static bool IsConnectionEnd(Exception e) => e is OperationCanceledException or IOException or SocketException or ObjectDisposedException;
 
     // The query of a visit to the redirect path that carries the provider's answer, or none.
     private static NameValueCollection? QueryOf(string target)
@@ -102,11 +134,7 @@ internal sealed class LoopbackRedirect : IDisposable
             $"<!doctype html><html><head><meta charset=\"utf-8\"><title>Sign-in</title></head><body><p>{message}</p></body></html>");
         var head = $"HTTP/1.1 {status} {(status == 200 ? "OK" : "Not Found")}\r\nContent-Type: text/html; charset=utf-8\r\n" +
                    $"Content-Length: {body.Length}\r\nCache-Control: no-store\r\nConnection: close\r\n\r\n";
-        try
-        {
-            await stream.WriteAsync(Encoding.ASCII.GetBytes(head), cancel).ConfigureAwait(false);
-            await stream.WriteAsync(body, cancel).ConfigureAwait(false);
-        }
-        catch (IOException) { }
+        await stream.WriteAsync(Encoding.ASCII.GetBytes(head), cancel).ConfigureAwait(false);
+        await stream.WriteAsync(body, cancel).ConfigureAwait(false);
     }
 }

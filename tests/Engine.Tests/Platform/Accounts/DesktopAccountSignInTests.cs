@@ -156,6 +156,24 @@ public class DesktopAccountSignInTests
     }
 
     [Fact]
+    public void Stray_visits_to_the_redirect_address_are_turned_away_and_the_sign_in_waits_on()
+    {
+        using var rig = new SignInRig();
+        var task = rig.StartSignIn();
+        var redirect = new Uri(HttpUtility.ParseQueryString(rig.OpenedPage.Query)["redirect_uri"]!);
+        using var idle = new TcpClient();
+        idle.Connect(IPAddress.Loopback, redirect.Port);
+
+        Assert.Equal(404, SignInRig.Visit(new Uri(redirect, "/favicon.ico")).Status);
+        Assert.Equal(404, SignInRig.Visit(new Uri(redirect + "?session=1")).Status);
+        rig.Host.Frame();
+        Assert.False(task.IsCompleted);
+
+        rig.Consent();
+        Assert.Equal("asha@example.com", SignInRig.Done(task).Email);
+    }
+
+    [Fact]
     public void A_silent_sign_in_uses_the_refresh_token_kept_by_the_last_run_and_opens_no_page()
     {
         using var rig = new SignInRig();
