@@ -17,7 +17,7 @@ public sealed partial class OnlineHomeSceneBuilder
         _home.emailProfile = Ui.Label(card, "EmailProfile", "", new Vector2(150, 20), new Vector2(580, 50), 36, Palette.InkSoft, TextAnchor.Left);
         Button(card, "EditNameButton", "Change name", new Vector2(110, -90), new Vector2(420, 110), Palette.Accent, OpenNameEditor, 42);
         Statistics(Cards.Card(page, "StatsCard", new Vector2(0, 100), new Vector2(1000, 300)));
-        AvatarChoice(Cards.Card(page, "AvatarCard", new Vector2(0, -400), new Vector2(1000, 600)));
+        AvatarChoice(Cards.Card(page, "AvatarCard", new Vector2(0, -385), new Vector2(1000, 550)));
     }
 
     private void Statistics(Transform card)
@@ -46,13 +46,13 @@ public sealed partial class OnlineHomeSceneBuilder
     /// <summary>Every avatar picture as a button that makes it the player's avatar.</summary>
     private void AvatarChoice(Transform card)
     {
-        Cards.Heading(card, "Choose your avatar", 230);
+        Cards.Heading(card, "Choose your avatar", 215);
         for (var i = 0; i < Avatars.All.Count; i++)
         {
             var index = i;
             var (row, column) = (i / AvatarColumns, i % AvatarColumns);
-            var position = new Vector2((column - (AvatarColumns - 1) / 2f) * 220, 60 - row * 220);
-            Ui.IconButton(card, $"Avatar {i}", Avatars.At(i), position, new Vector2(190, 190))
+            var position = new Vector2((column - (AvatarColumns - 1) / 2f) * 220, 55 - row * 200);
+            Ui.IconButton(card, $"Avatar {i}", Avatars.At(i), position, new Vector2(180, 180))
                 .OnClick.AddListener(() => _home.Avtar_References(index));
         }
     }

@@ -28,21 +28,21 @@ public static class SlotCardTemplate
         Ui.Label(fee, "FeeAmount", "", new Vector2(0, 18), new Vector2(200, 90), 68, Palette.OnDark, bold: true);
         Ui.Label(fee, "FeeCaption", "Entry", new Vector2(0, -58), new Vector2(200, 44), 34, Palette.OnDark);
 
-        Choices.Icon(t, HomeIcons.People, new Vector2(-175, 48), 64, Palette.Accent);
-        Ui.Panel(t, "Divider", new Vector2(-100, 0), new Vector2(4, 180), Palette.CardShade).RaycastTarget = false;
+        Choices.Icon(t, HomeIcons.People, new Vector2(-198, 52), 56, Palette.Accent);
+        Ui.Panel(t, "Divider", new Vector2(20, 2), new Vector2(430, 3), Palette.CardShade).RaycastTarget = false;
 
-        var time = Ui.Child(t, "Time", new Vector2(-175, -52), new Vector2(140, 60)).Transform;
-        Choices.Icon(time, OnlineHomeArt.Clock, new Vector2(-42, 0), 46, Palette.InkSoft);
-        Ui.Label(time, "Minutes", "", new Vector2(40, 0), new Vector2(140, 50), 34, Palette.Ink, TextAnchor.Left, bold: true);
+        var time = Ui.Child(t, "Time", new Vector2(-120, -50), new Vector2(170, 60)).Transform;
+        Choices.Icon(time, OnlineHomeArt.Clock, new Vector2(-70, 0), 44, Palette.InkSoft);
+        Ui.Label(time, "Minutes", "", new Vector2(25, 0), new Vector2(130, 50), 34, Palette.Ink, TextAnchor.Left, bold: true);
 
-        Ui.Label(t, "SeatsAndWinners", "", new Vector2(95, 55), new Vector2(340, 60), 38, Palette.Ink, TextAnchor.Left, bold: true);
+        Ui.Label(t, "SeatsAndWinners", "", new Vector2(40, 52), new Vector2(380, 60), 36, Palette.Ink, TextAnchor.Left, bold: true);
 
-        var online = Ui.Child(t, "Online", new Vector2(95, -50), new Vector2(340, 50)).Transform;
-        Ui.Label(online, "PlayersOnline", "", new Vector2(-110, 0), new Vector2(120, 50), 36, Palette.Go, TextAnchor.Left, bold: true);
-        Ui.Label(online, "OnlineCaption", "playing", new Vector2(40, 0), new Vector2(180, 50), 34, Palette.InkSoft, TextAnchor.Left);
+        var online = Ui.Child(t, "Online", new Vector2(130, -50), new Vector2(220, 50)).Transform;
+        Ui.Label(online, "PlayersOnline", "", new Vector2(-55, 0), new Vector2(110, 50), 34, Palette.Go, TextAnchor.Left, bold: true);
+        Ui.Label(online, "OnlineCaption", "playing", new Vector2(50, 0), new Vector2(120, 50), 32, Palette.InkSoft, TextAnchor.Left);
 
         var game = card.GameObject.AddComponent<PlayGame>();
-        var play = Ui.Button(t, "PlayButton", "PLAY", new Vector2(345, 0), new Vector2(210, 130), Palette.Go, Palette.OnDark, 54);
+        var play = Ui.Button(t, "PlayButton", "PLAY", new Vector2(362, 0), new Vector2(190, 130), Palette.Go, Palette.OnDark, 50);
         play.OnClick.AddListener(game.startGame);
 
         var overlay = Ui.Panel(t, "Availability", Vector2.Zero, Size, Palette.Ink.WithAlpha(0.78f));
