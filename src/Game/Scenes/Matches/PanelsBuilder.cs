@@ -1,3 +1,4 @@
+using Marrowdice.Game.Backend;
 using Marrowdice.Game.Art;
 using Marrowdice.Game.Match;
 using Marrowdice.Game.MatchUi;
@@ -108,7 +109,7 @@ internal static class PanelsBuilder
         Ui.Picture(panel.Transform, "Icon", Icons.Warning(140), new Vector2(0, 250), new Vector2(140)).RaycastTarget = false;
         Ui.Label(panel.Transform, "Question", "Leave the match?", new Vector2(0, 120), new Vector2(760, 100), 68, Palette.Ink, bold: true);
         var cost = GameManager.onlineMultiPlay
-            ? $"You lose your {Money.Text(GameManager.PoolValue)} entry fee and the match counts as lost."
+            ? $"You lose your {Money.Rupees(GameManager.PoolValue)} entry fee and the match counts as lost."
             : "The match ends here.";
         var line = Ui.Label(panel.Transform, "Cost", cost, new Vector2(0, 10), new Vector2(700, 120), 40, Palette.InkSoft);
         line.Wrap = true;
