@@ -48,7 +48,7 @@ internal static class PanelsBuilder
             badge.Color = medals[rank];
             Ui.Label(badge.Transform, "Number", (rank + 1).ToString(), Vector2.Zero, new Vector2(80), 48, Palette.Ink, bold: true);
             var avatar = Ui.Picture(row.Transform, "Avatar", Avatars.At(0), new Vector2(-180, 0), new Vector2(104));
-            var name = Ui.Label(row.Transform, "Name", "", new Vector2(90, 0), new Vector2(420, 70), 48, Palette.Ink, TextAnchor.Left, bold: true);
+            var name = Ui.NameLabel(row.Transform, "Name", "", new Vector2(90, 0), new Vector2(420, 70), 48, Palette.Ink, TextAnchor.Left, bold: true);
             var seat = row.GameObject.AddComponent<SeatPanel>();
             seat.avatar = avatar;
             seat.nameLabel = name;
