@@ -45,7 +45,8 @@ internal sealed class AppServices : IDisposable
             Log = log,
             Audio = RaylibAudioOutput.Open(log),
             // The opener also hands the WhatsApp app its send address, for the online home's invitation.
-            Platform = new DesktopPlatform(launchUrl, paths.ConfigDirectory, [LinkScheme, HomeUIManager.WhatsAppScheme], new RaylibClipboard()),
+            Platform = new DesktopPlatform(launchUrl, paths.ConfigDirectory, [LinkScheme, HomeUIManager.WhatsAppScheme], new RaylibClipboard(),
+                settings[GameSettings.AccountIssuer] ?? ""),
             Random = seed is { } s ? new SeededRandom(s) : new CryptoRandom(),
             Settings = settings,
             Web = new WebClient(TimeSpan.FromSeconds(WebTimeoutSeconds(settings[GameSettings.WebTimeoutSeconds], log))),
