@@ -67,6 +67,9 @@ public sealed partial class LoopbackOpenIdProvider : IAsyncDisposable
     /// <summary>The authorization page sends the app back with this state instead of the one it was given.</summary>
     public string? AnsweredState { get; set; }
 
+    /// <summary>Changes the discovery document before it is served.</summary>
+    public Action<System.Text.Json.Nodes.JsonObject>? EditDiscovery { get; set; }
+
     /// <summary>Changes the claims of every ID token the token endpoint issues, before it is signed.</summary>
     public Action<Dictionary<string, object>>? EditIdTokens { get; set; }
 
