@@ -58,6 +58,7 @@ internal sealed class ScreenshotCommand(IReadOnlyList<string> overrides)
             while (host.World.Clock.UnscaledTime < end - 1e-9 && !host.IsClosing && !(until is { } m && MatchMoments.Reached(m)))
             {
                 autopilot?.Act();
+                WaitForWeb(host.World);
                 host.RunFrame(draw: false);
             }
             if (until is { } wanted && !MatchMoments.Reached(wanted))
@@ -74,5 +75,13 @@ internal sealed class ScreenshotCommand(IReadOnlyList<string> overrides)
             Console.WriteLine(Path.GetFullPath(output));
             return ExitCode.Success;
         });
+    }
+
+    // Game time runs faster than real time here: each frame waits for the requests in flight, as the headless host
+    // does, so the answers of a screen's requests arrive in a known frame and are in the picture.
+    private static void WaitForWeb(World world)
+    {
+        var limit = DateTime.UtcNow + world.Web.Timeout;
+        while (world.Web.InFlight > 0 && DateTime.UtcNow < limit) Thread.Sleep(1);
     }
 }

@@ -35,6 +35,7 @@ public class OfflineMatchAdTests
 
         home.Tap("MenuButton");
         home.Tap("Quit");
+        home.Tap("Leave");
         Assert.Null(host.Find("Banner"));
         host.Frames(2);
 

@@ -47,8 +47,9 @@ public class AccountSignInTests
         Assert.Null(request.Header("Authorization"));
         Assert.Equal("tok-E-5", PlayerPrefs.GetString("token"));
         Assert.Equal(["Login_Scene", "Ludo_Home_Scene"], screen.Game.Route);
+        // What follows "email login" belongs to the online home's own requests.
         Assert.Equal(["Calling SignIn", "Welcome: Asha!", "email aayi:- asha@example.com", "email login"],
-            screen.Game.Game.Log.Messages.Where(m => !m.StartsWith("Error. Check", StringComparison.Ordinal)));
+            screen.Game.Game.Log.Messages.Where(m => !m.StartsWith("Error. Check", StringComparison.Ordinal)).Take(4));
     }
 
     /// <summary>Ways a sign-in ends without an account, and the status text each one leaves.</summary>
