@@ -91,6 +91,7 @@ public class DesktopAccountSignInTests
         { "no client", AccountSignInStatus.NotConfigured },
         { "games", AccountSignInStatus.GamesUnavailable },
         { "another issuer", AccountSignInStatus.NotConfigured },
+        { "page not on the web", AccountSignInStatus.NotConfigured },
         { "closed port", AccountSignInStatus.NetworkError },
         { "silent server", AccountSignInStatus.Timeout },
     };
@@ -113,6 +114,7 @@ public class DesktopAccountSignInTests
         };
         if (fault == "no client") client.Configuration = new AccountSignInConfiguration("");
         if (fault == "games") client.Configuration!.UseGameSignIn = true;
+        if (fault == "page not on the web") rig.Provider.EditDiscovery = d => d["authorization_endpoint"] = "file:///tmp/consent.html";
 
         var error = Assert.Throws<AccountSignInException>(() => rig.Finish(client.SignIn()));
 
