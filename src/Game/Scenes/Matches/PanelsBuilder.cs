@@ -62,8 +62,8 @@ internal static class PanelsBuilder
         return (panel.GameObject, rows.Transform);
     }
 
-    /// <summary>The menu button and its panel: sound and vibration switches, restart (computer match) and quit.</summary>
-    public static void Menu(Transform canvas, UIManager ui, bool canRestart)
+    /// <summary>The menu button and its panel: sound and vibration switches, restart (computer match) and quit; returns the menu button.</summary>
+    public static Button Menu(Transform canvas, UIManager ui, bool canRestart)
     {
         var open = Ui.IconButton(canvas, "MenuButton", Shapes.Circle(116), new Vector2(-452, 860), new Vector2(116), Palette.Ink.WithAlpha(0.55f));
         Ui.Picture(open.Transform, "Icon", MatchIcons.Menu, Vector2.Zero, new Vector2(80)).RaycastTarget = false;
@@ -71,6 +71,7 @@ internal static class PanelsBuilder
         Ui.Box(panel.Transform, "Card", new Vector2(0, 40), new Vector2(760, 900), Palette.Card, 60);
         Ui.Label(panel.Transform, "Title", "Menu", new Vector2(0, 390), new Vector2(500, 100), 72, Palette.Ink, bold: true);
         var close = Ui.IconButton(panel.Transform, "Close", Shapes.Circle(90), new Vector2(300, 400), new Vector2(90), Palette.Red);
+        close.IsCancel = true;
         Ui.Picture(close.Transform, "Icon", MatchIcons.Close, Vector2.Zero, new Vector2(60)).RaycastTarget = false;
         ui.soundOnOff = SwitchRow(panel.Transform, "Sound", new Vector2(0, 230), ui.soundTurnOnOff);
         ui.vibrationOnOff = SwitchRow(panel.Transform, "Vibration", new Vector2(0, 90), ui.vibrationTurnOnOff);
@@ -82,6 +83,7 @@ internal static class PanelsBuilder
         open.OnClick.AddListener(() => panel.GameObject.SetActive(true));
         close.OnClick.AddListener(() => panel.GameObject.SetActive(false));
         panel.GameObject.SetActive(false);
+        return open;
     }
 
     // A label and a two-state switch; entry 0 is shown while the setting is on, entry 1 while it is off.
