@@ -89,6 +89,20 @@ public sealed class CommandLineTests : IDisposable
         Assert.Equal((540, 960), (pixels.Width, pixels.Height));
     }
 
+    [Fact]
+    public void A_screenshot_leaves_the_players_stored_settings_as_they_were()
+    {
+        // The name entry deletes every stored setting of a player who has not reached the online home yet.
+        var prefs = Path.Combine(_home, "config", "marrowdice", "prefs.json");
+        Directory.CreateDirectory(Path.GetDirectoryName(prefs)!);
+        File.WriteAllText(prefs, """{"ints": {"welcome": 0, "sound": 1}, "strings": {"name": "Asha"}}""");
+
+        var (exit, _, error) = Run(["screenshot", "--scene", "LoginScene", "--after", "0.2", "--out", Path.Combine(_home, "entry.png")]);
+
+        Assert.True(exit == 0, $"exit {exit}: {error}");
+        Assert.Equal("""{"ints": {"welcome": 0, "sound": 1}, "strings": {"name": "Asha"}}""", File.ReadAllText(prefs));
+    }
+
     public void Dispose() => Directory.Delete(_home, recursive: true);
 
     private (int Exit, string Output, string Error) Run(string[] args)
