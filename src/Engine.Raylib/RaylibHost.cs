@@ -110,6 +110,13 @@ public sealed class RaylibHost : IDisposable
         if (draw) Draw(null);
     }
 
+    /// <summary>Puts the window in front of the others, restored if it was minimised; call it on the main thread.</summary>
+    public void BringToFront()
+    {
+        if (IsWindowMinimized()) RestoreWindow();
+        SetWindowFocused();
+    }
+
     /// <summary>Draws the world as it is and saves the canvas area of the window as a PNG; false when it cannot be written.</summary>
     public bool SaveScreenshot(string path) => Draw(path);
 
