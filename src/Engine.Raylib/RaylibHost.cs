@@ -169,6 +169,13 @@ public sealed class RaylibHost : IDisposable
         World.Frame(delta, realtime);
     }
 
+    /// <summary>Puts the window in front of the others, restored if it was minimised; call it on the main thread.</summary>
+    public void BringToFront()
+    {
+        if (IsWindowMinimized()) RestoreWindow();
+        SetWindowFocused();
+    }
+
     /// <summary>Keeps the world in the background while the window is minimised; true while it is.</summary>
     private bool FollowBackground()
     {

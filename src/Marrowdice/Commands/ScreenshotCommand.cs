@@ -47,7 +47,8 @@ internal sealed class ScreenshotCommand(IReadOnlyList<string> overrides)
         MatchMoment? until = untilName is null ? null : MatchMoments.ByName[untilName];
         var tap = parse.GetValue(_tap);
         var output = parse.GetValue(_out) ?? $"marrowdice-{scene}.png";
-        var request = new SceneRequest(scene, words.Options, overrides, Seed: parse.GetValue(_seed));
+        // The scene may change stored settings as it runs (the name entry deletes them all): a picture changes none.
+        var request = new SceneRequest(scene, words.Options, overrides, Seed: parse.GetValue(_seed), SettingsCopy: true);
         // Game time advances in even steps, frames back to back: the picture does not depend on the machine's speed.
         return GameWindow.Open(request, new RaylibHostOptions { FixedFrameStep = FrameStep }, host =>
         {
