@@ -130,7 +130,11 @@ public sealed class DesktopAccountSignIn : IAccountSignIn
         var provider = await Provider.DiscoverAsync(_issuer, web.Http, web.Timeout, cancel).ConfigureAwait(false);
         using var redirect = LoopbackRedirect.Start();
         var request = AuthorizationRequest.Create(provider.AuthorizationEndpoint, asked.ClientId, redirect.RedirectUri, asked.Scope);
-        op.Post(() => _browser.Open(request.Url));
+        // A sign-in replaced before its page opened never opens it.
+        op.Post(() =>
+        {
+            if (!cancel.IsCancellationRequested) _browser.Open(request.Url);
+        });
         op.Release();
 
         using var wait = CancellationTokenSource.CreateLinkedTokenSource(cancel);

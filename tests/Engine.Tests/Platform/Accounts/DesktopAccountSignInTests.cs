@@ -155,6 +155,14 @@ public class DesktopAccountSignInTests
         Assert.Throws<HttpRequestException>(() => SignInRig.Visit(firstPage));
         rig.Consent();
         Assert.Equal("asha@example.com", SignInRig.Done(second).Email);
+
+        // Two presses in one frame open one page, the second sign-in's.
+        var quick = rig.Client.SignIn();
+        var last = rig.StartSignIn();
+        Assert.True(quick.IsCanceled);
+        Assert.Equal(3, rig.Platform.Opened.Count);
+        rig.Consent();
+        Assert.True(last.IsCompletedSuccessfully);
     }
 
     [Fact]
