@@ -156,8 +156,9 @@ public class DesktopAccountSignInTests
         rig.Consent();
         Assert.Equal("asha@example.com", SignInRig.Done(second).Email);
 
-        // Two presses in one frame open one page, the second sign-in's.
+        // A second press in the frame in which the first one's page is about to open: only the second page opens.
         var quick = rig.Client.SignIn();
+        Assert.True(SpinWait.SpinUntil(() => rig.Host.World.Web.InFlight == 0, TimeSpan.FromSeconds(10)), "the first page is queued to open");
         var last = rig.StartSignIn();
         Assert.True(quick.IsCanceled);
         Assert.Equal(3, rig.Platform.Opened.Count);
