@@ -75,9 +75,9 @@ public sealed class DesktopAccountSignIn : IAccountSignIn
     }
 
     // The switches and client of one sign-in, read when it starts.
-    private sealed record Asked(string ClientId, bool IdToken, bool Email, bool Games)
+    private sealed record Asked(string ClientId, bool IdToken, bool Email)
     {
-        public static Asked Of(AccountSignInConfiguration c) => new(c.WebClientId, c.RequestIdToken, c.RequestEmail, c.UseGameSignIn);
+        public static Asked Of(AccountSignInConfiguration c) => new(c.WebClientId, c.RequestIdToken, c.RequestEmail);
 
         public string Scope => Email ? "openid profile email offline_access" : "openid profile offline_access";
     }

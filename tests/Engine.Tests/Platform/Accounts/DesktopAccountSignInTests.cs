@@ -43,6 +43,25 @@ public class DesktopAccountSignInTests
         Assert.Throws<HttpRequestException>(() => SignInRig.Visit(redirect));
     }
 
+    // Each row: the configuration's ID-token and e-mail switches; whether the page asks for the e-mail; what comes back.
+    [Theory]
+    [InlineData(false, true, true, "account without ID token")]
+    [InlineData(true, false, false, "NoEmail")]
+    public void The_configuration_switches_decide_the_scope_and_what_the_result_carries(bool idToken, bool email, bool emailScope, string outcome)
+    {
+        using var rig = new SignInRig();
+        rig.Client.Configuration = new AccountSignInConfiguration(rig.Provider.ClientId) { RequestIdToken = idToken, RequestEmail = email };
+
+        var task = rig.StartSignIn();
+        Assert.Equal(emailScope, HttpUtility.ParseQueryString(rig.OpenedPage.Query)["scope"]!.Split(' ').Contains("email"));
+        rig.Consent();
+
+        if (outcome == "NoEmail")
+            Assert.Equal(AccountSignInStatus.NoEmail, Assert.IsType<AccountSignInException>(task.Exception!.InnerException).Status);
+        else
+            Assert.Equal(("asha@example.com", null), (SignInRig.Done(task).Email, SignInRig.Done(task).IdToken));
+    }
+
     /// <summary>Ways the provider or the answer can go wrong once the page is open, and the failure each one gives.</summary>
     public static TheoryData<string, AccountSignInStatus> PageFaults => new()
     {
