@@ -98,6 +98,13 @@ public sealed class TestService : IAsyncDisposable
             new { hash = Players.DeviceHash(deviceId) });
     }
 
+    /// <summary>The same, for tests that stay on one thread (the game's headless host).</summary>
+    public string? UidOfDevice(string deviceId)
+    {
+        using var connection = Services.GetRequiredService<Database>().Open();
+        return connection.QuerySingleOrDefault<string>("SELECT uid FROM players WHERE device_hash = @hash", new { hash = Players.DeviceHash(deviceId) });
+    }
+
     /// <summary>Credits rupees to a player's wallet, as the operator's "credit" command does.</summary>
     public async Task CreditAsync(string uid, decimal rupees)
     {
