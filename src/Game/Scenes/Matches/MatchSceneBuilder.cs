@@ -66,8 +66,8 @@ public static class MatchSceneBuilder
         caption.GameObject.AddComponent<TurnCaption>().label = caption;
 
         ui.PlayerHolder = players;
-        PanelsBuilder.Menu(canvas, ui, canRestart: computer);
-        (ui.GameOverPanel, ui.contestantsPlayerHolder) = PanelsBuilder.Results(canvas, ui, canRestart: computer);
+        new GameObject("MatchKeyboard").AddComponent<MatchKeyboard>().menuButton = PanelsBuilder.Menu(canvas, ui, canRestart: computer);
+        (ui.GameOverPanel, ui.contestantsPlayerHolder) = PanelsBuilder.Results(canvas, ui, canRestart: true);
         gm.confettiAtWin = EffectsBuilder.Confetti(canvas);
         var loading = PanelsBuilder.Loading(canvas, computer ? "Match against the computer" : "Pass and play");
         (ui._loadingPanel, ui._fillImage) = loading;
