@@ -16,7 +16,8 @@ internal sealed class SimulateCommand : ICliCommand
     [
         ("--matches N", "how many matches (default 100)"),
         ("--seats 2|3|4", "seats in play (default 4)"),
-        ("--mode computer|local", "against computer seats, or every seat played by the autopilot (default computer)"),
+        ("--mode computer|local|cash", "against computer seats, every seat played by the autopilot, or five-minute cash matches (default computer)"),
+        ("--miss-rate R", "cash mode: the share of its turns the person lets run out, 0 to 1 (default 0)"),
         ("--seed S", "the seed of every draw; the same seed gives the same figures (default 1)"),
         ("--autopilot random|computer", "how the person's seats choose among highlighted pieces (default random)"),
         ("--json", "print one JSON object instead of text"),
@@ -34,14 +35,17 @@ internal sealed class SimulateCommand : ICliCommand
         var seats = arguments.Take("seats") ?? "4";
         if (seats is not ("2" or "3" or "4")) return ExitCode.Report($"--seats must be 2, 3 or 4, not '{seats}'.");
         var mode = arguments.Take("mode") ?? "computer";
-        if (mode is not ("computer" or "local")) return ExitCode.Report($"--mode must be computer or local, not '{mode}'.");
+        if (mode is not ("computer" or "local" or "cash")) return ExitCode.Report($"--mode must be computer, local or cash, not '{mode}'.");
+        var missRate = 0.0;
+        if (arguments.Take("miss-rate") is { } miss && (mode != "cash" || !double.TryParse(miss, NumberStyles.Float, CultureInfo.InvariantCulture, out missRate) || missRate is not (>= 0 and <= 1)))
+            return ExitCode.Report(mode != "cash" ? "--miss-rate is for --mode cash." : $"--miss-rate must be a number from 0 to 1, not '{miss}'.");
         if (!ulong.TryParse(arguments.Take("seed") ?? "1", CultureInfo.InvariantCulture, out var seed)) return ExitCode.Report("--seed wants a whole number.");
         var pilot = arguments.Take("autopilot") ?? "random";
         if (pilot is not ("random" or "computer")) return ExitCode.Report($"--autopilot must be random or computer, not '{pilot}'.");
         if (arguments.Remaining.Keys.FirstOrDefault() is { } unknown) return ExitCode.Report($"unknown option --{unknown} for simulate.");
 
-        var options = new SimulationOptions(matches, int.Parse(seats), mode == "computer", seed,
-            pilot == "computer" ? AutopilotChoice.Computer : AutopilotChoice.Random);
+        var options = new SimulationOptions(matches, int.Parse(seats), mode != "local", seed,
+            pilot == "computer" ? AutopilotChoice.Computer : AutopilotChoice.Random, Cash: mode == "cash", MissRate: missRate);
         var showProgress = !Console.IsErrorRedirected;
         var watch = Stopwatch.StartNew();
         // Warnings and errors of the matches go to standard error; standard output keeps the figures.

@@ -154,4 +154,23 @@ public class CashMatchSetupTests
         Assert.Equal(expected, GameManager.DistributedPrize);
         Assert.Equal("", GameManager.MatchId);
     }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_ping_label_shows_the_ping_to_the_devices_own_address_and_a_device_without_one_plays_on(bool ipv4)
+    {
+        using var match = MatchDriver.OpenCash(4, setUp: game =>
+        {
+            game.Platform.PingMilliseconds = 7;
+            game.Platform.HostAddresses = ipv4 ? [System.Net.IPAddress.IPv6Loopback, System.Net.IPAddress.Parse("10.1.2.3")] : [System.Net.IPAddress.IPv6Loopback];
+            game.Prefs.SetInt("sound", 1);
+        });
+
+        Assert.Equal(ipv4 ? "7 ms" : "-- ms", match.Ui.ping!.Value);
+        Assert.Equal(ipv4, match.Game.Log.Contains("Got ping but not started") && match.Game.Log.Contains("Got ping"));
+        Assert.Equal(!ipv4, match.Game.Log.Contains("No network adapters with an IPv4 address in the system!"));
+        Assert.True(match.Gm.isCountingDown);
+        Assert.True(match.Ui.soundOnOff[1].ActiveSelf && !match.Ui.soundOnOff[0].ActiveSelf);
+    }
 }
