@@ -2,24 +2,24 @@ using Marrowdice.Engine.Randomness;
 
 namespace Marrowdice.Game.Tests;
 
-/// <summary>
-/// Seeded draws, except that dice faces come from a script while it lasts (a roll of n is face n - 1), and so do the
-/// draws from 1 to 100 with which a cash match's computer seat may let its turn run out (37 lets it).
-/// </summary>
+/// <summary>Seeded draws, except that dice faces come from a script while it lasts (a roll of n is face n - 1).</summary>
 internal sealed class ScriptedRandom(ulong seed) : IRandom
 {
     private readonly SeededRandom _inner = new(seed);
 
+    private readonly Dictionary<(int, int), Queue<int>> _draws = new();
+
     public Queue<int> Rolls { get; } = new();
 
-    public Queue<int> Percents { get; } = new();
+    /// <summary>The next draws from the range [min, max) give these values, in order.</summary>
+    public void Script(int minInclusive, int maxExclusive, params int[] values) =>
+        _draws[(minInclusive, maxExclusive)] = new Queue<int>(values);
 
-    public int Range(int minInclusive, int maxExclusive) => (minInclusive, maxExclusive) switch
+    public int Range(int minInclusive, int maxExclusive)
     {
-        (0, 6) when Rolls.Count > 0 => Rolls.Dequeue() - 1,
-        (1, 101) when Percents.Count > 0 => Percents.Dequeue(),
-        _ => _inner.Range(minInclusive, maxExclusive),
-    };
+        if (_draws.TryGetValue((minInclusive, maxExclusive), out var scripted) && scripted.Count > 0) return scripted.Dequeue();
+        return minInclusive == 0 && maxExclusive == 6 && Rolls.Count > 0 ? Rolls.Dequeue() - 1 : _inner.Range(minInclusive, maxExclusive);
+    }
 
     public double NextDouble() => _inner.NextDouble();
 }

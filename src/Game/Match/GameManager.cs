@@ -99,9 +99,9 @@ public sealed partial class GameManager : Behaviour
         gameEnd = false;
         PoolValue = 2;
         GameId = "";
+        MatchId = "";
         DistributedPrize = new float[4];
         GameTime = 5;
-        MatchId = "";
         gm = null!;
     }
 }

@@ -74,7 +74,7 @@ public sealed partial class UIManager
     {
         var prize = PrizeOf(place);
         var won = prize > 0;
-        SendResult(won ? "1" : "0", won ? "0" : "1", Money.Number(prize), (place + 1).ToString(CultureInfo.InvariantCulture));
+        SendResult(won ? "1" : "0", won ? "0" : "1", Money.Decimal(prize), (place + 1).ToString(CultureInfo.InvariantCulture));
     }
 
     // The early endings (dropped, away too long, quit) are losses in the last place.

@@ -1,3 +1,4 @@
+using Marrowdice.Game.Backend;
 using Marrowdice.Game.Ads;
 using Marrowdice.Game.Board;
 using Marrowdice.Game.Match;
@@ -86,7 +87,7 @@ public sealed partial class UIManager
         var to = row.GetComponent<SeatPanel>();
         CopySeat(seat, to);
         var prize = PrizeOf(rank);
-        if (to?.prizeLabel is { } prizeText) prizeText.Value = Money.Text(prize);
+        if (to?.prizeLabel is { } prizeText) prizeText.Value = Money.Rupees(prize);
         if (seat != 0) return;
         FillRankCard(rank, seat, prize);
         ReportPlace(rank);
@@ -101,7 +102,7 @@ public sealed partial class UIManager
         if (card.scoreText is { } scoreText) scoreText.Value = "Score " + (from?.scoreLabel?.Value ?? "");
         if (card.avatar is { } avatar) avatar.Sprite = from?.avatar?.Sprite;
         if (card.wonLabel is { } won) won.Value = "You Won ";
-        if (card.amountText is { } amount) amount.Value = Money.Text(prize);
+        if (card.amountText is { } amount) amount.Value = Money.Rupees(prize);
     }
 
     private void CopySeat(int seat, SeatPanel? to)

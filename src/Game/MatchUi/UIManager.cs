@@ -1,3 +1,4 @@
+using Marrowdice.Game.Backend;
 using Marrowdice.Game.Ads;
 using Marrowdice.Game.Board;
 using Marrowdice.Game.Match;
@@ -55,7 +56,7 @@ public sealed partial class UIManager : Behaviour
         ShowIndicators(vibrationOnOff, PlayerPrefs.GetInt("vibration") == 0);
         if (GameManager.onlineMultiPlay)
         {
-            if (prizePool.IsAlive()) prizePool.Value = Money.Text(GameManager.PoolValue);
+            if (prizePool.IsAlive()) prizePool.Value = Money.Rupees(GameManager.PoolValue);
             StartPingLabel();
         }
         else

@@ -2,6 +2,7 @@ using Marrowdice.Game.Home;
 using Marrowdice.Game.Match;
 using Marrowdice.Game.Scenes.Home;
 using Marrowdice.Game.Scenes.Matches;
+using Marrowdice.Game.Scenes.OnlineHome;
 
 namespace Marrowdice.Game.Scenes;
 
@@ -22,6 +23,7 @@ public static class SceneCatalog
         registry.Add(GameManager.LocalGameSceneName, MatchSceneBuilder.BuildLocalGame);
         registry.Add(GameManager.OnlineGameSceneName, MatchSceneBuilder.BuildOnlineGameScene);
         registry.Add(HomeUiManager.SceneName, HomeSceneBuilder.Build);
+        registry.Add(HomeUIManager.SceneName, OnlineHomeSceneBuilder.Build);
         return registry;
     }
 }

@@ -1,5 +1,7 @@
 using System.Globalization;
+using Marrowdice.Game.Home;
 using Marrowdice.Game.Match;
+using Marrowdice.Game.Scenes.OnlineHome;
 
 namespace Marrowdice.Game.Scenes;
 
@@ -23,6 +25,7 @@ public static class SceneLaunch
             _ => null,
         };
         if (error is not null) return error;
+        if (scene == HomeUIManager.SceneName) LaunchSignIn.SignInIfNeeded();
         var unknown = rest.Keys.FirstOrDefault();
         return unknown is null ? null : $"Unknown option --{unknown} for scene '{scene}'.";
     }

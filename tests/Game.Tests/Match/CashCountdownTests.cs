@@ -8,7 +8,7 @@ public class CashCountdownTests
     // A computer seat of a cash match gives up its turn when its first draw from 1 to 100 is 37.
     private static void LetRunOut(MatchDriver match, int seat)
     {
-        match.Game.Random.Percents.Enqueue(37);
+        match.Game.Random.Script(1, 101, 37);
         match.GiveTurnTo(seat);
     }
 

@@ -107,7 +107,7 @@ public class CashMatchSetupTests
         match.Wait(0.3);
         Assert.All(dice.Skip(1), d => Assert.Equal(0.84f, d.Transform.LocalScale.X, 2));
 
-        match.Game.Random.Percents.Enqueue(37);
+        match.Game.Random.Script(1, 101, 37);
         match.GiveTurnTo(1);
         match.Wait(0.3);
         Assert.Equal(1f, dice[1].Transform.LocalScale.X, 2);

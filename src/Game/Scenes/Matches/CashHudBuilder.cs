@@ -1,3 +1,4 @@
+using Marrowdice.Game.Backend;
 using Marrowdice.Game.Art;
 using Marrowdice.Game.Match;
 using Marrowdice.Game.MatchUi;
@@ -25,7 +26,7 @@ internal static class CashHudBuilder
         fee.RaycastTarget = false;
         Ui.Picture(fee.Transform, "Coin", CashIcons.Coin, new Vector2(-92, 0), new Vector2(50)).RaycastTarget = false;
         Ui.Label(fee.Transform, "Caption", "Entry", new Vector2(-22, 0), new Vector2(90, 40), 30, Palette.OnDark.WithAlpha(0.8f));
-        ui.prizePool = Ui.Label(fee.Transform, "PrizePool", Money.Text(GameManager.PoolValue), new Vector2(66, 0), new Vector2(110, 54), 42,
+        ui.prizePool = Ui.Label(fee.Transform, "PrizePool", Money.Rupees(GameManager.PoolValue), new Vector2(66, 0), new Vector2(110, 54), 42,
             Palette.Yellow, bold: true);
 
         var signal = Ui.Box(canvas, "Ping", new Vector2(382, 824), new Vector2(250, 46), Palette.Ink.WithAlpha(0.45f), 23);

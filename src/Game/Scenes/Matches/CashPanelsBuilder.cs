@@ -1,3 +1,4 @@
+using Marrowdice.Game.Backend;
 using Marrowdice.Game.Art;
 using Marrowdice.Game.Match;
 using Marrowdice.Game.MatchUi;
@@ -17,7 +18,7 @@ internal static class CashPanelsBuilder
     public static void Results(Transform canvas, UIManager ui)
     {
         var panel = PanelsBuilder.ResultsCard(canvas, new Vector2(0, 30), new Vector2(940, 1640));
-        Ui.Label(panel.Transform, "Entry", "Entry " + Money.Text(GameManager.PoolValue), new Vector2(0, 520), new Vector2(600, 50), 38, Palette.InkSoft);
+        Ui.Label(panel.Transform, "Entry", "Entry " + Money.Rupees(GameManager.PoolValue), new Vector2(0, 520), new Vector2(600, 50), 38, Palette.InkSoft);
         ui.twoPlayerPanel = Table(panel.Transform, "TwoPlayerPanel", 2);
         ui.fourPlayerPanel = Table(panel.Transform, "FourPlayerPanel", 4);
         ui.myRank = RankCard(panel.Transform);
@@ -81,7 +82,7 @@ internal static class CashPanelsBuilder
         Ui.Label(panel.Transform, "Title", title, new Vector2(0, 150), new Vector2(820, 100), 62, Palette.Ink, bold: true);
         var line = Ui.Label(panel.Transform, "Text", text, new Vector2(0, 20), new Vector2(740, 130), 42, Palette.InkSoft);
         line.Wrap = true;
-        Ui.Label(panel.Transform, "Fee", "Entry fee lost: " + Money.Text(GameManager.PoolValue), new Vector2(0, -85), new Vector2(740, 60), 40,
+        Ui.Label(panel.Transform, "Fee", "Entry fee lost: " + Money.Rupees(GameManager.PoolValue), new Vector2(0, -85), new Vector2(740, 60), 40,
             Palette.Red, bold: true);
         Ui.Button(panel.Transform, "Home", "Home", new Vector2(0, -220), new Vector2(420, 130), Palette.Accent, Palette.OnDark)
             .OnClick.AddListener(ui.QuitGame);

@@ -1,3 +1,4 @@
+using Marrowdice.Game.Backend;
 using Marrowdice.Game.Art;
 using Marrowdice.Game.Board;
 using Marrowdice.Game.Match;
@@ -101,7 +102,7 @@ public static class MatchSceneBuilder
             (ui.GameOverPanel, ui.contestantsPlayerHolder) = PanelsBuilder.Results(canvas, ui, canRestart: true);
         }
         gm.confettiAtWin = EffectsBuilder.Confetti(canvas);
-        var loading = PanelsBuilder.Loading(canvas, cash ? $"Cash match · {Money.Text(GameManager.PoolValue)} entry" : computer ? "Match against the computer" : "Pass and play");
+        var loading = PanelsBuilder.Loading(canvas, cash ? $"Cash match · {Money.Rupees(GameManager.PoolValue)} entry" : computer ? "Match against the computer" : "Pass and play");
         (ui._loadingPanel, ui._fillImage) = loading;
     }
 

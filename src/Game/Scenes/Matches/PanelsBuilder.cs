@@ -1,3 +1,4 @@
+using Marrowdice.Game.Backend;
 using Marrowdice.Game.Art;
 using Marrowdice.Game.Match;
 using Marrowdice.Game.MatchUi;
@@ -40,7 +41,7 @@ internal static class PanelsBuilder
                 rank == 0 ? Palette.Yellow.WithAlpha(0.25f) : Palette.CardShade, 40);
             Badge(row.Transform, rank, new Vector2(-300, 0));
             var avatar = Ui.Picture(row.Transform, "Avatar", Avatars.At(0), new Vector2(-180, 0), new Vector2(104));
-            var name = Ui.Label(row.Transform, "Name", "", new Vector2(90, 0), new Vector2(420, 70), 48, Palette.Ink, TextAnchor.Left, bold: true);
+            var name = Ui.NameLabel(row.Transform, "Name", "", new Vector2(90, 0), new Vector2(420, 70), 48, Palette.Ink, TextAnchor.Left, bold: true);
             var seat = row.GameObject.AddComponent<SeatPanel>();
             seat.avatar = avatar;
             seat.nameLabel = name;
@@ -123,7 +124,7 @@ internal static class PanelsBuilder
         Ui.Picture(panel.Transform, "Icon", Icons.Warning(140), new Vector2(0, 250), new Vector2(140)).RaycastTarget = false;
         Ui.Label(panel.Transform, "Question", "Leave the match?", new Vector2(0, 120), new Vector2(760, 100), 68, Palette.Ink, bold: true);
         var cost = GameManager.onlineMultiPlay
-            ? $"You lose your {Money.Text(GameManager.PoolValue)} entry fee and the match counts as lost."
+            ? $"You lose your {Money.Rupees(GameManager.PoolValue)} entry fee and the match counts as lost."
             : "The match ends here.";
         var line = Ui.Label(panel.Transform, "Cost", cost, new Vector2(0, 10), new Vector2(700, 120), 40, Palette.InkSoft);
         line.Wrap = true;
