@@ -31,22 +31,15 @@ internal static class PanelsBuilder
     /// <summary>The results: one row per rank (shown when filled), with the way home and, when it can be had, a rematch.</summary>
     public static (GameObject Panel, Transform Rows) Results(Transform canvas, UIManager ui, bool canRestart)
     {
-        var panel = Scrim(canvas, "GameOverPanel");
-        Ui.Box(panel.Transform, "Shadow", new Vector2(0, 62), new Vector2(880, 1160), Palette.Shadow, 60);
-        Ui.Box(panel.Transform, "Card", new Vector2(0, 70), new Vector2(880, 1160), Palette.Card, 60);
-        Ui.Picture(panel.Transform, "Trophy", MatchIcons.Trophy, new Vector2(0, 560), new Vector2(200));
-        Ui.Label(panel.Transform, "Title", "Results", new Vector2(0, 410), new Vector2(700, 100), 80, Palette.Ink, bold: true);
+        var panel = ResultsCard(canvas, new Vector2(0, 70), new Vector2(880, 1160));
         var rows = Ui.Child(panel.Transform, "Contestants", new Vector2(0, 60), new Vector2(760, 600));
-        Color[] medals = [Palette.Yellow, Color.Hex("#C9CED8"), Color.Hex("#E09A5B"), Palette.Disabled];
         // The rows of the seats in play stand in the middle of the card.
         var top = (GameManager.SeatsInPlay(GameManager.GameType).Length - 1) * RowPitch / 2;
         for (var rank = 0; rank < 4; rank++)
         {
             var row = Ui.Box(rows.Transform, $"Rank {rank + 1}", new Vector2(0, top - rank * RowPitch), new Vector2(760, 130),
                 rank == 0 ? Palette.Yellow.WithAlpha(0.25f) : Palette.CardShade, 40);
-            var badge = Ui.Picture(row.Transform, "Badge", Shapes.Circle(84), new Vector2(-300, 0), new Vector2(84));
-            badge.Color = medals[rank];
-            Ui.Label(badge.Transform, "Number", (rank + 1).ToString(), Vector2.Zero, new Vector2(80), 48, Palette.Ink, bold: true);
+            Badge(row.Transform, rank, new Vector2(-300, 0));
             var avatar = Ui.Picture(row.Transform, "Avatar", Avatars.At(0), new Vector2(-180, 0), new Vector2(104));
             var name = Ui.NameLabel(row.Transform, "Name", "", new Vector2(90, 0), new Vector2(420, 70), 48, Palette.Ink, TextAnchor.Left, bold: true);
             var seat = row.GameObject.AddComponent<SeatPanel>();
@@ -62,6 +55,28 @@ internal static class PanelsBuilder
         panel.GameObject.SetActive(false);
         return (panel.GameObject, rows.Transform);
     }
+
+    /// <summary>The results' shaded screen and card with the trophy and the title, the card's top at the given height.</summary>
+    public static Image ResultsCard(Transform canvas, Vector2 centre, Vector2 size)
+    {
+        var panel = Scrim(canvas, "GameOverPanel");
+        Ui.Box(panel.Transform, "Shadow", centre - new Vector2(0, 8), size, Palette.Shadow, 60);
+        Ui.Box(panel.Transform, "Card", centre, size, Palette.Card, 60);
+        var top = centre.Y + size.Y / 2;
+        Ui.Picture(panel.Transform, "Trophy", MatchIcons.Trophy, new Vector2(0, top - 90), new Vector2(200));
+        Ui.Label(panel.Transform, "Title", "Results", new Vector2(0, top - 240), new Vector2(700, 100), 80, Palette.Ink, bold: true);
+        return panel;
+    }
+
+    /// <summary>A rank's round badge: gold, silver, bronze, then plain, with the place's number.</summary>
+    public static void Badge(Transform row, int rank, Vector2 at)
+    {
+        var badge = Ui.Picture(row, "Badge", Shapes.Circle(84), at, new Vector2(84));
+        badge.Color = Medals[Math.Min(rank, Medals.Length - 1)];
+        Ui.Label(badge.Transform, "Number", (rank + 1).ToString(), Vector2.Zero, new Vector2(80), 48, Palette.Ink, bold: true);
+    }
+
+    private static readonly Color[] Medals = [Palette.Yellow, Color.Hex("#C9CED8"), Color.Hex("#E09A5B"), Palette.Disabled];
 
     /// <summary>
     /// The menu button and its panel: the sound switch, the vibration switch where the device has haptics, restart
@@ -147,5 +162,5 @@ internal static class PanelsBuilder
     }
 
     // A full-screen shade that keeps taps from what lies under it.
-    private static Image Scrim(Transform canvas, string name) => Ui.Panel(canvas, name, Vector2.Zero, Full, Palette.Scrim);
+    public static Image Scrim(Transform canvas, string name) => Ui.Panel(canvas, name, Vector2.Zero, Full, Palette.Scrim);
 }
