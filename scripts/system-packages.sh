@@ -2,11 +2,14 @@
 # ensure_packages PACKAGE...: installs what is missing with apt-get when it can (as root, or through sudo without a
 # password), and otherwise says exactly what is missing and how to install it, then fails.
 
-# The window (OpenGL, X11 client libraries Raylib loads at run time) and the text font.
+# The window (OpenGL, X11 client libraries Raylib loads at run time) and the text fonts: DejaVu Sans, the Noto fonts
+# of the other scripts (Devanagari and the rest) and Symbola's monochrome emoji, which text falls back to.
 WINDOW_PACKAGES=(libgl1 libgl1-mesa-dri libx11-6 libx11-xcb1 libxcursor1 libxrandr2 libxinerama1 libxi6 libxext6 libxrender1
-  fonts-dejavu-core fontconfig)
+  fonts-dejavu-core fonts-noto-core fonts-symbola fontconfig)
 # A virtual screen for the window test.
 VIRTUAL_SCREEN_PACKAGES=(xvfb xauth)
+# The backend service's tests start a PostgreSQL server of their own from this package (the game does not need it).
+SERVICE_TEST_PACKAGES=(postgresql)
 
 ensure_packages() {
   if ! command -v dpkg-query >/dev/null 2>&1; then

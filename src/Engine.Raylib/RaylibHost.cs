@@ -53,14 +53,17 @@ public sealed class RaylibHost : IDisposable
     public static RaylibHost? Open(World world, RaylibHostOptions? options = null)
     {
         options ??= new RaylibHostOptions();
-        if (DisplayProbe.Problem() is { } problem)
+        using (var probe = DisplayProbe.Open(out var problem))
         {
-            world.Log.Write(LogLevel.Error, $"The window could not be opened: {problem}.");
-            return null;
+            if (probe is null)
+            {
+                world.Log.Write(LogLevel.Error, $"The window could not be opened: {problem}.");
+                return null;
+            }
+            RaylibLog.Quiet();
+            SetConfigFlags(ConfigFlags.ResizableWindow);
+            InitWindow(options.WindowWidth, options.WindowHeight, options.Title);
         }
-        RaylibLog.Quiet();
-        SetConfigFlags(ConfigFlags.ResizableWindow);
-        InitWindow(options.WindowWidth, options.WindowHeight, options.Title);
         if (!IsWindowReady())
         {
             world.Log.Write(LogLevel.Error, "The window could not be opened (see the lines above).");

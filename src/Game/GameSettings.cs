@@ -17,12 +17,14 @@ public static class GameSettings
     public const string TermsOfUsePage = "Links:TermsOfUse";
     public const string PrivacyPage = "Links:PrivacyPolicy";
     public const string GoogleWebClientId = "SignIn:WebClientId";
+    public const string AccountIssuer = "SignIn:Issuer";
     public const string AdsEnabled = "Ads:Enabled";
     public const string AdSdkKey = "Ads:SdkKey";
     public const string AppOpenAdUnit = "Ads:AppOpenAdUnitId";
     public const string BannerAdUnit = "Ads:BannerAdUnitId";
     public const string InterstitialAdUnit = "Ads:InterstitialAdUnitId";
     public const string RewardedAdUnit = "Ads:RewardedAdUnitId";
+    public const string InterstitialGapSeconds = "Ads:InterstitialGapSeconds";
 
     /// <summary>The defaults of every value.</summary>
     public static IReadOnlyDictionary<string, string?> Defaults { get; } = new Dictionary<string, string?>
@@ -36,12 +38,14 @@ public static class GameSettings
         [TermsOfUsePage] = "http://127.0.0.1:6000/legal/terms",
         [PrivacyPage] = "http://127.0.0.1:6000/legal/privacy",
         [GoogleWebClientId] = "",
+        [AccountIssuer] = "",
         [AdsEnabled] = "true",
         [AdSdkKey] = "house-network",
         [AppOpenAdUnit] = "house-app-open",
         [BannerAdUnit] = "house-banner",
         [InterstitialAdUnit] = "house-interstitial",
         [RewardedAdUnit] = "house-rewarded",
+        [InterstitialGapSeconds] = "90",
     };
 
     /// <summary>A value of the current world's configuration (its default when none is set).</summary>

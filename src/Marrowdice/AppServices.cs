@@ -10,6 +10,7 @@ using Marrowdice.Engine.Raylib;
 using Marrowdice.Engine.Storage;
 using Marrowdice.Engine.Web;
 using Marrowdice.Game;
+using Marrowdice.Game.Home;
 using Marrowdice.Game.SignIn;
 
 namespace Marrowdice;
@@ -45,7 +46,9 @@ internal sealed class AppServices : IDisposable
                 : new FilePrefs(paths.PrefsFile, StoredSettingLimits.ByKey),
             Log = log,
             Audio = RaylibAudioOutput.Open(log),
-            Platform = new DesktopPlatform(request.LaunchUrl, paths.ConfigDirectory, [LinkScheme], new RaylibClipboard()),
+            // The opener also hands the WhatsApp app its send address, for the online home's invitation.
+            Platform = new DesktopPlatform(request.LaunchUrl, paths.ConfigDirectory, [LinkScheme, HomeUIManager.WhatsAppScheme], new RaylibClipboard(),
+                settings[GameSettings.AccountIssuer] ?? ""),
             Random = request.Seed is { } s ? new SeededRandom(s) : new CryptoRandom(),
             Settings = settings,
             Web = new WebClient(TimeSpan.FromSeconds(WebTimeoutSeconds(settings[GameSettings.WebTimeoutSeconds], log))),

@@ -82,14 +82,51 @@ public class InputFieldTests
         Assert.Equal("abXYZ1", platform.Text);
     }
 
-    [Fact]
-    public void A_number_field_drops_what_is_not_a_digit()
+    // What a field of each kind keeps of what is typed: content type, typed -> text. Names come in every script, with
+    // their vowel signs (the "ा" of "आशा" is a mark, not a letter).
+    public static TheoryData<ContentType, string, string> Filters => new()
     {
-        var (scene, field, _) = Setup(type: ContentType.IntegerNumber);
+        { ContentType.IntegerNumber, "12a3.4", "1234" },
+        { ContentType.Name, "आशा 2 O'Neil-Ray 李娜 🎲", "आशा  O'Neil-Ray 李娜 " },
+    };
+
+    [Theory, MemberData(nameof(Filters))]
+    public void A_field_drops_what_its_kind_does_not_take(ContentType type, string typed, string expected)
+    {
+        var (scene, field, _) = Setup(type: type);
         using var _ = scene;
 
-        scene.Host.Type("12a3.4");
+        scene.Host.Type(typed);
 
-        Assert.Equal("1234", field.Value);
+        Assert.Equal(expected, field.Value);
+    }
+
+    // Editing names in other scripts and emoji, one keystroke at a time as typed: text, keys, limit -> text and caret.
+    // "क्षमा" is क, virama, ष (one conjunct) and म with its vowel sign ा; "👍🏽" is a thumb with a skin tone.
+    public static TheoryData<string, Key[], int, string, int> ClusterRows => new()
+    {
+        { "क्षमा", [Key.Left], 0, "क्षमा", 3 },
+        { "क्षमा", [Key.Left, Key.Left], 0, "क्षमा", 0 },
+        { "क्षमा", [Key.Home, Key.Right], 0, "क्षमा", 3 },
+        { "क्षमा", [Key.Backspace], 0, "क्षम", 4 },
+        { "क्ष", [Key.Backspace], 0, "क्", 2 },
+        { "क्षमा", [Key.Home, Key.Delete], 0, "मा", 0 },
+        { "a👍🏽", [Key.Backspace], 0, "a", 1 },
+        { "a👍🏽b", [Key.Left, Key.Left], 0, "a👍🏽b", 1 },
+        { "ab😀", [], 3, "ab", 2 },
+        { "आशा😀", [], 4, "आशा", 3 },
+    };
+
+    [Theory, MemberData(nameof(ClusterRows))]
+    public void The_caret_and_the_limit_keep_conjuncts_and_emoji_whole(string typed, Key[] keys, int limit, string expected, int caret)
+    {
+        var (scene, field, _) = Setup(limit);
+        using var _ = scene;
+        foreach (var rune in typed.EnumerateRunes()) scene.Host.Type(rune.ToString());
+
+        foreach (var key in keys) scene.Host.Key(key);
+
+        Assert.Equal(expected, field.Value);
+        Assert.Equal(caret, field.CaretPosition);
     }
 }

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Marrowdice.Game.Scenes;
 
 namespace Marrowdice.Host.Tests;
@@ -105,17 +104,9 @@ public sealed class CommandLineTests : IDisposable
 
     public void Dispose() => Directory.Delete(_home, recursive: true);
 
-    private (int Exit, string Output, string Error) Run(string[] args)
+    private ChildProcess.Result Run(string[] args) => ChildProcess.RunGame(args, new Dictionary<string, string?>
     {
-        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
-        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "marrowdice.dll"));
-        foreach (var arg in args) start.ArgumentList.Add(arg);
-        start.Environment["XDG_CONFIG_HOME"] = Path.Combine(_home, "config");
-        start.Environment["XDG_STATE_HOME"] = Path.Combine(_home, "state");
-        using var process = Process.Start(start)!;
-        var output = process.StandardOutput.ReadToEndAsync();
-        var error = process.StandardError.ReadToEndAsync();
-        process.WaitForExit();
-        return (process.ExitCode, output.Result, error.Result);
-    }
+        ["XDG_CONFIG_HOME"] = Path.Combine(_home, "config"),
+        ["XDG_STATE_HOME"] = Path.Combine(_home, "state"),
+    });
 }

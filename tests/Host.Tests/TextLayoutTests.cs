@@ -6,14 +6,14 @@ namespace Marrowdice.Host.Tests;
 
 public sealed class TextLayoutTests
 {
-    // Every glyph is half the font size wide, with no gap: at size 10 a glyph is 5 units.
-    private sealed class EvenGlyphs : IGlyphMetrics
+    // One glyph per character, each half the font size wide: at size 10 a glyph is 5 units.
+    private sealed class EvenGlyphs : ITextShaper
     {
-        public float Advance(int codepoint) => 0.5f;
-        public float Spacing => 0;
+        public ShapedGlyph[] Shape(int[] codepoints) =>
+            codepoints.Select((c, i) => new ShapedGlyph(null, (uint)c, i, 0.5f)).Where(g => g.Glyph != '\n').ToArray();
     }
 
-    private static readonly IGlyphMetrics Metrics = new EvenGlyphs();
+    private static readonly ITextShaper Metrics = new EvenGlyphs();
 
     // Line breaking and shrinking at the rectangle's edges: text, font size, box, wrap, shrink -> lines and final size.
     public static TheoryData<string, float, Vector2, bool, bool, string[], float> Layouts => new()
@@ -45,6 +45,29 @@ public sealed class TextLayoutTests
         var layout = TextLayout.Build("aaa bbb ccc ddd", 10, new Vector2(40, 20), wrap: true, shrinkToFit: true, Metrics);
         Assert.True(layout.Lines.Count * layout.LineHeight <= 20, $"{layout.Lines.Count} lines at {layout.FontSize}");
         Assert.True(layout.FontSize < 10);
+    }
+
+    // Shrinking down to a smallest size, then an ellipsis (as wide as a glyph): text, box width, smallest size -> lines and final size, from size 40.
+    public static TheoryData<string, float, float, string[], float> Ellipses => new()
+    {
+        { "abcdef", 100, 30, ["abcdef"], 100 / 3f },
+        { "abcdefgh", 100, 30, ["abcde…"], 30 },
+        { "abcdefghijklmnop", 100, 30, ["abcde…"], 30 },
+        { "abcd efgh", 100, 30, ["abcd…"], 30 },
+        { "abcdefghijklmnop", 100, 0, ["abcdefghijklmnop"], 12.5f },
+        { "abcdefgh\nab", 100, 30, ["abcde…", "ab"], 30 },
+        { "abcdefgh", 10, 30, ["…"], 30 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Ellipses))]
+    public void ShrinksToTheSmallestSizeThenCutsWithAnEllipsis(string text, float width, float smallest, string[] lines, float finalSize)
+    {
+        var box = new Vector2(width, 100);
+        var layout = TextLayout.Build(text, 40, box, wrap: false, shrinkToFit: true, Metrics, smallest);
+        Assert.Equal(lines, layout.Lines.Select(l => Line(layout, l)).ToArray());
+        Assert.Equal(finalSize, layout.FontSize, 3);
+        Assert.All(layout.Lines, l => Assert.True(l.Width <= width || l.Length == 1, $"a line {l.Width} wide"));
     }
 
     // Where a line starts for each alignment, relative to the box's centre with y down: a 20-wide line in a 100 x 50 box.

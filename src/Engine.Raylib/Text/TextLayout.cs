@@ -1,35 +1,50 @@
 using System.Numerics;
-using System.Text;
 using Marrowdice.Engine.UI;
 
 namespace Marrowdice.Engine.Raylib.Text;
 
-/// <summary>One laid-out line: a run of codepoints and its width at the layout's font size.</summary>
-internal readonly record struct TextLine(int Start, int Length, float Width);
+/// <summary>One laid-out line: a run of codepoints, its glyphs and its width at the layout's font size.</summary>
+internal readonly record struct TextLine(int Start, int Length, float Width, int FirstGlyph, int GlyphCount);
 
 /// <summary>
-/// A text broken into lines inside a rectangle: explicit line breaks, wrapping at spaces (a word wider than
-/// the rectangle is cut), and shrinking until it fits. Positions are relative to the rectangle's centre with y down.
+/// A shaped text broken into lines inside a rectangle: explicit line breaks, wrapping at spaces (a word wider than
+/// the rectangle is cut between clusters), shrinking until it fits, and, below a smallest size, cutting a line short
+/// with an ellipsis. Positions are relative to the rectangle's centre with y down.
 /// </summary>
 internal sealed class TextLayout
 {
     /// <summary>Line height as a multiple of the font size.</summary>
     public const float LineSpacing = 1.15f;
 
+    private const int Ellipsis = 0x2026;
     private const float ShrinkStep = 0.92f;
     private const float SmallestSize = 1;
 
-    private readonly IGlyphMetrics _metrics;
     private readonly List<TextLine> _lines = new();
 
-    private TextLayout(int[] codepoints, IGlyphMetrics metrics)
+    // Each cluster's advance at size 1, kept at its first codepoint; the other codepoints of a cluster add nothing.
+    private readonly float[] _advances;
+    private readonly bool[] _clusterStarts;
+
+    private TextLayout(int[] codepoints, ShapedGlyph[] glyphs)
     {
         Codepoints = codepoints;
-        _metrics = metrics;
+        Glyphs = glyphs;
+        _advances = new float[codepoints.Length];
+        _clusterStarts = new bool[codepoints.Length + 1];
+        _clusterStarts[codepoints.Length] = true;
+        foreach (var glyph in glyphs)
+        {
+            _advances[glyph.Cluster] += glyph.Advance;
+            _clusterStarts[glyph.Cluster] = true;
+        }
     }
 
     /// <summary>The text as codepoints; lines index into it.</summary>
     public int[] Codepoints { get; }
+
+    /// <summary>The shaped glyphs, in drawing order; lines index into them.</summary>
+    public ShapedGlyph[] Glyphs { get; }
 
     /// <summary>The font size after shrinking.</summary>
     public float FontSize { get; private set; }
@@ -38,23 +53,29 @@ internal sealed class TextLayout
 
     public float LineHeight => FontSize * LineSpacing;
 
-    /// <summary>Room between glyphs at this size.</summary>
-    public float Spacing => _metrics.Spacing * FontSize;
-
-    public static TextLayout Build(string text, float fontSize, Vector2 box, bool wrap, bool shrinkToFit, IGlyphMetrics metrics)
+    /// <summary>
+    /// Lays a text out. Shrinking stops at the smallest size when one is given (0 for none); a single-line text still
+    /// too wide there is cut at a cluster boundary and ends with an ellipsis.
+    /// </summary>
+    public static TextLayout Build(string text, float fontSize, Vector2 box, bool wrap, bool shrinkToFit, ITextShaper shaper,
+        float smallestSize = 0)
     {
-        var layout = new TextLayout(ToCodepoints(text), metrics);
+        var codepoints = ToCodepoints(text);
+        var layout = new TextLayout(codepoints, shaper.Shape(codepoints));
         var size = MathF.Max(SmallestSize, fontSize);
+        var floor = MathF.Max(SmallestSize, MathF.Min(smallestSize, size));
         layout.BreakLines(size, wrap ? box.X : float.PositiveInfinity);
         if (shrinkToFit && !wrap)
         {
             var widest = layout._lines.Max(l => l.Width);
-            if (widest > box.X && box.X > 0) layout.BreakLines(MathF.Max(SmallestSize, size * box.X / widest), float.PositiveInfinity);
+            if (widest > box.X && box.X > 0) layout.BreakLines(MathF.Max(floor, size * box.X / widest), float.PositiveInfinity);
+            if (smallestSize > 0 && layout._lines.Any(l => l.Width > box.X + 0.01f) && box.X > 0)
+                return Build(layout.CutWithEllipsis(box.X, shaper), layout.FontSize, box, false, false, shaper);
         }
         else if (shrinkToFit)
         {
-            while (layout._lines.Count * layout.LineHeight > box.Y && layout.FontSize > SmallestSize)
-                layout.BreakLines(MathF.Max(SmallestSize, layout.FontSize * ShrinkStep), box.X);
+            while (layout._lines.Count * layout.LineHeight > box.Y && layout.FontSize > floor)
+                layout.BreakLines(MathF.Max(floor, layout.FontSize * ShrinkStep), box.X);
         }
         return layout;
     }
@@ -79,18 +100,17 @@ internal sealed class TextLayout
             var line = _lines[i];
             // A break at a space leaves the index between lines; it belongs to the end of the earlier one.
             var nextStart = i + 1 < _lines.Count ? _lines[i + 1].Start : int.MaxValue;
-            if (index < nextStart) return (i, Measure(line.Start, Math.Min(index, line.Start + line.Length) - line.Start, true));
+            if (index < nextStart) return (i, Measure(line.Start, Math.Min(index, line.Start + line.Length) - line.Start));
         }
         return (0, 0);
     }
 
-    /// <summary>Width of a run of codepoints; with the trailing gap when a caret follows it.</summary>
-    public float Measure(int start, int length, bool withTrailingGap = false)
+    /// <summary>Width of a run of codepoints at the layout's size.</summary>
+    public float Measure(int start, int length)
     {
-        if (length <= 0) return 0;
         var width = 0f;
-        for (var i = start; i < start + length; i++) width += _metrics.Advance(Codepoints[i]);
-        return width * FontSize + Spacing * (withTrailingGap ? length : length - 1);
+        for (var i = start; i < start + length; i++) width += _advances[i];
+        return width * FontSize;
     }
 
     private void BreakLines(float size, float maxWidth)
@@ -114,8 +134,8 @@ internal sealed class TextLayout
         {
             if (Codepoints[i] == ' ') lastSpace = i;
             if (Measure(lineStart, i - lineStart + 1) <= maxWidth || i == lineStart) continue;
-            // Break after the last space on the line, or cut the word when the line has none.
-            var breakAt = lastSpace >= lineStart ? lastSpace : i;
+            // Break after the last space on the line, or cut the word between two clusters when the line has none.
+            var breakAt = lastSpace >= lineStart ? lastSpace : ClusterStartAtOrBefore(i, lineStart);
             AddLine(lineStart, breakAt);
             lineStart = breakAt == lastSpace ? breakAt + 1 : breakAt;
             lastSpace = -1;
@@ -124,7 +144,50 @@ internal sealed class TextLayout
         AddLine(lineStart, end);
     }
 
-    private void AddLine(int start, int end) => _lines.Add(new TextLine(start, end - start, Measure(start, end - start)));
+    // A cut inside a cluster would split a conjunct or a letter from its marks.
+    private int ClusterStartAtOrBefore(int index, int lineStart)
+    {
+        for (var i = index; i > lineStart; i--)
+            if (_clusterStarts[i]) return i;
+        for (var i = index + 1; i < Codepoints.Length; i++)
+            if (_clusterStarts[i]) return i;
+        return Codepoints.Length;
+    }
+
+    private void AddLine(int start, int end)
+    {
+        var (first, count) = (Glyphs.Length, 0);
+        for (var g = 0; g < Glyphs.Length; g++)
+        {
+            if (Glyphs[g].Cluster < start || Glyphs[g].Cluster >= end) continue;
+            first = Math.Min(first, g);
+            count++;
+        }
+        _lines.Add(new TextLine(start, end - start, Measure(start, end - start), first, count));
+    }
+
+    /// <summary>The text with each line too wide for the box cut at the last cluster that leaves room for an ellipsis.</summary>
+    private string CutWithEllipsis(float width, ITextShaper shaper)
+    {
+        var ellipsis = shaper.Shape([Ellipsis]).Sum(g => g.Advance) * FontSize;
+        var kept = new List<int>(Codepoints.Length);
+        foreach (var line in _lines)
+        {
+            if (kept.Count > 0) kept.Add('\n');
+            if (line.Width <= width + 0.01f)
+            {
+                kept.AddRange(Codepoints.AsSpan(line.Start, line.Length));
+                continue;
+            }
+            var end = line.Start;
+            for (var k = line.Start + 1; k <= line.Start + line.Length; k++)
+                if (_clusterStarts[k] && Measure(line.Start, k - line.Start) + ellipsis <= width) end = k;
+            while (end > line.Start && Codepoints[end - 1] == ' ') end--;
+            kept.AddRange(Codepoints.AsSpan(line.Start, end - line.Start));
+            kept.Add(Ellipsis);
+        }
+        return string.Concat(kept.Select(char.ConvertFromUtf32));
+    }
 
     private static int[] ToCodepoints(string text)
     {

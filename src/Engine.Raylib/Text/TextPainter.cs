@@ -8,38 +8,42 @@ using Color = Marrowdice.Engine.Rendering.Color;
 
 namespace Marrowdice.Engine.Raylib.Text;
 
-/// <summary>Draws text, carets and selections in DejaVu Sans; layouts are kept between frames.</summary>
-internal sealed unsafe class TextPainter : IDisposable
+/// <summary>
+/// Draws text, carets and selections in DejaVu Sans, with fallback fonts for the characters it lacks and a box for
+/// those no installed font has; layouts and their glyph pictures are kept between frames.
+/// </summary>
+internal sealed class TextPainter : IDisposable
 {
     // Many distinct texts over a long session (counters, clocks) are dropped at once rather than tracked.
     private const int MaxCachedLayouts = 2048;
 
     private static readonly Color SelectionColor = new(0.25f, 0.55f, 1f, 0.4f);
 
-    private readonly GlyphFont _regular;
-    private readonly GlyphFont _bold;
-    private readonly Dictionary<LayoutKey, TextLayout> _layouts = new();
+    private readonly FontLibrary _fonts;
+    private readonly TextShaper _regular;
+    private readonly TextShaper _bold;
+    private readonly GlyphAtlas _atlas = new();
+    private readonly Dictionary<LayoutKey, Prepared> _layouts = new();
 
     public TextPainter(Logger log)
     {
-        var regular = SystemFonts.DejaVuSans(bold: false);
-        _regular = GlyphFont.Load(regular);
-        _bold = GlyphFont.Load(SystemFonts.DejaVuSans(bold: true) ?? regular);
-        if (_regular.BuiltIn) log.Write(LogLevel.Warning, "DejaVu Sans was not found among the system's fonts; text uses the built-in font.");
-        else log.Write(LogLevel.Information, $"Text font: {regular}");
+        _fonts = FontLibrary.FromSystem();
+        _regular = new TextShaper(_fonts, bold: false);
+        _bold = new TextShaper(_fonts, bold: true);
+        if (_fonts.Main(false) is { } main) log.Write(LogLevel.Information, $"Text font: {main.Path}");
+        else log.Write(LogLevel.Error, "No font was found among the system's fonts (install fonts-dejavu-core); text shows as boxes.");
     }
 
     public void DrawText(in DrawCommand c)
     {
-        var font = c.Bold ? _bold : _regular;
-        var layout = Layout(c, font);
+        var prepared = Layout(c);
         BeginLocal(c);
         if (c.Shadow is { } shadow)
         {
-            var offset = new Vector2(1, 1) * MathF.Max(2, layout.FontSize * 0.05f);
-            DrawLines(layout, font, c.Size, c.Alignment, offset, shadow.ToRaylib());
+            var offset = new Vector2(1, 1) * MathF.Max(2, prepared.Layout.FontSize * 0.05f);
+            DrawLines(prepared, c.Size, c.Alignment, offset, shadow.ToRaylib());
         }
-        DrawLines(layout, font, c.Size, c.Alignment, Vector2.Zero, c.Color.ToRaylib());
+        DrawLines(prepared, c.Size, c.Alignment, Vector2.Zero, c.Color.ToRaylib());
         Rlgl.PopMatrix();
     }
 
@@ -47,7 +51,7 @@ internal sealed unsafe class TextPainter : IDisposable
     public void DrawCaret(in DrawCommand c)
     {
         var text = c.Text ?? "";
-        var layout = Layout(c, c.Bold ? _bold : _regular);
+        var layout = Layout(c).Layout;
         BeginLocal(c);
         if (c.SelectionLength > 0) DrawSelection(layout, text, c);
         else
@@ -62,11 +66,13 @@ internal sealed unsafe class TextPainter : IDisposable
 
     public void Dispose()
     {
+        _atlas.Dispose();
         _regular.Dispose();
-        if (_bold != _regular) _bold.Dispose();
+        _bold.Dispose();
+        _fonts.Dispose();
     }
 
-    private void DrawSelection(TextLayout layout, string text, in DrawCommand c)
+    private static void DrawSelection(TextLayout layout, string text, in DrawCommand c)
     {
         var (firstLine, firstX) = layout.Locate(text, c.SelectionStart);
         var (lastLine, lastX) = layout.Locate(text, c.SelectionStart + c.SelectionLength);
@@ -80,20 +86,38 @@ internal sealed unsafe class TextPainter : IDisposable
         }
     }
 
-    private static void DrawLines(TextLayout layout, GlyphFont font, Vector2 box, TextAnchor alignment, Vector2 offset, Raylib_cs.Color tint)
+    private void DrawLines(Prepared prepared, Vector2 box, TextAnchor alignment, Vector2 offset, Raylib_cs.Color tint)
     {
+        var layout = prepared.Layout;
+        var size = layout.FontSize;
+        var pixel = size / GlyphAtlas.RasterSize;
         // Glyphs fill the font size; the rest of the line height is shared above and below.
-        var glyphTop = (layout.LineHeight - layout.FontSize) / 2;
-        fixed (int* codepoints = layout.Codepoints)
+        var baseline = (layout.LineHeight - size) / 2 + _fonts.Ascent * size;
+        for (var i = 0; i < layout.Lines.Count; i++)
         {
-            for (var i = 0; i < layout.Lines.Count; i++)
+            var line = layout.Lines[i];
+            var pen = layout.LineOrigin(i, box, alignment) + offset + new Vector2(0, baseline);
+            for (var g = line.FirstGlyph; g < line.FirstGlyph + line.GlyphCount; g++)
             {
-                var line = layout.Lines[i];
-                if (line.Length == 0) continue;
-                var origin = layout.LineOrigin(i, box, alignment) + offset + new Vector2(0, glyphTop);
-                DrawTextCodepoints(font.Font, codepoints + line.Start, line.Length, origin, layout.FontSize, layout.Spacing, tint);
+                var glyph = layout.Glyphs[g];
+                if (glyph.IsMissing) DrawMissing(pen, size, tint);
+                else if (prepared.Pictures[g] is { } picture)
+                {
+                    var at = pen + new Vector2(glyph.OffsetX, -glyph.OffsetY) * size + picture.Offset * pixel;
+                    DrawTexturePro(picture.Page, picture.Source,
+                        new Rectangle(at.X, at.Y, picture.Source.Width * pixel, picture.Source.Height * pixel), Vector2.Zero, 0, tint);
+                }
+                pen.X += glyph.Advance * size;
             }
         }
+    }
+
+    // A character no installed font has: an empty box the height of a capital, never a question mark.
+    private static void DrawMissing(Vector2 pen, float size, Raylib_cs.Color tint)
+    {
+        var height = size * 0.62f;
+        var box = new Rectangle(pen.X + size * 0.07f, pen.Y - height, size * (ShapedGlyph.MissingAdvance - 0.14f), height);
+        DrawRectangleLinesEx(box, MathF.Max(1, size * 0.06f), tint);
     }
 
     /// <summary>Moves drawing to the rectangle's centre (y down), turned by its rotation.</summary>
@@ -104,15 +128,21 @@ internal sealed unsafe class TextPainter : IDisposable
         if (c.Rotation != 0) Rlgl.Rotatef(-c.Rotation, 0, 0, 1);
     }
 
-    private TextLayout Layout(in DrawCommand c, GlyphFont font)
+    private Prepared Layout(in DrawCommand c)
     {
-        var key = new LayoutKey(c.Text ?? "", c.FontSize, c.Size, c.Wrap, c.ShrinkToFit, font);
-        if (_layouts.TryGetValue(key, out var layout)) return layout;
+        var shaper = c.Bold ? _bold : _regular;
+        var key = new LayoutKey(c.Text ?? "", c.FontSize, c.Size, c.Wrap, c.ShrinkToFit, c.MinFontSize, shaper);
+        if (_layouts.TryGetValue(key, out var prepared)) return prepared;
         if (_layouts.Count >= MaxCachedLayouts) _layouts.Clear();
-        layout = TextLayout.Build(key.Text, c.FontSize, c.Size, c.Wrap, c.ShrinkToFit, font);
-        _layouts[key] = layout;
-        return layout;
+        var layout = TextLayout.Build(key.Text, c.FontSize, c.Size, c.Wrap, c.ShrinkToFit, shaper, c.MinFontSize);
+        var pictures = layout.Glyphs.Select(g => g.Face is { } face ? _atlas.Get(face, g.Glyph) : null).ToArray();
+        _atlas.Upload();
+        prepared = new Prepared(layout, pictures);
+        _layouts[key] = prepared;
+        return prepared;
     }
 
-    private readonly record struct LayoutKey(string Text, float FontSize, Vector2 Size, bool Wrap, bool Shrink, GlyphFont Font);
+    private sealed record Prepared(TextLayout Layout, AtlasGlyph?[] Pictures);
+
+    private readonly record struct LayoutKey(string Text, float FontSize, Vector2 Size, bool Wrap, bool Shrink, float MinSize, TextShaper Shaper);
 }

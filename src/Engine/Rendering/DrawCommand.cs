@@ -25,6 +25,7 @@ public struct DrawCommand
     public TextAnchor Alignment;
     public bool Wrap;
     public bool ShrinkToFit;
+    public float MinFontSize;
     public Color? Shadow;
     public int CaretIndex;
     public int SelectionStart;

@@ -81,7 +81,7 @@ public sealed class DrawList
         {
             Kind = kind, Centre = centre, Size = size, Rotation = t.Rotation, Color = text.DrawColor, Text = text.Value,
             FontSize = text.FontSize * scale, Bold = text.Bold, Alignment = text.Alignment, Wrap = text.Wrap,
-            ShrinkToFit = text.ShrinkToFit, Shadow = text.Shadow,
+            ShrinkToFit = text.ShrinkToFit, MinFontSize = text.MinFontSize * scale, Shadow = text.Shadow,
         };
     }
 }

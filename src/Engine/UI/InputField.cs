@@ -1,3 +1,6 @@
+using System.Globalization;
+using System.Text;
+
 namespace Marrowdice.Engine.UI;
 
 /// <summary>Which characters a text field accepts.</summary>
@@ -78,7 +81,7 @@ public sealed class InputField : Selectable, IPointerClickHandler, IKeyboardHand
     void IKeyboardHandler.OnText(string text)
     {
         if (!IsInteractable()) return;
-        var accepted = new string(text.Where(Accepts).ToArray());
+        var accepted = string.Concat(text.EnumerateRunes().Where(Accepts));
         if (accepted.Length > 0) ReplaceSelection(accepted);
     }
 
@@ -90,11 +93,13 @@ public sealed class InputField : Selectable, IPointerClickHandler, IKeyboardHand
         switch (key)
         {
             case Key.Backspace when Selection.Length > 0: ReplaceSelection(""); break;
-            case Key.Backspace when _caret > 0: _anchor = _caret - 1; ReplaceSelection(""); break;
+            case Key.Backspace when _caret > 0: _anchor = TextClusters.BackspaceStart(_value, _caret); ReplaceSelection(""); break;
             case Key.Delete when Selection.Length > 0: ReplaceSelection(""); break;
-            case Key.Delete when _caret < _value.Length: _anchor = _caret + 1; ReplaceSelection(""); break;
-            case Key.Left: MoveCaret(Selection.Length > 0 && !shift ? Selection.Start : _caret - 1, shift); break;
-            case Key.Right: MoveCaret(Selection.Length > 0 && !shift ? Selection.Start + Selection.Length : _caret + 1, shift); break;
+            case Key.Delete when _caret < _value.Length: _anchor = TextClusters.Next(_value, _caret); ReplaceSelection(""); break;
+            case Key.Left: MoveCaret(Selection.Length > 0 && !shift ? Selection.Start : TextClusters.Previous(_value, _caret), shift); break;
+            case Key.Right:
+                MoveCaret(Selection.Length > 0 && !shift ? Selection.Start + Selection.Length : TextClusters.Next(_value, _caret), shift);
+                break;
             case Key.Home: MoveCaret(0, shift); break;
             case Key.End: MoveCaret(_value.Length, shift); break;
             case Key.A when control: _anchor = 0; _caret = _value.Length; Refresh(); break;
@@ -133,7 +138,7 @@ public sealed class InputField : Selectable, IPointerClickHandler, IKeyboardHand
     {
         var (start, length) = Selection;
         var room = CharacterLimit > 0 ? Math.Max(0, CharacterLimit - (_value.Length - length)) : int.MaxValue;
-        if (insert.Length > room) insert = insert[..room];
+        if (insert.Length > room) insert = insert[..TextClusters.Floor(insert, room)];
         var next = _value.Remove(start, length).Insert(start, insert);
         _caret = _anchor = start + insert.Length;
         if (next == _value) { Refresh(); return; }
@@ -142,21 +147,25 @@ public sealed class InputField : Selectable, IPointerClickHandler, IKeyboardHand
         OnValueChanged.Invoke(_value);
     }
 
-    private bool Accepts(char c) => ContentType switch
+    private bool Accepts(Rune r) => ContentType switch
     {
-        _ when char.IsControl(c) => false,
-        ContentType.IntegerNumber => char.IsAsciiDigit(c) || c == '-',
-        ContentType.DecimalNumber => char.IsAsciiDigit(c) || c is '-' or '.',
-        ContentType.Alphanumeric => char.IsAsciiLetterOrDigit(c),
-        ContentType.Name => char.IsLetter(c) || c is ' ' or '\'' or '-',
-        ContentType.EmailAddress => c > ' ' && c < 127,
+        _ when Rune.IsControl(r) => false,
+        ContentType.IntegerNumber => (Rune.IsDigit(r) && r.IsAscii) || r.Value == '-',
+        ContentType.DecimalNumber => (Rune.IsDigit(r) && r.IsAscii) || r.Value is '-' or '.',
+        ContentType.Alphanumeric => Rune.IsLetterOrDigit(r) && r.IsAscii,
+        // Names in every script: letters with their vowel signs and marks, and the joiners that shape conjuncts.
+        ContentType.Name => Rune.IsLetter(r) || IsMark(r) || r.Value is ' ' or '\'' or '-' or 0x200C or 0x200D,
+        ContentType.EmailAddress => r.Value > ' ' && r.Value < 127,
         _ => true,
     };
+
+    private static bool IsMark(Rune r) => Rune.GetUnicodeCategory(r) is UnicodeCategory.NonSpacingMark
+        or UnicodeCategory.SpacingCombiningMark or UnicodeCategory.EnclosingMark;
 
     private string Limit(string value)
     {
         value = value.ReplaceLineEndings("");
-        return CharacterLimit > 0 && value.Length > CharacterLimit ? value[..CharacterLimit] : value;
+        return CharacterLimit > 0 && value.Length > CharacterLimit ? value[..TextClusters.Floor(value, CharacterLimit)] : value;
     }
 
     private void Refresh()

@@ -25,6 +25,12 @@ public sealed class Text : Graphic
     /// <summary>Shrinks the font until the text fits the rectangle's width.</summary>
     public bool ShrinkToFit { get; set; } = true;
 
+    /// <summary>
+    /// The smallest size shrinking goes to (0: no limit); a line still too wide at that size is cut short with an
+    /// ellipsis, so a long name stays readable in a fixed box.
+    /// </summary>
+    public float MinFontSize { get; set; }
+
     /// <summary>Optional soft shadow colour drawn under the text.</summary>
     public Color? Shadow { get; set; }
 }

@@ -5,9 +5,10 @@ namespace Marrowdice.Game.Board;
 
 /// <summary>
 /// One square of the board. A loop square (a common point) keeps a register of the pieces standing on it,
-/// in order of arrival, and lays them out again whenever one arrives or leaves.
+/// in order of arrival, and lays them out again whenever one arrives or leaves. A finishing square lines up the
+/// pieces that have come home.
 /// </summary>
-public sealed class PathPoint : Behaviour
+public sealed partial class PathPoint : Behaviour
 {
     public const string Label = "PathPoint";
     public const float SharedScale = 0.7f;

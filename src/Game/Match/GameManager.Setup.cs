@@ -25,10 +25,11 @@ public sealed partial class GameManager
             }
             if (!playingWithBots)
             {
+                if (seat == 0) FillPlayerPanel(panel, fallbackName: null);
                 if (GameType == 2 && seat == 2 && panel?.nameLabel is { } label) label.Value = "Player 2";
                 continue;
             }
-            if (seat == 0) FillPlayerPanel(seat, panel);
+            if (seat == 0) FillPlayerPanel(panel, fallbackName: "You");
             else FillComputerPanel(panel);
         }
         isCountingDown = true;
@@ -42,14 +43,16 @@ public sealed partial class GameManager
         return "QVD" + new string(id);
     }
 
-    private void FillPlayerPanel(int seat, SeatPanel? panel)
+    // The person holding the device, by the stored name and avatar. Until a name has been entered (a match opened
+    // from the command line) the seat reads the fallback, or keeps its laid-out name and picture when there is none.
+    // Its highlight is left to the turn cycle, which lights only the seat on turn.
+    private void FillPlayerPanel(SeatPanel? panel, string? fallbackName)
     {
         if (panel is null) return;
         var name = PlayerPrefs.GetString("name");
-        // Until a name has been entered (a match opened from the command line) the seat reads "You".
-        if (panel.nameLabel is { } label) label.Value = name.Length > 0 ? name : "You";
+        if (name.Length == 0 && fallbackName is null) return;
+        if (panel.nameLabel is { } label) label.Value = name.Length > 0 ? name : fallbackName!;
         if (panel.avatar is { } avatar) avatar.Sprite = AvatarAt(PlayerPrefs.GetInt("avatar"));
-        if (allPlayers[seat].GetComponent<Image>() is { } highlight) highlight.Enabled = true;
     }
 
     private void FillComputerPanel(SeatPanel? panel)

@@ -18,6 +18,7 @@ public sealed partial class GameManager : Behaviour
     public static bool gameEnd;
     public static float PoolValue = 2;
     public static string GameId = "";
+    public static string MatchId = "";
     public static float[] DistributedPrize = new float[4];
     public static float GameTime = 5;
     public static GameManager gm = null!;
@@ -90,6 +91,7 @@ public sealed partial class GameManager : Behaviour
         gameEnd = false;
         PoolValue = 2;
         GameId = "";
+        MatchId = "";
         DistributedPrize = new float[4];
         GameTime = 5;
         gm = null!;

@@ -37,6 +37,9 @@ public sealed partial class UIManager : Behaviour
     public GameObject[] soundOnOff = [];
     public GameObject[] vibrationOnOff = [];
 
+    /// <summary>The "Leave the match?" question asked before quitting a match that is still on.</summary>
+    public GameObject? leavePanel;
+
     static UIManager() => World.RegisterStaticReset(() => uiManager = null!);
 
     protected override void Awake()
@@ -81,6 +84,13 @@ public sealed partial class UIManager : Behaviour
         dialogueMaker.GameObject.SetActive(false);
     }
 
+    /// <summary>The menu's quit: asks first while the match is on; once it is over there is nothing to lose.</summary>
+    public void AskToLeave()
+    {
+        if (GameManager.gameEnd || !leavePanel.IsAlive()) QuitGame();
+        else leavePanel.SetActive(true);
+    }
+
     public void QuitGame()
     {
         hideBanner();
@@ -93,10 +103,13 @@ public sealed partial class UIManager : Behaviour
         SceneManager.LoadScene(HomeSceneName);
     }
 
+    /// <summary>Plays the same kind of match again, from a fresh start.</summary>
     public void RestartGame()
     {
         SoundManager.Instance.ClickSoundPlay();
-        SceneManager.LoadScene(GameManager.GameSceneName);
+        // A restart is a match start: a match that ended left the end flag set, which would keep every turn shut.
+        GameManager.gameEnd = false;
+        SceneManager.LoadScene(GameManager.playingWithBots ? GameManager.GameSceneName : GameManager.LocalGameSceneName);
     }
 
     public void soundTurnOnOff()

@@ -2,6 +2,7 @@ using Marrowdice.Game.Home;
 using Marrowdice.Game.Match;
 using Marrowdice.Game.Scenes.Home;
 using Marrowdice.Game.Scenes.Matches;
+using Marrowdice.Game.Scenes.OnlineHome;
 using Marrowdice.Game.SignIn;
 
 namespace Marrowdice.Game.Scenes;
@@ -25,6 +26,7 @@ public static class SceneCatalog
         registry.Add(GameManager.GameSceneName, MatchSceneBuilder.BuildGameScene);
         registry.Add(GameManager.LocalGameSceneName, MatchSceneBuilder.BuildLocalGame);
         registry.Add(HomeUiManager.SceneName, HomeSceneBuilder.Build);
+        registry.Add(HomeUIManager.SceneName, OnlineHomeSceneBuilder.Build);
         return registry;
     }
 }

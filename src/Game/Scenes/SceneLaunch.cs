@@ -1,4 +1,6 @@
+using Marrowdice.Game.Home;
 using Marrowdice.Game.Match;
+using Marrowdice.Game.Scenes.OnlineHome;
 
 namespace Marrowdice.Game.Scenes;
 
@@ -17,6 +19,7 @@ public static class SceneLaunch
             var error = PrepareMatch(scene, rest);
             if (error is not null) return error;
         }
+        if (scene == HomeUIManager.SceneName) LaunchSignIn.SignInIfNeeded();
         var unknown = rest.Keys.FirstOrDefault();
         return unknown is null ? null : $"Unknown option --{unknown} for scene '{scene}'.";
     }

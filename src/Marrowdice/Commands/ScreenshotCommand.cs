@@ -20,7 +20,7 @@ internal sealed class ScreenshotCommand(IReadOnlyList<string> overrides)
     private readonly Option<ulong?> _seed = OptionKinds.Seed("--seed", "every draw from this seed, so the same command gives the same picture", null);
     private readonly Option<string> _autopilot = OptionKinds.Choice("--autopilot", "in a match, the person's seats tap the dice and a highlighted piece by themselves", ["random", "computer"]);
     private readonly Option<string> _until = OptionKinds.Choice("--until",
-        "stop at that moment of the match: a choice among highlighted pieces, a shared square, a capture, the results", [.. MatchMoments.ByName.Keys]);
+        "stop at that moment of the match: a choice among highlighted pieces, a shared square, a capture, a seat's four pieces home, the results", [.. MatchMoments.ByName.Keys]);
     private readonly Option<string> _tap = OptionKinds.Text("--tap", "then tap the object of that name (for example MenuButton)", "NAME", "an object's name");
     private readonly Option<double> _hold = OptionKinds.Seconds("--hold", "then run that much longer, with nobody tapping", max: 3_600, fallback: 0);
     private readonly Argument<string[]> _words = SceneArguments.Argument("the scene's own options as --NAME VALUE (for example --seats 4)");
@@ -59,6 +59,7 @@ internal sealed class ScreenshotCommand(IReadOnlyList<string> overrides)
             while (host.World.Clock.UnscaledTime < end - 1e-9 && !host.IsClosing && !(until is { } m && MatchMoments.Reached(m)))
             {
                 autopilot?.Act();
+                WaitForWeb(host.World);
                 host.RunFrame(draw: false);
             }
             if (until is { } wanted && !MatchMoments.Reached(wanted))
@@ -75,5 +76,13 @@ internal sealed class ScreenshotCommand(IReadOnlyList<string> overrides)
             Console.WriteLine(Path.GetFullPath(output));
             return ExitCode.Success;
         });
+    }
+
+    // Game time runs faster than real time here: each frame waits for the requests in flight, as the headless host
+    // does, so the answers of a screen's requests arrive in a known frame and are in the picture.
+    private static void WaitForWeb(World world)
+    {
+        var limit = DateTime.UtcNow + world.Web.Timeout;
+        while (world.Web.InFlight > 0 && DateTime.UtcNow < limit) Thread.Sleep(1);
     }
 }

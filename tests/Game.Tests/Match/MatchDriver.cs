@@ -16,10 +16,14 @@ internal sealed class MatchDriver : IDisposable
     public RollingDice Dice => Gm.rollingDice!;
     public PathObjectsParent Board => Dice.pathObjectsParent!;
 
-    /// <summary>Opens a match as the offline home would and waits out the loading bar; the first turn is given to `firstSeat`.</summary>
-    public static MatchDriver Open(string scene, int seats, int? firstSeat = null, ulong seed = 1)
+    /// <summary>
+    /// Opens a match as the offline home would and waits out the loading bar; the first turn is given to `firstSeat`.
+    /// `setUp` prepares the device (stored settings, haptics) before the scene opens.
+    /// </summary>
+    public static MatchDriver Open(string scene, int seats, int? firstSeat = null, ulong seed = 1, Action<GameHost>? setUp = null)
     {
         var game = new GameHost(seed);
+        setUp?.Invoke(game);
         Assert.Null(SceneLaunch.Prepare(scene, new Dictionary<string, string> { ["seats"] = seats.ToString() }));
         game.Open(scene);
         var driver = new MatchDriver(game);

@@ -45,7 +45,7 @@ public class RoutingTests
 
         Assert.Equal(c.Route, game.Route);
         Assert.Equal(c.TokenAfter, prefs.GetString("token"));
-        Assert.Equal(c.DeviceSignIns, game.Server.Requests.Count);
+        Assert.Equal(c.DeviceSignIns, game.Server.Requests.Count(r => r.Path == "/api/v1/auth/getdeviceId"));
         Assert.Equal(c.Opened is null ? [] : [c.Opened], game.Game.Platform.Opened);
         Assert.Equal(c.DeviceSignIns, game.Game.Log.At(LogLevel.Error).Count(m => m == "welcome hua"));
         Assert.DoesNotContain(game.Game.Log.Messages, m => m.Contains("tok-"));

@@ -58,6 +58,18 @@ public static class Ui
         return label;
     }
 
+    /// <summary>
+    /// A player's name in a fixed box: a long name shrinks to three quarters of the size at the most, then is cut short
+    /// with an ellipsis, so it stays readable.
+    /// </summary>
+    public static Text NameLabel(Transform parent, string name, string text, Vector2 position, Vector2 size, float fontSize,
+        Color color, TextAnchor alignment = TextAnchor.Centre, bool bold = false)
+    {
+        var label = Label(parent, name, text, position, size, fontSize, color, alignment, bold);
+        label.MinFontSize = fontSize * 0.75f;
+        return label;
+    }
+
     /// <summary>A raised rounded button with a centred label child named "Text".</summary>
     public static Button Button(Transform parent, string name, string text, Vector2 position, Vector2 size, Color fill,
         Color textColor, float fontSize = 48)

@@ -67,7 +67,7 @@ public static class MatchSceneBuilder
 
         ui.PlayerHolder = players;
         PanelsBuilder.Menu(canvas, ui, canRestart: computer);
-        (ui.GameOverPanel, ui.contestantsPlayerHolder) = PanelsBuilder.Results(canvas, ui, canRestart: computer);
+        (ui.GameOverPanel, ui.contestantsPlayerHolder) = PanelsBuilder.Results(canvas, ui, canRestart: true);
         gm.confettiAtWin = EffectsBuilder.Confetti(canvas);
         var loading = PanelsBuilder.Loading(canvas, computer ? "Match against the computer" : "Pass and play");
         (ui._loadingPanel, ui._fillImage) = loading;

@@ -1,3 +1,4 @@
+using Marrowdice.Game.Backend;
 using Marrowdice.Game.Art;
 using Marrowdice.Game.Match;
 using Marrowdice.Game.MatchUi;
@@ -27,7 +28,7 @@ internal static class PanelsBuilder
         return (panel.GameObject, bar);
     }
 
-    /// <summary>The results: one row per rank (shown when filled), with the way home and, in a computer match, a rematch.</summary>
+    /// <summary>The results: one row per rank (shown when filled), with the way home and, when it can be had, a rematch.</summary>
     public static (GameObject Panel, Transform Rows) Results(Transform canvas, UIManager ui, bool canRestart)
     {
         var panel = Scrim(canvas, "GameOverPanel");
@@ -47,7 +48,7 @@ internal static class PanelsBuilder
             badge.Color = medals[rank];
             Ui.Label(badge.Transform, "Number", (rank + 1).ToString(), Vector2.Zero, new Vector2(80), 48, Palette.Ink, bold: true);
             var avatar = Ui.Picture(row.Transform, "Avatar", Avatars.At(0), new Vector2(-180, 0), new Vector2(104));
-            var name = Ui.Label(row.Transform, "Name", "", new Vector2(90, 0), new Vector2(420, 70), 48, Palette.Ink, TextAnchor.Left, bold: true);
+            var name = Ui.NameLabel(row.Transform, "Name", "", new Vector2(90, 0), new Vector2(420, 70), 48, Palette.Ink, TextAnchor.Left, bold: true);
             var seat = row.GameObject.AddComponent<SeatPanel>();
             seat.avatar = avatar;
             seat.nameLabel = name;
@@ -62,7 +63,10 @@ internal static class PanelsBuilder
         return (panel.GameObject, rows.Transform);
     }
 
-    /// <summary>The menu button and its panel: sound and vibration switches, restart (computer match) and quit.</summary>
+    /// <summary>
+    /// The menu button and its panel: the sound switch, the vibration switch where the device has haptics, restart
+    /// (computer match) and quit, which first asks whether to leave.
+    /// </summary>
     public static void Menu(Transform canvas, UIManager ui, bool canRestart)
     {
         var open = Ui.IconButton(canvas, "MenuButton", Shapes.Circle(116), new Vector2(-452, 860), new Vector2(116), Palette.Ink.WithAlpha(0.55f));
@@ -72,16 +76,53 @@ internal static class PanelsBuilder
         Ui.Label(panel.Transform, "Title", "Menu", new Vector2(0, 390), new Vector2(500, 100), 72, Palette.Ink, bold: true);
         var close = Ui.IconButton(panel.Transform, "Close", Shapes.Circle(90), new Vector2(300, 400), new Vector2(90), Palette.Red);
         Ui.Picture(close.Transform, "Icon", MatchIcons.Close, Vector2.Zero, new Vector2(60)).RaycastTarget = false;
-        ui.soundOnOff = SwitchRow(panel.Transform, "Sound", new Vector2(0, 230), ui.soundTurnOnOff);
-        ui.vibrationOnOff = SwitchRow(panel.Transform, "Vibration", new Vector2(0, 90), ui.vibrationTurnOnOff);
+        var y = 230f;
+        ui.soundOnOff = SwitchRow(panel.Transform, "Sound", new Vector2(0, y), ui.soundTurnOnOff);
+        // A switch that could never be felt is not offered.
+        if (World.Current.Platform.Haptics.IsSupported)
+            ui.vibrationOnOff = SwitchRow(panel.Transform, "Vibration", new Vector2(0, y -= 140), ui.vibrationTurnOnOff);
+        y -= 180;
         if (canRestart)
-            Ui.Button(panel.Transform, "Restart", "Restart", new Vector2(0, -90), new Vector2(520, 130), Palette.Go, Palette.OnDark)
+        {
+            Ui.Button(panel.Transform, "Restart", "Restart", new Vector2(0, y), new Vector2(520, 130), Palette.Go, Palette.OnDark)
                 .OnClick.AddListener(ui.RestartGame);
-        Ui.Button(panel.Transform, "Quit", "Quit", new Vector2(0, canRestart ? -250 : -120), new Vector2(520, 130), Palette.Accent, Palette.OnDark)
-            .OnClick.AddListener(ui.QuitGame);
+            y -= 160;
+        }
+        var leave = LeaveQuestion(canvas, ui);
+        Ui.Button(panel.Transform, "Quit", "Quit", new Vector2(0, y), new Vector2(520, 130), Palette.Accent, Palette.OnDark)
+            .OnClick.AddListener(() =>
+            {
+                panel.GameObject.SetActive(false);
+                ui.AskToLeave();
+            });
+        ui.leavePanel = leave;
         open.OnClick.AddListener(() => panel.GameObject.SetActive(true));
         close.OnClick.AddListener(() => panel.GameObject.SetActive(false));
         panel.GameObject.SetActive(false);
+    }
+
+    /// <summary>"Leave the match?" with its two answers; a cash match says what leaving costs.</summary>
+    private static GameObject LeaveQuestion(Transform canvas, UIManager ui)
+    {
+        var panel = Scrim(canvas, "LeavePanel");
+        Ui.Box(panel.Transform, "Card", new Vector2(0, 40), new Vector2(820, 620), Palette.Card, 60);
+        Ui.Picture(panel.Transform, "Icon", Icons.Warning(140), new Vector2(0, 250), new Vector2(140)).RaycastTarget = false;
+        Ui.Label(panel.Transform, "Question", "Leave the match?", new Vector2(0, 120), new Vector2(760, 100), 68, Palette.Ink, bold: true);
+        var cost = GameManager.onlineMultiPlay
+            ? $"You lose your {Money.Rupees(GameManager.PoolValue)} entry fee and the match counts as lost."
+            : "The match ends here.";
+        var line = Ui.Label(panel.Transform, "Cost", cost, new Vector2(0, 10), new Vector2(700, 120), 40, Palette.InkSoft);
+        line.Wrap = true;
+        var stay = Ui.Button(panel.Transform, "Stay", "Stay", new Vector2(-190, -140), new Vector2(330, 130), Palette.Go, Palette.OnDark);
+        var leave = Ui.Button(panel.Transform, "Leave", "Leave", new Vector2(190, -140), new Vector2(330, 130), Palette.Red, Palette.OnDark);
+        stay.OnClick.AddListener(() => panel.GameObject.SetActive(false));
+        leave.OnClick.AddListener(() =>
+        {
+            panel.GameObject.SetActive(false);
+            ui.QuitGame();
+        });
+        panel.GameObject.SetActive(false);
+        return panel.GameObject;
     }
 
     // A label and a two-state switch; entry 0 is shown while the setting is on, entry 1 while it is off.

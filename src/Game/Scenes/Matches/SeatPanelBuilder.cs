@@ -43,7 +43,7 @@ internal static class SeatPanelBuilder
         Ui.Picture(panel.Transform, "AvatarRing", Shapes.Circle(136), avatarAt, new Vector2(136)).Color = paint;
         var picture = Ui.Picture(panel.Transform, "Avatar", Avatars.At(avatar), avatarAt, new Vector2(120));
         picture.RaycastTarget = false;
-        var label = Ui.Label(panel.Transform, "Name", name, new Vector2(-165 * outward, 0), new Vector2(140, 60), 40, Palette.Ink,
+        var label = Ui.NameLabel(panel.Transform, "Name", name, new Vector2(-165 * outward, 0), new Vector2(140, 60), 40, Palette.Ink,
             left ? TextAnchor.Left : TextAnchor.Right, bold: true);
         var seatPanel = panel.AddComponent<SeatPanel>();
         seatPanel.avatar = picture;

@@ -1,0 +1,110 @@
+using System.Globalization;
+using HarfBuzzSharp;
+using Buffer = HarfBuzzSharp.Buffer;
+
+namespace Marrowdice.Engine.Raylib.Text;
+
+/// <summary>
+/// Shapes text in one weight: splits it into clusters (a character with its marks, an emoji with its modifiers),
+/// gives each cluster the first face that has all of it, and shapes each run of one face and one script with the
+/// shaping library, so conjuncts, vowel signs and kerning come out as the font means them.
+/// </summary>
+internal sealed class TextShaper(FontLibrary fonts, bool bold) : ITextShaper, IDisposable
+{
+    private const int ZeroWidthJoiner = 0x200D;
+
+    private readonly Buffer _buffer = new();
+    private readonly UnicodeFunctions _unicode = UnicodeFunctions.Default;
+
+    public ShapedGlyph[] Shape(int[] codepoints)
+    {
+        var glyphs = new List<ShapedGlyph>(codepoints.Length);
+        var runStart = 0;
+        FontFace? runFace = null;
+        var runScript = Script.Common;
+        var clusterStart = 0;
+        while (clusterStart < codepoints.Length)
+        {
+            if (char.IsControl(char.ConvertFromUtf32(codepoints[clusterStart]), 0))
+            {
+                // Line breaks and tabs take no glyph; the layout handles them.
+                AddRun(glyphs, codepoints, runStart, clusterStart, runFace);
+                (runStart, runFace, runScript) = (++clusterStart, null, Script.Common);
+                continue;
+            }
+            var clusterEnd = ClusterEnd(codepoints, clusterStart);
+            var face = fonts.FaceFor(codepoints.AsSpan(clusterStart, clusterEnd - clusterStart), bold);
+            var script = StrongScript(codepoints[clusterStart]);
+            var sameRun = clusterStart > runStart && face == runFace
+                && (script == Script.Common || runScript == Script.Common || script == runScript);
+            if (!sameRun)
+            {
+                AddRun(glyphs, codepoints, runStart, clusterStart, runFace);
+                (runStart, runFace, runScript) = (clusterStart, face, script);
+            }
+            else if (runScript == Script.Common)
+            {
+                runScript = script;
+            }
+            clusterStart = clusterEnd;
+        }
+        AddRun(glyphs, codepoints, runStart, codepoints.Length, runFace);
+        return glyphs.ToArray();
+    }
+
+    public void Dispose() => _buffer.Dispose();
+
+    private void AddRun(List<ShapedGlyph> glyphs, int[] codepoints, int start, int end, FontFace? face)
+    {
+        if (end <= start) return;
+        if (face is null)
+        {
+            for (var i = start; i < end; i = ClusterEnd(codepoints, i)) glyphs.Add(new ShapedGlyph(null, 0, i, ShapedGlyph.MissingAdvance));
+            return;
+        }
+        face.Shape(_buffer, codepoints, start, end - start);
+        var infos = _buffer.GetGlyphInfoSpan();
+        var positions = _buffer.GetGlyphPositionSpan();
+        for (var i = 0; i < infos.Length; i++)
+        {
+            var cluster = (int)infos[i].Cluster;
+            if (infos[i].Codepoint == 0)
+            {
+                // The face lacks this character after all (a mark its base font has no room for): show the box.
+                glyphs.Add(new ShapedGlyph(null, 0, cluster, ShapedGlyph.MissingAdvance));
+                continue;
+            }
+            var p = positions[i];
+            glyphs.Add(new ShapedGlyph(face, infos[i].Codepoint, cluster, p.XAdvance * face.Scale, p.XOffset * face.Scale, p.YOffset * face.Scale));
+        }
+    }
+
+    private Script StrongScript(int codepoint)
+    {
+        var script = _unicode.GetScript(codepoint);
+        return script == Script.Inherited || script == Script.Unknown ? Script.Common : script;
+    }
+
+    /// <summary>End of the cluster starting at a codepoint: marks, joiners, selectors and emoji modifiers stay with what they follow.</summary>
+    private static int ClusterEnd(int[] codepoints, int start)
+    {
+        var end = start + 1;
+        var regionalIndicators = IsRegionalIndicator(codepoints[start]) ? 1 : 0;
+        while (end < codepoints.Length)
+        {
+            var c = codepoints[end];
+            var joined = codepoints[end - 1] == ZeroWidthJoiner || IsExtending(c) || (IsRegionalIndicator(c) && regionalIndicators == 1);
+            if (!joined) break;
+            if (IsRegionalIndicator(c)) regionalIndicators++;
+            end++;
+        }
+        return end;
+    }
+
+    private static bool IsExtending(int c) =>
+        FontFace.IsIgnorable(c) || c is >= 0x1F3FB and <= 0x1F3FF
+        || CharUnicodeInfo.GetUnicodeCategory(c) is UnicodeCategory.NonSpacingMark or UnicodeCategory.SpacingCombiningMark
+            or UnicodeCategory.EnclosingMark;
+
+    private static bool IsRegionalIndicator(int c) => c is >= 0x1F1E6 and <= 0x1F1FF;
+}
