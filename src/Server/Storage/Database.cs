@@ -14,6 +14,16 @@ public sealed class Database : IDisposable
     private readonly string _connectionString;
     private readonly NpgsqlDataSource? _postgres;
 
+    // SQLite counts the memory it allocates under one lock for the whole process by default; without the count,
+    // connections on many threads run their queries side by side. It can only be set before SQLite starts.
+    private static readonly Lazy<int> SqliteSetUp = new(() =>
+    {
+        SQLitePCL.Batteries_V2.Init();
+        SQLitePCL.raw.sqlite3_shutdown();
+        SQLitePCL.raw.sqlite3_config(SQLitePCL.raw.SQLITE_CONFIG_MEMSTATUS, 0);
+        return SQLitePCL.raw.sqlite3_initialize();
+    });
+
     private Database(DatabaseKind kind, string connectionString)
     {
         Kind = kind;
@@ -29,6 +39,7 @@ public sealed class Database : IDisposable
     /// <summary>A SQLite file in the data folder (created when missing), in write-ahead-log mode.</summary>
     public static Database Sqlite(string file)
     {
+        SqliteSetUp.Value.ToString();
         PrivateFolder.Create(Path.GetDirectoryName(Path.GetFullPath(file))!);
         var builder = new SqliteConnectionStringBuilder { DataSource = file, Pooling = true, DefaultTimeout = 30 };
         var database = new Database(DatabaseKind.Sqlite, builder.ToString());
