@@ -50,8 +50,18 @@ public sealed class Database : IDisposable
         return database;
     }
 
-    /// <summary>A PostgreSQL database named by an Npgsql connection string.</summary>
-    public static Database Postgres(string connectionString) => new(DatabaseKind.Postgres, connectionString);
+    /// <summary>
+    /// A PostgreSQL database named by an Npgsql connection string. Unless the string says otherwise, the service's
+    /// few statements are prepared on each connection once they repeat, and a pooled connection is not reset when
+    /// handed back (the service keeps no session state on it).
+    /// </summary>
+    public static Database Postgres(string connectionString)
+    {
+        var builder = new NpgsqlConnectionStringBuilder(connectionString);
+        if (!connectionString.Contains("Max Auto Prepare", StringComparison.OrdinalIgnoreCase)) builder.MaxAutoPrepare = 32;
+        if (!connectionString.Contains("No Reset On Close", StringComparison.OrdinalIgnoreCase)) builder.NoResetOnClose = true;
+        return new(DatabaseKind.Postgres, builder.ConnectionString);
+    }
 
     public DbConnection Open()
     {
