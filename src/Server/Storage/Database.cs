@@ -12,6 +12,10 @@ namespace Marrowdice.Server.Storage;
 public sealed class Database : IDisposable
 {
     private readonly string _connectionString;
+
+    // SQLite has one write lock: writers of this process queue here in turn rather than poll for it in SQLite's busy
+    // handler, whose growing sleeps would make them wait far longer. BEGIN IMMEDIATE still guards against other processes.
+    private readonly SemaphoreSlim _sqliteWriters = new(1, 1);
     private readonly NpgsqlDataSource? _postgres;
 
     // SQLite counts the memory it allocates under one lock for the whole process by default; without the count,
@@ -80,6 +84,7 @@ public sealed class Database : IDisposable
     /// <summary>Runs work in one transaction and commits it; an exception rolls everything back.</summary>
     public async Task<T> WriteAsync<T>(Func<DbConnection, DbTransaction, Task<T>> work, CancellationToken cancel = default)
     {
+        using var turn = await WriterTurnAsync(cancel);
         await using var connection = await OpenAsync(cancel);
         PrepareForWriting(connection);
         // SQLite: a non-deferred transaction begins with BEGIN IMMEDIATE, so the write lock is held before any read.
@@ -94,6 +99,7 @@ public sealed class Database : IDisposable
     /// <summary>Runs one writing statement on its own.</summary>
     public async Task<int> ExecuteAsync(string sql, object parameters, CancellationToken cancel = default)
     {
+        using var turn = await WriterTurnAsync(cancel);
         await using var connection = await OpenAsync(cancel);
         PrepareForWriting(connection);
         return await connection.ExecuteAsync(new CommandDefinition(sql, parameters, cancellationToken: cancel));
@@ -108,6 +114,18 @@ public sealed class Database : IDisposable
     };
 
     public void Dispose() => _postgres?.Dispose();
+
+    private async Task<IDisposable?> WriterTurnAsync(CancellationToken cancel)
+    {
+        if (Kind != DatabaseKind.Sqlite) return null;
+        await _sqliteWriters.WaitAsync(cancel);
+        return new Turn(_sqliteWriters);
+    }
+
+    private sealed class Turn(SemaphoreSlim gate) : IDisposable
+    {
+        public void Dispose() => gate.Release();
+    }
 
     private DbConnection Connection() =>
         _postgres is not null ? _postgres.CreateConnection() : new SqliteConnection(_connectionString);
