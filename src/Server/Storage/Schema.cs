@@ -1,4 +1,5 @@
 using Dapper;
+using Npgsql;
 
 namespace Marrowdice.Server.Storage;
 
@@ -18,9 +19,9 @@ public static class Schema
             await using var connection = await database.OpenAsync();
             await connection.ExecuteAsync("CREATE TABLE IF NOT EXISTS schema_version (version INTEGER PRIMARY KEY, applied_at BIGINT NOT NULL)");
         }
-        catch (Exception e) when (Database.IsConstraintViolation(e))
+        catch (PostgresException e) when (e.SqlState is PostgresErrorCodes.UniqueViolation or PostgresErrorCodes.DuplicateObject or PostgresErrorCodes.DuplicateTable)
         {
-            // PostgreSQL: another instance created the table at the same moment ("IF NOT EXISTS" does not cover that).
+            // Another instance created the table at the same moment ("IF NOT EXISTS" does not cover that).
         }
         for (var version = 1; version <= (upTo ?? Newest); version++)
         {
