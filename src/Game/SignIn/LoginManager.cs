@@ -18,7 +18,10 @@ public sealed class LoginManager : Behaviour
     // Each link is taken once: the launch link taken again after an expired token would store that token again.
     private static string _linkTaken = "";
 
-    static LoginManager() => World.RegisterStaticReset(() => (_registeredHandler, _linkTaken) = (null, ""));
+    // A name was entered here since the offline home was last shown: that home greets a new player, not a returning one.
+    private static bool _newPlayer;
+
+    static LoginManager() => World.RegisterStaticReset(() => (_registeredHandler, _linkTaken, _newPlayer) = (null, "", false));
 
     /// <summary>The player's name.</summary>
     public InputField? inputField;
@@ -84,7 +87,16 @@ public sealed class LoginManager : Behaviour
         if (!inputField.IsAlive() || inputField.Value.Length == 0) return;
         SoundManager.Instance.ClickSoundPlay();
         PlayerPrefs.SetString("name", inputField.Value);
+        _newPlayer = true;
         SceneManager.LoadSceneAsync("home");
+    }
+
+    /// <summary>True once after a name has been entered: the first greeting of a new player.</summary>
+    public static bool TakeNewPlayer()
+    {
+        var isNew = _newPlayer;
+        _newPlayer = false;
+        return isNew;
     }
 
     private void RegisterLinkHandler()
