@@ -100,8 +100,7 @@ public class RoutingTests
     [Fact]
     public void Without_a_backend_the_device_sign_in_fails_quietly_and_the_buttons_stay()
     {
-        // An address no test server takes (they use 127.0.0.x), nor a service the machine's user may be running.
-        using var game = new GameHost(settings: new Dictionary<string, string?> { [GameSettings.BackendHost] = "127.0.9.9" }, extraScenes: StubScenes.Add);
+        using var game = new GameHost(extraScenes: StubScenes.Add);
         game.Open("Login_Scene");
         game.Host.Frames(3);
 
