@@ -24,6 +24,7 @@ public static class GameSettings
     public const string BannerAdUnit = "Ads:BannerAdUnitId";
     public const string InterstitialAdUnit = "Ads:InterstitialAdUnitId";
     public const string RewardedAdUnit = "Ads:RewardedAdUnitId";
+    public const string InterstitialGapSeconds = "Ads:InterstitialGapSeconds";
 
     /// <summary>The defaults of every value.</summary>
     public static IReadOnlyDictionary<string, string?> Defaults { get; } = new Dictionary<string, string?>
@@ -44,6 +45,7 @@ public static class GameSettings
         [BannerAdUnit] = "house-banner",
         [InterstitialAdUnit] = "house-interstitial",
         [RewardedAdUnit] = "house-rewarded",
+        [InterstitialGapSeconds] = "90",
     };
 
     /// <summary>A value of the current world's configuration (its default when none is set).</summary>

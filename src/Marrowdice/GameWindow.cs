@@ -12,7 +12,7 @@ internal static class GameWindow
     {
         // The scene's name was checked with the command line.
         var scene = request.Scene ?? SceneCatalog.FirstScene;
-        using var services = AppServices.Create(SceneCatalog.Create(), request.LaunchUrl, request.Overrides, request.Seed);
+        using var services = AppServices.Create(SceneCatalog.Create(), request);
         using var world = new World(services.Options);
         // Game state for the scene is set after the world starts, since a new world resets the game's statics.
         if (SceneLaunch.Prepare(scene, request.SceneOptions) is { } error) return ExitCode.Report(error);

@@ -23,7 +23,7 @@ public sealed class CommandLineTests : IDisposable
         { ["screenshot", "--scene", "no-such-scene"], 2, "there is no scene 'no-such-scene'" },
         { ["screenshot"], 2, "Option '--scene' is required" },
         { ["screenshot", "--scene", FirstScene, "--after", "soon"], 2, "--after wants a number of seconds, not 'soon'" },
-        { ["screenshot", "--scene", "GameScene", "--until", "dawn"], 2, "--until must be one of choice, shared, capture, results, not 'dawn'" },
+        { ["screenshot", "--scene", "GameScene", "--until", "dawn"], 2, "--until must be one of choice, shared, capture, home, results, not 'dawn'" },
         { ["screenshot", "--scene", "GameScene", "--autopilot", "lazy"], 2, "--autopilot must be one of random, computer, not 'lazy'" },
         { ["screenshot", "--scene", "GameScene", "--seed", "-1"], 2, "--seed wants a whole number from 0 to 18446744073709551615; -1 is out of range" },
         { ["screenshot", "--scene", FirstScene, "--out", ""], 2, "--out wants a file path, not an empty text" },
@@ -88,11 +88,21 @@ public sealed class CommandLineTests : IDisposable
         Assert.Equal((540, 960), (pixels.Width, pixels.Height));
     }
 
+    [Fact]
+    public void A_screenshot_leaves_the_players_stored_settings_as_they_were()
+    {
+        // The name entry deletes every stored setting of a player who has not reached the online home yet.
+        var prefs = Path.Combine(_home, "config", "marrowdice", "prefs.json");
+        Directory.CreateDirectory(Path.GetDirectoryName(prefs)!);
+        File.WriteAllText(prefs, """{"ints": {"welcome": 0, "sound": 1}, "strings": {"name": "Asha"}}""");
+
+        var (exit, _, error) = Run(["screenshot", "--scene", "LoginScene", "--after", "0.2", "--out", Path.Combine(_home, "entry.png")]);
+
+        Assert.True(exit == 0, $"exit {exit}: {error}");
+        Assert.Equal("""{"ints": {"welcome": 0, "sound": 1}, "strings": {"name": "Asha"}}""", File.ReadAllText(prefs));
+    }
+
     public void Dispose() => Directory.Delete(_home, recursive: true);
 
-    private ChildProcess.Result Run(string[] args) => ChildProcess.RunGame(args, new Dictionary<string, string?>
-    {
-        ["XDG_CONFIG_HOME"] = Path.Combine(_home, "config"),
-        ["XDG_STATE_HOME"] = Path.Combine(_home, "state"),
-    });
+    private ChildProcess.Result Run(string[] args) => ChildProcess.RunGame(_home, args);
 }

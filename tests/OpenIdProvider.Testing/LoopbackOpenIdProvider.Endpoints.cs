@@ -36,6 +36,7 @@ public sealed partial class LoopbackOpenIdProvider
             ["token_endpoint_auth_methods_supported"] = new JsonArray("none"),
         };
         if (OffersRevocation) document["revocation_endpoint"] = Issuer + "/revoke";
+        EditDiscovery?.Invoke(document);
         return Results.Json(document);
     }
 

@@ -6,6 +6,7 @@ using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.AspNetCore.Http.Features;
 using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Hosting;
 using Microsoft.Extensions.Logging;
 using Microsoft.IdentityModel.JsonWebTokens;
 using Microsoft.IdentityModel.Tokens;
@@ -66,6 +67,9 @@ public sealed partial class LoopbackOpenIdProvider : IAsyncDisposable
     /// <summary>The authorization page sends the app back with this state instead of the one it was given.</summary>
     public string? AnsweredState { get; set; }
 
+    /// <summary>Changes the discovery document before it is served.</summary>
+    public Action<System.Text.Json.Nodes.JsonObject>? EditDiscovery { get; set; }
+
     /// <summary>Changes the claims of every ID token the token endpoint issues, before it is signed.</summary>
     public Action<Dictionary<string, object>>? EditIdTokens { get; set; }
 
@@ -118,6 +122,9 @@ public sealed partial class LoopbackOpenIdProvider : IAsyncDisposable
             SigningCredentials = (unpublishedKey ? _unpublished : _published).Credentials,
         });
     }
+
+    /// <summary>Runs until the process is told to stop (Ctrl+C, SIGTERM).</summary>
+    public Task WaitForShutdownAsync() => _app.WaitForShutdownAsync();
 
     public async ValueTask DisposeAsync()
     {

@@ -8,7 +8,4 @@ await using var provider = await LoopbackOpenIdProvider.StartAsync(options["clie
 provider.Account = new ProviderAccount("sub-" + (options["email"] ?? "asha@example.com"), options["email"] ?? ProviderAccount.Asha.Email,
     options["name"] ?? ProviderAccount.Asha.Name);
 Console.WriteLine($"issuer {provider.Issuer} client {provider.ClientId} account {provider.Account.Email}");
-var stop = new TaskCompletionSource();
-Console.CancelKeyPress += (_, e) => { e.Cancel = true; stop.TrySetResult(); };
-AppDomain.CurrentDomain.ProcessExit += (_, _) => stop.TrySetResult();
-await stop.Task;
+await provider.WaitForShutdownAsync();

@@ -7,15 +7,21 @@ public static class PieceArt
 {
     public const int PawnWidth = 72, PawnHeight = 92;
 
-    /// <summary>A pawn of a colour: a darker rim, a rounded body and head, and a gloss.</summary>
+    /// <summary>How far above a piece's point its pawn's picture is centred, in board units.</summary>
+    public const float PawnRise = 9;
+
+    /// <summary>
+    /// A pawn of a colour: a dark outline that reads on every colour (its own square's too), a darker rim, a rounded
+    /// body and head, and a gloss.
+    /// </summary>
     public static Sprite Pawn(PieceColor color)
     {
         var paint = SeatColors.Paint(color);
         return Shapes.Cached($"pawn {color}", PawnWidth, PawnHeight, c =>
         {
-            var rim = paint.Shade(-0.45f);
-            PaintBody(c, 0, rim);
-            PaintBody(c, 4, paint);
+            PaintBody(c, 0, Palette.Ink.WithAlpha(0.85f));
+            PaintBody(c, 3.5f, paint.Shade(-0.45f));
+            PaintBody(c, 6.5f, paint);
             c.Ellipse(27, 28, 6, 9, Color.White.WithAlpha(0.65f));
             c.Ellipse(24, 62, 4, 9, Color.White.WithAlpha(0.35f));
         });

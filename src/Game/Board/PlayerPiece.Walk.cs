@@ -47,9 +47,12 @@ public abstract partial class PlayerPiece
                 }
                 var ghost = ghostSteps?.Instantiate(Transform.Parent?.Parent, Transform.Position);
                 var square = path[i];
-                Transform.TweenMove(square.Transform.Position, StepSeconds).SetEase(Ease.Linear);
+                // A piece coming home takes its place in the row of its seat's finished pieces, at their size.
+                var (target, restScale) = square.isWinSpot ? (square.Finish(this), PathPoint.FinishedScale) : (square.Transform.Position, 1f);
+                Transform.TweenMove(target, StepSeconds).SetEase(Ease.Linear);
                 Transform.TweenScale(1.2f, StepSeconds / 2);
-                Transform.TweenScale(1f, StepSeconds / 2).SetDelay(StepSeconds / 2);
+                Transform.TweenScale(restScale, StepSeconds / 2).SetDelay(StepSeconds / 2);
+                if (square.isWinSpot) beforeAnimationScale = new Vector3(restScale);
                 tileAnimation(square, lastTile && foreseen && !square.isSafeSpot, lastTile);
                 Sound.PawnSoundPlay();
                 if (!square.isCommonPoint) GameObject.Layer = BoardLayers.HomeStretch;

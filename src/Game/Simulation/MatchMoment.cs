@@ -12,6 +12,9 @@ public enum MatchMoment
     /// <summary>A captured piece walks back home.</summary>
     Capture,
 
+    /// <summary>A seat has brought all four pieces home (the second before the results).</summary>
+    Home,
+
     /// <summary>The results panel is shown.</summary>
     Results,
 

@@ -26,6 +26,7 @@ public static class MatchMoments
             MatchMoment.Choice => gm.PiecesOfSeat(gm.currentTurnIndex).Count(p => p.IsHighlighted) >= 2,
             MatchMoment.Shared => gm.rollingDice?.pathObjectsParent?.commonPoints
                 .Any(s => s.multipleObjects.Count >= 2 && !s.multipleObjects.Any(p => p.IsWalkingHome)) == true,
+            MatchMoment.Home => GameManager.SeatsInPlay(GameManager.GameType).Any(seat => gm.PiecesOfSeat(seat).All(p => p.inWin)),
             _ => GameManager.SeatsInPlay(GameManager.GameType).SelectMany(gm.PiecesOfSeat).Any(p => p.IsWalkingHome),
         };
     }

@@ -23,12 +23,17 @@ internal sealed class PlayCommand(IReadOnlyList<string> overrides)
     private int Run(ParseResult parse)
     {
         if (SceneArguments.From(parse.GetValue(_words) ?? [], takesLink: true, out var error) is not { } words) return CommandLine.Usage(parse.CommandResult.Command, error!);
-        // A link meant for a game that is already running is handed over to it here, before a second window opens.
-        if (SignInLinks.HandOver(words.Link)) return ExitCode.Success;
+        // A game that is already running takes the launch (and its link) instead of a second window, whose stored
+        // settings would race the first one's.
+        if (SignInLinks.HandOver(words.Link))
+        {
+            Console.Error.WriteLine("marrowdice: the game is already open; its window comes to the front.");
+            return ExitCode.Success;
+        }
         var request = new SceneRequest(parse.GetValue(_scene), words.Options, overrides, words.Link);
         return GameWindow.Open(request, new RaylibHostOptions(), host =>
         {
-            using var links = SignInLinks.Receive(host.World);
+            using var links = SignInLinks.Receive(host);
             host.Run();
             return ExitCode.Success;
         });

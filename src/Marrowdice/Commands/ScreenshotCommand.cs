@@ -20,7 +20,7 @@ internal sealed class ScreenshotCommand(IReadOnlyList<string> overrides)
     private readonly Option<ulong?> _seed = OptionKinds.Seed("--seed", "every draw from this seed, so the same command gives the same picture", null);
     private readonly Option<string> _autopilot = OptionKinds.Choice("--autopilot", "in a match, the person's seats tap the dice and a highlighted piece by themselves", ["random", "computer"]);
     private readonly Option<string> _until = OptionKinds.Choice("--until",
-        "stop at that moment of the match: a choice among highlighted pieces, a shared square, a capture, the results", [.. MatchMoments.ByName.Keys]);
+        "stop at that moment of the match: a choice among highlighted pieces, a shared square, a capture, a seat's four pieces home, the results", [.. MatchMoments.ByName.Keys]);
     private readonly Option<string> _tap = OptionKinds.Text("--tap", "then tap the object of that name (for example MenuButton)", "NAME", "an object's name");
     private readonly Option<double> _hold = OptionKinds.Seconds("--hold", "then run that much longer, with nobody tapping", max: 3_600, fallback: 0);
     private readonly Argument<string[]> _words = SceneArguments.Argument("the scene's own options as --NAME VALUE (for example --seats 4)");
@@ -47,7 +47,8 @@ internal sealed class ScreenshotCommand(IReadOnlyList<string> overrides)
         MatchMoment? until = untilName is null ? null : MatchMoments.ByName[untilName];
         var tap = parse.GetValue(_tap);
         var output = parse.GetValue(_out) ?? $"marrowdice-{scene}.png";
-        var request = new SceneRequest(scene, words.Options, overrides, Seed: parse.GetValue(_seed));
+        // The scene may change stored settings as it runs (the name entry deletes them all): a picture changes none.
+        var request = new SceneRequest(scene, words.Options, overrides, Seed: parse.GetValue(_seed), SettingsCopy: true);
         // Game time advances in even steps, frames back to back: the picture does not depend on the machine's speed.
         return GameWindow.Open(request, new RaylibHostOptions { FixedFrameStep = FrameStep }, host =>
         {

@@ -95,7 +95,10 @@ public class HouseAdNetworkTests
         var headline = bench.Host.Find("Headline")!.GetComponent<Text>()!.Value;
         bench.Host.Click(bench.Host.Find("AdCard")!);
         bench.Host.Frame();
+        bench.Host.Click(bench.Host.Find("AdCard")!);
+        bench.Host.Frame();
 
+        // Once per display, however often the card is tapped.
         Assert.Equal(1, clicks);
         Assert.Equal([HouseCatalog.Default().Fullscreen.Single(c => c.Headline == headline).Address], bench.Game.Platform.Opened);
         Assert.False(view.IsDestroyed);
@@ -117,6 +120,83 @@ public class HouseAdNetworkTests
         Assert.Null(bench.Host.Find("Banner"));
         bench.Ads.ShowBannerAd();
         Assert.NotNull(bench.Host.Find("Banner"));
+    }
+
+    // Requests after an interstitial was shown for 20 s and then closed: seconds after the close -> whether one shows.
+    // The rest counts from the close, not from the display; a request that finds none runs its continuation at once.
+    public static TheoryData<double, bool> Rests => new() { { 1, false }, { 75, false }, { 89.5, false }, { 90.5, true } };
+
+    [Theory]
+    [MemberData(nameof(Rests))]
+    public void No_interstitial_is_offered_until_the_rest_after_the_last_one_closed_has_passed(double afterClose, bool shown)
+    {
+        using var bench = new AdBench(settings: AdsOn);
+        Assert.True(bench.JumpUntil(() => Net.IsAdReady(AdFormat.Interstitial, Unit(AdFormat.Interstitial)), 1));
+        bench.Ads.showInterstitialAd(null);
+        bench.Host.Frames(2);
+        bench.Host.Advance(20);
+        bench.Host.Click(bench.Host.Find("AdClose")!);
+        bench.Host.Frame();
+        Assert.Null(bench.Host.Find("Interstitial"));
+
+        bench.Host.AdvanceJumping(afterClose);
+        var ran = 0;
+        bench.Ads.showInterstitialAd(() => ran++);
+        bench.Host.Frames(2);
+
+        Assert.Equal(shown, bench.Host.Find("Interstitial") is not null);
+        Assert.Equal(1, ran);
+    }
+
+    [Fact]
+    public void A_banner_opens_its_address_once_per_display()
+    {
+        using var bench = new AdBench(settings: AdsOn);
+        var clicks = 0;
+        Net.Banner.Clicked += (_, _) => clicks++;
+        bench.Ads.ShowBannerAd();
+        bench.Host.Frames(3);
+
+        for (var tap = 0; tap < 3; tap++)
+        {
+            bench.Host.Click(bench.Host.Find("BannerCard")!);
+            bench.Host.Frame();
+        }
+        Assert.Equal(1, clicks);
+        Assert.Single(bench.Game.Platform.Opened);
+
+        bench.Ads.HideBannerAd();
+        bench.Ads.ShowBannerAd();
+        bench.Host.Click(bench.Host.Find("BannerCard")!);
+        bench.Host.Frame();
+        Assert.Equal(2, clicks);
+    }
+
+    // The promotion of computer matches before a match of each size: seats -> the line it shows.
+    public static TheoryData<int, string> RivalLines => new()
+    {
+        { 2, "A clever rival is waiting. Roll the dice!" },
+        { 3, "Two clever rivals are waiting. Roll the dice!" },
+        { 4, "Three clever rivals are waiting. Roll the dice!" },
+    };
+
+    [Theory]
+    [MemberData(nameof(RivalLines))]
+    public void A_promotion_speaks_of_as_many_rivals_as_the_match_it_stands_before_has(int seats, string line)
+    {
+        using var bench = new AdBench(() =>
+        {
+            var catalog = HouseCatalog.Default();
+            return new HouseAdNetwork(catalog with { Fullscreen = [catalog.Fullscreen.Single(c => c.Id == "versus-computer")] });
+        }, AdsOn);
+        Marrowdice.Game.Match.GameManager.GameType = seats;
+        Assert.True(bench.JumpUntil(() => Net.IsAdReady(AdFormat.Interstitial, Unit(AdFormat.Interstitial)), 1));
+
+        bench.Ads.showInterstitialAd(null);
+        bench.Host.Frames(2);
+
+        Assert.NotNull(bench.Host.Find("Interstitial"));
+        Assert.Equal(line, bench.Host.Find("Line")!.GetComponent<Text>()!.Value);
     }
 
     private static string Unit(AdFormat format) => GameSettings.Get(format switch

@@ -14,10 +14,13 @@ public class OfflineMatchAdTests
 {
     private static readonly Dictionary<string, string?> AdsOn = new() { [GameSettings.AdsEnabled] = "true" };
 
+    private const double ShortGap = 10;
+
     [Fact]
     public void Starting_a_match_from_the_offline_home_and_leaving_it_each_show_an_interstitial_and_the_banner_shows_only_in_the_match()
     {
-        using var home = new HomeScreen(HomeScreen.Player(), AdsOn);
+        using var home = new HomeScreen(HomeScreen.Player(),
+            new Dictionary<string, string?>(AdsOn) { [GameSettings.InterstitialGapSeconds] = ShortGap.ToString() });
         var host = home.Host;
         home.WaitForLoading();
         home.ShowPage(HomeScreen.PlayPage);
@@ -31,7 +34,7 @@ public class OfflineMatchAdTests
         CloseInterstitial(host);
         host.Advance(UIManager.uiManager._fillDuration + 0.1);
         Assert.NotNull(host.Find("Banner"));
-        Assert.True(host.RunUntil(Ready, 1));
+        Assert.True(host.RunUntil(Ready, ShortGap));
 
         home.Tap("MenuButton");
         home.Tap("Quit");
@@ -61,6 +64,28 @@ public class OfflineMatchAdTests
         Assert.Null(game.Host.Find("Banner"));
         Assert.True(ui.GameOverPanel!.ActiveSelf);
         CloseInterstitial(game.Host);
+    }
+
+    [Fact]
+    public void Leaving_a_match_soon_after_its_interstitial_was_closed_goes_home_at_once_with_no_other()
+    {
+        using var home = new HomeScreen(HomeScreen.Player(), AdsOn);
+        var host = home.Host;
+        home.WaitForLoading();
+        home.ShowPage(HomeScreen.PlayPage);
+        home.Tap("ComputerMode");
+        home.Tap("StartButton");
+        host.Frames(2);
+        CloseInterstitial(host);
+        host.Advance(UIManager.uiManager._fillDuration + 0.1);
+
+        home.Tap("MenuButton");
+        home.Tap("Quit");
+        home.Tap("Leave");
+        host.Frames(2);
+
+        Assert.Equal(HomeUiManager.SceneName, SceneManager.ActiveSceneName);
+        Assert.Null(host.Find("Interstitial"));
     }
 
     private static bool Ready() => AdSdk.Network.IsAdReady(AdFormat.Interstitial, AdManager.Instance.interstitialId);

@@ -185,6 +185,22 @@ public class AccountSignInTests
     }
 
     [Fact]
+    public void The_online_home_account_page_signs_the_provider_out_and_disconnects_while_the_session_stays()
+    {
+        using var home = new OnlineHome.OnlineHome();
+        home.ShowPage("Account");
+
+        home.Host.Click(home.Find("AccountSignOutButton"));
+        home.Host.Click(home.Find("AccountDisconnectButton"));
+        home.Host.Frames(2);
+
+        Assert.Equal(["SignOut", "Disconnect"], ((RecordingAccountSignIn)home.Game.Platform.Accounts).Calls.Select(c => c.Operation));
+        Assert.Equal(["Calling SignOut", "Calling Disconnect"], home.Game.Log.Messages.Where(m => m.StartsWith("Calling", StringComparison.Ordinal)));
+        Assert.Equal("tok-H", home.Game.Prefs.GetString("token"));
+        Assert.Equal(["Ludo_Home_Scene"], home.Route);
+    }
+
+    [Fact]
     public void An_account_that_arrives_after_the_screen_was_left_is_ignored()
     {
         using var screen = new Screen();

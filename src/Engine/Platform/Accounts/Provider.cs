@@ -42,8 +42,10 @@ internal sealed class Provider
         }).ConfigureAwait(false);
         if (document.Issuer.TrimEnd('/') != issuer.TrimEnd('/'))
             throw new AccountSignInException(AccountSignInStatus.NotConfigured, $"The provider at {issuer} names another issuer in its discovery document.");
-        if (string.IsNullOrEmpty(document.AuthorizationEndpoint) || string.IsNullOrEmpty(document.TokenEndpoint))
-            throw new AccountSignInException(AccountSignInStatus.NotConfigured, "The provider's discovery document lacks its authorization or token endpoint.");
+        var plain = IsLoopback(issuer);
+        if (SafeAddress(document.AuthorizationEndpoint, plain) is null || SafeAddress(document.TokenEndpoint, plain) is null ||
+            document.RevocationEndpoint is { Length: > 0 } revocation && SafeAddress(revocation, plain) is null)
+            throw new AccountSignInException(AccountSignInStatus.NotConfigured, "The provider's discovery document lacks an https authorization or token endpoint.");
         return new Provider(http, timeout, document);
     }
 
@@ -143,13 +145,19 @@ internal sealed class Provider
 
     private static async Task<string> GetAsync(HttpClient http, string address, bool plainHttp, CancellationToken cancel)
     {
-        if (!Uri.TryCreate(address, UriKind.Absolute, out var uri) || uri.Scheme != Uri.UriSchemeHttps && !(plainHttp && uri.Scheme == Uri.UriSchemeHttp))
-            throw new AccountSignInException(AccountSignInStatus.NotConfigured, $"The provider's documents must be fetched over https, not from '{address}'.");
+        var uri = SafeAddress(address, plainHttp)
+            ?? throw new AccountSignInException(AccountSignInStatus.NotConfigured, $"The provider's documents must be fetched over https, not from '{address}'.");
         using var response = await http.GetAsync(uri, cancel).ConfigureAwait(false);
         if (!response.IsSuccessStatusCode)
             throw new AccountSignInException(AccountSignInStatus.ProviderError, $"The provider answered {(int)response.StatusCode} for {uri.AbsolutePath}.");
         return await response.Content.ReadAsStringAsync(cancel).ConfigureAwait(false);
     }
+
+    // An https address, or an http one where plain http is allowed; none otherwise.
+    private static Uri? SafeAddress(string? address, bool plainHttp) =>
+        Uri.TryCreate(address, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttps || plainHttp && uri.Scheme == Uri.UriSchemeHttp)
+            ? uri
+            : null;
 
     private static bool Unreachable(Exception e) => e is HttpRequestException or SocketException || e.InnerException is { } inner && Unreachable(inner);
 

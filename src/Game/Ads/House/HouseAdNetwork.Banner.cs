@@ -8,11 +8,13 @@ public sealed partial class HouseAdNetwork
     private readonly HashSet<string> _bannersWanted = new();
     private int _nextBanner;
 
-    // A banner once created: its view (none while its picture loads) and background colour.
+    // A banner once created: its view (none while its picture loads), background colour, and whether a tap has
+    // opened its address since it was last shown.
     private sealed class HouseBanner
     {
         public Image? View { get; set; }
         public Color Background { get; set; } = Color.Clear;
+        public bool Opened { get; set; }
     }
 
     public override void CreateBanner(string adUnitId, BannerPosition position)
@@ -31,7 +33,7 @@ public sealed partial class HouseAdNetwork
             {
                 // Destroyed while its picture was loading.
                 if (_banners.GetValueOrDefault(adUnitId) != banner) return;
-                banner.View = BannerAdView.Build(Layer.Transform, position, creative, picture, () => BannerClicked(creative, info));
+                banner.View = BannerAdView.Build(Layer.Transform, position, creative, picture, () => BannerClicked(banner, creative, info));
                 Apply(adUnitId, banner);
                 Notify(() => Banner.OnLoaded(adUnitId, info));
                 Notify(() => Banner.OnRevenuePaid(adUnitId, info));
@@ -63,8 +65,9 @@ public sealed partial class HouseAdNetwork
 
     private void Want(string adUnitId, bool shown)
     {
-        if (shown) _bannersWanted.Add(adUnitId);
-        else _bannersWanted.Remove(adUnitId);
+        // Shown again after being hidden is a new display: a tap may open the address once more.
+        if (shown && _bannersWanted.Add(adUnitId) && _banners.TryGetValue(adUnitId, out var again)) again.Opened = false;
+        if (!shown) _bannersWanted.Remove(adUnitId);
         if (_banners.TryGetValue(adUnitId, out var banner)) Apply(adUnitId, banner);
     }
 
@@ -75,8 +78,10 @@ public sealed partial class HouseAdNetwork
         banner.View.GameObject.SetActive(_bannersWanted.Contains(adUnitId));
     }
 
-    private void BannerClicked(HouseCreative creative, AdInfo info)
+    private void BannerClicked(HouseBanner banner, HouseCreative creative, AdInfo info)
     {
+        if (banner.Opened) return;
+        banner.Opened = true;
         Application.OpenURL(creative.Address);
         Notify(() => Banner.OnClicked(info.AdUnitIdentifier, info));
         // The address opens outside the game: the banner's full view opens and closes at once.

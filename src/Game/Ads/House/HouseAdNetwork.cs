@@ -1,4 +1,6 @@
+using System.Globalization;
 using Marrowdice.Game.Ads.Sdk;
+using Marrowdice.Game.Match;
 
 namespace Marrowdice.Game.Ads.House;
 
@@ -19,6 +21,9 @@ public sealed partial class HouseAdNetwork : AdNetwork
         [AdFormat.Rewarded] = GameSettings.Get(GameSettings.RewardedAdUnit),
     };
     private readonly Dictionary<AdFormat, (HouseCreative Creative, Sprite Picture)> _ready = new();
+
+    // Real seconds since start when the last interstitial was closed; none has been yet.
+    private double _interstitialClosedAt = double.NegativeInfinity;
     private readonly HashSet<AdFormat> _loading = new();
     private int _nextFullscreen;
     private string _sdkKey = "";
@@ -80,7 +85,17 @@ public sealed partial class HouseAdNetwork : AdNetwork
             });
     }
 
-    public override bool IsAdReady(AdFormat format, string adUnitId) => adUnitId == _units[format] && _ready.ContainsKey(format);
+    /// <summary>
+    /// True when an advertisement of the format is loaded for the unit; an interstitial is not offered again until a
+    /// while (a setting, 90 seconds) after the last one was closed, so a player is not shown two back to back.
+    /// </summary>
+    public override bool IsAdReady(AdFormat format, string adUnitId) =>
+        adUnitId == _units[format] && _ready.ContainsKey(format) && !(format == AdFormat.Interstitial && InterstitialResting);
+
+    private static double InterstitialGap =>
+        double.TryParse(GameSettings.Get(GameSettings.InterstitialGapSeconds), NumberStyles.Float, CultureInfo.InvariantCulture, out var gap) ? gap : 90;
+
+    private bool InterstitialResting => World.Current.Clock.Realtime - _interstitialClosedAt < InterstitialGap;
 
     public override void ShowAd(AdFormat format, string adUnitId)
     {
@@ -92,7 +107,8 @@ public sealed partial class HouseAdNetwork : AdNetwork
             return;
         }
         var info = Info(adUnitId, ad.Creative);
-        var view = FullscreenAdView.Build(Layer.Transform, format.ToString(), ad.Creative, ad.Picture, CloseDelay(format));
+        var view = FullscreenAdView.Build(Layer.Transform, format.ToString(), ad.Creative, ad.Picture, CloseDelay(format),
+            GameManager.GameType);
         view.clicked = () =>
         {
             Application.OpenURL(ad.Creative.Address);
@@ -100,6 +116,7 @@ public sealed partial class HouseAdNetwork : AdNetwork
         };
         view.closed = () =>
         {
+            if (format == AdFormat.Interstitial) _interstitialClosedAt = World.Current.Clock.Realtime;
             // Closing is only possible once the countdown has run, so a rewarded advertisement was watched to its end.
             if (format == AdFormat.Rewarded) Notify(() => Rewarded.OnRewardReceived(adUnitId, new AdReward("coins", 0), info));
             Notify(() => events.OnHidden(adUnitId, info));

@@ -14,8 +14,8 @@ public sealed record HouseCatalog(IReadOnlyList<HouseCreative> Fullscreen, IRead
             [
                 new("pass-and-play", "Pass & Play", "Two to four friends, one screen, endless rivalry.", "PLAY NOW",
                     Link("pass-and-play"), () => PromoPictures.PassAndPlay),
-                new("versus-computer", "Beat the Computer", "Three clever rivals are waiting. Roll the dice!", "CHALLENGE",
-                    Link("versus-computer"), () => PromoPictures.VersusComputer),
+                new("versus-computer", "Beat the Computer", "Clever rivals are waiting. Roll the dice!", "CHALLENGE",
+                    Link("versus-computer"), () => PromoPictures.VersusComputer, LineBySeats: RivalsWaiting),
                 new("tournaments", "Lobby Tournaments", "Timed matches, bigger prizes. Take a seat in the lobby.", "JOIN NOW",
                     Link("tournaments"), () => PromoPictures.Tournament),
                 new("classic-board", "The Classic Board", "Roll a six, race home and capture your rivals.", "PLAY NOW",
@@ -28,4 +28,12 @@ public sealed record HouseCatalog(IReadOnlyList<HouseCreative> Fullscreen, IRead
                     Link("banner-tournaments"), () => PromoPictures.DiceIcon),
             ]);
     }
+
+    // The computer plays every seat but the player's.
+    private static string RivalsWaiting(int seats) => seats switch
+    {
+        <= 2 => "A clever rival is waiting. Roll the dice!",
+        3 => "Two clever rivals are waiting. Roll the dice!",
+        _ => "Three clever rivals are waiting. Roll the dice!",
+    };
 }

@@ -66,6 +66,7 @@ internal static class BoardBuilder
         var square = Square(holder, $"PathPoint {number}", cell, tint);
         square.isCommonPoint = true;
         square.isSafeSpot = BoardLayout.IsSafe(number);
+        square.borderShift = PathPoint.BorderShift(BoardLayout.Inward(cell));
         if (square.isSafeSpot)
         {
             var star = Ui.Picture(square.Transform.GetChild(0), "Star", BoardArt.Star, new Vector2(0, 1), new Vector2(34));
@@ -84,7 +85,19 @@ internal static class BoardBuilder
         tile.LocalRotation = BoardLayout.Facing(corner);
         tile.Size = new Vector2(3 * BoardLayout.Cell, 1.5f * BoardLayout.Cell);
         square.isWinSpot = true;
+        square.corner = corner;
+        square.finishedCount = FinishedCount(square.Transform, corner, color);
         return square;
+    }
+
+    // A small disc in the triangle, above the row of finished pieces, with their number; hidden until the first is home.
+    private static Text FinishedCount(Transform square, int corner, PieceColor color)
+    {
+        var disc = Ui.Picture(square, "Finished", Shapes.Circle(64), BoardLayout.Rotate(new Vector2(0, 18), corner), new Vector2(26));
+        disc.RaycastTarget = false;
+        var count = Ui.Label(disc.Transform, "Count", "", new Vector2(0, -1), new Vector2(24), 20, SeatColors.Paint(color).Shade(-0.5f), bold: true);
+        disc.GameObject.SetActive(false);
+        return count;
     }
 
     private static PathPoint Square(Transform holder, string name, (int, int) cell, Color tint, bool tile = true)

@@ -89,7 +89,7 @@ public static class MatchSceneBuilder
             foreach (var square in board.Paths.commonPoints) square.safeParticle = CashHudBuilder.SafeEffect;
             foreach (var piece in sets.SelectMany(s => s)) piece.bombObject = CashHudBuilder.Bomb;
         }
-        PanelsBuilder.Menu(canvas, ui, canRestart: computer && !cash);
+        new GameObject("MatchKeyboard").AddComponent<MatchKeyboard>().menuButton = PanelsBuilder.Menu(canvas, ui, canRestart: computer && !cash);
         if (cash)
         {
             CashPanelsBuilder.Results(canvas, ui);

@@ -80,9 +80,9 @@ internal static class PanelsBuilder
 
     /// <summary>
     /// The menu button and its panel: the sound switch, the vibration switch where the device has haptics, restart
-    /// (computer match) and quit, which first asks whether to leave.
+    /// (computer match) and quit, which first asks whether to leave; returns the menu button.
     /// </summary>
-    public static void Menu(Transform canvas, UIManager ui, bool canRestart)
+    public static Button Menu(Transform canvas, UIManager ui, bool canRestart)
     {
         var open = Ui.IconButton(canvas, "MenuButton", Shapes.Circle(116), new Vector2(-452, 860), new Vector2(116), Palette.Ink.WithAlpha(0.55f));
         Ui.Picture(open.Transform, "Icon", MatchIcons.Menu, Vector2.Zero, new Vector2(80)).RaycastTarget = false;
@@ -90,6 +90,7 @@ internal static class PanelsBuilder
         Ui.Box(panel.Transform, "Card", new Vector2(0, 40), new Vector2(760, 900), Palette.Card, 60);
         Ui.Label(panel.Transform, "Title", "Menu", new Vector2(0, 390), new Vector2(500, 100), 72, Palette.Ink, bold: true);
         var close = Ui.IconButton(panel.Transform, "Close", Shapes.Circle(90), new Vector2(300, 400), new Vector2(90), Palette.Red);
+        close.IsCancel = true;
         Ui.Picture(close.Transform, "Icon", MatchIcons.Close, Vector2.Zero, new Vector2(60)).RaycastTarget = false;
         var y = 230f;
         ui.soundOnOff = SwitchRow(panel.Transform, "Sound", new Vector2(0, y), ui.soundTurnOnOff);
@@ -114,6 +115,7 @@ internal static class PanelsBuilder
         open.OnClick.AddListener(() => panel.GameObject.SetActive(true));
         close.OnClick.AddListener(() => panel.GameObject.SetActive(false));
         panel.GameObject.SetActive(false);
+        return open;
     }
 
     /// <summary>"Leave the match?" with its two answers; a cash match says what leaving costs.</summary>
@@ -130,6 +132,7 @@ internal static class PanelsBuilder
         line.Wrap = true;
         var stay = Ui.Button(panel.Transform, "Stay", "Stay", new Vector2(-190, -140), new Vector2(330, 130), Palette.Go, Palette.OnDark);
         var leave = Ui.Button(panel.Transform, "Leave", "Leave", new Vector2(190, -140), new Vector2(330, 130), Palette.Red, Palette.OnDark);
+        stay.IsCancel = true;
         stay.OnClick.AddListener(() => panel.GameObject.SetActive(false));
         leave.OnClick.AddListener(() =>
         {

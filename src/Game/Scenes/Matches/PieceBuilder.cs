@@ -30,7 +30,7 @@ internal static class PieceBuilder
         glow.RaycastTarget = false;
         glow.GameObject.SetActive(false);
         Ui.Picture(go.Transform, "Shadow", PieceArt.Shadow, new Vector2(0, -9), new Vector2(36, 13)).RaycastTarget = false;
-        Ui.Picture(go.Transform, "Pawn", PieceArt.Pawn(color), new Vector2(0, 9), new Vector2(34, 43.4f)).RaycastTarget = false;
+        Ui.Picture(go.Transform, "Pawn", PieceArt.Pawn(color), new Vector2(0, PieceArt.PawnRise), new Vector2(34, 43.4f)).RaycastTarget = false;
         var area = go.AddComponent<CircleCollider2D>();
         area.Radius = ContactRadius;
         var piece = AddPiece(go, color);

@@ -1,11 +1,12 @@
 using Marrowdice.Game.Art;
 using Marrowdice.Game.Scenes.Kit;
+using Marrowdice.Game.SignIn;
 
 namespace Marrowdice.Game.Scenes.OnlineHome;
 
 public sealed partial class OnlineHomeSceneBuilder
 {
-    /// <summary>The account page: who is signed in, the invitations, help and links, and log-out.</summary>
+    /// <summary>The account page: who is signed in, the invitations, help and links, log-out, and the account provider's sign-out and disconnect.</summary>
     private void AccountContent(Transform page)
     {
         var card = Cards.Card(page, "AccountCard", new Vector2(0, 510), new Vector2(1000, 280));
@@ -40,6 +41,20 @@ public sealed partial class OnlineHomeSceneBuilder
                 .GameObject.GetComponentInChildren<Text>()!.Color = Palette.Ink;
         }
 
-        Button(page, "LogOutButton", "Log out", new Vector2(0, -600), new Vector2(520, 120), Palette.Red, _home.LogOut);
+        Button(page, "LogOutButton", "Log out", new Vector2(0, -600), new Vector2(310, 120), Palette.Red, _home.LogOut);
+        AccountProviderButtons(page);
+    }
+
+    // The account provider's sign-out and disconnect beside the log-out; neither ends the game's session. The sign-in
+    // controller only lends its actions here, so it stays disabled and its start-up routing never runs.
+    private static void AccountProviderButtons(Transform page)
+    {
+        var account = new GameObject("GoogleSignInScript").AddComponent<GoogleSignInScript>();
+        account.Enabled = false;
+        (string Name, string Label, float X, Action Act)[] buttons =
+            [("AccountSignOutButton", "Forget account", -340, account.OnSignOut), ("AccountDisconnectButton", "Disconnect", 340, account.OnDisconnect)];
+        foreach (var (name, label, x, act) in buttons)
+            Button(page, name, label, new Vector2(x, -600), new Vector2(310, 120), Palette.CardShade, act, 38)
+                .GameObject.GetComponentInChildren<Text>()!.Color = Palette.Ink;
     }
 }

@@ -23,7 +23,7 @@ public sealed partial class OnlineHomeSceneBuilder
             (fourPrizes[0], fourPrizes[1], fourPrizes[2], fourPrizes[3]);
         _home.avatarOpponnentsTwoPlayer.Add(OpponentSlot(_home.lobby2Player, "Opponent 1", new Vector2(250, 120)));
         for (var i = 0; i < 3; i++)
-            _home.avatarOpponnentsFourPlayer.Add(OpponentSlot(_home.lobby4Player, $"Opponent {i + 1}", new Vector2((i - 1) * 270, -20)));
+            _home.avatarOpponnentsFourPlayer.Add(OpponentSlot(_home.lobby4Player, $"Opponent {i + 1}", new Vector2((i - 1) * 290, -150)));
     }
 
     private (GameObject Panel, Text Bet, Text[] Prizes) LobbyPanel(string name, int seats)
@@ -33,15 +33,16 @@ public sealed partial class OnlineHomeSceneBuilder
         Cards.Heading(card, "Finding opponents…", 560);
         Cards.Caption(card, "BetCaption", "Entry fee", new Vector2(0, 480), 400);
         var bet = Ui.Label(card, "Bet", "", new Vector2(0, 400), new Vector2(500, 110), 96, Palette.Accent, bold: true);
-        var you = seats == 2 ? new Vector2(-250, 120) : new Vector2(0, 250);
+        var you = seats == 2 ? new Vector2(-250, 120) : new Vector2(0, 185);
         Ui.Picture(card, "YouRing", Shapes.Circle((int)SlotSize + 20), you, new Vector2(SlotSize + 20)).Color = Palette.Go;
         _home.myAvatar.Add(Ui.Picture(card, "You", Avatars.At(0), you, new Vector2(SlotSize)));
-        Ui.Label(card, "YouCaption", "You", you - new Vector2(0, 140), new Vector2(220, 50), 40, Palette.Ink, bold: true);
+        Ui.Label(card, "YouCaption", "You", you - new Vector2(0, 145), new Vector2(220, 50), 40, Palette.Ink, bold: true);
         if (seats == 2) Ui.Label(card, "Versus", "VS", new Vector2(0, 120), new Vector2(160, 100), 80, Palette.Red, bold: true);
         var prizes = new Text[seats];
-        var prizeBox = Ui.Box(card, "Prizes", new Vector2(0, -390), new Vector2(860, seats * 80 + 60), Palette.CardShade, 36).Transform;
+        const float pitch = 66;
+        var prizeBox = Ui.Box(card, "Prizes", new Vector2(0, seats == 2 ? -400 : -470), new Vector2(860, seats * pitch + 40), Palette.CardShade, 36).Transform;
         for (var i = 0; i < seats; i++)
-            prizes[i] = Ui.Label(prizeBox, $"Prize {i + 1}", "", new Vector2(0, (seats - 1) * 40 - i * 80), new Vector2(780, 70), 48, Palette.Ink, bold: true);
+            prizes[i] = Ui.Label(prizeBox, $"Prize {i + 1}", "", new Vector2(0, (seats - 1) * pitch / 2 - i * pitch), new Vector2(780, 60), 46, Palette.Ink, bold: true);
         return (panel.GameObject, bet, prizes);
     }
 
@@ -51,11 +52,10 @@ public sealed partial class OnlineHomeSceneBuilder
         var card = panel.Transform.GetChild(1);
         var frame = Ui.Picture(card, name + " Frame", Shapes.Circle((int)SlotSize + 20), at, new Vector2(SlotSize + 20));
         frame.Color = Palette.Blue;
-        frame.GameObject.AddComponent<RectMask>();
         var picture = Ui.Picture(frame.Transform, name, Avatars.At(0), Vector2.Zero, new Vector2(SlotSize));
         var spin = picture.GameObject.AddComponent<Animator>().Add(Spin);
         spin.DefaultClip = SpinClip;
-        Ui.Label(card, name + " Caption", "Searching…", at - new Vector2(0, 140), new Vector2(260, 50), 36, Palette.InkSoft);
+        Ui.Label(card, name + " Caption", "Searching…", at - new Vector2(0, 145), new Vector2(260, 50), 36, Palette.InkSoft);
         return picture.GameObject;
     }
 }

@@ -13,16 +13,19 @@ public sealed partial class OnlineHomeSceneBuilder
     private void WithdrawalResults()
     {
         (_home.successWithdrawal, _home.successAmount, _home.successTxnId) =
-            ResultPanel("SuccessWithdrawal", "Withdrawal requested", "It is paid out once it has been checked.", Palette.Go);
+            ResultPanel("SuccessWithdrawal", "Withdrawal requested", "It is paid out once it has been checked.", Palette.Go, HomeIcons.Tick);
         (_home.failedWithdrawal, _home.failedAmount, _home.failedTxnId) =
-            ResultPanel("FailedWithdrawal", "Withdrawal not possible", "A request may still be pending, or the amount is not allowed.", Palette.Red);
+            ResultPanel("FailedWithdrawal", "Withdrawal not possible", "A request may still be pending, or the amount is not allowed.", Palette.Red,
+                MatchIcons.Close);
     }
 
-    private (GameObject Panel, Text Amount, Text TxnId) ResultPanel(string name, string title, string note, Color color)
+    private (GameObject Panel, Text Amount, Text TxnId) ResultPanel(string name, string title, string note, Color color, Sprite mark)
     {
         var panel = Cards.Scrim(_canvas, name);
         var card = Cards.Card(panel.Transform, "ResultCard", new Vector2(0, 60), new Vector2(900, 760));
-        Ui.Picture(card, "Badge", Shapes.Circle(150), new Vector2(0, 260), new Vector2(150)).Color = color;
+        var badge = Ui.Picture(card, "Badge", Shapes.Circle(150), new Vector2(0, 260), new Vector2(150));
+        badge.Color = color;
+        Ui.Picture(badge.Transform, "Mark", mark, Vector2.Zero, new Vector2(90)).RaycastTarget = false;
         Cards.Heading(card, title, 130);
         var amount = Ui.Label(card, "Amount", "", new Vector2(0, 30), new Vector2(700, 110), 96, color, bold: true);
         var text = Ui.Label(card, "Note", note, new Vector2(0, -80), new Vector2(780, 100), 36, Palette.InkSoft);

@@ -20,8 +20,8 @@ public static class SlotCardTemplate
         card.GameObject.AddComponent<RectMask>();
         var t = card.Transform;
 
-        var shine = Ui.Panel(t, "Shine", new Vector2(-ShineTravel, 0), new Vector2(110, Size.Y + 80), Palette.Yellow.WithAlpha(0.22f));
-        shine.Transform.LocalRotation = 18;
+        // At rest the stripe waits beside the card, outside the list's clipped view; it sweeps within the card's height.
+        var shine = Ui.Panel(t, "Shine", new Vector2(-ShineTravel, 0), new Vector2(110, Size.Y - 24), Palette.Yellow.WithAlpha(0.22f));
         shine.RaycastTarget = false;
 
         var fee = Ui.Box(t, "Fee", new Vector2(-355, 0), new Vector2(220, 210), Palette.Accent, 36).Transform;
