@@ -37,13 +37,13 @@ public static class BackendRequest
 
             if (request.Result != WebResult.Success)
             {
-                Debug.LogError(request.Error);
+                Debug.LogError($"{PathOf(address)}: {request.Error}");
                 onHttpFailure?.Invoke();
                 yield break;
             }
-            if (Parse(request.Text) is not { } root)
+            if (Parse(request.Text, out var notJson) is not { } root)
             {
-                Debug.LogError($"Answer of {PathOf(address)} is not a JSON object.");
+                Debug.LogError($"Answer of {PathOf(address)} is not a JSON object it can read{notJson}.");
                 yield break;
             }
             var message = root["message"] is JsonValue v && v.TryGetValue<string>(out var text) ? text : null;
@@ -84,14 +84,17 @@ public static class BackendRequest
         return "";
     }
 
-    private static JsonObject? Parse(string text)
+    // A member given twice has no one meaning: the answer is refused as an unexpected shape.
+    private static JsonObject? Parse(string text, out string why)
     {
+        why = "";
         try
         {
-            return JsonNode.Parse(text) as JsonObject;
+            return JsonNode.Parse(text, documentOptions: new JsonDocumentOptions { AllowDuplicateProperties = false }) as JsonObject;
         }
-        catch (JsonException)
+        catch (JsonException e)
         {
+            why = $" ({e.Message})";
             return null;
         }
     }
