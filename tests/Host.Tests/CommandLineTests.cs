@@ -102,6 +102,25 @@ public sealed class CommandLineTests : IDisposable
         Assert.Equal("""{"ints": {"welcome": 0, "sound": 1}, "strings": {"name": "Asha"}}""", File.ReadAllText(prefs));
     }
 
+    [Fact]
+    public void Warnings_of_loading_the_settings_reach_the_log_file_and_the_game_goes_on()
+    {
+        var config = Path.Combine(_home, "config", "marrowdice");
+        Directory.CreateDirectory(Path.Combine(config, "settings.json"));
+        File.WriteAllText(Path.Combine(config, "prefs.json"), """{"ints": {"sound": null}}""");
+
+        var (exit, _, error) = Run(["screenshot", "--scene", FirstScene, "--after", "0.1", "--out", Path.Combine(_home, "first.png"),
+            "--Web:TimeoutSeconds=1e300"]);
+
+        Assert.True(exit == 0, $"exit {exit}: {error}");
+        var log = File.ReadAllText(Path.Combine(_home, "state", "marrowdice", "logs", "marrowdice.log"));
+        foreach (var warning in new[] { "is not a regular file; it is ignored", "\"ints\".\"sound\" holds null", "more than 300 seconds" })
+        {
+            Assert.Contains(warning, log);
+            Assert.Contains(warning, error);
+        }
+    }
+
     public void Dispose() => Directory.Delete(_home, recursive: true);
 
     private ChildProcess.Result Run(string[] args) => ChildProcess.RunGame(_home, args);

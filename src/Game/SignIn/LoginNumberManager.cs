@@ -31,7 +31,7 @@ public sealed class LoginNumberManager : Behaviour
             {
                 if (answer.Is("user find successfully")) SessionToken.SignedIn(answer, "User find successfully");
                 else Debug.Log("Else mai chla gya");
-            });
+            }, maskedInLog: ["deviceId"]);
 
     /// <summary>Opens the terms-and-conditions page in the browser.</summary>
     public void OpenTermsAndCondition() => Application.OpenURL(GameSettings.Get(GameSettings.TermsPage));
