@@ -61,8 +61,9 @@ internal sealed class FontFace : IDisposable
         return null;
     }
 
-    /// <summary>True when the face has a glyph for the character; invisible formatting characters need none.</summary>
-    public bool Covers(int codepoint) => IsIgnorable(codepoint) || Font.TryGetGlyph(codepoint, out _);
+    /// <summary>True when the face has a glyph for the character; invisible formatting characters and skin tones (which text
+    /// drops, having no colour) need none.</summary>
+    public bool Covers(int codepoint) => IsIgnorable(codepoint) || codepoint is >= 0x1F3FB and <= 0x1F3FF || Font.TryGetGlyph(codepoint, out _);
 
     /// <summary>Shapes part of a text (of one script, whose direction it takes); clusters are indices into the whole text.</summary>
     public void Shape(Buffer buffer, int[] codepoints, int start, int length)

@@ -11,7 +11,7 @@ namespace Marrowdice.Engine.Raylib.Text;
 /// </summary>
 internal sealed class TextShaper(FontLibrary fonts, bool bold) : ITextShaper, IDisposable
 {
-    private const int ZeroWidthJoiner = 0x200D;
+    private const int ZeroWidthJoiner = 0x200D, ZeroWidthSpace = 0x200B;
 
     private readonly Buffer _buffer = new();
     private readonly UnicodeFunctions _unicode = UnicodeFunctions.Default;
@@ -52,6 +52,15 @@ internal sealed class TextShaper(FontLibrary fonts, bool bold) : ITextShaper, ID
         return glyphs.ToArray();
     }
 
+    /// <summary>
+    /// The characters as the shaping library gets them: skin tones, which only a colour font can show, become
+    /// invisible, so a monochrome emoji is not followed by a swatch.
+    /// </summary>
+    private static int[] ForShaping(int[] codepoints) =>
+        codepoints.Any(IsSkinTone) ? codepoints.Select(c => IsSkinTone(c) ? ZeroWidthSpace : c).ToArray() : codepoints;
+
+    private static bool IsSkinTone(int c) => c is >= 0x1F3FB and <= 0x1F3FF;
+
     public void Dispose() => _buffer.Dispose();
 
     private void AddRun(List<ShapedGlyph> glyphs, int[] codepoints, int start, int end, FontFace? face)
@@ -62,7 +71,7 @@ internal sealed class TextShaper(FontLibrary fonts, bool bold) : ITextShaper, ID
             for (var i = start; i < end; i = ClusterEnd(codepoints, i)) glyphs.Add(new ShapedGlyph(null, 0, i, ShapedGlyph.MissingAdvance));
             return;
         }
-        face.Shape(_buffer, codepoints, start, end - start);
+        face.Shape(_buffer, ForShaping(codepoints), start, end - start);
         var infos = _buffer.GetGlyphInfoSpan();
         var positions = _buffer.GetGlyphPositionSpan();
         for (var i = 0; i < infos.Length; i++)
@@ -102,7 +111,7 @@ internal sealed class TextShaper(FontLibrary fonts, bool bold) : ITextShaper, ID
     }
 
     private static bool IsExtending(int c) =>
-        FontFace.IsIgnorable(c) || c is >= 0x1F3FB and <= 0x1F3FF
+        FontFace.IsIgnorable(c) || IsSkinTone(c)
         || CharUnicodeInfo.GetUnicodeCategory(c) is UnicodeCategory.NonSpacingMark or UnicodeCategory.SpacingCombiningMark
             or UnicodeCategory.EnclosingMark;
 
