@@ -8,6 +8,8 @@ WINDOW_PACKAGES=(libgl1 libgl1-mesa-dri libx11-6 libx11-xcb1 libxcursor1 libxran
   fonts-dejavu-core fonts-noto-core fonts-symbola fontconfig)
 # A virtual screen for the window test.
 VIRTUAL_SCREEN_PACKAGES=(xvfb xauth)
+# The backend service's tests start a PostgreSQL server of their own from this package (the game does not need it).
+SERVICE_TEST_PACKAGES=(postgresql)
 
 ensure_packages() {
   if ! command -v dpkg-query >/dev/null 2>&1; then

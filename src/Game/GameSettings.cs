@@ -17,6 +17,7 @@ public static class GameSettings
     public const string TermsOfUsePage = "Links:TermsOfUse";
     public const string PrivacyPage = "Links:PrivacyPolicy";
     public const string GoogleWebClientId = "SignIn:WebClientId";
+    public const string AccountIssuer = "SignIn:Issuer";
     public const string AdsEnabled = "Ads:Enabled";
     public const string AdSdkKey = "Ads:SdkKey";
     public const string AppOpenAdUnit = "Ads:AppOpenAdUnitId";
@@ -37,6 +38,7 @@ public static class GameSettings
         [TermsOfUsePage] = "http://127.0.0.1:6000/legal/terms",
         [PrivacyPage] = "http://127.0.0.1:6000/legal/privacy",
         [GoogleWebClientId] = "",
+        [AccountIssuer] = "",
         [AdsEnabled] = "true",
         [AdSdkKey] = "house-network",
         [AppOpenAdUnit] = "house-app-open",

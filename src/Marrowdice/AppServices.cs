@@ -10,6 +10,7 @@ using Marrowdice.Engine.Raylib;
 using Marrowdice.Engine.Storage;
 using Marrowdice.Engine.Web;
 using Marrowdice.Game;
+using Marrowdice.Game.Home;
 using Marrowdice.Game.SignIn;
 
 namespace Marrowdice;
@@ -30,21 +31,25 @@ internal sealed class AppServices : IDisposable
 
     public WorldOptions Options { get; }
 
-    /// <summary>Builds the services; the launch link, configuration overrides and a seed for the draws come from the command line.</summary>
-    public static AppServices Create(SceneRegistry scenes, string launchUrl, IEnumerable<string> overrides, ulong? seed = null)
+    /// <summary>Builds the services; the launch link, configuration overrides, a seed and the settings copy come from the command line.</summary>
+    public static AppServices Create(SceneRegistry scenes, SceneRequest request)
     {
         var paths = AppPaths.ForUser(AppName);
         var logFile = new RollingFileSink(paths.LogFile);
         var log = new Logger().AddSink(new FilteredSink(new ConsoleSink(), LogLevel.Warning)).AddSink(logFile);
-        var settings = SettingsLoader.Build(GameSettings.Defaults, paths.SettingsFile, "MARROWDICE_", overrides);
+        var settings = SettingsLoader.Build(GameSettings.Defaults, paths.SettingsFile, "MARROWDICE_", request.Overrides);
         var options = new WorldOptions
         {
             Scenes = scenes,
-            Prefs = new FilePrefs(paths.PrefsFile),
+            Prefs = request.SettingsCopy
+                ? FilePrefs.Copy(paths.PrefsFile, StoredSettingLimits.ByKey)
+                : new FilePrefs(paths.PrefsFile, StoredSettingLimits.ByKey),
             Log = log,
             Audio = RaylibAudioOutput.Open(log),
-            Platform = new DesktopPlatform(launchUrl, paths.ConfigDirectory, [LinkScheme], new RaylibClipboard()),
-            Random = seed is { } s ? new SeededRandom(s) : new CryptoRandom(),
+            // The opener also hands the WhatsApp app its send address, for the online home's invitation.
+            Platform = new DesktopPlatform(request.LaunchUrl, paths.ConfigDirectory, [LinkScheme, HomeUIManager.WhatsAppScheme], new RaylibClipboard(),
+                settings[GameSettings.AccountIssuer] ?? ""),
+            Random = request.Seed is { } s ? new SeededRandom(s) : new CryptoRandom(),
             Settings = settings,
             Web = new WebClient(TimeSpan.FromSeconds(WebTimeoutSeconds(settings[GameSettings.WebTimeoutSeconds], log))),
         };

@@ -10,11 +10,9 @@ internal static class GameWindow
 {
     public static int Open(SceneRequest request, RaylibHostOptions hostOptions, Func<RaylibHost, int> run)
     {
-        var scenes = SceneCatalog.Create();
+        // The scene's name was checked with the command line.
         var scene = request.Scene ?? SceneCatalog.FirstScene;
-        if (!scenes.Contains(scene))
-            return ExitCode.Report($"there is no scene '{scene}'. Scenes: {string.Join(", ", scenes.Names.Order(StringComparer.Ordinal))}.");
-        using var services = AppServices.Create(scenes, request.LaunchUrl, request.Overrides, request.Seed);
+        using var services = AppServices.Create(SceneCatalog.Create(), request);
         using var world = new World(services.Options);
         // Game state for the scene is set after the world starts, since a new world resets the game's statics.
         if (SceneLaunch.Prepare(scene, request.SceneOptions) is { } error) return ExitCode.Report(error);

@@ -1,20 +1,27 @@
-using Marrowdice.Engine;
 using Marrowdice.Engine.Hosting;
 using Marrowdice.Engine.Platform;
+using Marrowdice.Engine.Raylib;
 
 namespace Marrowdice;
 
-/// <summary>Sign-in links between launches: a second launch hands its link to the open window, which raises it there.</summary>
+/// <summary>
+/// Launches meeting a running window: a second launch hands its link (or none) to the open window, which comes to the
+/// front and raises the link there.
+/// </summary>
 internal static class SignInLinks
 {
     private static string SocketPath => LinkHandOver.SocketPath(AppPaths.ForUser(AppServices.AppName).RuntimeDirectory);
 
-    /// <summary>True when a game window is open and has taken the link.</summary>
-    public static bool HandOver(string link) => link.Length > 0 && LinkHandOver.TrySend(SocketPath, link);
+    /// <summary>True when a game window is open and has taken the link (empty: none, it only comes to the front).</summary>
+    public static bool HandOver(string link) => LinkHandOver.TrySend(SocketPath, link);
 
-    /// <summary>Takes links for this window; each one is raised on the main thread as the link-activation event.</summary>
-    public static IDisposable? Receive(World world) =>
-        world.Platform is DesktopPlatform desktop
-            ? LinkHandOver.Listen(SocketPath, url => world.Post(() => desktop.Links.Raise(url)))
+    /// <summary>Takes launches for this window; each is handled on the main thread.</summary>
+    public static IDisposable? Receive(RaylibHost host) =>
+        host.World.Platform is DesktopPlatform desktop
+            ? LinkHandOver.Listen(SocketPath, link => host.World.Post(() =>
+            {
+                host.BringToFront();
+                if (link.Length > 0) desktop.Links.Raise(link);
+            }))
             : null;
 }

@@ -106,4 +106,46 @@ public class ContactTests
 
         Assert.Equal(["enter piece", "exit piece"], square.Events);
     }
+
+    // Each row: a change to the piece's area or object that leaves its transform where it is, and what the piece is told.
+    // The piece (radius 20 at the origin) starts 100 units to the right of the square (60 x 60 at the origin).
+    public static TheoryData<string, Action<CircleCollider2D, GameObject>, string[]> ShapeChanges => new()
+    {
+        { "radius grown over the square", (area, _) => area.Radius = 90, ["enter square"] },
+        { "square grown under the piece", (_, square) => square.GetComponent<BoxCollider2D>()!.Size = new(200, 60), ["enter square"] },
+        { "offset moved onto the square", (area, _) => area.Offset = new(-100, 0), ["enter square"] },
+    };
+
+    [Theory]
+    [MemberData(nameof(ShapeChanges))]
+    public void A_change_of_shape_offset_or_layer_is_seen_without_a_move(string change, Action<CircleCollider2D, GameObject> apply, string[] told)
+    {
+        var (scene, piece, square, area) = Setup();
+        using var _ = scene;
+        scene.World.Physics.IgnoreLayerCollision(0, 1);
+        piece.Transform.LocalPosition = new(100, 0, 0);
+        scene.Host.Advance(0.04);
+        Assert.Empty(piece.Events);
+
+        apply(area, square.GameObject);
+        scene.Host.Advance(0.04);
+
+        Assert.True(told.SequenceEqual(piece.Events), $"{change}: {string.Join(", ", piece.Events)}");
+    }
+
+    [Fact]
+    public void Moving_an_overlapping_area_to_a_layer_that_does_not_meet_ends_the_overlap_and_moving_it_back_begins_it()
+    {
+        var (scene, piece, _, _) = Setup();
+        using var __ = scene;
+        scene.World.Physics.IgnoreLayerCollision(0, 1);
+        scene.Host.Advance(0.04);
+
+        piece.GameObject.Layer = 1;
+        scene.Host.Advance(0.04);
+        piece.GameObject.Layer = 0;
+        scene.Host.Advance(0.04);
+
+        Assert.Equal(["enter square", "exit square", "enter square"], piece.Events);
+    }
 }

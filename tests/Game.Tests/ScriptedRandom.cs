@@ -7,10 +7,19 @@ internal sealed class ScriptedRandom(ulong seed) : IRandom
 {
     private readonly SeededRandom _inner = new(seed);
 
+    private readonly Dictionary<(int, int), Queue<int>> _draws = new();
+
     public Queue<int> Rolls { get; } = new();
 
-    public int Range(int minInclusive, int maxExclusive) =>
-        minInclusive == 0 && maxExclusive == 6 && Rolls.Count > 0 ? Rolls.Dequeue() - 1 : _inner.Range(minInclusive, maxExclusive);
+    /// <summary>The next draws from the range [min, max) give these values, in order.</summary>
+    public void Script(int minInclusive, int maxExclusive, params int[] values) =>
+        _draws[(minInclusive, maxExclusive)] = new Queue<int>(values);
+
+    public int Range(int minInclusive, int maxExclusive)
+    {
+        if (_draws.TryGetValue((minInclusive, maxExclusive), out var scripted) && scripted.Count > 0) return scripted.Dequeue();
+        return minInclusive == 0 && maxExclusive == 6 && Rolls.Count > 0 ? Rolls.Dequeue() - 1 : _inner.Range(minInclusive, maxExclusive);
+    }
 
     public double NextDouble() => _inner.NextDouble();
 }

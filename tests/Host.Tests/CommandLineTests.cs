@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Marrowdice.Game.Scenes;
 
 namespace Marrowdice.Host.Tests;
@@ -14,24 +13,52 @@ public sealed class CommandLineTests : IDisposable
     public static TheoryData<string[], int, string> Rows => new()
     {
         { ["--help"], 0, "screenshot" },
-        { ["--help"], 0, "play (default)" },
-        { ["--help", "screenshot"], 0, "--after SECONDS" },
-        { ["screenshot", "--help"], 0, "--out FILE.png" },
+        { ["--help"], 0, "(the default)" },
+        { ["--help"], 0, "--Section:Key=value" },
+        { ["--help", "screenshot"], 0, "--after <SECONDS>" },
+        { ["screenshot", "--help"], 0, "--out <FILE.png>" },
+        { ["--help", "bogus"], 2, "--help takes no argument: unexpected 'bogus'" },
+        { ["simulate", "--help", "bogus"], 2, "--help takes no argument: unexpected 'bogus'" },
         { ["--scene", "no-such-scene"], 2, "there is no scene 'no-such-scene'" },
         { ["screenshot", "--scene", "no-such-scene"], 2, "there is no scene 'no-such-scene'" },
-        { ["screenshot"], 2, "screenshot needs --scene NAME" },
+        { ["screenshot"], 2, "Option '--scene' is required" },
         { ["screenshot", "--scene", FirstScene, "--after", "soon"], 2, "--after wants a number of seconds, not 'soon'" },
-        { ["screenshot", "--scene", "GameScene", "--until", "dawn"], 2, "--until must be one of choice, shared, capture, results, not 'dawn'" },
-        { ["screenshot", "--scene", "GameScene", "--autopilot", "lazy"], 2, "--autopilot must be random or computer, not 'lazy'" },
-        { ["screenshot", "--scene", "GameScene", "--seed", "-1"], 2, "--seed wants a whole number, not '-1'" },
+        { ["screenshot", "--scene", "GameScene", "--until", "dawn"], 2, "--until must be one of choice, shared, capture, home, results, not 'dawn'" },
+        { ["screenshot", "--scene", "GameScene", "--autopilot", "lazy"], 2, "--autopilot must be one of random, computer, not 'lazy'" },
+        { ["screenshot", "--scene", "GameScene", "--seed", "-1"], 2, "--seed wants a whole number from 0 to 18446744073709551615; -1 is out of range" },
+        { ["screenshot", "--scene", FirstScene, "--out", ""], 2, "--out wants a file path, not an empty text" },
         { ["screenshot", "--scene", "GameScene", "--seats", "4", "--until", "results", "--after", "2"], 1, "did not reach the moment 'results' within 2 s" },
         { ["screenshot", "--scene", FirstScene, "--tap", "NoSuchButton"], 1, "there is no active object named 'NoSuchButton'" },
         { ["--scene", FirstScene, "--unheard-of", "4"], 2, "--unheard-of" },
-        { ["--scene"], 2, "Option --scene needs a value" },
-        { ["--scene", FirstScene, "--scene", FirstScene], 2, "Option --scene is given twice" },
+        { ["--scene"], 2, "Required argument missing for option: '--scene'" },
+        { ["--scene", FirstScene, "--scene", FirstScene], 2, "Option '--scene' expects a single argument but 2 were provided" },
+        { ["--scene", "GameScene", "--seats"], 2, "option --seats needs a value" },
+        { ["--scene", "GameScene", "--seats", "4", "--seats=3"], 2, "option --seats is given twice" },
         { ["stray-word"], 2, "unexpected argument 'stray-word'" },
         { ["brindlepay://signin?token=abc", "stray-word"], 2, "unexpected argument 'stray-word'" },
+        { ["simulate", "--json", "--bogus"], 2, "Unrecognized command or argument '--bogus'" },
     };
+
+    // Each row: a number just past or far past the bounds of its option, and the message that names the range.
+    public static TheoryData<string[], string> OutOfRange => new()
+    {
+        { ["simulate", "--matches", "0"], "--matches wants a whole number from 1 to 1000000; 0 is out of range" },
+        { ["simulate", "--matches", "99999999999"], "--matches wants a whole number from 1 to 1000000; 99999999999 is out of range" },
+        { ["simulate", "--seed", "18446744073709551616"], "--seed wants a whole number from 0 to 18446744073709551615; 18446744073709551616 is out of range" },
+        { ["screenshot", "--scene", FirstScene, "--after", "36000.5"], "--after wants a number of seconds from 0 to 36000; 36000.5 is out of range" },
+        { ["screenshot", "--scene", FirstScene, "--after", "1e400"], "--after wants a number of seconds from 0 to 36000; 1e400 is out of range" },
+        { ["screenshot", "--scene", FirstScene, "--hold", "-0.5"], "--hold wants a number of seconds from 0 to 3600; -0.5 is out of range" },
+        { ["screenshot", "--scene", FirstScene, "--hold", "3601"], "--hold wants a number of seconds from 0 to 3600; 3601 is out of range" },
+    };
+
+    [Theory]
+    [MemberData(nameof(OutOfRange))]
+    public void A_number_out_of_range_is_named_as_such(string[] args, string text)
+    {
+        var (exit, _, error) = Run(args);
+        Assert.Equal(2, exit);
+        Assert.Contains(text, error);
+    }
 
     [Theory]
     [MemberData(nameof(Rows))]
@@ -61,19 +88,21 @@ public sealed class CommandLineTests : IDisposable
         Assert.Equal((540, 960), (pixels.Width, pixels.Height));
     }
 
+    [Fact]
+    public void A_screenshot_leaves_the_players_stored_settings_as_they_were()
+    {
+        // The name entry deletes every stored setting of a player who has not reached the online home yet.
+        var prefs = Path.Combine(_home, "config", "marrowdice", "prefs.json");
+        Directory.CreateDirectory(Path.GetDirectoryName(prefs)!);
+        File.WriteAllText(prefs, """{"ints": {"welcome": 0, "sound": 1}, "strings": {"name": "Asha"}}""");
+
+        var (exit, _, error) = Run(["screenshot", "--scene", "LoginScene", "--after", "0.2", "--out", Path.Combine(_home, "entry.png")]);
+
+        Assert.True(exit == 0, $"exit {exit}: {error}");
+        Assert.Equal("""{"ints": {"welcome": 0, "sound": 1}, "strings": {"name": "Asha"}}""", File.ReadAllText(prefs));
+    }
+
     public void Dispose() => Directory.Delete(_home, recursive: true);
 
-    private (int Exit, string Output, string Error) Run(string[] args)
-    {
-        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
-        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "marrowdice.dll"));
-        foreach (var arg in args) start.ArgumentList.Add(arg);
-        start.Environment["XDG_CONFIG_HOME"] = Path.Combine(_home, "config");
-        start.Environment["XDG_STATE_HOME"] = Path.Combine(_home, "state");
-        using var process = Process.Start(start)!;
-        var output = process.StandardOutput.ReadToEndAsync();
-        var error = process.StandardError.ReadToEndAsync();
-        process.WaitForExit();
-        return (process.ExitCode, output.Result, error.Result);
-    }
+    private ChildProcess.Result Run(string[] args) => ChildProcess.RunGame(_home, args);
 }

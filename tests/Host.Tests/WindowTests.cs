@@ -1,7 +1,4 @@
 using System.Numerics;
-using Marrowdice.Engine;
-using Marrowdice.Engine.Logging;
-using Marrowdice.Engine.Raylib;
 using Marrowdice.Engine.Rendering;
 using Color = Marrowdice.Engine.Rendering.Color;
 
@@ -20,21 +17,10 @@ public sealed class WindowTests : IDisposable
     [Fact]
     public void KnownSceneShowsItsColoursAtTheirCanvasPoints()
     {
-        var log = new LogCapture();
-        using var world = new World(new WorldOptions
-        {
-            Scenes = new SceneRegistry().Add(KnownScene.Name, KnownScene.Build),
-            Log = new Logger().AddSink(log),
-        });
-        using var host = RaylibHost.Open(world, new RaylibHostOptions
-        {
-            WindowWidth = WindowWidth, WindowHeight = WindowHeight, FixedFrameStep = 1.0 / 60,
-        });
-        Assert.True(host is not null, $"a window should open (run under xvfb-run): {string.Join(" ", log.Messages)}");
-        Assert.True(world.Scenes.LoadNow(KnownScene.Name));
-        host.RunFor(0.1);
         var path = Path.Combine(_folder, "known.png");
-        Assert.True(host.SaveScreenshot(path), string.Join(" ", log.Messages));
+        var run = ChildProcess.RunWindowChild(
+            [WindowChild.KnownSceneCommand, WindowWidth.ToString(), WindowHeight.ToString(), path], new Dictionary<string, string?>());
+        Assert.True(run.Exit == 0, $"a window should open (run under xvfb-run): {run}");
 
         var shot = Sprite.Decode("screenshot", File.ReadAllBytes(path))!.Pixels;
         Assert.Equal((540, 960), (shot.Width, shot.Height));

@@ -48,4 +48,14 @@ internal static unsafe partial class Xlib
 
     [LibraryImport(Library)]
     public static partial int XFree(void* data);
+
+    [LibraryImport(Library)]
+    public static partial int XDefaultScreen(nint display);
+
+    [LibraryImport(Library)]
+    public static partial int XSync(nint display, int discard);
+
+    /// <summary>Sets the process's X error handler and returns the one before; Xlib's own ends the process.</summary>
+    [LibraryImport(Library)]
+    public static partial nint XSetErrorHandler(nint handler);
 }

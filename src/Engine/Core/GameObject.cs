@@ -34,7 +34,18 @@ public sealed class GameObject : EngineObject
     public string Tag { get; set; } = "Untagged";
 
     /// <summary>Contact layer, 0 to 31; the layer matrix decides which layers meet.</summary>
-    public int Layer { get; set; }
+    public int Layer
+    {
+        get => _layer;
+        set
+        {
+            if (_layer == value) return;
+            _layer = value;
+            Transform.NoteAreasChanged();
+        }
+    }
+
+    private int _layer;
 
     /// <summary>The object's transform.</summary>
     public Transform Transform { get; }

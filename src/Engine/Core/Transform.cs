@@ -161,6 +161,13 @@ public sealed class Transform
 
     internal void RemoveArea(Physics.Collider2D area) => _areas?.Remove(area);
 
+    /// <summary>Tells the contacts that the areas on this object are to be tested again (their layer changed).</summary>
+    internal void NoteAreasChanged()
+    {
+        if (_areas is null) return;
+        foreach (var area in _areas) area.GameObject.World.Physics.NoteChanged(area);
+    }
+
     private void MarkDirty() => MarkDirtyRecursive();
 
     private void MarkDirtyRecursive()

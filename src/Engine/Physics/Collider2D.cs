@@ -38,7 +38,13 @@ public abstract class Collider2D : Behaviour
     internal List<Collider2D> Contacts { get; } = new();
 
     /// <summary>Offset of the area from the object's position, in local units.</summary>
-    public Vector2 Offset { get; set; }
+    public Vector2 Offset
+    {
+        get => _offset;
+        set => Reshape(ref _offset, value);
+    }
+
+    private Vector2 _offset;
 
     /// <summary>The label of the area's object.</summary>
     public string Tag => GameObject.Tag;
@@ -47,6 +53,14 @@ public abstract class Collider2D : Behaviour
     public bool CompareTag(string tag) => GameObject.Tag == tag;
 
     internal abstract (Vector2 Centre, float R, Vector2 Half) ComputeBounds();
+
+    /// <summary>Sets a field of the shape; a switched-on area is looked at again on the next step, moved or not.</summary>
+    protected void Reshape<T>(ref T field, T value) where T : IEquatable<T>
+    {
+        if (field.Equals(value)) return;
+        field = value;
+        if (Slot >= 0) GameObject.World.Physics.NoteChanged(this);
+    }
 
     internal Vector2 WorldCentre()
     {
@@ -62,8 +76,14 @@ public abstract class Collider2D : Behaviour
 /// <summary>A round contact area.</summary>
 public sealed class CircleCollider2D : Collider2D
 {
+    private float _radius = 0.5f;
+
     /// <summary>Radius in local units.</summary>
-    public float Radius { get; set; } = 0.5f;
+    public float Radius
+    {
+        get => _radius;
+        set => Reshape(ref _radius, value);
+    }
 
     internal override (Vector2, float, Vector2) ComputeBounds()
     {
@@ -76,8 +96,14 @@ public sealed class CircleCollider2D : Collider2D
 /// <summary>A rectangular contact area (axis-aligned).</summary>
 public sealed class BoxCollider2D : Collider2D
 {
+    private Vector2 _size = Vector2.One;
+
     /// <summary>Width and height in local units.</summary>
-    public Vector2 Size { get; set; } = Vector2.One;
+    public Vector2 Size
+    {
+        get => _size;
+        set => Reshape(ref _size, value);
+    }
 
     internal override (Vector2, float, Vector2) ComputeBounds()
     {

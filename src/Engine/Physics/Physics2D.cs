@@ -79,6 +79,15 @@ public sealed class Physics2D
         _moved.Add(c);
     }
 
+    /// <summary>An area's shape or layer changed: it is tested again on the next step, whether its bounds changed or not.</summary>
+    internal void NoteChanged(Collider2D c)
+    {
+        if (c.Slot < 0) return;
+        _changed.Add(c);
+        // A layer decides whether a pair reports stays.
+        _stayPairsStale = true;
+    }
+
     /// <summary>Runs every step due up to the given engine time.</summary>
     internal void CatchUp(double time)
     {

@@ -1,54 +1,85 @@
 using System.Security.Cryptography;
-using System.Text;
 
 namespace Marrowdice.Engine.Platform;
 
 /// <summary>
-/// A stable identifier per machine and user: a salted hash of the machine id and the user name, so the raw
-/// machine id never leaves the machine. Without a machine id a random one is kept in the config directory.
+/// This device's identifier: 128 random bits made on the first run and kept in "device-id" in the config folder,
+/// file and folder readable by the user only, because the backend signs the device in with it. Nothing about the
+/// machine or the user goes into it. Without a folder to keep it in, the run gets a fresh one of its own.
 /// </summary>
 public sealed class DesktopDeviceIdentity(string configDirectory) : IDeviceIdentity
 {
-    private const string Salt = "marrowdice-device-v1";
+    public const string FileName = "device-id";
+    private const UnixFileMode FileMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+    private const UnixFileMode FolderMode = FileMode | UnixFileMode.UserExecute;
     private string? _id;
 
-    public string DeviceId => _id ??= Compute();
+    public string DeviceId => _id ??= ReadOrCreate();
 
-    private string Compute()
+    private string ReadOrCreate()
     {
-        var machine = ReadMachineId() ?? LocalFallback();
-        var bytes = SHA256.HashData(Encoding.UTF8.GetBytes($"{Salt}\n{machine}\n{Environment.UserName}"));
-        return Convert.ToHexStringLower(bytes)[..32];
-    }
-
-    private static string? ReadMachineId()
-    {
-        foreach (var path in new[] { "/etc/machine-id", "/var/lib/dbus/machine-id" })
-        {
-            try
-            {
-                var text = File.ReadAllText(path).Trim();
-                if (text.Length > 0) return text;
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
-        }
-        return null;
-    }
-
-    private string LocalFallback()
-    {
-        var path = Path.Combine(configDirectory, "device-id");
+        var path = Path.Combine(configDirectory, FileName);
         try
         {
-            if (File.Exists(path)) return File.ReadAllText(path).Trim();
-            Directory.CreateDirectory(configDirectory);
-            var fresh = Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(16));
-            File.WriteAllText(path, fresh);
-            return fresh;
+            MakeFolderPrivate();
+            var kept = Read(path);
+            if (kept is not null)
+            {
+                if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(path, FileMode);
+                return kept;
+            }
+            return Create(path, replace: File.Exists(path));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            return Environment.MachineName;
+            return Fresh();
         }
     }
+
+    private static string? Read(string path)
+    {
+        if (!File.Exists(path)) return null;
+        var text = File.ReadAllText(path).Trim();
+        return text.Length == 32 && text.All(char.IsAsciiHexDigitLower) ? text : null;
+    }
+
+    // Written to a private temporary file and renamed, so a half-written identifier is never read.
+    private static string Create(string path, bool replace)
+    {
+        var id = Fresh();
+        var temporary = $"{path}.{Environment.ProcessId}.tmp";
+        var options = new FileStreamOptions { Mode = System.IO.FileMode.Create, Access = FileAccess.Write };
+        if (!OperatingSystem.IsWindows()) options.UnixCreateMode = FileMode;
+        using (var stream = new FileStream(temporary, options))
+        using (var writer = new StreamWriter(stream))
+        {
+            writer.Write(id + "\n");
+            writer.Flush();
+            stream.Flush(flushToDisk: true);
+        }
+        try
+        {
+            File.Move(temporary, path, overwrite: replace);
+        }
+        catch (IOException) when (!replace && Read(path) is { } other)
+        {
+            // Another run made one first: that one stands.
+            File.Delete(temporary);
+            return other;
+        }
+        return id;
+    }
+
+    private void MakeFolderPrivate()
+    {
+        if (OperatingSystem.IsWindows())
+        {
+            Directory.CreateDirectory(configDirectory);
+            return;
+        }
+        if (!Directory.Exists(configDirectory)) Directory.CreateDirectory(configDirectory, FolderMode);
+        else if ((File.GetUnixFileMode(configDirectory) & ~FolderMode) != 0) File.SetUnixFileMode(configDirectory, FolderMode);
+    }
+
+    private static string Fresh() => Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(16));
 }

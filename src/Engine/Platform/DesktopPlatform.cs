@@ -1,11 +1,15 @@
+using Marrowdice.Engine.Platform.Accounts;
+
 namespace Marrowdice.Engine.Platform;
 
-/// <summary>The platform of a desktop session; the host may give its own clipboard.</summary>
+/// <summary>The platform of a desktop session; the host may give its own clipboard and an account provider's issuer.</summary>
 public sealed class DesktopPlatform : IPlatform
 {
-    public DesktopPlatform(string launchUrl, string configDirectory, IEnumerable<string> linkSchemes, IClipboard? clipboard = null)
+    public DesktopPlatform(string launchUrl, string configDirectory, IEnumerable<string> linkSchemes, IClipboard? clipboard = null,
+        string accountIssuer = "")
     {
         Urls = new DesktopUrlOpener(linkSchemes);
+        Accounts = new DesktopAccountSignIn(accountIssuer, Urls, configDirectory);
         Links = new DesktopLinks(launchUrl);
         Device = new DesktopDeviceIdentity(configDirectory);
         Clipboard = clipboard ?? new MemoryClipboard();
@@ -20,6 +24,7 @@ public sealed class DesktopPlatform : IPlatform
     public IScreenControl Screen { get; } = new DesktopScreen();
     public IHaptics Haptics { get; } = new NoHaptics();
     public IAppProbe Apps { get; } = new DesktopAppProbe();
+    public IAccountSignIn Accounts { get; }
 }
 
 /// <summary>A clipboard that lives in the process (used where the host has no system clipboard).</summary>

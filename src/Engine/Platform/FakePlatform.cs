@@ -1,4 +1,5 @@
 using System.Net;
+using Marrowdice.Engine.Platform.Accounts;
 
 namespace Marrowdice.Engine.Platform;
 
@@ -16,6 +17,9 @@ public sealed class FakePlatform : IPlatform, IUrlOpener, ILinkSource, IDeviceId
     public IScreenControl Screen => this;
     public IHaptics Haptics => this;
     public IAppProbe Apps => this;
+
+    /// <summary>The account sign-in: a recording one unless a test gives another.</summary>
+    public IAccountSignIn Accounts { get; set; } = new RecordingAccountSignIn();
 
     /// <summary>Addresses opened so far.</summary>
     public IReadOnlyList<string> Opened => _opened;

@@ -1,4 +1,5 @@
 using System.Net;
+using Marrowdice.Engine.Platform.Accounts;
 
 namespace Marrowdice.Engine.Platform;
 
@@ -13,6 +14,7 @@ public interface IPlatform
     IScreenControl Screen { get; }
     IHaptics Haptics { get; }
     IAppProbe Apps { get; }
+    IAccountSignIn Accounts { get; }
 }
 
 /// <summary>Opens web, store and mail addresses with the system's handler.</summary>

@@ -7,52 +7,70 @@ namespace Marrowdice.Engine.Platform;
 /// <summary>
 /// Hands a link from a second launch to the running instance over a Unix domain socket in the user's runtime
 /// directory. Only the same user takes part: the folder is the user's alone (0700), the socket 0600, and each side
-/// checks the other's user id from the kernel before a link (which may carry a session token) crosses.
+/// checks the other's user id from the kernel before a link (which may carry a session token) crosses. An empty
+/// line asks the running instance only to come to the front. A few connections are served at once, each within one
+/// deadline and without a thread of its own; a new one pushes out the oldest, so slow or silent peers cannot keep a
+/// second launch out.
 /// </summary>
 public sealed class LinkHandOver : IDisposable
 {
     private const int MaxLinkBytes = 8192;
-    private const int ReplyTimeoutMilliseconds = 3000;
+    private const int MaxConnections = 4;
     private const byte Taken = (byte)'k';
     private const UnixFileMode FolderMode = UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute;
     private const UnixFileMode SocketMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
 
+    /// <summary>How long one connection may take on the listening side: a sender writes its line at once.</summary>
+    private static readonly TimeSpan ConnectionDeadline = TimeSpan.FromSeconds(1);
+
+    /// <summary>How long a second launch waits for the running instance, from connecting to its answer.</summary>
+    private static readonly TimeSpan SendDeadline = TimeSpan.FromSeconds(5);
+
     private readonly Socket _listener;
     private readonly string _path;
     private readonly Action<string> _onLink;
-    private volatile bool _stopped;
+    private readonly CancellationTokenSource _stop = new();
+    private readonly LinkedList<CancellationTokenSource> _open = new();
 
     private LinkHandOver(Socket listener, string path, Action<string> onLink)
     {
         _listener = listener;
         _path = path;
         _onLink = onLink;
-        new Thread(AcceptLoop) { IsBackground = true, Name = "link hand-over" }.Start();
+        _ = Task.Run(AcceptLoopAsync);
     }
 
     /// <summary>The socket's place in a runtime directory.</summary>
     public static string SocketPath(string runtimeDirectory) => Path.Combine(runtimeDirectory, "links.sock");
 
-    /// <summary>Gives the link to the instance listening at the path; true once that instance has taken it.</summary>
+    /// <summary>
+    /// Gives the link (empty: only "come to the front") to the instance listening at the path; true once that
+    /// instance has taken it, false when none listens or it does not answer in time.
+    /// </summary>
     public static bool TrySend(string socketPath, string link)
     {
         var bytes = Encoding.UTF8.GetBytes(link + "\n");
         if (!OperatingSystem.IsLinux() || bytes.Length > MaxLinkBytes || !IsPrivateFolder(Path.GetDirectoryName(socketPath)!)) return false;
         if (!File.Exists(socketPath)) return false;
         using var socket = new Socket(AddressFamily.Unix, SocketType.Stream, ProtocolType.Unspecified);
+        using var deadline = new CancellationTokenSource(SendDeadline);
         try
         {
-            socket.Connect(new UnixDomainSocketEndPoint(socketPath));
+            socket.ConnectAsync(new UnixDomainSocketEndPoint(socketPath), deadline.Token).AsTask().GetAwaiter().GetResult();
             if (!SameUser(socket))
             {
                 Debug.LogWarning($"The link socket {socketPath} belongs to another user; the link is not handed over.");
                 return false;
             }
-            socket.ReceiveTimeout = ReplyTimeoutMilliseconds;
-            socket.Send(bytes);
+            socket.SendAsync(bytes, SocketFlags.None, deadline.Token).AsTask().GetAwaiter().GetResult();
             socket.Shutdown(SocketShutdown.Send);
             var reply = new byte[1];
-            return socket.Receive(reply) == 1 && reply[0] == Taken;
+            return socket.ReceiveAsync(reply, SocketFlags.None, deadline.Token).AsTask().GetAwaiter().GetResult() == 1 && reply[0] == Taken;
+        }
+        catch (OperationCanceledException)
+        {
+            Debug.LogWarning($"The window at {socketPath} did not take the link within {SendDeadline.TotalSeconds} s.");
+            return false;
         }
         catch (SocketException)
         {
@@ -83,7 +101,7 @@ public sealed class LinkHandOver : IDisposable
         {
             listener.Bind(new UnixDomainSocketEndPoint(socketPath));
             File.SetUnixFileMode(socketPath, SocketMode);
-            listener.Listen(8);
+            listener.Listen(16);
             return new LinkHandOver(listener, socketPath, onLink);
         }
         catch (Exception e) when (e is SocketException or IOException or UnauthorizedAccessException)
@@ -96,46 +114,64 @@ public sealed class LinkHandOver : IDisposable
 
     public void Dispose()
     {
-        if (_stopped) return;
-        _stopped = true;
+        if (_stop.IsCancellationRequested) return;
+        _stop.Cancel();
         _listener.Dispose();
         try { File.Delete(_path); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
     }
 
-    private void AcceptLoop()
+    private async Task AcceptLoopAsync()
     {
-        while (!_stopped)
+        while (!_stop.IsCancellationRequested)
         {
             Socket client;
-            try { client = _listener.Accept(); }
-            catch (Exception e) when (e is SocketException or ObjectDisposedException) { return; }
-            ThreadPool.QueueUserWorkItem(_ => Serve(client));
+            try { client = await _listener.AcceptAsync(_stop.Token).ConfigureAwait(false); }
+            catch (Exception e) when (e is SocketException or ObjectDisposedException or OperationCanceledException) { return; }
+            var deadline = CancellationTokenSource.CreateLinkedTokenSource(_stop.Token);
+            deadline.CancelAfter(ConnectionDeadline);
+            LinkedListNode<CancellationTokenSource> node;
+            lock (_open)
+            {
+                if (_open.Count >= MaxConnections)
+                {
+                    var oldest = _open.First!;
+                    _open.RemoveFirst();
+                    oldest.Value.Cancel();
+                }
+                node = _open.AddLast(deadline);
+            }
+            _ = ServeAsync(client, node);
         }
     }
 
-    private void Serve(Socket client)
+    private async Task ServeAsync(Socket client, LinkedListNode<CancellationTokenSource> node)
     {
-        using var _ = client;
+        var deadline = node.Value;
         try
         {
             if (!SameUser(client)) return;
-            client.ReceiveTimeout = ReplyTimeoutMilliseconds;
-            if (ReadLine(client) is not { } link) return;
+            if (await ReadLineAsync(client, deadline.Token).ConfigureAwait(false) is not { } link) return;
             _onLink(link);
-            client.Send([Taken]);
+            await client.SendAsync(new[] { Taken }, SocketFlags.None, deadline.Token).ConfigureAwait(false);
         }
-        catch (Exception e) when (e is SocketException or ObjectDisposedException) { }
+        catch (Exception e) when (e is SocketException or ObjectDisposedException or OperationCanceledException) { }
+        finally
+        {
+            lock (_open) if (node.List is not null) _open.Remove(node);
+            deadline.Dispose();
+            client.Dispose();
+        }
     }
 
     // One line of at most MaxLinkBytes; none when it is longer, unfinished or not UTF-8.
-    private static string? ReadLine(Socket client)
+    private static async Task<string?> ReadLineAsync(Socket client, CancellationToken deadline)
     {
         var buffer = new byte[MaxLinkBytes];
         var length = 0;
         while (length < buffer.Length)
         {
-            var got = client.Receive(buffer, length, buffer.Length - length, SocketFlags.None);
+            var got = await client.ReceiveAsync(buffer.AsMemory(length), SocketFlags.None, deadline).ConfigureAwait(false);
             if (got == 0) break;
             length += got;
             var end = Array.IndexOf(buffer, (byte)'\n', 0, length);

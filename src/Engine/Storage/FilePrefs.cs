@@ -1,100 +1,225 @@
-using System.Text.Json;
-using System.Text.Json.Nodes;
-
 namespace Marrowdice.Engine.Storage;
 
 /// <summary>
-/// Stored settings in one JSON file, readable by the user only, written atomically (temp file, flush, rename).
-/// A file that cannot be read is set aside with a warning and the defaults are used.
+/// Stored settings in one JSON file, readable by the user only, written atomically (temp file, flush, rename). A save
+/// writes only the keys changed since the file was read, into the file as it is now, under a lock, so two windows do
+/// not undo each other's changes. A file that is not what the game writes is set aside and the defaults are used;
+/// when it cannot be set aside it is left as it is and nothing is saved in this run.
 /// </summary>
 public sealed class FilePrefs : MemoryPrefs
 {
+    private const long MaxFileBytes = 1 << 20;
     private const UnixFileMode UserOnly = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+    private static readonly TimeSpan LockWait = TimeSpan.FromSeconds(2);
 
-    /// <summary>Opens (or starts) the store at the given path.</summary>
-    public FilePrefs(string path)
+    private readonly IReadOnlyDictionary<string, int> _textLimits;
+    private bool _leftAlone;
+
+    /// <summary>Opens (or starts) the store at the given path; a text longer than its key's limit is cut to it.</summary>
+    public FilePrefs(string path, IReadOnlyDictionary<string, int>? textLimits = null)
     {
         Path = path;
-        ReadFile();
+        _textLimits = textLimits ?? new Dictionary<string, int>();
+        if (!Directory.Exists(Folder)) return;
+        using (Lock())
+        {
+            RemoveLeftovers();
+            Load(Bounded(ReadOrSetAside(), _textLimits));
+        }
     }
 
     /// <summary>The store's file.</summary>
     public string Path { get; }
 
-    public override void Save()
+    private string Folder => System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(Path))!;
+    private string FileName => System.IO.Path.GetFileName(Path);
+
+    /// <summary>
+    /// The file's values in a store of their own that never writes: for runs that must leave the player's settings
+    /// as they are. A file that is not what the game writes gives the defaults and stays where it is.
+    /// </summary>
+    public static MemoryPrefs Copy(string path, IReadOnlyDictionary<string, int>? textLimits = null)
     {
+        var copy = new MemoryPrefs();
+        var kind = FileEntry.KindOf(path);
         try
         {
-            Write();
+            if (kind == EntryKind.Other) throw new InvalidDataException("it is not a regular file");
+            if (kind == EntryKind.RegularFile) copy.Load(Bounded(PrefsFormat.Parse(ReadCapped(path)), textLimits ?? new Dictionary<string, int>()));
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (IsUnreadable(e))
         {
-            Debug.LogError($"Stored settings could not be written to {Path}: {e.Message}");
+            Debug.LogWarning($"Stored settings at {path} could not be read ({e.Message}); this run starts from the defaults.");
+        }
+        return copy;
+    }
+
+    public override void Save()
+    {
+        if ((ChangedKeys.Count > 0 || Cleared) && !_leftAlone)
+        {
+            try
+            {
+                CreatePrivateDirectory(Folder);
+                using (Lock()) Write(Merged(ReadOrSetAside()));
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Debug.LogError($"Stored settings could not be written to {Path}: {e.Message}");
+            }
         }
         base.Save();
     }
 
-    private void Write()
+    // The file as it is now, with this store's changes on top.
+    private Dictionary<string, PrefValue> Merged(Dictionary<string, PrefValue> onDisk)
     {
-        var directory = System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(Path))!;
-        CreatePrivateDirectory(directory);
-        var temp = System.IO.Path.Combine(directory, $".{System.IO.Path.GetFileName(Path)}.{Environment.ProcessId}.tmp");
-        var options = new FileStreamOptions { Mode = FileMode.Create, Access = FileAccess.Write };
-        if (!OperatingSystem.IsWindows()) options.UnixCreateMode = UserOnly;
-        using (var stream = new FileStream(temp, options))
+        var merged = Cleared ? new Dictionary<string, PrefValue>(StringComparer.Ordinal) : onDisk;
+        foreach (var key in ChangedKeys)
         {
-            stream.Write(JsonSerializer.SerializeToUtf8Bytes(ToJson(), new JsonSerializerOptions { WriteIndented = true }));
-            stream.Flush(flushToDisk: true);
+            if (Values.TryGetValue(key, out var value)) merged[key] = value;
+            else merged.Remove(key);
         }
-        File.Move(temp, Path, overwrite: true);
+        return merged;
     }
 
-    private void ReadFile()
+    private Dictionary<string, PrefValue> ReadOrSetAside()
     {
-        if (!File.Exists(Path)) return;
-        try
+        var empty = new Dictionary<string, PrefValue>(StringComparer.Ordinal);
+        if (_leftAlone) return empty;
+        string reason;
+        switch (FileEntry.KindOf(Path))
         {
-            Load(FromJson(JsonNode.Parse(File.ReadAllText(Path)) as JsonObject ?? throw new JsonException("not an object")));
+            case EntryKind.Missing:
+                return empty;
+            case EntryKind.Other:
+                reason = "it is not a regular file";
+                break;
+            default:
+                try
+                {
+                    return PrefsFormat.Parse(ReadCapped(Path));
+                }
+                catch (Exception e) when (IsUnreadable(e))
+                {
+                    reason = e.Message;
+                }
+                break;
         }
-        catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException)
-        {
-            var aside = $"{Path}.corrupt-{DateTime.UtcNow:yyyyMMddHHmmss}";
-            File.Move(Path, aside, overwrite: true);
-            Debug.LogWarning($"Stored settings at {Path} could not be read ({e.Message}); set aside as {aside}, defaults used.");
-        }
+        SetAside(reason);
+        return empty;
     }
 
-    private JsonObject ToJson()
+    private void SetAside(string reason)
     {
-        var ints = new JsonObject();
-        var floats = new JsonObject();
-        var texts = new JsonObject();
-        foreach (var (key, v) in Values.OrderBy(p => p.Key, StringComparer.Ordinal))
+        var aside = $"{Path}.corrupt-{DateTime.UtcNow:yyyyMMddHHmmss}";
+        // An earlier file set aside in the same second is kept too; a name that cannot be had fails at the rename.
+        for (var n = 2; n < 100 && FileEntry.KindOf(aside) != EntryKind.Missing; n++) aside = $"{Path}.corrupt-{DateTime.UtcNow:yyyyMMddHHmmss}-{n}";
+        if (FileEntry.TryRename(Path, aside, out var failure))
         {
-            switch (v.Kind)
+            Debug.LogWarning($"Stored settings at {Path} could not be read ({reason}); set aside as {aside}, defaults used.");
+            return;
+        }
+        _leftAlone = true;
+        Debug.LogWarning($"Stored settings at {Path} could not be read ({reason}) nor set aside ({failure}); " +
+            "the file is left as it is, defaults are used and no setting is saved in this run.");
+    }
+
+    private static bool IsUnreadable(Exception e) => e is IOException or UnauthorizedAccessException or InvalidDataException;
+
+    private static byte[] ReadCapped(string path)
+    {
+        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+        if (stream.Length > MaxFileBytes) throw new InvalidDataException($"it is larger than {MaxFileBytes} bytes");
+        var bytes = new byte[stream.Length];
+        stream.ReadExactly(bytes);
+        return bytes;
+    }
+
+    private static IEnumerable<KeyValuePair<string, PrefValue>> Bounded(Dictionary<string, PrefValue> values, IReadOnlyDictionary<string, int> limits)
+    {
+        foreach (var (key, value) in values)
+        {
+            if (value.Kind == PrefKind.Text && limits.TryGetValue(key, out var limit) && value.Text!.Length > limit)
             {
-                case PrefKind.Int: ints[key] = v.Int; break;
-                case PrefKind.Float: floats[key] = v.Float; break;
-                default: texts[key] = v.Text; break;
+                // A cut must not leave half of a character that takes two.
+                var length = char.IsHighSurrogate(value.Text[limit - 1]) ? limit - 1 : limit;
+                Debug.LogWarning($"Stored setting \"{key}\" is longer than {limit} characters; it is cut to fit.");
+                yield return new(key, PrefValue.Of(value.Text[..length]));
+            }
+            else
+            {
+                yield return new(key, value);
             }
         }
-        return new JsonObject { ["ints"] = ints, ["floats"] = floats, ["strings"] = texts };
     }
 
-    private static IEnumerable<KeyValuePair<string, PrefValue>> FromJson(JsonObject root)
+    private void Write(Dictionary<string, PrefValue> values)
     {
-        foreach (var (key, node) in Section(root, "ints")) yield return new(key, PrefValue.Of(node!.GetValue<int>()));
-        foreach (var (key, node) in Section(root, "floats")) yield return new(key, PrefValue.Of(node!.GetValue<float>()));
-        foreach (var (key, node) in Section(root, "strings")) yield return new(key, PrefValue.Of(node!.GetValue<string>()));
+        if (_leftAlone) return;
+        var temp = System.IO.Path.Combine(Folder, $".{FileName}.{Environment.ProcessId}.tmp");
+        try
+        {
+            File.Delete(temp);
+            var options = new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write };
+            if (!OperatingSystem.IsWindows()) options.UnixCreateMode = UserOnly;
+            using (var stream = new FileStream(temp, options))
+            {
+                stream.Write(PrefsFormat.Write(values));
+                stream.Flush(flushToDisk: true);
+            }
+            File.Move(temp, Path, overwrite: true);
+        }
+        finally
+        {
+            // A write cut short (a full disk) leaves the old file whole and no temp file behind.
+            File.Delete(temp);
+        }
     }
 
-    private static JsonObject Section(JsonObject root, string name) =>
-        root[name] switch
+    // Temp files of a save that a crash cut short; a live save holds the lock, so none of these is in use.
+    private void RemoveLeftovers()
+    {
+        foreach (var leftover in Directory.EnumerateFiles(Folder, $".{FileName}.*.tmp"))
         {
-            null => new JsonObject(),
-            JsonObject o => o,
-            _ => throw new JsonException($"'{name}' is not an object"),
-        };
+            try { File.Delete(leftover); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        }
+    }
+
+    // An advisory lock on a file beside the store, held while the store is read or written. None when the folder
+    // takes no lock file (a folder that cannot be written cannot be saved into either) or another holder keeps it
+    // too long.
+    private FileStream? Lock()
+    {
+        // Another holder: EWOULDBLOCK from flock on Linux, a sharing violation elsewhere.
+        const int wouldBlock = 11, sharingViolation = unchecked((int)0x80070020);
+        var path = System.IO.Path.Combine(Folder, $".{FileName}.lock");
+        var options = new FileStreamOptions { Mode = FileMode.OpenOrCreate, Access = FileAccess.ReadWrite, Share = FileShare.None };
+        if (!OperatingSystem.IsWindows()) options.UnixCreateMode = UserOnly;
+        var until = DateTime.UtcNow + LockWait;
+        while (true)
+        {
+            try
+            {
+                return new FileStream(path, options);
+            }
+            catch (IOException e) when (e.HResult is wouldBlock or sharingViolation)
+            {
+                if (DateTime.UtcNow < until)
+                {
+                    Thread.Sleep(10);
+                    continue;
+                }
+                Debug.LogWarning($"Stored settings at {Path} are used without their lock, which another process holds.");
+                return null;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                return null;
+            }
+        }
+    }
 
     private static void CreatePrivateDirectory(string directory)
     {

@@ -4,6 +4,7 @@ namespace Marrowdice.Engine.Storage;
 public class MemoryPrefs : IPrefs
 {
     private readonly Dictionary<string, PrefValue> _values = new(StringComparer.Ordinal);
+    private readonly HashSet<string> _changedKeys = new(StringComparer.Ordinal);
 
     /// <summary>True when there are changes not yet written.</summary>
     protected bool Dirty { get; set; }
@@ -18,24 +19,43 @@ public class MemoryPrefs : IPrefs
         _values.TryGetValue(key, out var v) && v.Kind == PrefKind.Text ? v.Text! : defaultValue;
 
     public void SetInt(string key, int value) => Set(key, PrefValue.Of(value));
-    public void SetFloat(string key, float value) => Set(key, PrefValue.Of(value));
+
+    public void SetFloat(string key, float value)
+    {
+        // Infinity and NaN have no JSON form: stored, they would make every later save fail.
+        if (!float.IsFinite(value))
+        {
+            Debug.LogWarning($"Stored setting \"{key}\" is not set to {value}: only finite numbers are stored.");
+            return;
+        }
+        Set(key, PrefValue.Of(value));
+    }
+
     public void SetString(string key, string value) => Set(key, PrefValue.Of(value ?? ""));
 
     public bool HasKey(string key) => _values.ContainsKey(key);
 
     public void DeleteKey(string key)
     {
-        if (_values.Remove(key)) Dirty = true;
+        if (!_values.Remove(key)) return;
+        _changedKeys.Add(key);
+        Dirty = true;
     }
 
     public void DeleteAll()
     {
-        if (_values.Count == 0) return;
         _values.Clear();
+        _changedKeys.Clear();
+        Cleared = true;
         Dirty = true;
     }
 
-    public virtual void Save() => Dirty = false;
+    public virtual void Save()
+    {
+        Dirty = false;
+        _changedKeys.Clear();
+        Cleared = false;
+    }
 
     public void Flush()
     {
@@ -44,10 +64,18 @@ public class MemoryPrefs : IPrefs
 
     internal IReadOnlyDictionary<string, PrefValue> Values => _values;
 
+    /// <summary>Keys set or deleted since the values were loaded or last saved.</summary>
+    internal IReadOnlyCollection<string> ChangedKeys => _changedKeys;
+
+    /// <summary>True when everything was deleted since the values were loaded or last saved.</summary>
+    internal bool Cleared { get; private set; }
+
     internal void Load(IEnumerable<KeyValuePair<string, PrefValue>> values)
     {
         _values.Clear();
         foreach (var (k, v) in values) _values[k] = v;
+        _changedKeys.Clear();
+        Cleared = false;
         Dirty = false;
     }
 
@@ -55,6 +83,7 @@ public class MemoryPrefs : IPrefs
     {
         if (_values.TryGetValue(key, out var old) && old == value) return;
         _values[key] = value;
+        _changedKeys.Add(key);
         Dirty = true;
     }
 }

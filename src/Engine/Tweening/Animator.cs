@@ -10,18 +10,31 @@ public sealed class AnimationClip(string name, Func<GameObject, IReadOnlyList<Tw
 
 /// <summary>
 /// Plays named animations built on tweens. While enabled it plays its default clip (a rolling dice, a pulsing
-/// highlight); disabling it stops the clip and puts the object back at rest.
+/// highlight); disabling it stops the clip and puts the object back at rest. Its speed scales every clip it plays;
+/// at 0 or below the clip holds still.
 /// </summary>
 public sealed class Animator : Behaviour
 {
     private readonly Dictionary<string, AnimationClip> _clips = new(StringComparer.Ordinal);
     private List<Tween> _running = new();
+    private float _speed = 1;
 
     /// <summary>The clip played while the animator is enabled, if any.</summary>
     public string? DefaultClip { get; set; }
 
     /// <summary>The clip last started.</summary>
     public string? CurrentClip { get; private set; }
+
+    /// <summary>Playback speed of the clips: 1 as made, 0.5 half as fast; 0 or below holds them where they stand.</summary>
+    public float Speed
+    {
+        get => _speed;
+        set
+        {
+            _speed = value;
+            foreach (var t in _running) t.Speed = value;
+        }
+    }
 
     /// <summary>Adds a clip; returns this animator.</summary>
     public Animator Add(AnimationClip clip)
@@ -41,6 +54,14 @@ public sealed class Animator : Behaviour
         StopRunning();
         CurrentClip = name;
         _running = clip.PlayOn(GameObject).ToList();
+        foreach (var t in _running) t.Speed = _speed;
+    }
+
+    /// <summary>Stops the current clip where it stands (the object stays as the clip left it); playing a clip, or enabling the animator again, starts anew.</summary>
+    public void Stop()
+    {
+        StopRunning();
+        CurrentClip = null;
     }
 
     /// <summary>Plays a clip forwards, continuing it if it is the current one.</summary>

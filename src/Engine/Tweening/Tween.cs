@@ -36,6 +36,9 @@ public sealed class Tween
     public LoopType LoopType { get; private set; } = LoopType.Restart;
     public bool UnscaledTime { get; private set; }
 
+    /// <summary>Playback speed: 1 plays in real step, 0 or below holds the tween where it stands.</summary>
+    public float Speed { get; set; } = 1;
+
     /// <summary>Removed once complete (true), or kept for playing again.</summary>
     public bool AutoKill { get; private set; } = true;
 
@@ -126,7 +129,12 @@ public sealed class Tween
     /// </summary>
     internal double TimeToNextEvent()
     {
-        if (!IsActive || !IsPlaying || !HasCallbacks) return double.PositiveInfinity;
+        if (!IsActive || !IsPlaying || !HasCallbacks || Speed <= 0) return double.PositiveInfinity;
+        return TimeToNextEventAtOwnPace() / Speed;
+    }
+
+    private double TimeToNextEventAtOwnPace()
+    {
         if (_delayLeft > 0 && !IsBackwards) return _delayLeft;
         if (Duration <= 0) return 0;
         if (_onStepComplete is null) return IsBackwards ? _position : TotalDuration - _position;
@@ -136,7 +144,8 @@ public sealed class Tween
 
     internal void Advance(double dt)
     {
-        if (!IsActive || !IsPlaying) return;
+        if (!IsActive || !IsPlaying || Speed <= 0) return;
+        dt *= Speed;
         if (!IsBackwards && _delayLeft > 0)
         {
             _delayLeft -= dt;

@@ -104,6 +104,10 @@ public sealed class WebRequest : IWait
         {
             Fail(WebResult.ConnectionError, e.InnerException?.Message ?? e.Message);
         }
+        catch (FormatException e)
+        {
+            Fail(WebResult.ConnectionError, e.Message);
+        }
         catch (Exception e) when (e is InvalidOperationException or UriFormatException or NotSupportedException)
         {
             Fail(WebResult.ConnectionError, e.Message);
@@ -121,14 +125,23 @@ public sealed class WebRequest : IWait
         if (_body is not null) message.Content = new ByteArrayContent(_body);
         foreach (var (name, value) in _headers)
         {
-            if (name.Equals("Content-Type", StringComparison.OrdinalIgnoreCase))
+            try
             {
-                message.Content ??= new ByteArrayContent([]);
-                message.Content.Headers.ContentType = MediaTypeHeaderValue.Parse(value);
+                if (name.Equals("Content-Type", StringComparison.OrdinalIgnoreCase))
+                {
+                    message.Content ??= new ByteArrayContent([]);
+                    message.Content.Headers.ContentType = MediaTypeHeaderValue.Parse(value);
+                }
+                else
+                {
+                    // Validated: a value with a line break would otherwise add headers of its own.
+                    message.Headers.Add(name, value);
+                }
             }
-            else
+            catch (FormatException)
             {
-                message.Headers.TryAddWithoutValidation(name, value);
+                // The header's name only: its value may be a session token.
+                throw new FormatException($"The request header {name} is not valid; the request is not sent.");
             }
         }
         return message;

@@ -32,7 +32,7 @@ public static class BackendRequest
             // Set in this order; the HTTP client puts the body's Content-Type after the others on the wire, which HTTP allows.
             request.SetRequestHeader("Content-Type", "application/json");
             request.SetRequestHeader("Accept", "application/json");
-            if (member) request.SetRequestHeader("Authorization", "Bearer " + PlayerPrefs.GetString("token"));
+            if (member) request.SetRequestHeader("Authorization", "Bearer " + StoredToken());
             yield return request.Send();
 
             if (request.Result != WebResult.Success)
@@ -72,6 +72,16 @@ public static class BackendRequest
             return null;
         }
         return template.Instantiate(canvas.Transform);
+    }
+
+    // A stored token that breaks the token rule (written by hand, or by an older build) is not sent; the request goes
+    // as it would without one, so the backend's answer leads the player to sign in again.
+    private static string StoredToken()
+    {
+        var token = PlayerPrefs.GetString("token");
+        if (token.Length == 0 || SessionToken.IsValid(token)) return token;
+        Debug.LogWarning(SessionToken.Refusal("the stored settings"));
+        return "";
     }
 
     private static JsonObject? Parse(string text)

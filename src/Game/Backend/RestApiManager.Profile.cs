@@ -15,10 +15,12 @@ public sealed partial class RestApiManager
             RefreshProfileScreen();
         });
 
-    // Back online on the online home: the profile is read again.
+    // Back online on the online home: the profile and the home configuration are read again.
     partial void OnlineAgain()
     {
-        if (SceneManager.ActiveSceneName == "Ludo_Home_Scene") StartCoroutine(getProfile());
+        if (SceneManager.ActiveSceneName != "Ludo_Home_Scene") return;
+        StartCoroutine(getProfile());
+        Home.HomeUIManager.Live?.getUiInfo();
     }
 
     private static void RefreshProfileScreen()

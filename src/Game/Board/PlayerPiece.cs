@@ -65,6 +65,7 @@ public abstract partial class PlayerPiece : Behaviour
         if (!gm.IsAlive()) return;
         numOfStepsToMove = gm.numOfStepsToMove;
         if ((inHome && numOfStepsToMove != 6) || myTurnIndex != gm.currentTurnIndex || !moveNow) return;
+        if (GameManager.onlineMultiPlay) gm.stopCountdown();
         StartCoroutine(MoveSteps_Enum());
     }
 
@@ -73,6 +74,8 @@ public abstract partial class PlayerPiece : Behaviour
     {
         var gm = GameManager.gm;
         if (!gm.IsAlive()) return;
+        // Unlike a person's move, the countdown stops before the checks.
+        if (GameManager.onlineMultiPlay) gm.stopCountdown();
         numOfStepsToMove = gm.numOfStepsToMove;
         if ((inHome && numOfStepsToMove != 6) || myTurnIndex != gm.currentTurnIndex || !moveNow) return;
         StartCoroutine(MoveSteps_Enum_Bot(colorPath));
@@ -136,7 +139,11 @@ public abstract partial class PlayerPiece : Behaviour
     {
         var pieces = SeatPieces();
         var haptics = World.Current.Platform.Haptics;
-        if (GameManager.onlineMultiPlay && inWin && haptics.IsSupported) haptics.Play(Engine.Platform.HapticPreset.Success);
+        if (GameManager.onlineMultiPlay)
+        {
+            GameManager.gm.ResetCountDown();
+            if (inWin && haptics.IsSupported) haptics.Play(Engine.Platform.HapticPreset.Success);
+        }
         if (rollingDice.IsAlive()) StartCoroutine(rollingDice.rollDiceForBot(pieces, colorPath));
         killedOne = false;
     }

@@ -1,3 +1,4 @@
+using Marrowdice.Game.Backend;
 using Marrowdice.Game.Ads;
 using Marrowdice.Game.Board;
 using Marrowdice.Game.Match;
@@ -37,6 +38,9 @@ public sealed partial class UIManager : Behaviour
     public GameObject[] soundOnOff = [];
     public GameObject[] vibrationOnOff = [];
 
+    /// <summary>The "Leave the match?" question asked before quitting a match that is still on.</summary>
+    public GameObject? leavePanel;
+
     static UIManager() => World.RegisterStaticReset(() => uiManager = null!);
 
     protected override void Awake()
@@ -50,7 +54,15 @@ public sealed partial class UIManager : Behaviour
         // The switches show the stored settings in every kind of match, so their indicators never disagree with them.
         ShowIndicators(soundOnOff, PlayerPrefs.GetInt("sound") == 0);
         ShowIndicators(vibrationOnOff, PlayerPrefs.GetInt("vibration") == 0);
-        if (!GameManager.onlineMultiPlay) showBanner();
+        if (GameManager.onlineMultiPlay)
+        {
+            if (prizePool.IsAlive()) prizePool.Value = Money.Rupees(GameManager.PoolValue);
+            StartPingLabel();
+        }
+        else
+        {
+            showBanner();
+        }
         StartCoroutine(FillImage());
     }
 
@@ -81,10 +93,18 @@ public sealed partial class UIManager : Behaviour
         dialogueMaker.GameObject.SetActive(false);
     }
 
+    /// <summary>The menu's quit: asks first while the match is on; once it is over there is nothing to lose.</summary>
+    public void AskToLeave()
+    {
+        if (GameManager.gameEnd || !leavePanel.IsAlive()) QuitGame();
+        else leavePanel.SetActive(true);
+    }
+
+    /// <summary>Leaves the match once the interstitial shows (at once when none is ready).</summary>
     public void QuitGame()
     {
         hideBanner();
-        AdManager.Instance.showInterstitialAd(quitOfflinePlay);
+        AdManager.Instance.showInterstitialAd(GameManager.onlineMultiPlay ? quitOnlineMultiPlay : quitOfflinePlay);
     }
 
     public void quitOfflinePlay()
@@ -93,10 +113,13 @@ public sealed partial class UIManager : Behaviour
         SceneManager.LoadScene(HomeSceneName);
     }
 
+    /// <summary>Plays the same kind of match again, from a fresh start.</summary>
     public void RestartGame()
     {
         SoundManager.Instance.ClickSoundPlay();
-        SceneManager.LoadScene(GameManager.GameSceneName);
+        // A restart is a match start: a match that ended left the end flag set, which would keep every turn shut.
+        GameManager.gameEnd = false;
+        SceneManager.LoadScene(GameManager.playingWithBots ? GameManager.GameSceneName : GameManager.LocalGameSceneName);
     }
 
     public void soundTurnOnOff()

@@ -7,9 +7,6 @@ namespace Marrowdice.Game.Scenes;
 /// <summary>"LoginScene": the offline player's name, with a button that is usable once the name is not empty.</summary>
 public static class NameEntryScene
 {
-    // Long enough for a first name and a nickname, short enough for a seat's name plate.
-    private const int NameLimit = 16;
-
     private static readonly ColorBlock ButtonTints = new(Color.White, new Color(0.85f, 0.85f, 0.85f), new Color(0.55f, 0.55f, 0.6f, 0.55f));
 
     public static void Build()
@@ -20,7 +17,7 @@ public static class NameEntryScene
         Ui.Label(card, "Heading", "What's your name?", new Vector2(0, 270), new Vector2(800, 90), 66, Palette.Ink, bold: true);
         Ui.Label(card, "Hint", "It shows on your seat at the board.", new Vector2(0, 180), new Vector2(780, 60), 40, Palette.InkSoft);
         var field = Ui.TextField(card, "NameField", "Your name", new Vector2(0, 30), new Vector2(760, 140), 54);
-        field.CharacterLimit = NameLimit;
+        field.CharacterLimit = StoredSettingLimits.Name;
         field.GetComponent<Image>()!.Color = Palette.CardShade;
         var button = Ui.Button(card, "EnterName", "Let's play", new Vector2(0, -200), new Vector2(760, 160), Palette.Go, Palette.OnDark, 60);
         button.Colors = ButtonTints;
@@ -32,5 +29,6 @@ public static class NameEntryScene
         manager.loginButton = button;
         manager.processingLoadingPanel = Overlays.Loading;
         button.OnClick.AddListener(manager.EnterName);
+        field.OnSubmit.AddListener(_ => button.Press());
     }
 }

@@ -5,8 +5,8 @@ using Marrowdice.Game.SignIn;
 namespace Marrowdice.Game.Scenes;
 
 /// <summary>
-/// "Login_Scene": the way to offline play, the place of the account-provider button and the terms link, over
-/// the device sign-in of a first run.
+/// "Login_Scene": the way to offline play, the account-provider sign-in with its latest status, and the terms
+/// link, over the device sign-in of a first run.
 /// </summary>
 public static class SignInScene
 {
@@ -25,8 +25,14 @@ public static class SignInScene
         var play = Ui.Button(card, "PlayOffline", "Play offline", new Vector2(0, -150), new Vector2(760, 160), Palette.Go, Palette.OnDark, 60);
         play.OnClick.AddListener(manager.PlayOffline);
 
-        // The account-provider sign-in puts its button here.
-        Ui.Child(canvas, "AccountSignIn", new Vector2(0, -580), new Vector2(760, 150));
+        var account = new GameObject("GoogleSignInScript").AddComponent<GoogleSignInScript>();
+        account.webClientId = GameSettings.Get(GameSettings.GoogleWebClientId);
+        var signIn = Ui.Button(canvas, "AccountSignIn", "Sign in with your account", new Vector2(0, -560), new Vector2(760, 140),
+            Palette.Card, Palette.Ink, 50);
+        signIn.OnClick.AddListener(account.OnSignIn);
+        account.statusText = Ui.Label(canvas, "SignInStatus", "", new Vector2(0, -680), new Vector2(940, 100), 34,
+            Palette.OnDark.WithAlpha(0.85f));
+        account.statusText.Wrap = true;
 
         Ui.Label(canvas, "TermsNote", "By playing you accept our", new Vector2(0, -770), new Vector2(800, 56), 38,
             Palette.OnDark.WithAlpha(0.75f));

@@ -12,16 +12,13 @@ public sealed class LoginManager : Behaviour
     private const string NoLink = "[none]";
     private const string CompanionApp = "com.quillfen.partner";
 
-    // One registration serves every visit, so a link that arrives later is handled once, not once per visit.
-    private static Action<string>? _registeredHandler;
-
-    // Each link is taken once: the launch link taken again after an expired token would store that token again.
-    private static string _linkTaken = "";
-
     // A name was entered here since the offline home was last shown: that home greets a new player, not a returning one.
     private static bool _newPlayer;
 
-    static LoginManager() => World.RegisterStaticReset(() => (_registeredHandler, _linkTaken, _newPlayer) = (null, "", false));
+    static LoginManager() => World.RegisterStaticReset(() => (Open, _newPlayer) = (null, false));
+
+    /// <summary>The name-entry screen once its start-up has come to the links, while it lasts; links reach it first.</summary>
+    public static LoginManager? Open { get; private set; }
 
     /// <summary>The player's name.</summary>
     public InputField? inputField;
@@ -43,8 +40,8 @@ public sealed class LoginManager : Behaviour
             SceneManager.LoadScene("Login_Scene");
             return;
         }
-        RegisterLinkHandler();
-        var launchLink = Application.AbsoluteURL == _linkTaken ? "" : Application.AbsoluteURL;
+        Open = this;
+        var launchLink = SignInLink.WasTaken(Application.AbsoluteURL) ? "" : Application.AbsoluteURL;
         if (launchLink.Length > 0) onDeepLinkActivated(launchLink);
         else deeplinkURL = NoLink;
         if (deeplinkURL != NoLink) return;
@@ -66,16 +63,11 @@ public sealed class LoginManager : Behaviour
         if (loginButton.IsAlive()) loginButton.Interactable = inputField.IsAlive() && inputField.Value.Length > 0;
     }
 
-    /// <summary>Handles a sign-in link: a link with a token stores it and returns to the sign-in screen.</summary>
+    /// <summary>Handles a sign-in link: a link with a valid token stores it and returns to the sign-in screen.</summary>
     public void onDeepLinkActivated(string url)
     {
         deeplinkURL = url;
-        _linkTaken = url;
-        var token = SignInLink.TokenOf(url);
-        if (token.Length == 0) return;
-        Debug.Log("deep link login");
-        PlayerPrefs.SetString("token", token);
-        SceneManager.LoadScene("Login_Scene");
+        SignInLink.Use(url);
     }
 
     /// <summary>True when the companion app is installed.</summary>
@@ -99,10 +91,8 @@ public sealed class LoginManager : Behaviour
         return isNew;
     }
 
-    private void RegisterLinkHandler()
+    protected override void OnDestroy()
     {
-        if (_registeredHandler is not null) Application.DeepLinkActivated -= _registeredHandler;
-        _registeredHandler = onDeepLinkActivated;
-        Application.DeepLinkActivated += _registeredHandler;
+        if (Open == this) Open = null;
     }
 }

@@ -1,6 +1,11 @@
+using Marrowdice.Game.Backend;
+
 namespace Marrowdice.Game.SignIn;
 
-/// <summary>The sign-in link: "brindlepay://brindlelink?" followed by the session token.</summary>
+/// <summary>
+/// The sign-in link: "brindlepay://brindlelink?" followed by the session token. A link that reaches the running game
+/// is used on whichever screen is open; the name-entry screen, while it runs, hears of it first.
+/// </summary>
 public static class SignInLink
 {
     /// <summary>The link scheme the app handles.</summary>
@@ -8,6 +13,11 @@ public static class SignInLink
 
     /// <summary>A sign-in link with nothing after its "?".</summary>
     public const string Empty = "brindlepay://brindlelink?";
+
+    // The latest link used: the launch address keeps naming it, and after an expired token it must not sign in again.
+    private static string _taken = "";
+
+    static SignInLink() => World.RegisterStaticReset(() => _taken = "");
 
     /// <summary>
     /// The token of a link: the text after the first "?" up to the next "?" or the end; empty when there is none.
@@ -17,5 +27,33 @@ public static class SignInLink
     {
         var pieces = url.Split('?');
         return pieces.Length > 1 ? pieces[1] : "";
+    }
+
+    /// <summary>True when the link was used already in this run.</summary>
+    public static bool WasTaken(string url) => url.Length > 0 && url == _taken;
+
+    /// <summary>Takes the links that reach the current world while it runs, on any screen.</summary>
+    public static void Listen() => Application.DeepLinkActivated += Arrived;
+
+    /// <summary>Uses a link: a token that keeps to the token rule is stored and the sign-in screen opens.</summary>
+    public static void Use(string url)
+    {
+        _taken = url;
+        var token = TokenOf(url);
+        if (token.Length == 0) return;
+        if (!SessionToken.IsValid(token))
+        {
+            Debug.LogWarning(SessionToken.Refusal("a sign-in link"));
+            return;
+        }
+        Debug.Log("deep link login");
+        PlayerPrefs.SetString("token", token);
+        SceneManager.LoadScene("Login_Scene");
+    }
+
+    private static void Arrived(string url)
+    {
+        if (LoginManager.Open is { } screen) screen.onDeepLinkActivated(url);
+        else Use(url);
     }
 }

@@ -1,22 +1,23 @@
+using System.CommandLine;
 using Marrowdice.Engine.Platform;
 using Marrowdice.Game.SignIn;
 
 namespace Marrowdice.Commands;
 
 /// <summary>Registers this executable, by its absolute path, as the handler of sign-in links.</summary>
-internal sealed class InstallDesktopEntryCommand : ICliCommand
+internal sealed class InstallDesktopEntryCommand
 {
     private const string FileName = "marrowdice.desktop";
 
-    public string Name => "install-desktop-entry";
-
-    public string Summary => $"registers the game as the handler of {SignInLink.Scheme}:// links (a desktop entry)";
-
-    public IReadOnlyList<(string Option, string Meaning)> Options { get; } = [];
-
-    public int Run(IReadOnlyList<string> args)
+    public Command Create()
     {
-        if (args.Count > 0) return ExitCode.Report($"unexpected argument '{args[0]}' (see marrowdice --help install-desktop-entry).");
+        var command = new Command("install-desktop-entry", $"registers the game as the handler of {SignInLink.Scheme}:// links (a desktop entry)");
+        command.SetAction(_ => Run());
+        return command;
+    }
+
+    private static int Run()
+    {
         string text;
         try
         {

@@ -1,32 +1,39 @@
+using System.CommandLine;
 using Marrowdice.Engine.Raylib;
 
 namespace Marrowdice.Commands;
 
-/// <summary>Opens the game window, on the first scene or on the one asked for.</summary>
-internal sealed class PlayCommand : ICliCommand
+/// <summary>Opens the game window, on the first scene or on the one asked for; the default command.</summary>
+internal sealed class PlayCommand(IReadOnlyList<string> overrides)
 {
-    public string Name => "play";
+    private readonly Option<string> _scene = SceneOption.Create("opens that scene instead of the first one");
+    private readonly Argument<string[]> _words =
+        SceneArguments.Argument("the launch link first (brindlepay://...), then the scene's own options as --NAME VALUE (for example --seats 4)");
 
-    public string Summary => "opens the game window";
-
-    public IReadOnlyList<(string Option, string Meaning)> Options { get; } =
-    [
-        ("LINK", "the link the game is launched with (brindlepay://...)"),
-        ("--scene NAME", "opens that scene instead of the first one"),
-        ("--NAME VALUE", "an option of that scene (for example a match configuration)"),
-    ];
-
-    public int Run(IReadOnlyList<string> args)
+    /// <summary>Gives the command's options and action to the root command and to the "play" subcommand alike.</summary>
+    public void AddTo(Command command)
     {
-        var arguments = CommandArguments.Parse(args, out var error);
-        var link = LaunchLink.From(arguments.Words, out var linkError);
-        if ((error ?? linkError) is { } message) return ExitCode.Report(message);
-        // A link meant for a game that is already running is handed over to it here, before a second window opens.
-        if (SignInLinks.HandOver(link)) return ExitCode.Success;
-        var request = new SceneRequest(arguments.Take("scene"), arguments.Remaining, arguments.Overrides, link);
+        // The root's copy stays out of the help, or every subcommand's usage line would show it.
+        _words.Hidden = command is RootCommand;
+        command.Add(_scene);
+        command.Add(_words);
+        command.SetAction(Run);
+    }
+
+    private int Run(ParseResult parse)
+    {
+        if (SceneArguments.From(parse.GetValue(_words) ?? [], takesLink: true, out var error) is not { } words) return CommandLine.Usage(parse.CommandResult.Command, error!);
+        // A game that is already running takes the launch (and its link) instead of a second window, whose stored
+        // settings would race the first one's.
+        if (SignInLinks.HandOver(words.Link))
+        {
+            Console.Error.WriteLine("marrowdice: the game is already open; its window comes to the front.");
+            return ExitCode.Success;
+        }
+        var request = new SceneRequest(parse.GetValue(_scene), words.Options, overrides, words.Link);
         return GameWindow.Open(request, new RaylibHostOptions(), host =>
         {
-            using var links = SignInLinks.Receive(host.World);
+            using var links = SignInLinks.Receive(host);
             host.Run();
             return ExitCode.Success;
         });

@@ -1,47 +1,42 @@
+using System.CommandLine;
 using System.Diagnostics;
-using System.Globalization;
 using Marrowdice.Engine.Logging;
 using Marrowdice.Game.Simulation;
 
 namespace Marrowdice.Commands;
 
 /// <summary>Plays whole matches headless on the real scenes and prints their figures.</summary>
-internal sealed class SimulateCommand : ICliCommand
+internal sealed class SimulateCommand
 {
-    public string Name => "simulate";
+    private readonly Option<int> _matches = OptionKinds.WholeNumber("--matches", "how many matches", min: 1, max: 1_000_000, fallback: 100);
+    private readonly Option<string> _seats = OptionKinds.Choice("--seats", "seats in play", ["2", "3", "4"], "4");
+    private readonly Option<string> _mode = OptionKinds.Choice("--mode",
+        "against computer seats, every seat played by the autopilot, or five-minute cash matches", ["computer", "local", "cash"], "computer");
+    private readonly Option<double> _missRate = OptionKinds.Share("--miss-rate", "cash mode: the share of its turns the person lets run out", 0);
+    private readonly Option<ulong?> _seed = OptionKinds.Seed("--seed", "the seed of every draw; the same seed gives the same figures", 1);
+    private readonly Option<string> _autopilot = OptionKinds.Choice("--autopilot", "how the person's seats choose among highlighted pieces", ["random", "computer"], "random");
+    private readonly Option<bool> _json = new("--json") { Description = "print one JSON object instead of text" };
 
-    public string Summary => "plays whole matches headless and prints who wins, how long they last and how fast they run";
-
-    public IReadOnlyList<(string Option, string Meaning)> Options { get; } =
-    [
-        ("--matches N", "how many matches (default 100)"),
-        ("--seats 2|3|4", "seats in play (default 4)"),
-        ("--mode computer|local", "against computer seats, or every seat played by the autopilot (default computer)"),
-        ("--seed S", "the seed of every draw; the same seed gives the same figures (default 1)"),
-        ("--autopilot random|computer", "how the person's seats choose among highlighted pieces (default random)"),
-        ("--json", "print one JSON object instead of text"),
-    ];
-
-    public int Run(IReadOnlyList<string> args)
+    public Command Create()
     {
-        // --json is a flag without a value, so it is taken out before the options are sorted.
-        var json = args.Contains("--json");
-        var arguments = CommandArguments.Parse(args.Where(a => a != "--json").ToList(), out var error);
-        if (error is not null) return ExitCode.Report(error);
-        if (arguments.Words.Count > 0) return ExitCode.Report($"unexpected argument '{arguments.Words[0]}' (see marrowdice --help simulate).");
-        if (!int.TryParse(arguments.Take("matches") ?? "100", CultureInfo.InvariantCulture, out var matches) || matches < 1)
-            return ExitCode.Report("--matches wants a whole number of at least 1.");
-        var seats = arguments.Take("seats") ?? "4";
-        if (seats is not ("2" or "3" or "4")) return ExitCode.Report($"--seats must be 2, 3 or 4, not '{seats}'.");
-        var mode = arguments.Take("mode") ?? "computer";
-        if (mode is not ("computer" or "local")) return ExitCode.Report($"--mode must be computer or local, not '{mode}'.");
-        if (!ulong.TryParse(arguments.Take("seed") ?? "1", CultureInfo.InvariantCulture, out var seed)) return ExitCode.Report("--seed wants a whole number.");
-        var pilot = arguments.Take("autopilot") ?? "random";
-        if (pilot is not ("random" or "computer")) return ExitCode.Report($"--autopilot must be random or computer, not '{pilot}'.");
-        if (arguments.Remaining.Keys.FirstOrDefault() is { } unknown) return ExitCode.Report($"unknown option --{unknown} for simulate.");
+        var command = new Command("simulate", "plays whole matches headless and prints who wins, how long they last and how fast they run")
+        {
+            _matches, _seats, _mode, _missRate, _seed, _autopilot, _json,
+        };
+        command.SetAction(Run);
+        return command;
+    }
 
-        var options = new SimulationOptions(matches, int.Parse(seats), mode == "computer", seed,
-            pilot == "computer" ? AutopilotChoice.Computer : AutopilotChoice.Random);
+    private int Run(ParseResult parse)
+    {
+        var matches = parse.GetValue(_matches);
+        var seats = parse.GetRequiredValue(_seats);
+        var mode = parse.GetRequiredValue(_mode);
+        var seed = parse.GetValue(_seed)!.Value;
+        var missRate = parse.GetValue(_missRate);
+        if (missRate > 0 && mode != "cash") return ExitCode.Report("--miss-rate is for --mode cash.");
+        var options = new SimulationOptions(matches, int.Parse(seats), mode != "local", seed,
+            parse.GetValue(_autopilot) == "computer" ? AutopilotChoice.Computer : AutopilotChoice.Random, Cash: mode == "cash", MissRate: missRate);
         var showProgress = !Console.IsErrorRedirected;
         var watch = Stopwatch.StartNew();
         // Warnings and errors of the matches go to standard error; standard output keeps the figures.
@@ -61,7 +56,7 @@ internal sealed class SimulateCommand : ICliCommand
         }
         var report = SimulationReport.From(options, outcomes, watch.Elapsed.TotalSeconds);
         if (showProgress) Console.Error.WriteLine();
-        Console.WriteLine(json ? report.ToJson() : report.ToText());
+        Console.WriteLine(parse.GetValue(_json) ? report.ToJson() : report.ToText());
         return ExitCode.Success;
     }
 

@@ -21,6 +21,7 @@ public sealed class LinkHandOverTests : IDisposable
     [InlineData("brindlepay://brindlelink?tok-1?more")]
     [InlineData("brindlepay://brindlelink?ünï ☺ $(rm -rf ~) `x` \"q\"")]
     [InlineData("brindlepay://brindlelink?")]
+    [InlineData("")]
     public void A_second_launch_hands_its_link_to_the_running_instance(string link)
     {
         using var listener = LinkHandOver.Listen(SocketPath, _received.Enqueue);
@@ -85,5 +86,56 @@ public sealed class LinkHandOverTests : IDisposable
 
         Assert.Empty(_received);
         Assert.True(LinkHandOver.TrySend(SocketPath, "brindlepay://brindlelink?tok-4"));
+    }
+
+    [Fact]
+    public void A_flood_of_silent_and_slow_connections_does_not_keep_a_second_launch_out()
+    {
+        using var listener = LinkHandOver.Listen(SocketPath, _received.Enqueue);
+        var flood = new List<Socket>();
+        try
+        {
+            for (var i = 0; i < 200; i++)
+            {
+                var socket = new Socket(AddressFamily.Unix, SocketType.Stream, ProtocolType.Unspecified);
+                flood.Add(socket);
+                socket.Connect(new UnixDomainSocketEndPoint(SocketPath));
+                // Half of them trickle a link that never ends, the rest say nothing.
+                if (i % 2 == 0) socket.Send("brindlepay://brindlelink?"u8.ToArray());
+            }
+
+            Assert.True(LinkHandOver.TrySend(SocketPath, "brindlepay://brindlelink?tok-5"));
+        }
+        finally
+        {
+            foreach (var socket in flood) socket.Dispose();
+        }
+        Assert.Equal(["brindlepay://brindlelink?tok-5"], _received);
+    }
+
+    [Fact]
+    public void A_connection_that_trickles_is_closed_at_its_deadline()
+    {
+        using var listener = LinkHandOver.Listen(SocketPath, _received.Enqueue);
+        using var slow = new Socket(AddressFamily.Unix, SocketType.Stream, ProtocolType.Unspecified);
+        slow.Connect(new UnixDomainSocketEndPoint(SocketPath));
+
+        // A byte every 0.2 s keeps any per-read time-out from firing; only a deadline for the whole connection ends it.
+        var closed = false;
+        for (var i = 0; i < 40 && !closed; i++)
+        {
+            try
+            {
+                slow.Send("x"u8.ToArray());
+                closed = slow.Poll(200_000, SelectMode.SelectRead) && slow.Receive(new byte[1]) == 0;
+            }
+            catch (SocketException)
+            {
+                closed = true;
+            }
+        }
+
+        Assert.True(closed, "the connection was still open after 8 s of trickling");
+        Assert.Empty(_received);
     }
 }

@@ -38,6 +38,7 @@ public class OfflineMatchAdTests
 
         home.Tap("MenuButton");
         home.Tap("Quit");
+        home.Tap("Leave");
         Assert.Null(host.Find("Banner"));
         host.Frames(2);
 
@@ -80,6 +81,7 @@ public class OfflineMatchAdTests
 
         home.Tap("MenuButton");
         home.Tap("Quit");
+        home.Tap("Leave");
         host.Frames(2);
 
         Assert.Equal(HomeUiManager.SceneName, SceneManager.ActiveSceneName);

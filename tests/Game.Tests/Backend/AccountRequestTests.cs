@@ -139,15 +139,15 @@ public class AccountRequestTests
         using var server = new LoopbackBackend().Answer("/api/v1/auth/sendotptomobile", answer);
         using var probe = new BackendProbe(server);
 
-        probe.Run(probe.Api.emailLoginApi("asha@example.com"));
+        probe.Run(probe.Api.emailLoginApi("asha@example.com", "id-token-7"));
 
         var seen = Assert.Single(server.Requests);
-        Assert.Equal("""{"mobileNumber":"asha@example.com"}""", seen.Body);
+        Assert.Equal("""{"mobileNumber":"asha@example.com","idToken":"id-token-7"}""", seen.Body);
         Assert.Null(seen.Header("Authorization"));
         Assert.Equal(token, PlayerPrefs.GetString("token"));
         Assert.Equal(token.Length > 0 ? "Ludo_Home_Scene" : "Probe", SceneManager.ActiveSceneName);
         Assert.Contains(logLine, probe.Game.Log.Messages);
-        Assert.DoesNotContain(probe.Game.Log.Messages, line => line.Contains("asha@example.com") || line.Contains("tok-E-91"));
+        Assert.DoesNotContain(probe.Game.Log.Messages, line => line.Contains("asha@example.com") || line.Contains("tok-E-91") || line.Contains("id-token-7"));
         Assert.False(probe.LoadingShown);
     }
 }

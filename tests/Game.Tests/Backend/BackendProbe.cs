@@ -16,10 +16,10 @@ internal sealed class ProfileScreenProbe : Behaviour, IProfileScreen
 /// </summary>
 internal sealed class BackendProbe : IDisposable
 {
-    public BackendProbe(LoopbackBackend? server, string scene = "Probe")
+    public BackendProbe(LoopbackBackend? server, string scene = "Probe", IReadOnlyDictionary<string, string?>? settings = null)
     {
         Server = server;
-        Game = new GameHost(settings: server?.Settings, extraScenes: r =>
+        Game = new GameHost(settings: settings ?? server?.Settings, extraScenes: r =>
         {
             StubScenes.Add(r);
             r.Add(scene, () =>

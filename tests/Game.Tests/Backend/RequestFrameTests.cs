@@ -46,11 +46,16 @@ public class RequestFrameTests
     }
 
     // Each row: member or sign-in call, the stored token, the Authorization header the server sees (none: absent).
+    // A stored token outside the token alphabet is not sent: with a line break it would add headers of its own, and
+    // a non-ASCII one would make every request fail.
     public static TheoryData<bool, string?, string?> Tokens => new()
     {
         { true, "tok-Secret-42", "Bearer tok-Secret-42" },
+        { true, "tok/Secret+42==", "Bearer tok/Secret+42==" },
         { true, null, "Bearer" },
         { false, "tok-Secret-42", null },
+        { true, "tok-Secret-42\r\nX-Injected: yes", "Bearer" },
+        { true, "tök-Secret-42", "Bearer" },
     };
 
     [Theory]
@@ -70,10 +75,31 @@ public class RequestFrameTests
         Assert.Equal("application/json", seen.Header("Content-Type"));
         Assert.Equal("application/json", seen.Header("Accept"));
         Assert.Equal(authorization, seen.Header("Authorization"));
+        Assert.Null(seen.Header("X-Injected"));
         var names = seen.Headers.Select(h => h.Key).ToList();
         if (member) Assert.True(names.IndexOf("Accept") < names.IndexOf("Authorization"), string.Join(", ", names));
         Assert.Contains("""Body: {"second":"2","first":"1","none":null}""", probe.Game.Log.Messages);
         Assert.DoesNotContain(probe.Game.Log.Messages, line => token is not null && line.Contains(token));
+    }
+
+    [Fact]
+    public void A_header_value_with_a_line_break_is_refused_and_nothing_is_sent()
+    {
+        using var server = new LoopbackBackend().Answer("/api/v1/member/echo", """{"message":"ok"}""");
+        using var probe = new BackendProbe(server);
+        var request = Engine.Web.WebRequest.Post(StaticStrings.baseURL + "echo", "{}").SetRequestHeader("X-Note", "note\r\nX-Injected: yes");
+
+        probe.Run(Send(request));
+
+        Assert.Empty(server.Requests);
+        Assert.Equal(Engine.Web.WebResult.ConnectionError, request.Result);
+        Assert.Contains("X-Note", request.Error);
+        Assert.DoesNotContain("X-Injected", request.Error);
+    }
+
+    private static IEnumerator Send(Engine.Web.WebRequest request)
+    {
+        yield return request.Send();
     }
 
     // Each row: the backend host setting, the authentication base built from it.

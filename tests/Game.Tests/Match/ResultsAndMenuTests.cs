@@ -118,8 +118,7 @@ public class ResultsAndMenuTests
     [Fact]
     public void The_switches_store_their_settings_and_only_turning_vibration_on_plays_a_haptic()
     {
-        using var match = MatchDriver.Open(GameManager.GameSceneName, 4);
-        match.Game.Platform.IsSupported = true;
+        using var match = MatchDriver.Open(GameManager.GameSceneName, 4, setUp: game => game.Platform.IsSupported = true);
         var ui = match.Ui;
         Assert.True(ui.soundOnOff[0].ActiveSelf);
 
@@ -127,6 +126,7 @@ public class ResultsAndMenuTests
         Assert.Equal(1, match.Game.Prefs.GetInt("sound"));
         Assert.True(ui.soundOnOff[1].ActiveSelf && !ui.soundOnOff[0].ActiveSelf);
         ui.vibrationTurnOnOff();
+        Assert.True(ui.vibrationOnOff[1].ActiveSelf && !ui.vibrationOnOff[0].ActiveSelf);
         Assert.Empty(match.Game.Platform.HapticsPlayed);
         ui.vibrationTurnOnOff();
 
@@ -151,7 +151,7 @@ public class ResultsAndMenuTests
     }
 
     [Fact]
-    public void Quitting_goes_home_and_restarting_reloads_the_computer_match()
+    public void Quitting_asks_first_then_goes_home_and_restarting_reloads_the_computer_match()
     {
         using var match = MatchDriver.Open(GameManager.GameSceneName, 4);
         var host = match.Game.Host;
@@ -168,8 +168,106 @@ public class ResultsAndMenuTests
         host.Advance(5.1);
         host.Click(host.Find("MenuButton")!);
         host.Click(host.Find("Quit")!);
+        host.Frames(2);
+        Assert.Equal(GameManager.GameSceneName, host.World.Scenes.ActiveSceneName);
+        Assert.Equal("Leave the match?", host.Find("Question")!.GetComponent<Text>()!.Value);
+        Assert.Equal("The match ends here.", host.Find("Cost")!.GetComponent<Text>()!.Value);
+        host.Click(host.Find("Stay")!);
+        Assert.Null(host.Find("LeavePanel"));
+        Assert.False(GameManager.gameEnd);
+
+        host.Click(host.Find("MenuButton")!);
+        host.Click(host.Find("Quit")!);
+        host.Click(host.Find("Leave")!);
         host.Frame();
         Assert.Equal("home", host.World.Scenes.ActiveSceneName);
+    }
+
+    [Fact]
+    public void Once_the_match_is_over_home_leaves_without_asking()
+    {
+        using var match = MatchDriver.Open(GameManager.LocalGameSceneName, 2);
+        match.Game.Prefs.SetString("name", "Asha");
+        match.Ui.StartCoroutine(match.Ui.GameOver());
+        match.Wait(1.1);
+
+        match.Game.Host.Click(match.Game.Host.Find("Home")!);
+        match.Game.Host.Frame();
+
+        Assert.Equal("home", match.Game.Host.World.Scenes.ActiveSceneName);
+    }
+
+    // Both offline kinds: "Play again" on the results starts a match of the same kind whose turns go round.
+    [Theory]
+    [InlineData(GameManager.GameSceneName)]
+    [InlineData(GameManager.LocalGameSceneName)]
+    public void Play_again_on_the_results_starts_a_match_of_the_same_kind_that_moves(string scene)
+    {
+        using var match = MatchDriver.Open(scene, 4);
+        match.Ui.StartCoroutine(match.Ui.GameOver());
+        match.Wait(1.1);
+        Assert.True(match.Ui.GameOverPanel!.ActiveSelf);
+        var opened = new List<int>();
+
+        match.Game.Host.Click(match.Game.Host.Find("PlayAgain")!);
+        match.Game.Host.Frame();
+        MatchEvents.TurnOpened += opened.Add;
+        match.Wait(5.1);
+        match.PlayFor(20, everySeat: true);
+
+        Assert.Equal(scene, match.Game.Host.World.Scenes.ActiveSceneName);
+        Assert.False(GameManager.gameEnd);
+        Assert.True(opened.Distinct().Count() >= 2, $"turns opened: {string.Join(",", opened)}");
+    }
+
+    [Fact]
+    public void Only_the_seat_on_turn_is_highlighted_also_when_a_computer_seat_starts()
+    {
+        var computerStarted = 0;
+        for (ulong seed = 1; seed <= 8; seed++)
+        {
+            using var match = MatchDriver.Open(GameManager.GameSceneName, 4, seed: seed);
+            var onTurn = match.Gm.currentTurnIndex;
+            computerStarted += onTurn == 0 ? 0 : 1;
+            Assert.All(Enumerable.Range(0, 4), i => Assert.Equal(i == onTurn, match.Gm.allPlayers[i].GetComponent<Image>()!.Enabled));
+        }
+        Assert.True(computerStarted > 0);
+    }
+
+    // Stored name and avatar (none stored, or both): the seat 0 panel of a pass-and-play match.
+    public static TheoryData<string?, int, string> LocalSeatZero => new()
+    {
+        { null, 0, "Player 1" },
+        { "Asha", 4, "Asha" },
+    };
+
+    [Theory, MemberData(nameof(LocalSeatZero))]
+    public void A_pass_and_play_match_shows_the_stored_name_and_avatar_on_seat_0(string? name, int avatar, string shown)
+    {
+        using var match = MatchDriver.Open(GameManager.LocalGameSceneName, 4, setUp: game =>
+        {
+            if (name is null) return;
+            game.Prefs.SetString("name", name);
+            game.Prefs.SetInt("avatar", avatar);
+        });
+        var panel = match.Gm.allPlayers[0].GetComponent<SeatPanel>()!;
+
+        Assert.Equal(shown, panel.nameLabel!.Value);
+        if (name is not null) Assert.Same(match.Gm._avatarSprites[avatar], panel.avatar!.Sprite);
+        Assert.Equal("Player 2", match.Gm.allPlayers[1].GetComponent<SeatPanel>()!.nameLabel!.Value);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_vibration_switch_is_offered_only_where_the_device_has_haptics(bool haptics)
+    {
+        using var match = MatchDriver.Open(GameManager.GameSceneName, 4, setUp: game => game.Platform.IsSupported = haptics);
+        match.Game.Host.Click(match.Game.Host.Find("MenuButton")!);
+
+        Assert.NotNull(match.Game.Host.Find("SoundSwitch"));
+        Assert.Equal(haptics, match.Game.Host.Find("VibrationSwitch") is not null);
+        Assert.Equal(haptics ? 2 : 0, match.Ui.vibrationOnOff.Length);
     }
 
     // Options of a match opened from the command line, and what they write.

@@ -45,7 +45,7 @@ public class RoutingTests
 
         Assert.Equal(c.Route, game.Route);
         Assert.Equal(c.TokenAfter, prefs.GetString("token"));
-        Assert.Equal(c.DeviceSignIns, game.Server.Requests.Count);
+        Assert.Equal(c.DeviceSignIns, game.Server.Requests.Count(r => r.Path == "/api/v1/auth/getdeviceId"));
         Assert.Equal(c.Opened is null ? [] : [c.Opened], game.Game.Platform.Opened);
         Assert.Equal(c.DeviceSignIns, game.Game.Log.At(LogLevel.Error).Count(m => m == "welcome hua"));
         Assert.DoesNotContain(game.Game.Log.Messages, m => m.Contains("tok-"));
@@ -70,10 +70,38 @@ public class RoutingTests
         Assert.Null(game.Game.Host.Find("LoadingOverlay"));
     }
 
+    // Each row: the token in a successful device sign-in answer, and whether it is stored (it goes into a header).
+    public static TheoryData<string, bool> AnswerTokens => new()
+    {
+        { "tok-D-1", true },
+        { "eyJhbGciOi.J9-_~+/x==", true },
+        { "", false },
+        { "tok-D-1\r\nX-Injected: yes", false },
+        { "tok D 1", false },
+        { "tök-D-1", false },
+        { new string('t', 4097), false },
+    };
+
+    [Theory]
+    [MemberData(nameof(AnswerTokens))]
+    public void A_sign_in_answer_is_taken_only_with_a_token_of_the_token_alphabet(string token, bool stored)
+    {
+        var answer = new System.Text.Json.Nodes.JsonObject { ["message"] = "user find successfully", ["data"] = token }.ToJsonString();
+        using var game = new SignInGame(deviceSignInAnswer: answer);
+
+        game.Start("Login_Scene");
+
+        Assert.Equal(stored ? token : "", PlayerPrefs.GetString("token"));
+        Assert.Equal(stored ? ["Login_Scene", "Ludo_Home_Scene"] : ["Login_Scene"], game.Route);
+        Assert.Equal(!stored, game.Game.Log.At(LogLevel.Warning).Any(m => m.Contains("sign-in answer is refused")));
+        if (token.Length > 0) Assert.DoesNotContain(game.Game.Log.Messages, m => m.Contains(token));
+    }
+
     [Fact]
     public void Without_a_backend_the_device_sign_in_fails_quietly_and_the_buttons_stay()
     {
-        using var game = new GameHost(settings: new Dictionary<string, string?> { [GameSettings.BackendHost] = "127.0.0.1" }, extraScenes: StubScenes.Add);
+        // An address no test server takes (they use 127.0.0.x), nor a service the machine's user may be running.
+        using var game = new GameHost(settings: new Dictionary<string, string?> { [GameSettings.BackendHost] = "127.0.9.9" }, extraScenes: StubScenes.Add);
         game.Open("Login_Scene");
         game.Host.Frames(3);
 

@@ -6,10 +6,13 @@ internal sealed class SignInGame : IDisposable
     private readonly List<string> _route = new();
 
     /// <summary>A fresh game; with <paramref name="returning"/> the player has seen the online home once ("welcome" 1).</summary>
-    public SignInGame(bool returning = false, string deviceSignInAnswer = """{"message":"user find successfully","data":"tok-D-1"}""")
+    public SignInGame(bool returning = false, string deviceSignInAnswer = """{"message":"user find successfully","data":"tok-D-1"}""",
+        IReadOnlyDictionary<string, string?>? settings = null)
     {
         Server = new LoopbackBackend().Answer("/api/v1/auth/getdeviceId", deviceSignInAnswer);
-        Game = new GameHost(settings: Server.Settings, extraScenes: StubScenes.Add);
+        var all = new Dictionary<string, string?>(Server.Settings);
+        foreach (var (key, value) in settings ?? new Dictionary<string, string?>()) all[key] = value;
+        Game = new GameHost(settings: all, extraScenes: StubScenes.Add);
         Game.World.Scenes.SceneLoaded += _route.Add;
         if (returning) Game.Prefs.SetInt("welcome", 1);
     }

@@ -1,24 +1,33 @@
+using Marrowdice.Engine.Logging;
 using Marrowdice.Game.SignIn;
 
 namespace Marrowdice.Game.Tests.SignIn;
 
 public class SignInLinkTests
 {
-    // Each row: a link that reaches the open name entry, the token it carries (empty: none).
-    public static TheoryData<string, string> Links => new()
+    // Each row: a link that reaches the open name entry, the token it carries (empty: none), and whether it is refused.
+    // A token is taken as it stands, undecoded, and only within the bearer-token alphabet, up to 4096 characters.
+    public static TheoryData<string, string, bool> Links => new()
     {
-        { "brindlepay://brindlelink?tok-A", "tok-A" },
-        { "brindlepay://brindlelink?tok-A?tok-B", "tok-A" },
-        { "brindlepay://brindlelink?", "" },
-        { "brindlepay://brindlelink", "" },
-        { "brindlepay://brindlelink??tok-A", "" },
-        { "other://elsewhere/path?tok%20A", "tok%20A" },
-        { "?tok-A", "tok-A" },
+        { "brindlepay://brindlelink?tok-A", "tok-A", false },
+        { "brindlepay://brindlelink?tok-A?tok-B", "tok-A", false },
+        { "brindlepay://brindlelink?", "", false },
+        { "brindlepay://brindlelink", "", false },
+        { "brindlepay://brindlelink??tok-A", "", false },
+        { "other://elsewhere/path?tok+A/B==", "tok+A/B==", false },
+        { "?tok-A", "tok-A", false },
+        { "brindlepay://brindlelink?" + new string('t', 4096), new string('t', 4096), false },
+        { "brindlepay://brindlelink?" + new string('t', 4097), "", true },
+        { "brindlepay://brindlelink?tok%20A", "", true },
+        { "brindlepay://brindlelink?tok-A\r\nX-Injected: yes", "", true },
+        { "brindlepay://brindlelink?tök-A", "", true },
+        { "brindlepay://brindlelink?tok=A", "", true },
+        { "brindlepay://brindlelink?==", "", true },
     };
 
     [Theory]
     [MemberData(nameof(Links))]
-    public void A_link_stores_the_text_between_its_first_and_second_question_mark(string url, string token)
+    public void A_link_stores_the_text_between_its_first_and_second_question_mark_when_it_is_a_token(string url, string token, bool refused)
     {
         using var game = new SignInGame(returning: true).Start("LoginScene");
 
@@ -28,8 +37,35 @@ public class SignInLinkTests
         Assert.Equal(token, PlayerPrefs.GetString("token"));
         Assert.Equal(token.Length > 0 ? ["LoginScene", "Login_Scene", "Ludo_Home_Scene"] : ["LoginScene"], game.Route);
         Assert.Equal(token.Length > 0, game.Game.Log.Contains("deep link login"));
-        Assert.DoesNotContain(game.Game.Log.Messages, m => m.Contains("tok"));
+        Assert.Equal(refused, game.Game.Log.At(LogLevel.Warning).Any(m => m.Contains("sign-in link is refused")));
+        var carried = SignInLink.TokenOf(url);
+        if (carried.Length > 0) Assert.DoesNotContain(game.Game.Log.Messages, m => m.Contains(carried));
         if (token.Length == 0) Assert.Equal(url, game.Find<LoginManager>("LoginManager").deeplinkURL);
+    }
+
+    // Each row: the screen open when a sign-in link reaches the running game, and what makes the player stay there.
+    public static TheoryData<string, string?> Screens => new()
+    {
+        { "splash", null },
+        { "Login_Scene", null },
+        { "home", "Asha" },
+        { "GameScene", "Asha" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Screens))]
+    public void A_link_that_reaches_the_game_on_any_screen_signs_in_at_once(string scene, string? name)
+    {
+        using var game = new SignInGame(returning: true);
+        if (name is not null) game.Game.Prefs.SetString("name", name);
+        game.Start(scene, frames: 2);
+
+        game.Game.Platform.Activate("brindlepay://brindlelink?tok-Early");
+        game.Game.Host.Frames(2);
+
+        Assert.Equal("tok-Early", PlayerPrefs.GetString("token"));
+        Assert.Equal([scene, "Login_Scene", "Ludo_Home_Scene"], game.Route);
+        Assert.Single(game.Game.Log.Messages, m => m == "deep link login");
     }
 
     [Fact]
@@ -49,22 +85,6 @@ public class SignInLinkTests
         Assert.Equal("tok-Late", PlayerPrefs.GetString("token"));
         Assert.Equal(["LoginScene", "LoginScene", "home", "Login_Scene", "Ludo_Home_Scene"], game.Route);
         Assert.Single(game.Game.Log.Messages, m => m == "deep link login");
-    }
-
-    [Fact]
-    public void A_link_that_arrives_before_the_name_entry_opens_is_taken_when_it_does()
-    {
-        using var game = new SignInGame(returning: true);
-        game.Start("Login_Scene");
-
-        game.Game.Platform.Activate("brindlepay://brindlelink?tok-Early");
-        game.Game.Host.Frame();
-        Assert.Equal("", PlayerPrefs.GetString("token"));
-        SceneManager.LoadScene("LoginScene");
-        game.Game.Host.Frames(3);
-
-        Assert.Equal("tok-Early", PlayerPrefs.GetString("token"));
-        Assert.Equal(["Login_Scene", "LoginScene", "Login_Scene", "Ludo_Home_Scene"], game.Route);
     }
 
     [Fact]

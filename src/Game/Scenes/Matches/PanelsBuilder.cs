@@ -1,3 +1,4 @@
+using Marrowdice.Game.Backend;
 using Marrowdice.Game.Art;
 using Marrowdice.Game.Match;
 using Marrowdice.Game.MatchUi;
@@ -27,25 +28,18 @@ internal static class PanelsBuilder
         return (panel.GameObject, bar);
     }
 
-    /// <summary>The results: one row per rank (shown when filled), with the way home and, in a computer match, a rematch.</summary>
+    /// <summary>The results: one row per rank (shown when filled), with the way home and, when it can be had, a rematch.</summary>
     public static (GameObject Panel, Transform Rows) Results(Transform canvas, UIManager ui, bool canRestart)
     {
-        var panel = Scrim(canvas, "GameOverPanel");
-        Ui.Box(panel.Transform, "Shadow", new Vector2(0, 62), new Vector2(880, 1160), Palette.Shadow, 60);
-        Ui.Box(panel.Transform, "Card", new Vector2(0, 70), new Vector2(880, 1160), Palette.Card, 60);
-        Ui.Picture(panel.Transform, "Trophy", MatchIcons.Trophy, new Vector2(0, 560), new Vector2(200));
-        Ui.Label(panel.Transform, "Title", "Results", new Vector2(0, 410), new Vector2(700, 100), 80, Palette.Ink, bold: true);
+        var panel = ResultsCard(canvas, new Vector2(0, 70), new Vector2(880, 1160));
         var rows = Ui.Child(panel.Transform, "Contestants", new Vector2(0, 60), new Vector2(760, 600));
-        Color[] medals = [Palette.Yellow, Color.Hex("#C9CED8"), Color.Hex("#E09A5B"), Palette.Disabled];
         // The rows of the seats in play stand in the middle of the card.
         var top = (GameManager.SeatsInPlay(GameManager.GameType).Length - 1) * RowPitch / 2;
         for (var rank = 0; rank < 4; rank++)
         {
             var row = Ui.Box(rows.Transform, $"Rank {rank + 1}", new Vector2(0, top - rank * RowPitch), new Vector2(760, 130),
                 rank == 0 ? Palette.Yellow.WithAlpha(0.25f) : Palette.CardShade, 40);
-            var badge = Ui.Picture(row.Transform, "Badge", Shapes.Circle(84), new Vector2(-300, 0), new Vector2(84));
-            badge.Color = medals[rank];
-            Ui.Label(badge.Transform, "Number", (rank + 1).ToString(), Vector2.Zero, new Vector2(80), 48, Palette.Ink, bold: true);
+            Badge(row.Transform, rank, new Vector2(-300, 0));
             var avatar = Ui.Picture(row.Transform, "Avatar", Avatars.At(0), new Vector2(-180, 0), new Vector2(104));
             var name = Ui.NameLabel(row.Transform, "Name", "", new Vector2(90, 0), new Vector2(420, 70), 48, Palette.Ink, TextAnchor.Left, bold: true);
             var seat = row.GameObject.AddComponent<SeatPanel>();
@@ -62,8 +56,33 @@ internal static class PanelsBuilder
         return (panel.GameObject, rows.Transform);
     }
 
-    /// <summary>The menu button and its panel: sound and vibration switches, restart (computer match) and quit.</summary>
-    public static void Menu(Transform canvas, UIManager ui, bool canRestart)
+    /// <summary>The results' shaded screen and card with the trophy and the title, the card's top at the given height.</summary>
+    public static Image ResultsCard(Transform canvas, Vector2 centre, Vector2 size)
+    {
+        var panel = Scrim(canvas, "GameOverPanel");
+        Ui.Box(panel.Transform, "Shadow", centre - new Vector2(0, 8), size, Palette.Shadow, 60);
+        Ui.Box(panel.Transform, "Card", centre, size, Palette.Card, 60);
+        var top = centre.Y + size.Y / 2;
+        Ui.Picture(panel.Transform, "Trophy", MatchIcons.Trophy, new Vector2(0, top - 90), new Vector2(200));
+        Ui.Label(panel.Transform, "Title", "Results", new Vector2(0, top - 240), new Vector2(700, 100), 80, Palette.Ink, bold: true);
+        return panel;
+    }
+
+    /// <summary>A rank's round badge: gold, silver, bronze, then plain, with the place's number.</summary>
+    public static void Badge(Transform row, int rank, Vector2 at)
+    {
+        var badge = Ui.Picture(row, "Badge", Shapes.Circle(84), at, new Vector2(84));
+        badge.Color = Medals[Math.Min(rank, Medals.Length - 1)];
+        Ui.Label(badge.Transform, "Number", (rank + 1).ToString(), Vector2.Zero, new Vector2(80), 48, Palette.Ink, bold: true);
+    }
+
+    private static readonly Color[] Medals = [Palette.Yellow, Color.Hex("#C9CED8"), Color.Hex("#E09A5B"), Palette.Disabled];
+
+    /// <summary>
+    /// The menu button and its panel: the sound switch, the vibration switch where the device has haptics, restart
+    /// (computer match) and quit, which first asks whether to leave; returns the menu button.
+    /// </summary>
+    public static Button Menu(Transform canvas, UIManager ui, bool canRestart)
     {
         var open = Ui.IconButton(canvas, "MenuButton", Shapes.Circle(116), new Vector2(-452, 860), new Vector2(116), Palette.Ink.WithAlpha(0.55f));
         Ui.Picture(open.Transform, "Icon", MatchIcons.Menu, Vector2.Zero, new Vector2(80)).RaycastTarget = false;
@@ -71,17 +90,57 @@ internal static class PanelsBuilder
         Ui.Box(panel.Transform, "Card", new Vector2(0, 40), new Vector2(760, 900), Palette.Card, 60);
         Ui.Label(panel.Transform, "Title", "Menu", new Vector2(0, 390), new Vector2(500, 100), 72, Palette.Ink, bold: true);
         var close = Ui.IconButton(panel.Transform, "Close", Shapes.Circle(90), new Vector2(300, 400), new Vector2(90), Palette.Red);
+        close.IsCancel = true;
         Ui.Picture(close.Transform, "Icon", MatchIcons.Close, Vector2.Zero, new Vector2(60)).RaycastTarget = false;
-        ui.soundOnOff = SwitchRow(panel.Transform, "Sound", new Vector2(0, 230), ui.soundTurnOnOff);
-        ui.vibrationOnOff = SwitchRow(panel.Transform, "Vibration", new Vector2(0, 90), ui.vibrationTurnOnOff);
+        var y = 230f;
+        ui.soundOnOff = SwitchRow(panel.Transform, "Sound", new Vector2(0, y), ui.soundTurnOnOff);
+        // A switch that could never be felt is not offered.
+        if (World.Current.Platform.Haptics.IsSupported)
+            ui.vibrationOnOff = SwitchRow(panel.Transform, "Vibration", new Vector2(0, y -= 140), ui.vibrationTurnOnOff);
+        y -= 180;
         if (canRestart)
-            Ui.Button(panel.Transform, "Restart", "Restart", new Vector2(0, -90), new Vector2(520, 130), Palette.Go, Palette.OnDark)
+        {
+            Ui.Button(panel.Transform, "Restart", "Restart", new Vector2(0, y), new Vector2(520, 130), Palette.Go, Palette.OnDark)
                 .OnClick.AddListener(ui.RestartGame);
-        Ui.Button(panel.Transform, "Quit", "Quit", new Vector2(0, canRestart ? -250 : -120), new Vector2(520, 130), Palette.Accent, Palette.OnDark)
-            .OnClick.AddListener(ui.QuitGame);
+            y -= 160;
+        }
+        var leave = LeaveQuestion(canvas, ui);
+        Ui.Button(panel.Transform, "Quit", "Quit", new Vector2(0, y), new Vector2(520, 130), Palette.Accent, Palette.OnDark)
+            .OnClick.AddListener(() =>
+            {
+                panel.GameObject.SetActive(false);
+                ui.AskToLeave();
+            });
+        ui.leavePanel = leave;
         open.OnClick.AddListener(() => panel.GameObject.SetActive(true));
         close.OnClick.AddListener(() => panel.GameObject.SetActive(false));
         panel.GameObject.SetActive(false);
+        return open;
+    }
+
+    /// <summary>"Leave the match?" with its two answers; a cash match says what leaving costs.</summary>
+    private static GameObject LeaveQuestion(Transform canvas, UIManager ui)
+    {
+        var panel = Scrim(canvas, "LeavePanel");
+        Ui.Box(panel.Transform, "Card", new Vector2(0, 40), new Vector2(820, 620), Palette.Card, 60);
+        Ui.Picture(panel.Transform, "Icon", Icons.Warning(140), new Vector2(0, 250), new Vector2(140)).RaycastTarget = false;
+        Ui.Label(panel.Transform, "Question", "Leave the match?", new Vector2(0, 120), new Vector2(760, 100), 68, Palette.Ink, bold: true);
+        var cost = GameManager.onlineMultiPlay
+            ? $"You lose your {Money.Rupees(GameManager.PoolValue)} entry fee and the match counts as lost."
+            : "The match ends here.";
+        var line = Ui.Label(panel.Transform, "Cost", cost, new Vector2(0, 10), new Vector2(700, 120), 40, Palette.InkSoft);
+        line.Wrap = true;
+        var stay = Ui.Button(panel.Transform, "Stay", "Stay", new Vector2(-190, -140), new Vector2(330, 130), Palette.Go, Palette.OnDark);
+        var leave = Ui.Button(panel.Transform, "Leave", "Leave", new Vector2(190, -140), new Vector2(330, 130), Palette.Red, Palette.OnDark);
+        stay.IsCancel = true;
+        stay.OnClick.AddListener(() => panel.GameObject.SetActive(false));
+        leave.OnClick.AddListener(() =>
+        {
+            panel.GameObject.SetActive(false);
+            ui.QuitGame();
+        });
+        panel.GameObject.SetActive(false);
+        return panel.GameObject;
     }
 
     // A label and a two-state switch; entry 0 is shown while the setting is on, entry 1 while it is off.
@@ -103,5 +162,5 @@ internal static class PanelsBuilder
     }
 
     // A full-screen shade that keeps taps from what lies under it.
-    private static Image Scrim(Transform canvas, string name) => Ui.Panel(canvas, name, Vector2.Zero, Full, Palette.Scrim);
+    public static Image Scrim(Transform canvas, string name) => Ui.Panel(canvas, name, Vector2.Zero, Full, Palette.Scrim);
 }

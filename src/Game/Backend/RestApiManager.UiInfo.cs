@@ -1,0 +1,147 @@
+using System.Text.Json.Nodes;
+using Marrowdice.Game.Home;
+
+namespace Marrowdice.Game.Backend;
+
+public sealed partial class RestApiManager
+{
+    private const float UiInfoRefreshSeconds = 60;
+
+    /// <summary>The six targets of the last home configuration whose exchange succeeded, for the refreshes to fill.</summary>
+    public Prefab? uiSlots;
+    public Transform? uislotHolder;
+    public IReadOnlyList<Image>? uiadvertisments;
+    public List<string> uiadvertisementLinks = new();
+    public Text? uiminMaxTxt;
+    public Text? uiusersOnline;
+
+    /// <summary>
+    /// Reads the home configuration into the given targets (slot cards, banners and their links, withdrawal
+    /// limits, players online) and the home controller's links and limits, then refreshes it every 60 seconds
+    /// while the online home is open. Each renewal first stops every routine of the backend client, so
+    /// renewals from several requests collapse into one chain.
+    /// </summary>
+    public IEnumerator getUiInfo(Prefab? Slots, Transform? slotHolder, IReadOnlyList<Image>? advertisments,
+        List<string> advertisementLinks, Text? minMaxTxt, Text? usersOnline, bool showProcessing)
+    {
+        var targets = new HomeTargets(Slots, slotHolder, advertisments, advertisementLinks, minMaxTxt, usersOnline);
+        var answered = false;
+        yield return BackendRequest.Post(StaticStrings.baseURL + "getuiinfo", [], member: true,
+            showProcessing ? processingLoadingPanel : null, null, answer =>
+            {
+                answered = true;
+                ApplyUiInfo(answer, targets);
+            });
+        if (answered) Remember(targets);
+        yield return new WaitForSeconds(UiInfoRefreshSeconds);
+        if (SceneManager.ActiveSceneName != HomeUIManager.SceneName) yield break;
+        StopAllCoroutines();
+        StartCoroutine(getUiInfo(Slots, slotHolder, advertisments, advertisementLinks, minMaxTxt, usersOnline, false));
+    }
+
+    /// <summary>A quiet reload of the home configuration into the remembered targets, on the backend client.</summary>
+    private void ReloadUiInfo()
+    {
+        StopAllCoroutines();
+        StartCoroutine(getUiInfo(uiSlots, uislotHolder, uiadvertisments, uiadvertisementLinks, uiminMaxTxt, uiusersOnline, false));
+    }
+
+    private void Remember(HomeTargets t) =>
+        (uiSlots, uislotHolder, uiadvertisments, uiadvertisementLinks, uiminMaxTxt, uiusersOnline) =
+        (t.Slots, t.SlotHolder, t.Advertisements, t.AdvertisementLinks, t.MinMaxText, t.UsersOnline);
+
+    private void ApplyUiInfo(BackendAnswer answer, HomeTargets targets)
+    {
+        if (answer.Is("invalid/expired token"))
+        {
+            // Only the online home acts on it: a reload that lands in a match or offline play must not throw the player out.
+            if (SceneManager.ActiveSceneName != HomeUIManager.SceneName) return;
+            PlayerPrefs.DeleteAll();
+            PlayerPrefs.SetInt("welcome", 1);
+            SceneManager.LoadScene("LoginScene");
+            return;
+        }
+        if (!answer.Is("uiinfo get successfully"))
+        {
+            Debug.Log("Else mai chla gya");
+            return;
+        }
+        var data = answer.Data;
+        ApplySlots(LenientJson.Array(LenientJson.Member(data, "slots"), "slots"), targets);
+        ApplyAdvertisements(LenientJson.Array(LenientJson.Member(data, "advertisement"), "advertisement"), targets);
+        var home = HomeUIManager.Live;
+        ApplySocialLinks(LenientJson.Array(LenientJson.Member(data, "socialLink"), "socialLink"), home);
+        ApplyLimits(LenientJson.Array(LenientJson.Member(data, "minMax"), "minMax"), targets, home);
+        if (targets.UsersOnline.IsAlive())
+            targets.UsersOnline.Value = LenientJson.Text(LenientJson.Member(LenientJson.Member(data, "onlineUsers"), "random"), "random")
+                + "+ Players Online";
+    }
+
+    private void ApplySlots(IReadOnlyList<JsonNode?> slots, HomeTargets targets)
+    {
+        if (slots.Count == 0)
+        {
+            Debug.Log("Empty Slots Array");
+            return;
+        }
+        if (targets.SlotHolder is not { GameObject.IsDestroyed: false } || targets.Slots is null) return;
+        foreach (var old in targets.SlotHolder.Children) Destroy(old.GameObject);
+        targets.SlotHolder.GameObject.SetActive(true);
+        foreach (var slot in slots) SlotCard.Build(targets.Slots, targets.SlotHolder, slot, this);
+    }
+
+    private void ApplyAdvertisements(IReadOnlyList<JsonNode?> advertisements, HomeTargets targets)
+    {
+        if (advertisements.Count == 0)
+        {
+            Debug.Log("Empty Advertisement Array");
+            return;
+        }
+        var images = targets.Advertisements ?? [];
+        targets.AdvertisementLinks.Clear();
+        for (var i = 0; i < advertisements.Count; i++)
+        {
+            var ad = advertisements[i];
+            targets.AdvertisementLinks.Add(LenientJson.Text(LenientJson.Member(ad, "link"), "link") ?? "");
+            if (i >= images.Count)
+            {
+                Debug.LogWarning($"Advertisement {i} has no picture slot on the home screen.");
+                continue;
+            }
+            if (images[i].IsAlive() && LenientJson.Text(LenientJson.Member(ad, "image"), "image") is { Length: > 0 } address)
+                StartCoroutine(DownloadAndApplyImage(address, images[i]));
+        }
+    }
+
+    private static void ApplySocialLinks(IReadOnlyList<JsonNode?> links, HomeUIManager? home)
+    {
+        if (links.Count == 0)
+        {
+            Debug.Log("Empty SocialLinks Array");
+            return;
+        }
+        if (home is null) return;
+        foreach (var link in links)
+        {
+            home.instagramLink = LenientJson.Text(LenientJson.Member(link, "instagram"), "instagram") ?? "";
+            home.rateUsLink = LenientJson.Text(LenientJson.Member(link, "rateUs"), "rateUs") ?? "";
+            home.termsAndConditionLink = LenientJson.Text(LenientJson.Member(link, "termscondition"), "termscondition") ?? "";
+            home.privacyPolicyLink = LenientJson.Text(LenientJson.Member(link, "privancyPolicy"), "privancyPolicy") ?? "";
+        }
+    }
+
+    private static void ApplyLimits(IReadOnlyList<JsonNode?> limits, HomeTargets targets, HomeUIManager? home)
+    {
+        foreach (var limit in limits)
+        {
+            if (targets.MinMaxText.IsAlive()) targets.MinMaxText.Value = LenientJson.Text(LenientJson.Member(limit, "String"), "String") ?? "";
+            if (home is null) continue;
+            home.minWithdrawal = LenientJson.Real(LenientJson.Member(limit, "minimum"), "minimum");
+            home.maxWithdrawal = LenientJson.Real(LenientJson.Member(limit, "maximum"), "maximum");
+            home.withdrawalFee = LenientJson.Real(LenientJson.Member(limit, "withdrawFee"), "withdrawFee");
+        }
+    }
+
+    private sealed record HomeTargets(Prefab? Slots, Transform? SlotHolder, IReadOnlyList<Image>? Advertisements,
+        List<string> AdvertisementLinks, Text? MinMaxText, Text? UsersOnline);
+}

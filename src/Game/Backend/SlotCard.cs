@@ -1,0 +1,78 @@
+using System.Text.Json.Nodes;
+using Marrowdice.Game.Home;
+
+namespace Marrowdice.Game.Backend;
+
+/// <summary>
+/// One lobby slot card from a slot of the home configuration: a copy of the card template whose children in fixed
+/// places take the fee, the minutes, the seats and winners, the players online and the availability overlay.
+/// </summary>
+public static class SlotCard
+{
+    private static readonly string[] PrizeMembers = ["first", "second", "third", "fourth"];
+
+    /// <summary>Builds the card as the holder's last child and fills it; a countdown of a waiting slot runs on the backend client.</summary>
+    public static GameObject Build(Prefab template, Transform holder, JsonNode? slot, RestApiManager client)
+    {
+        var card = template.Instantiate(holder);
+        card.Transform.SetAsLastSibling();
+        var prizes = new float[PrizeMembers.Length];
+        var winners = 0;
+        for (var i = 0; i < PrizeMembers.Length; i++)
+        {
+            var prize = LenientJson.Member(slot, PrizeMembers[i]);
+            if (LenientJson.Whole(prize, PrizeMembers[i]) <= 0) continue;
+            winners++;
+            prizes[i] = LenientJson.Real(prize, PrizeMembers[i]);
+        }
+        var players = Text(slot, "players");
+        SetLabel(card, "₹" + Text(slot, "rupees"), 1, 0);
+        SetLabel(card, Text(slot, "time") + " Mins", 4, 1);
+        SetLabel(card, Text(slot, "random") + "+", 6, 0);
+        card.GetComponent<PlayGame>()?.setGameRoomConfiguration(Whole(slot, "players"), Real(slot, "rupees"), Real(slot, "time"),
+            prizes, Text(slot, "id"));
+        SetLabel(card, players + " PLAYERS . " + winners + " WINNER", 5);
+        ShowAvailability(card, slot, client);
+        return card;
+    }
+
+    private static void ShowAvailability(GameObject card, JsonNode? slot, RestApiManager client)
+    {
+        var overlay = ChildPath.At(card, 8);
+        if (LenientJson.Written(LenientJson.Member(slot, "active1")) == "0")
+        {
+            Debug.Log("Play tomorrow");
+            overlay?.GameObject.SetActive(true);
+            SetLabel(card, "Play Again", 8, 0);
+            SetLabel(card, "Tomorrow", 8, 1);
+        }
+        else if (LenientJson.Written(LenientJson.Member(slot, "active")) == "1")
+        {
+            Debug.Log("Normal");
+            overlay?.GameObject.SetActive(false);
+        }
+        else
+        {
+            Debug.Log("Wait timer:- " + Text(slot, "reminTime"));
+            overlay?.GameObject.SetActive(true);
+            SetLabel(card, "Play Again After ", 8, 0);
+            client.StartCoroutine(client.StartCountdown(Real(slot, "reminTime"), Label(card, 8, 1)));
+        }
+    }
+
+    private static string Text(JsonNode? slot, string member) => LenientJson.Text(LenientJson.Member(slot, member), member) ?? "";
+    private static int Whole(JsonNode? slot, string member) => LenientJson.Whole(LenientJson.Member(slot, member), member);
+    private static float Real(JsonNode? slot, string member) => LenientJson.Real(LenientJson.Member(slot, member), member);
+
+    private static void SetLabel(GameObject card, string text, params int[] path)
+    {
+        if (Label(card, path) is { } label) label.Value = text;
+    }
+
+    private static Text? Label(GameObject card, params int[] path)
+    {
+        var label = ChildPath.Label(card, path);
+        if (label is null) Debug.LogWarning($"The slot card has no label at child {string.Join("/", path)}.");
+        return label;
+    }
+}

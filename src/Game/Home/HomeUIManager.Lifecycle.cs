@@ -1,0 +1,88 @@
+using Marrowdice.Game.Backend;
+
+namespace Marrowdice.Game.Home;
+
+/// <summary>
+/// The online home: profile and wallet, the name and avatar editors, the lobby slot cards and the opponent search,
+/// the withdrawal form and the two histories, sharing and links, the back key and log-out, under a loading bar.
+/// Split by concern over partial files.
+/// </summary>
+public sealed partial class HomeUIManager : Behaviour, IProfileScreen
+{
+    public const string SceneName = "Ludo_Home_Scene";
+
+    private static HomeUIManager? instance;
+
+    static HomeUIManager() => World.RegisterStaticReset(() => instance = null);
+
+    /// <summary>The registered controller; none (logged) when there is none or it left with its scene.</summary>
+    public static HomeUIManager? Instance
+    {
+        get
+        {
+            if (Live is { } live) return live;
+            Debug.LogError("HomeUIManager is not initialized: the online home is not open.");
+            return null;
+        }
+    }
+
+    /// <summary>The registered controller, or none, without a log line (for callers that run on any scene).</summary>
+    public static HomeUIManager? Live => instance.IsAlive() ? instance : null;
+
+    protected override void Awake()
+    {
+        // A second controller neither replaces the first nor goes away.
+        if (Live is null) instance = this;
+        Application.TargetFrameRate = 60;
+        isFocus = World.Current.HasFocus;
+        StartCoroutine(FillLoadingBar());
+    }
+
+    protected override void Start()
+    {
+        Application.TargetFrameRate = 60;
+        // Multi-touch has no meaning with one mouse pointer, so there is nothing to switch off here.
+        if (RestApiManager.Instance is not { } api) return;
+        StartCoroutine(api.getProfile());
+        getUiInfo();
+    }
+
+    protected override void Update()
+    {
+        if (!Input.GetKeyDown(Key.Escape)) return;
+        foreach (var element in backHideElements) element.SetActive(false);
+        foreach (var element in backShowElements) element.SetActive(true);
+    }
+
+    protected override void OnApplicationFocus(bool focused) => isFocus = focused;
+
+    /// <summary>Reads the home configuration into this screen, with the loading overlay.</summary>
+    public void getUiInfo()
+    {
+        if (RestApiManager.Instance is not { } api) return;
+        StartCoroutine(api.getUiInfo(slotsPrefabHome, slotsHolder, adverstisements, advertisementsLink, minMaxAmountWithdraw,
+            playersOnlineHome, showProcessing: true));
+    }
+
+    /// <summary>Forgets every stored setting (the token among them) and returns to the sign-in screen without its automatic sign-in.</summary>
+    public void LogOut()
+    {
+        PlayerPrefs.DeleteAll();
+        PlayerPrefs.SetInt("welcome", 1);
+        SceneManager.LoadScene("Login_Scene");
+    }
+
+    private IEnumerator FillLoadingBar()
+    {
+        var elapsed = 0f;
+        while (elapsed < fillDuration)
+        {
+            elapsed += Time.DeltaTime;
+            if (fillImage.IsAlive()) fillImage.FillAmount = Math.Clamp(elapsed / fillDuration, 0, 1);
+            yield return null;
+        }
+        if (!loadingPanel.IsAlive()) yield break;
+        loadingPanel.SetActive(false);
+        if (PlayerPrefs.GetInt("welcome") == 0) PlayerPrefs.SetInt("welcome", 1);
+    }
+}

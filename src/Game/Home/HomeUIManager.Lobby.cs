@@ -1,0 +1,131 @@
+using Marrowdice.Engine.Routines;
+using Marrowdice.Game.Backend;
+using Marrowdice.Game.Match;
+
+namespace Marrowdice.Game.Home;
+
+public sealed partial class HomeUIManager
+{
+    public const string CashMatchScene = "OnlineGameScene";
+
+    private const float SearchTick = 0.1f;
+    private const float FoundWait = 2;
+    private const float ResponseSeconds = 3;
+
+    private Coroutine? _matchStart;
+
+    /// <summary>True from the opening of a lobby until it closes or its match has been asked for.</summary>
+    public bool IsLobbyOpen =>
+        (lobby2Player.IsAlive() && lobby2Player.ActiveSelf) || (lobby4Player.IsAlive() && lobby4Player.ActiveSelf)
+        || lobbyCoroutine is { IsRunning: true } || _matchStart is { IsRunning: true };
+
+    /// <summary>Opens the lobby panel for the configured seats, with the entry fee and the prizes, and starts the search.</summary>
+    public void OpenLobby()
+    {
+        var two = GameManager.GameType == 2;
+        lobby2Player?.SetActive(two);
+        lobby4Player?.SetActive(!two);
+        var fee = Money.Rupees(GameManager.PoolValue);
+        if (two)
+        {
+            Write(lobby2Bet, fee);
+            Write(lobby21stPrize, "1st prize: " + Money.Rupees(Prize(0)));
+            Write(lobby22ndPrize, "2nd prize: " + Money.Rupees(Prize(1)));
+        }
+        else
+        {
+            Write(lobby4Bet, fee);
+            Write(lobby41stPrize, "1st prize: " + Money.Rupees(Prize(0)));
+            Write(lobby42ndPrize, "2nd prize: " + Money.Rupees(Prize(1)));
+            Write(lobby43rdPrize, "3rd prize: " + Money.Rupees(Prize(2)));
+            Write(lobby44thPrize, "4th prize: " + Money.Rupees(Prize(3)));
+        }
+        lobbyCoroutine = StartCoroutine(slowDownThePlayerFinding());
+    }
+
+    /// <summary>
+    /// The opponent search: 10 to 15 seconds of ticks in which every opponent slot shows one drawn picture and
+    /// spins ever slower; then each slot settles on a picture of its own, which the match takes from the lobby avatars.
+    /// </summary>
+    public IEnumerator slowDownThePlayerFinding()
+    {
+        var slots = GameManager.GameType == 2 ? avatarOpponnentsTwoPlayer : avatarOpponnentsFourPlayer;
+        var avatars = RestApiManager.Exists ? RestApiManager.Instance!.avatars : [];
+        var count = 0;
+        float lobbyTime = Rng.Range(10, 16);
+        var timeScale = 1f;
+        while (true)
+        {
+            yield return new WaitForSeconds(SearchTick);
+            if (lobbyTime < 1) break;
+            var shown = Rng.Range(0, avatars.Length);
+            foreach (var slot in slots)
+            {
+                Show(slot, avatars, shown);
+                if (slot.GetComponent<Animator>() is { } spin) spin.Speed = timeScale;
+            }
+            timeScale -= 0.01f;
+            if (++count == 10)
+            {
+                lobbyTime -= 1;
+                count = 0;
+            }
+        }
+        var chosen = RestApiManager.Exists ? RestApiManager.Instance!.lobbyAvatars : [];
+        chosen.Clear();
+        foreach (var slot in slots)
+        {
+            var avatar = Rng.Range(0, avatars.Length);
+            Show(slot, avatars, avatar);
+            slot.GetComponent<Animator>()?.Stop();
+            slot.Transform.LocalPosition = Vector3.Zero;
+            chosen.Add(avatar);
+        }
+        _matchStart = StartCoroutine(startGame());
+    }
+
+    /// <summary>
+    /// The match start: after a moment on the opponents found, the ticket is bought; with it the cash match loads,
+    /// and a refusal closes the lobby and says why.
+    /// </summary>
+    public IEnumerator startGame()
+    {
+        yield return new WaitForSeconds(FoundWait);
+        string? matchId = null, refusal = null;
+        if (RestApiManager.Instance is { } api) yield return api.joinMatch(GameManager.GameId, id => matchId = id, reason => refusal = reason);
+        if (matchId is null)
+        {
+            CloseLobby();
+            Debug.Log($"No match: {refusal}");
+            if (responsePanel.IsAlive() && RestApiManager.Instance is { } shower)
+                StartCoroutine(shower.ShowResponse(responsePanel, refusal ?? RestApiManager.JoinUnreachable, ResponseSeconds, true));
+            yield break;
+        }
+        GameManager.MatchId = matchId;
+        GameManager.gameEnd = false;
+        GameManager.playingWithBots = true;
+        GameManager.onlineMultiPlay = true;
+        SceneManager.LoadScene(CashMatchScene);
+    }
+
+    // Leaving the app mid-search after a cash match gives the search up; a match already being started goes on.
+    protected override void OnApplicationPause(bool paused)
+    {
+        if (!paused || !GameManager.onlineMultiPlay) return;
+        if (lobbyCoroutine is not null) StopCoroutine(lobbyCoroutine);
+        CloseLobby();
+    }
+
+    private void CloseLobby()
+    {
+        lobby2Player?.SetActive(false);
+        lobby4Player?.SetActive(false);
+    }
+
+    private static float Prize(int place) => place < GameManager.DistributedPrize.Length ? GameManager.DistributedPrize[place] : 0;
+
+    private static void Show(GameObject slot, Sprite[] avatars, int index)
+    {
+        if (index < avatars.Length && slot.GetComponent<Image>() is { } image) image.Sprite = avatars[index];
+    }
+}

@@ -1,0 +1,65 @@
+using System.Globalization;
+using Marrowdice.Server.Api;
+
+namespace Marrowdice.Server.Accounts;
+
+/// <summary>Sign-in by device and by verified e-mail, and the player's own profile.</summary>
+public static class AccountApi
+{
+    public const int MaxDeviceIdLength = 128;
+
+    public static void MapAccountApi(this IEndpointRouteBuilder app)
+    {
+        var auth = Routes.Auth(app);
+        auth.MapPost("getdeviceId", SignInByDevice);
+        auth.MapPost("sendotptomobile", SignInByEmail);
+
+        var member = Routes.Member(app);
+        member.MapPost("getprofile", async (HttpContext http, Profiles profiles) =>
+        {
+            var (_, refusal) = await RequestBody.ReadAsync(http.Request);
+            return refusal ?? Answer.WithData("user data get successfully", new[] { await profiles.ReadAsync(Member.Of(http)) });
+        });
+        member.MapPost("updateprofile", Rename);
+        member.MapPost("updateavatar", SetAvatar);
+    }
+
+    private static async Task<IResult> SignInByDevice(HttpRequest request, Players players)
+    {
+        var (body, refusal) = await RequestBody.ReadAsync(request, "deviceId");
+        if (refusal is not null) return refusal;
+        var deviceId = body!.Required("deviceId");
+        if (deviceId.Length is 0 or > MaxDeviceIdLength || deviceId.Any(char.IsControl))
+            return Answer.Message("Device identifier is not valid");
+        return Answer.WithData("user find successfully", await players.SignInByDeviceAsync(deviceId));
+    }
+
+    private static async Task<IResult> SignInByEmail(HttpRequest request, Players players, IdTokenVerifier verifier)
+    {
+        var (body, refusal) = await RequestBody.ReadAsync(request, "mobileNumber");
+        if (refusal is not null) return refusal;
+        var identity = await verifier.VerifyAsync(body!["idToken"] ?? "", body.Required("mobileNumber"), request.HttpContext.RequestAborted);
+        if (identity is null) return Answer.Message("E-mail sign-in needs a valid ID token for that address");
+        return Answer.WithData("User Login successfully", await players.SignInByEmailAsync(identity.Email, identity.Name));
+    }
+
+    private static async Task<IResult> Rename(HttpContext http, Profiles profiles)
+    {
+        var (body, refusal) = await RequestBody.ReadAsync(http.Request, "firstName");
+        if (refusal is not null) return refusal;
+        var (name, problem) = NameRule.Check(body!.Required("firstName"));
+        if (name is null) return Answer.Message(problem!);
+        await profiles.RenameAsync(Member.Of(http), name);
+        return Answer.Message("User Profile updated successfully");
+    }
+
+    private static async Task<IResult> SetAvatar(HttpContext http, Profiles profiles, ServiceSettings settings)
+    {
+        var (body, refusal) = await RequestBody.ReadAsync(http.Request, "avatar");
+        if (refusal is not null) return refusal;
+        if (!int.TryParse(body!.Required("avatar"), NumberStyles.None, CultureInfo.InvariantCulture, out var avatar) || avatar >= settings.AvatarCount)
+            return Answer.Message($"Avatar must be a number from 0 to {settings.AvatarCount - 1}");
+        await profiles.SetAvatarAsync(Member.Of(http), avatar);
+        return Answer.Message("avatar updated successfully");
+    }
+}

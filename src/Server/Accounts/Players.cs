@@ -1,0 +1,78 @@
+using System.Data.Common;
+using System.Security.Cryptography;
+using System.Text;
+using Dapper;
+using Marrowdice.Server.Storage;
+using Marrowdice.Server.Wallet;
+
+namespace Marrowdice.Server.Accounts;
+
+/// <summary>
+/// Finds or creates players by their credential (a device identifier, kept only as a hash, or a verified e-mail
+/// address) and starts a session. A new player gets a public uId, a referral code, a wallet and the starting balance.
+/// </summary>
+public sealed class Players(Database database, Sessions sessions, TimeProvider time, ServiceSettings settings, ILogger<Players> log)
+{
+    private const string CodeLetters = "ABCDEFGHJKLMNPQRSTUVWXYZ23456789";
+
+    public Task<string> SignInByDeviceAsync(string deviceId) =>
+        SignInAsync("device_hash", DeviceHash(deviceId), "device", null);
+
+    public Task<string> SignInByEmailAsync(string email, string? displayName) =>
+        SignInAsync("email", email.ToLowerInvariant(), "e-mail", displayName);
+
+    /// <summary>The player's id for a public uId, or none.</summary>
+    public async Task<long?> FindByUidAsync(string uid)
+    {
+        await using var connection = await database.OpenAsync();
+        return await connection.QuerySingleOrDefaultAsync<long?>("SELECT id FROM players WHERE uid = @uid", new { uid });
+    }
+
+    internal static string DeviceHash(string deviceId) =>
+        Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes("marrowdice-device\n" + deviceId)));
+
+    private async Task<string> SignInAsync(string column, string credential, string how, string? displayName)
+    {
+        // Two first sign-ins of one credential at once: the second meets the first one's unique key and tries again,
+        // then finds the player the first created.
+        for (var attempt = 1; ; attempt++)
+        {
+            try
+            {
+                return await database.WriteAsync(async (connection, transaction) =>
+                {
+                    var found = await connection.QuerySingleOrDefaultAsync<PlayerKey>(
+                        $"SELECT id AS Id, uid AS Uid FROM players WHERE {column} = @credential", new { credential }, transaction);
+                    var player = found ?? await CreateAsync(connection, transaction, column, credential, displayName);
+                    log.LogInformation("Player {Uid} signed in by {How}{New}", player.Uid, how, found is null ? " (new account)" : "");
+                    return await sessions.IssueAsync(connection, transaction, player.Id);
+                });
+            }
+            catch (Exception e) when (Database.IsConstraintViolation(e) && attempt < 3)
+            {
+            }
+        }
+    }
+
+    private async Task<PlayerKey> CreateAsync(DbConnection connection, DbTransaction transaction, string column, string credential, string? displayName)
+    {
+        var now = time.GetUtcNow().ToUnixTimeMilliseconds();
+        var uid = "MD" + RandomNumberGenerator.GetInt32(10_000_000, 100_000_000);
+        var name = NameRule.Check(displayName ?? "").Name ?? $"Player {uid[^4..]}";
+        var code = new string(RandomNumberGenerator.GetItems(CodeLetters.AsSpan(), 8));
+        var id = await connection.ExecuteScalarAsync<long>(
+            $"INSERT INTO players (uid, {column}, first_name, avatar, referral_code, created_at) VALUES (@uid, @credential, @name, 0, @code, @now) RETURNING id",
+            new { uid, credential, name, code, now }, transaction);
+        await Ledger.OpenWalletAsync(connection, transaction, id);
+        var starting = Money.ToPaise(settings.StartingBalance);
+        if (starting > 0)
+            await Ledger.TransferAsync(connection, transaction, "starting-balance", LedgerAccounts.Promotions, LedgerAccounts.WalletOf(id), starting, uid, now);
+        return new PlayerKey { Id = id, Uid = uid };
+    }
+
+    private sealed class PlayerKey
+    {
+        public long Id { get; set; }
+        public string Uid { get; set; } = "";
+    }
+}

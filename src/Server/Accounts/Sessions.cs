@@ -1,0 +1,65 @@
+using System.Data.Common;
+using System.Security.Cryptography;
+using System.Text;
+using Dapper;
+using Marrowdice.Server.Storage;
+
+namespace Marrowdice.Server.Accounts;
+
+/// <summary>
+/// Session tokens: 256 random bits handed to the client once, kept only as their SHA-256 hash, with an expiry, and
+/// revocable. A session's last use is written at most once a minute, for the online count.
+/// </summary>
+public sealed class Sessions(Database database, TimeProvider time, ServiceSettings settings)
+{
+    private static readonly TimeSpan SeenGranularity = TimeSpan.FromMinutes(1);
+
+    public async Task<string> IssueAsync(DbConnection connection, DbTransaction transaction, long playerId)
+    {
+        var token = Base64Url(RandomNumberGenerator.GetBytes(32));
+        var now = time.GetUtcNow();
+        await connection.ExecuteAsync(
+            "INSERT INTO sessions (token_hash, player_id, created_at, expires_at, last_seen) VALUES (@hash, @playerId, @now, @expires, @now)",
+            new { hash = Hash(token), playerId, now = now.ToUnixTimeMilliseconds(), expires = (now + TimeSpan.FromDays(settings.SessionDays)).ToUnixTimeMilliseconds() },
+            transaction);
+        return token;
+    }
+
+    /// <summary>The player of a live (known, unexpired, unrevoked) token, or none.</summary>
+    public async Task<long?> FindPlayerAsync(string token)
+    {
+        var hash = Hash(token);
+        var now = time.GetUtcNow().ToUnixTimeMilliseconds();
+        await using var connection = await database.OpenAsync();
+        var live = await connection.QuerySingleOrDefaultAsync<SessionRow>(
+            "SELECT player_id AS PlayerId, last_seen AS LastSeen FROM sessions WHERE token_hash = @hash AND revoked = 0 AND expires_at > @now",
+            new { hash, now });
+        if (live is null) return null;
+        if (now - live.LastSeen >= SeenGranularity.TotalMilliseconds)
+            await database.ExecuteAsync("UPDATE sessions SET last_seen = @now WHERE token_hash = @hash", new { hash, now });
+        return live.PlayerId;
+    }
+
+    /// <summary>Ends every session of a player; returns how many were live.</summary>
+    public Task<int> RevokeAllAsync(long playerId) =>
+        database.ExecuteAsync("UPDATE sessions SET revoked = 1 WHERE player_id = @playerId AND revoked = 0", new { playerId });
+
+    /// <summary>Players whose session was used within the last five minutes.</summary>
+    public async Task<long> OnlineCountAsync()
+    {
+        var since = (time.GetUtcNow() - TimeSpan.FromMinutes(5)).ToUnixTimeMilliseconds();
+        await using var connection = await database.OpenAsync();
+        return await connection.ExecuteScalarAsync<long>(
+            "SELECT COUNT(DISTINCT player_id) FROM sessions WHERE last_seen >= @since AND revoked = 0", new { since });
+    }
+
+    internal static string Hash(string token) => Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(token)));
+
+    private sealed class SessionRow
+    {
+        public long PlayerId { get; set; }
+        public long LastSeen { get; set; }
+    }
+
+    private static string Base64Url(byte[] bytes) => Convert.ToBase64String(bytes).TrimEnd('=').Replace('+', '-').Replace('/', '_');
+}

@@ -1,0 +1,81 @@
+using System.CommandLine;
+using System.Globalization;
+using Marrowdice.Server.Storage;
+using Marrowdice.Server.Wallet;
+
+namespace Marrowdice.Server.Operator;
+
+/// <summary>
+/// The command line: "serve" (the default) runs the service; the operator's commands work on the same database
+/// directly. Every command also takes "--Server:Key=value" settings.
+/// </summary>
+public static class ServerCommandLine
+{
+    public static async Task<int> RunAsync(string[] args)
+    {
+        var root = new RootCommand("The Marrowdice backend service. Settings: --Server:Key=value (see README.md), or MARROWDICE_Server__Key.")
+        {
+            TreatUnmatchedTokensAsErrors = false,
+        };
+        var serve = new Command("serve", "Runs the service (the default command).") { TreatUnmatchedTokensAsErrors = false };
+        serve.SetAction(result => Serve(result.UnmatchedTokens.ToArray()));
+        root.SetAction(result => Serve(result.UnmatchedTokens.ToArray()));
+        root.Add(serve);
+        root.Add(Credit());
+        foreach (var command in WithdrawalCommands.All(Open)) root.Add(command);
+        var parsed = root.Parse(args);
+        return await parsed.InvokeAsync();
+    }
+
+    private static Command Credit()
+    {
+        var player = new Option<string>("--player") { Description = "The player's public uId (as the profile shows it).", Required = true };
+        var amount = new Option<decimal>("--amount") { Description = "Rupees, up to two decimal places.", Required = true };
+        var command = new Command("credit", "Credits an amount to a player's wallet.") { player, amount };
+        command.TreatUnmatchedTokensAsErrors = false;
+        command.SetAction(async result =>
+        {
+            var rupees = result.GetValue(amount);
+            if (rupees <= 0 || !Money.TryParseRupees(rupees.ToString(CultureInfo.InvariantCulture), out var paise))
+            {
+                await Console.Error.WriteLineAsync("The amount must be above 0, in rupees with at most two decimal places.");
+                return 2;
+            }
+            var (database, time, _) = await Open(result);
+            using var _ = database;
+            var credits = new Credits(database, time);
+            var uid = result.GetValue(player)!;
+            if (!await credits.CreditAsync(uid, paise))
+            {
+                await Console.Error.WriteLineAsync($"No player has the uId {uid}.");
+                return 1;
+            }
+            Console.WriteLine($"Credited ₹{Money.Rupees(paise)} to {uid}; balance ₹{Money.Rupees(await credits.BalanceAsync(uid) ?? 0)}.");
+            return 0;
+        });
+        return command;
+    }
+
+    private static async Task<int> Serve(string[] settings)
+    {
+        var app = ServiceApp.Build(settings);
+        await ServiceApp.PrepareAsync(app);
+        await app.RunAsync();
+        return 0;
+    }
+
+    private static ServiceSettings Settings(ParseResult result) => ServiceApp.SettingsOf(Configuration(result));
+
+    private static IConfiguration Configuration(ParseResult result) => new ConfigurationBuilder()
+        .AddEnvironmentVariables("MARROWDICE_")
+        .AddCommandLine(result.UnmatchedTokens.ToArray())
+        .Build();
+
+    private static async Task<(Database, TimeProvider, ServiceSettings)> Open(ParseResult result)
+    {
+        var settings = Settings(result);
+        var database = ServiceApp.DatabaseOf(settings);
+        await Schema.MigrateAsync(database);
+        return (database, TimeProvider.System, settings);
+    }
+}

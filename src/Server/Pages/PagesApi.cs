@@ -1,0 +1,32 @@
+using System.Net;
+
+namespace Marrowdice.Server.Pages;
+
+/// <summary>The pages the home configuration links to (terms, privacy, store, social) and the advertisement pictures.</summary>
+public static class PagesApi
+{
+    public const int AdvertisementCount = 2;
+
+    private static readonly Lazy<byte[][]> Pictures = new(() =>
+    [
+        BannerPicture.Png(0xFFD36B, 0xF2A93B),
+        BannerPicture.Png(0x7FD1F5, 0x2F86EB),
+    ]);
+
+    public static void MapPages(this IEndpointRouteBuilder app)
+    {
+        app.MapGet("/legal/terms", () => Page("Terms and conditions",
+            "Marrowdice is a game of skill and chance played for play money on this service. By playing you agree to play fairly, to keep one account per person and not to use software that plays for you."));
+        app.MapGet("/legal/privacy", () => Page("Privacy policy",
+            "This service keeps your display name, your avatar, a hash of your device identifier or your verified e-mail address, your matches, your wallet and your withdrawal requests. It shares nothing with anybody."));
+        app.MapGet("/store/marrowdice", () => Page("Marrowdice", "Marrowdice: Ludo for the desktop, with pass-and-play, computer seats and cash matches."));
+        app.MapGet("/social", () => Page("Marrowdice players", "News and tournaments for Marrowdice players appear here."));
+        app.MapGet("/assets/ad-{number:int}.png", (int number) => number is >= 1 and <= AdvertisementCount
+            ? Results.Bytes(Pictures.Value[number - 1], "image/png")
+            : Results.NotFound());
+    }
+
+    private static IResult Page(string title, string text) => Results.Content(
+        $"<!DOCTYPE html><html lang=\"en\"><head><meta charset=\"utf-8\"><title>{WebUtility.HtmlEncode(title)}</title></head>" +
+        $"<body><h1>{WebUtility.HtmlEncode(title)}</h1><p>{WebUtility.HtmlEncode(text)}</p></body></html>", "text/html; charset=utf-8");
+}

@@ -1,0 +1,1 @@
+return await Marrowdice.Server.Operator.ServerCommandLine.RunAsync(args);

@@ -1,0 +1,96 @@
+namespace Marrowdice.Server.Storage;
+
+/// <summary>
+/// The schema in versioned steps, applied in order and never changed once shipped: a change is a new step.
+/// "{id}" stands for an auto-numbered primary key in the database's own spelling.
+/// </summary>
+internal static class SchemaSteps
+{
+    public static readonly IReadOnlyList<string> All =
+    [
+        """
+        CREATE TABLE players (
+            id {id},
+            uid TEXT NOT NULL UNIQUE,
+            device_hash TEXT UNIQUE,
+            email TEXT UNIQUE,
+            first_name TEXT NOT NULL,
+            avatar BIGINT NOT NULL DEFAULT 0,
+            referral_code TEXT NOT NULL UNIQUE,
+            created_at BIGINT NOT NULL
+        );
+        CREATE TABLE sessions (
+            token_hash TEXT PRIMARY KEY,
+            player_id BIGINT NOT NULL REFERENCES players (id),
+            created_at BIGINT NOT NULL,
+            expires_at BIGINT NOT NULL,
+            last_seen BIGINT NOT NULL,
+            revoked BIGINT NOT NULL DEFAULT 0
+        );
+        CREATE INDEX sessions_player ON sessions (player_id);
+        CREATE INDEX sessions_last_seen ON sessions (last_seen);
+        CREATE TABLE accounts (
+            id TEXT PRIMARY KEY,
+            kind TEXT NOT NULL,
+            balance BIGINT NOT NULL DEFAULT 0,
+            CHECK (kind NOT IN ('wallet', 'pending') OR balance >= 0)
+        );
+        INSERT INTO accounts (id, kind) VALUES
+            ('promotions', 'house'), ('deposits', 'house'), ('house', 'house'), ('prizes', 'house'),
+            ('fees', 'house'), ('pending', 'pending'), ('payouts', 'house');
+        CREATE TABLE transfers (
+            id {id},
+            kind TEXT NOT NULL,
+            reference TEXT,
+            created_at BIGINT NOT NULL
+        );
+        CREATE TABLE entries (
+            id {id},
+            transfer_id BIGINT NOT NULL REFERENCES transfers (id),
+            account_id TEXT NOT NULL REFERENCES accounts (id),
+            amount BIGINT NOT NULL
+        );
+        CREATE INDEX entries_account ON entries (account_id);
+        CREATE INDEX entries_transfer ON entries (transfer_id);
+        CREATE TABLE tickets (
+            id TEXT PRIMARY KEY,
+            player_id BIGINT NOT NULL REFERENCES players (id),
+            slot_id TEXT NOT NULL,
+            fee BIGINT NOT NULL,
+            seats BIGINT NOT NULL,
+            prize1 BIGINT NOT NULL,
+            prize2 BIGINT NOT NULL,
+            prize3 BIGINT NOT NULL,
+            prize4 BIGINT NOT NULL,
+            created_at BIGINT NOT NULL,
+            deadline BIGINT NOT NULL,
+            state BIGINT NOT NULL DEFAULT 0,
+            position BIGINT,
+            prize BIGINT NOT NULL DEFAULT 0,
+            settled_at BIGINT
+        );
+        CREATE INDEX tickets_player ON tickets (player_id, slot_id, created_at);
+        CREATE INDEX tickets_open ON tickets (state, deadline);
+        CREATE TABLE withdrawals (
+            id {id},
+            transaction_id TEXT NOT NULL UNIQUE,
+            player_id BIGINT NOT NULL REFERENCES players (id),
+            amount BIGINT NOT NULL,
+            fee BIGINT NOT NULL,
+            payment_method TEXT NOT NULL,
+            state BIGINT NOT NULL DEFAULT 0,
+            created_at BIGINT NOT NULL,
+            settled_at BIGINT
+        );
+        CREATE INDEX withdrawals_player ON withdrawals (player_id, created_at);
+        CREATE UNIQUE INDEX withdrawals_one_pending ON withdrawals (player_id) WHERE state = 0;
+        CREATE TABLE ad_events (
+            player_id BIGINT NOT NULL REFERENCES players (id),
+            day TEXT NOT NULL,
+            shows BIGINT NOT NULL DEFAULT 0,
+            clicks BIGINT NOT NULL DEFAULT 0,
+            PRIMARY KEY (player_id, day)
+        );
+        """,
+    ];
+}

@@ -1,0 +1,33 @@
+using System.Globalization;
+using Marrowdice.Server.Accounts;
+using Marrowdice.Server.Api;
+
+namespace Marrowdice.Server.Withdrawals;
+
+/// <summary>"withdraw" (rate limited per session) and "getwithdrawhistory".</summary>
+public static class WithdrawalApi
+{
+    public static void MapWithdrawalApi(this IEndpointRouteBuilder app)
+    {
+        var member = Routes.Member(app);
+        member.MapPost("withdraw", Withdraw).RequireRateLimiting(Routes.WithdrawLimit);
+        member.MapPost("getwithdrawhistory", History);
+    }
+
+    private static async Task<IResult> Withdraw(HttpContext http, WithdrawalBook book)
+    {
+        var (body, refusal) = await RequestBody.ReadAsync(http.Request, "amount", "paymentMethod");
+        if (refusal is not null) return refusal;
+        var (message, transactionId) = await book.RequestAsync(Member.Of(http), body!.Required("amount"), body.Required("paymentMethod"));
+        return transactionId is null ? Answer.Message(message) : Answer.WithData(message, new { transactionId });
+    }
+
+    private static async Task<IResult> History(HttpContext http, WithdrawalBook book)
+    {
+        var (body, refusal) = await RequestBody.ReadAsync(http.Request, "status");
+        if (refusal is not null) return refusal;
+        if (!int.TryParse(body!.Required("status"), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var status))
+            return Answer.BadRequest("\"status\" must be a whole number.");
+        return Answer.WithData("get withdraw history", await book.HistoryAsync(Member.Of(http), status));
+    }
+}

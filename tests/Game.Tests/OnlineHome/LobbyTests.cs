@@ -1,0 +1,173 @@
+using Marrowdice.Engine.Tweening;
+using Marrowdice.Game.Home;
+using Marrowdice.Game.Match;
+
+namespace Marrowdice.Game.Tests.OnlineHome;
+
+public class LobbyTests
+{
+    private static string Joined => """{"message":"Match joined","data":{"matchId":"M-77"}}""";
+
+    private static OnlineHome Home(string slot, string join, int lobbyTime = 10) => new(
+        uiInfo: OnlineHome.UiInfo(slot),
+        answers: s => s.Answer(OnlineHome.Member + "joinmatch", join),
+        before: g => g.Random.Script(10, 16, lobbyTime));
+
+    private static void PressPlay(OnlineHome home)
+    {
+        home.Host.Advance(5.2);
+        home.Host.Click(home.Cards[0].Transform.GetChild(7).GameObject);
+    }
+
+    // Each row: seats of the slot, the panel and the prize lines it opens, the number of opponent slots.
+    public static TheoryData<string, string, string[], int> Panels => new()
+    {
+        { "2", "Lobby2Player", ["1st prize: ₹18", "2nd prize: ₹0"], 1 },
+        { "3", "Lobby4Player", ["1st prize: ₹18", "2nd prize: ₹7.5", "3rd prize: ₹0", "4th prize: ₹0"], 3 },
+        { "4", "Lobby4Player", ["1st prize: ₹18", "2nd prize: ₹7.5", "3rd prize: ₹0", "4th prize: ₹0"], 3 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Panels))]
+    public void A_slot_opens_the_lobby_for_its_seats_and_the_search_ends_in_a_paid_cash_match(string seats, string panel, string[] prizes, int opponents)
+    {
+        var second = seats == "2" ? "0" : "7.5";
+        using var home = Home(OnlineHome.Slot(id: "slot-9", rupees: "12.5", players: seats, second: second), Joined);
+
+        PressPlay(home);
+
+        Assert.True(home.Find(panel).ActiveSelf);
+        Assert.Equal(1, new[] { "Lobby2Player", "Lobby4Player" }.Count(n => home.Host.Find(n) is not null));
+        var card = home.Find(panel).Transform.GetChild(1);
+        Assert.Equal("₹12.5", card.GameObject.GetComponentsInChildren<Text>().First(t => t.Name == "Bet").Value);
+        Assert.Equal(prizes, card.GameObject.GetComponentsInChildren<Text>().Where(t => t.Name.StartsWith("Prize ")).Select(t => t.Value));
+        Assert.Equal((int.Parse(seats), 12.5f, "slot-9"), (GameManager.GameType, GameManager.PoolValue, GameManager.GameId));
+        home.Host.AdvanceJumping(10.2);
+        Assert.Equal(opponents, home.Api.lobbyAvatars.Count);
+        Assert.Equal(0, home.Asked("joinmatch"));
+        home.Host.AdvanceJumping(2.1);
+
+        Assert.Equal("""{"gsId":"slot-9"}""", home.Server.Requests.Single(r => r.Path.EndsWith("joinmatch")).Body);
+        Assert.Equal(["Ludo_Home_Scene", HomeUIManager.CashMatchScene], home.Route);
+        Assert.Equal(("M-77", true, true, false), (GameManager.MatchId, GameManager.onlineMultiPlay, GameManager.playingWithBots, GameManager.gameEnd));
+    }
+
+    // Each row: the drawn search length in seconds; the search settles after that many tenths plus one.
+    [Theory]
+    [InlineData(10)]
+    [InlineData(15)]
+    public void The_search_spins_ten_ticks_a_second_ever_slower_then_settles_each_slot_apart(int lobbyTime)
+    {
+        using var home = Home(OnlineHome.Slot(players: "4"), Joined, lobbyTime);
+        var slots = home.Home.avatarOpponnentsFourPlayer;
+        var spin = slots[2].GetComponent<Animator>()!;
+        PressPlay(home);
+        var speeds = new List<float>();
+        var sameEveryTick = true;
+
+        while (home.Api.lobbyAvatars.Count == 0 && speeds.Count < 200)
+        {
+            home.Host.AdvanceJumping(0.1);
+            if (home.Api.lobbyAvatars.Count > 0) break;
+            speeds.Add(spin.Speed);
+            sameEveryTick &= slots.All(s => s.GetComponent<Image>()!.Sprite == slots[0].GetComponent<Image>()!.Sprite);
+        }
+
+        Assert.Equal(10 * lobbyTime, speeds.Count);
+        Assert.True(sameEveryTick);
+        Assert.Equal(1f, speeds[0], 4);
+        Assert.Equal(1 - 0.01f * (speeds.Count - 1), speeds[^1], 3);
+        Assert.Equal(3, home.Api.lobbyAvatars.Count);
+        Assert.All(slots, s => Assert.Equal(Vector3.Zero, s.Transform.LocalPosition));
+        Assert.All(slots, s => Assert.Null(s.GetComponent<Animator>()!.CurrentClip));
+        Assert.Equal(home.Api.lobbyAvatars.Select(a => home.Api.avatars[a]), slots.Select(s => s.GetComponent<Image>()!.Sprite));
+    }
+
+    // Each row: the ticket's answer (status and body); the message the player sees.
+    [Theory]
+    [InlineData(200, """{"message":"Insufficient balance"}""", "Insufficient balance")]
+    [InlineData(200, """{"message":"Slot not available"}""", "Slot not available")]
+    [InlineData(200, """{"message":"Match joined","data":{}}""", "The match could not be joined.")]
+    [InlineData(500, """{"message":"boom"}""", "Could not reach the game server. Please try again.")]
+    public void A_refused_ticket_closes_the_lobby_says_why_and_starts_no_match(int status, string answer, string shown)
+    {
+        using var home = new OnlineHome(answers: s => s.Answer(OnlineHome.Member + "joinmatch", answer, status),
+            before: g => g.Random.Script(10, 16, 10));
+        PressPlay(home);
+
+        home.Host.AdvanceJumping(12.3);
+
+        Assert.Null(home.Host.Find("Lobby2Player"));
+        Assert.Equal(shown, home.Find("ResponsePanel").GetComponentInChildren<Text>()!.Value);
+        Assert.Equal(["Ludo_Home_Scene"], home.Route);
+        Assert.Equal(("", false), (GameManager.MatchId, GameManager.onlineMultiPlay));
+        home.Host.AdvanceJumping(3.1);
+        Assert.Null(home.Host.Find("ResponsePanel"));
+    }
+
+    [Fact]
+    public void A_second_press_while_the_lobby_is_open_starts_no_second_search()
+    {
+        using var home = Home(OnlineHome.Slot(), Joined);
+        PressPlay(home);
+        home.Home.lobby2Player!.SetActive(false);
+
+        home.Cards[0].GetComponent<PlayGame>()!.startGame();
+        Assert.False(home.Home.lobby2Player.ActiveSelf);
+        home.Host.AdvanceJumping(13);
+
+        Assert.Equal(1, home.Asked("joinmatch"));
+        Assert.Equal(["Ludo_Home_Scene", HomeUIManager.CashMatchScene], home.Route);
+    }
+
+    // Each row: whether a cash match was played before; what going to the background mid-search does.
+    [Theory]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    public void Going_to_the_background_mid_search_gives_it_up_only_after_a_cash_match(bool playedBefore, bool matchStarts)
+    {
+        using var home = Home(OnlineHome.Slot(), Joined);
+        GameManager.onlineMultiPlay = playedBefore;
+        PressPlay(home);
+        home.Host.AdvanceJumping(3);
+
+        home.Host.StayInBackground(1);
+        home.Host.AdvanceJumping(12);
+
+        Assert.Equal(matchStarts, home.Route.Contains(HomeUIManager.CashMatchScene));
+        Assert.Equal(matchStarts ? 1 : 0, home.Asked("joinmatch"));
+        if (!matchStarts) Assert.Null(home.Host.Find("Lobby2Player"));
+    }
+
+    [Fact]
+    public void Going_to_the_background_after_the_search_hides_the_lobby_and_the_match_still_starts()
+    {
+        using var home = Home(OnlineHome.Slot(), Joined);
+        GameManager.onlineMultiPlay = true;
+        PressPlay(home);
+        home.Host.AdvanceJumping(10.5);
+
+        home.Host.StayInBackground(1);
+        Assert.Null(home.Host.Find("Lobby2Player"));
+        home.Host.AdvanceJumping(2);
+
+        Assert.Equal(HomeUIManager.CashMatchScene, home.Route[^1]);
+    }
+
+    [Fact]
+    public void A_card_shines_backwards_then_forwards_from_a_random_start()
+    {
+        using var home = new OnlineHome(before: g => g.Random.Script(0, 8, 3));
+        var shine = home.Cards[0].Transform.GetChild(0);
+        var start = shine.LocalPosition.X;
+
+        home.Host.Advance(2.9);
+        Assert.Equal(start, shine.LocalPosition.X, 1);
+        home.Host.Advance(0.5);
+        Assert.True(shine.LocalPosition.X > start + 100, "the shine sweeps back across the card after 3 s");
+        home.Host.Advance(0.6);
+        Assert.Equal(start, shine.LocalPosition.X, 1);
+        home.Host.Advance(0.5);
+        Assert.True(shine.LocalPosition.X > start + 100, "then forwards a second later");
+    }
+}

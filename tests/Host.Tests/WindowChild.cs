@@ -1,0 +1,36 @@
+using Marrowdice.Engine;
+using Marrowdice.Engine.Logging;
+using Marrowdice.Engine.Raylib;
+
+namespace Marrowdice.Host.Tests;
+
+/// <summary>
+/// The entry point of this assembly when it is run as a program: opens the real window on a test scene in a process
+/// of its own, so that a native fault in the window system ends that process only.
+/// </summary>
+internal static class WindowChild
+{
+    public const string KnownSceneCommand = "known-scene";
+
+    /// <summary>known-scene WIDTH HEIGHT FILE.png: shows the known scene for a moment and saves the canvas.</summary>
+    public static int Main(string[] args)
+    {
+        if (args is not [KnownSceneCommand, var width, var height, var path])
+        {
+            Console.Error.WriteLine($"usage: {KnownSceneCommand} WIDTH HEIGHT FILE.png");
+            return 2;
+        }
+        using var world = new World(new WorldOptions
+        {
+            Scenes = new SceneRegistry().Add(KnownScene.Name, KnownScene.Build),
+            Log = new Logger().AddSink(new ConsoleSink()),
+        });
+        using var host = RaylibHost.Open(world, new RaylibHostOptions
+        {
+            WindowWidth = int.Parse(width), WindowHeight = int.Parse(height), FixedFrameStep = 1.0 / 60,
+        });
+        if (host is null || !world.Scenes.LoadNow(KnownScene.Name)) return 1;
+        host.RunFor(0.1);
+        return host.SaveScreenshot(path) ? 0 : 1;
+    }
+}

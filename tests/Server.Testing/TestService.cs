@@ -1,0 +1,153 @@
+using Marrowdice.Server.Accounts;
+using Marrowdice.Server.Storage;
+using Marrowdice.Server.Wallet;
+using Marrowdice.Server.Withdrawals;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Hosting;
+using Microsoft.Data.Sqlite;
+using Microsoft.Extensions.Configuration;
+using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Time.Testing;
+using Dapper;
+
+namespace Marrowdice.Server.Testing;
+
+/// <summary>
+/// The real service, started in this process on Kestrel, on SQLite in a temporary folder (or a given PostgreSQL
+/// database), with a clock the test moves. Usage:
+/// <code>
+/// await using var service = await TestService.StartAsync(new() { Address = "127.0.0.2" });
+/// settings[GameSettings.BackendHost] = service.Host;     // the game's client talks to it at port 6000
+/// service.Clock.Advance(TimeSpan.FromMinutes(11));          // expiries and cool-downs, without sleeping
+/// await service.CreditAsync(uid, 500);                       // operator helpers: credit, balance, withdrawals
+/// </code>
+/// </summary>
+public sealed class TestService : IAsyncDisposable
+{
+    private readonly WebApplication _app;
+    private readonly bool _ownsFolder;
+
+    private TestService(WebApplication app, FakeTimeProvider clock, string dataFolder, bool ownsFolder, Uri baseAddress)
+    {
+        _app = app;
+        Clock = clock;
+        DataFolder = dataFolder;
+        _ownsFolder = ownsFolder;
+        BaseAddress = baseAddress;
+    }
+
+    /// <summary>The service's clock; it only moves when the test moves it.</summary>
+    public FakeTimeProvider Clock { get; }
+
+    /// <summary>The host part, for the game's backend host setting.</summary>
+    public string Host => BaseAddress.Host;
+
+    public int Port => BaseAddress.Port;
+
+    /// <summary>"http://address:port".</summary>
+    public Uri BaseAddress { get; }
+
+    /// <summary>The data folder (SQLite file, slot catalogue); removed at the end unless the options named it.</summary>
+    public string DataFolder { get; }
+
+    public IServiceProvider Services => _app.Services;
+
+    public static TestService Start(TestServiceOptions? options = null) => StartAsync(options).GetAwaiter().GetResult();
+
+    /// <summary>
+    /// Starts on the game's port 6000 at the first free loopback address from 127.0.0.200 up (game tests with canned
+    /// servers take 127.0.0.2 and up), for tests of the game's own client.
+    /// </summary>
+    public static TestService StartForGame(TestServiceOptions? options = null)
+    {
+        options ??= new TestServiceOptions();
+        for (var last = 200; ; last++)
+        {
+            try
+            {
+                return Start(options with { Address = $"127.0.0.{last}", Port = 6000 });
+            }
+            catch (IOException e) when (e.InnerException is System.Net.Sockets.SocketException && last < 254)
+            {
+            }
+        }
+    }
+
+    public static async Task<TestService> StartAsync(TestServiceOptions? options = null)
+    {
+        options ??= new TestServiceOptions();
+        var ownsFolder = options.DataFolder is null;
+        var folder = options.DataFolder ?? Directory.CreateTempSubdirectory("marrowdice-service-").FullName;
+        var clock = new FakeTimeProvider(options.Start ?? DateTimeOffset.UtcNow);
+        var settings = new Dictionary<string, string?>
+        {
+            ["Server:Listen"] = $"http://{options.Address}:{options.Port}",
+            ["Server:DataFolder"] = folder,
+            ["Server:LogFolder"] = Path.Combine(folder, "logs"),
+            ["Server:LogToConsole"] = "false",
+            ["Server:SignInPerMinute"] = "100000",
+            ["Server:WithdrawPerMinute"] = "100000",
+        };
+        if (options.PostgresConnectionString is { } postgres)
+        {
+            settings["Server:Database"] = "postgres";
+            settings["Server:ConnectionString"] = postgres;
+        }
+        foreach (var (key, value) in options.Settings) settings[key] = value;
+
+        var app = ServiceApp.Build([], builder =>
+        {
+            builder.Configuration.AddInMemoryCollection(settings);
+            builder.Services.AddSingleton<TimeProvider>(clock);
+            options.Services?.Invoke(builder.Services);
+        });
+        await ServiceApp.PrepareAsync(app);
+        await app.StartAsync();
+        return new TestService(app, clock, folder, ownsFolder, new Uri(app.Urls.First()));
+    }
+
+    /// <summary>A client for the service's address.</summary>
+    public HttpClient CreateClient() => new() { BaseAddress = BaseAddress };
+
+    /// <summary>The public uId of the player signed in with that device identifier, or none.</summary>
+    public async Task<string?> UidOfDeviceAsync(string deviceId)
+    {
+        await using var connection = await Services.GetRequiredService<Database>().OpenAsync();
+        return await connection.QuerySingleOrDefaultAsync<string>("SELECT uid FROM players WHERE device_hash = @hash",
+            new { hash = Players.DeviceHash(deviceId) });
+    }
+
+    /// <summary>The same, for tests that stay on one thread (the game's headless host).</summary>
+    public string? UidOfDevice(string deviceId)
+    {
+        using var connection = Services.GetRequiredService<Database>().Open();
+        return connection.QuerySingleOrDefault<string>("SELECT uid FROM players WHERE device_hash = @hash", new { hash = Players.DeviceHash(deviceId) });
+    }
+
+    /// <summary>Credits rupees to a player's wallet, as the operator's "credit" command does.</summary>
+    public async Task CreditAsync(string uid, decimal rupees)
+    {
+        if (!await Services.GetRequiredService<Credits>().CreditAsync(uid, Money.ToPaise(rupees)))
+            throw new InvalidOperationException($"no player {uid}");
+    }
+
+    /// <summary>A player's wallet balance in paise.</summary>
+    public async Task<long> BalancePaiseAsync(string uid) =>
+        await Services.GetRequiredService<Credits>().BalanceAsync(uid) ?? throw new InvalidOperationException($"no player {uid}");
+
+    /// <summary>Marks a pending withdrawal paid or failed, as the operator's commands do; false when it is not pending.</summary>
+    public Task<bool> MarkWithdrawalAsync(string transactionId, bool paid) =>
+        Services.GetRequiredService<WithdrawalBook>().SettleAsync(transactionId, paid);
+
+    public async ValueTask DisposeAsync()
+    {
+        await _app.StopAsync();
+        await _app.DisposeAsync();
+        SqliteConnection.ClearAllPools();
+        if (_ownsFolder)
+        {
+            try { Directory.Delete(DataFolder, recursive: true); }
+            catch (IOException) { }
+        }
+    }
+}

@@ -1,0 +1,28 @@
+using Microsoft.Extensions.DependencyInjection;
+
+namespace Marrowdice.Server.Testing;
+
+/// <summary>How a <see cref="TestService"/> starts.</summary>
+public sealed record TestServiceOptions
+{
+    /// <summary>The loopback address to listen on; game tests take their own (127.0.0.2, .3, ...) so they can run side by side.</summary>
+    public string Address { get; init; } = "127.0.0.1";
+
+    /// <summary>The port: 6000 is the one the game's client uses; 0 takes a free one.</summary>
+    public int Port { get; init; } = 6000;
+
+    /// <summary>Service settings ("Server:Key" = value) over the test defaults.</summary>
+    public IReadOnlyDictionary<string, string?> Settings { get; init; } = new Dictionary<string, string?>();
+
+    /// <summary>A PostgreSQL database to use instead of a SQLite file in the temporary folder.</summary>
+    public string? PostgresConnectionString { get; init; }
+
+    /// <summary>A data folder to use (and keep) instead of a fresh temporary one, for a restart on the same data.</summary>
+    public string? DataFolder { get; init; }
+
+    /// <summary>Where the service's clock starts; now when not set.</summary>
+    public DateTimeOffset? Start { get; init; }
+
+    /// <summary>Replaces services before the service's own are added (those it adds only when missing stay replaced).</summary>
+    public Action<IServiceCollection>? Services { get; init; }
+}

@@ -1,0 +1,173 @@
+using System.Net;
+using System.Text.Json.Nodes;
+using Marrowdice.Server.Storage;
+
+namespace Marrowdice.Server.Tests;
+
+public abstract class AccountTests : ServiceTest
+{
+    [Fact]
+    public async Task A_device_signs_in_to_one_account_that_starts_with_the_play_money()
+    {
+        var first = await Client.SignInAsync("device-A");
+        var again = await Client.SignInAsync("device-A");
+        var other = await Client.SignInAsync("device-B");
+
+        Assert.NotEqual(first, again);
+        Assert.Equal(43, first.Length); // 256 bits, base64url
+        var (a, a2, b) = (await Client.ProfileAsync(first), await Client.ProfileAsync(again), await Client.ProfileAsync(other));
+        Assert.Equal(a["uId"]!.GetValue<string>(), a2["uId"]!.GetValue<string>());
+        Assert.NotEqual(a["uId"]!.GetValue<string>(), b["uId"]!.GetValue<string>());
+        Assert.NotEqual(a["referredCode"]!.GetValue<string>(), b["referredCode"]!.GetValue<string>());
+        Assert.Matches("^MD[0-9]{8}$", a["uId"]!.GetValue<string>());
+        Assert.Equal(1000, a["balance"]!.GetValue<long>());
+        foreach (var member in new[] { "avatar", "balance", "totalwinning", "totalgame", "winMatch" })
+            Assert.Equal(System.Text.Json.JsonValueKind.Number, a[member]!.GetValueKind());
+        Assert.Equal("", a["mobileNumber"]!.GetValue<string>());
+    }
+
+    // Each row: a path, a raw body, and the start of the 400's message; the body shapes the service must refuse.
+    public static TheoryData<string, string, string> BadBodies => new()
+    {
+        { "/api/v1/auth/getdeviceId", "not json", "The request body is not JSON" },
+        { "/api/v1/auth/getdeviceId", "", "The request body is not JSON" },
+        { "/api/v1/auth/getdeviceId", "[\"x\"]", "The request body must be a JSON object" },
+        { "/api/v1/auth/getdeviceId", "{\"deviceId\":{\"a\":1}}", "\"deviceId\" must be a text" },
+        { "/api/v1/auth/getdeviceId", "{\"deviceId\":true}", "\"deviceId\" must be a text" },
+        { "/api/v1/auth/getdeviceId", "{}", "\"deviceId\" is missing" },
+        { "/api/v1/auth/getdeviceId", "{\"deviceId\":\"" + new string('x', 70_000) + "\"}", "The request body is larger than 64 KiB" },
+        { "/api/v1/member/getprofile", "[]", "The request body must be a JSON object" },
+        { "/api/v1/member/updateprofile", "{\"firstName\":null}", "\"firstName\" must be a text" },
+        { "/api/v1/member/withdraw", "{\"amount\":\"100\"}", "\"paymentMethod\" is missing" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadBodies))]
+    public async Task A_body_the_endpoint_does_not_take_gets_a_400_that_says_why_and_stores_nothing(string path, string body, string message)
+    {
+        var (token, uid) = await NewPlayerAsync();
+
+        var reply = await Client.SendAsync(path, token, body);
+
+        Assert.Equal(HttpStatusCode.BadRequest, reply.Status);
+        Assert.StartsWith(message, reply.Message);
+        var profile = await Client.ProfileAsync(token);
+        Assert.Equal(uid, profile["uId"]!.GetValue<string>());
+        Assert.StartsWith("Player ", profile["firstName"]!.GetValue<string>());
+    }
+
+    [Fact]
+    public async Task Member_requests_need_a_live_token_of_their_own_player()
+    {
+        var (token, _) = await NewPlayerAsync();
+        var (other, otherUid) = await NewPlayerAsync();
+
+        foreach (var bad in new[] { null, "", "not-a-token", token + "x" })
+            Assert.Equal("invalid/expired token", (await Client.MemberAsync("getprofile", bad)).Message);
+        Assert.Equal(otherUid, (await Client.ProfileAsync(other))["uId"]!.GetValue<string>());
+
+        Service.Clock.Advance(TimeSpan.FromDays(30) - TimeSpan.FromSeconds(1));
+        Assert.Equal("uiinfo get successfully", (await Client.MemberAsync("getuiinfo", token)).Message);
+        Service.Clock.Advance(TimeSpan.FromSeconds(1));
+        var expired = await Client.MemberAsync("getuiinfo", token);
+        Assert.Equal((HttpStatusCode.OK, "invalid/expired token"), (expired.Status, expired.Message));
+    }
+
+    [Fact]
+    public async Task A_revoked_session_is_refused_while_a_new_sign_in_works()
+    {
+        var (token, uid) = await NewPlayerAsync("device-R");
+        var sessions = (Marrowdice.Server.Accounts.Sessions)Service.Services.GetService(typeof(Marrowdice.Server.Accounts.Sessions))!;
+        var players = (Marrowdice.Server.Accounts.Players)Service.Services.GetService(typeof(Marrowdice.Server.Accounts.Players))!;
+
+        Assert.Equal(1, await sessions.RevokeAllAsync((await players.FindByUidAsync(uid))!.Value));
+
+        Assert.Equal("invalid/expired token", (await Client.MemberAsync("getprofile", token)).Message);
+        Assert.Equal(uid, (await Client.ProfileAsync(await Client.SignInAsync("device-R")))["uId"]!.GetValue<string>());
+    }
+
+    // Each row: a name as typed; the name stored after it (none: refused with that message).
+    public static TheoryData<string, string?, string> Names => new()
+    {
+        { "Asha", "Asha", "User Profile updated successfully" },
+        { "  Asha K  ", "Asha K", "User Profile updated successfully" },
+        { new string('n', 20), new string('n', 20), "User Profile updated successfully" },
+        { "नमस्ते दुनिया", "नमस्ते दुनिया", "User Profile updated successfully" },
+        { new string('n', 21), null, "Name must be 1 to 20 characters" },
+        { "   ", null, "Name must be 1 to 20 characters" },
+        { "", null, "Name must be 1 to 20 characters" },
+        { "As\u0007ha", null, "Name must not contain control characters" },
+        { "As\nha", null, "Name must not contain control characters" },
+        { "As\u200Bha", null, "Name must not contain control characters" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Names))]
+    public async Task A_new_name_is_trimmed_and_checked(string typed, string? stored, string message)
+    {
+        var (token, _) = await NewPlayerAsync();
+        var before = (await Client.ProfileAsync(token))["firstName"]!.GetValue<string>();
+
+        var reply = await Client.MemberAsync("updateprofile", token, new { firstName = typed });
+
+        Assert.Equal(message, reply.Message);
+        Assert.Equal(stored ?? before, (await Client.ProfileAsync(token))["firstName"]!.GetValue<string>());
+    }
+
+    // Each row: an avatar number as sent; whether it is taken (the client has pictures 0 to 7).
+    public static TheoryData<string, bool> Avatars => new()
+    {
+        { "0", true }, { "7", true }, { "8", false }, { "-1", false }, { "2.5", false }, { "x", false }, { "99999999999", false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Avatars))]
+    public async Task An_avatar_must_index_the_clients_pictures(string avatar, bool taken)
+    {
+        var (token, _) = await NewPlayerAsync();
+
+        var reply = await Client.MemberAsync("updateavatar", token, new { avatar });
+
+        Assert.Equal(taken ? "avatar updated successfully" : "Avatar must be a number from 0 to 7", reply.Message);
+        Assert.Equal(taken ? int.Parse(avatar) : 0, (await Client.ProfileAsync(token))["avatar"]!.GetValue<int>());
+    }
+
+    [Fact]
+    public async Task The_profile_shows_whole_rupees_rounded_down()
+    {
+        var (token, uid) = await NewPlayerAsync();
+
+        await Service.CreditAsync(uid, 0.99m);
+
+        Assert.Equal(100_099, await Service.BalancePaiseAsync(uid));
+        Assert.Equal(1000, (await Client.ProfileAsync(token))["balance"]!.GetValue<long>());
+    }
+
+    [Fact]
+    public async Task The_log_holds_no_token_and_no_device_identifier()
+    {
+        var token = await Client.SignInAsync("device-secret-7f3a");
+        await Client.ProfileAsync(token);
+        await Client.MemberAsync("withdraw", token, new { amount = "100", paymentMethod = "asha@upi" });
+
+        var log = string.Concat(Directory.GetFiles(Path.Combine(Service.DataFolder, "logs")).Select(f =>
+        {
+            using var reader = new StreamReader(new FileStream(f, FileMode.Open, FileAccess.Read, FileShare.ReadWrite));
+            return reader.ReadToEnd();
+        }));
+        Assert.Contains("signed in by device", log);
+        Assert.DoesNotContain("device-secret-7f3a", log);
+        Assert.DoesNotContain(token, log);
+        Assert.DoesNotContain("asha@upi", log);
+    }
+}
+
+public sealed class SqliteAccountTests : AccountTests
+{
+    protected override DatabaseKind Kind => DatabaseKind.Sqlite;
+}
+
+public sealed class PostgresAccountTests : AccountTests
+{
+    protected override DatabaseKind Kind => DatabaseKind.Postgres;
+}

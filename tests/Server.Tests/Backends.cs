@@ -1,0 +1,55 @@
+using Marrowdice.Server.Storage;
+using Marrowdice.Server.Testing;
+
+namespace Marrowdice.Server.Tests;
+
+/// <summary>Starts the service on a fresh database of either kind: a SQLite file, or a new database on the shared PostgreSQL server.</summary>
+public static class Backends
+{
+    public static async Task<TestService> StartAsync(DatabaseKind kind, TestServiceOptions? options = null)
+    {
+        options ??= new TestServiceOptions();
+        options = options with { Port = 0 };
+        if (kind == DatabaseKind.Postgres)
+            options = options with { PostgresConnectionString = await (await PostgresServer.SharedAsync()).CreateDatabaseAsync() };
+        return await TestService.StartAsync(options);
+    }
+}
+
+/// <summary>
+/// A service and a client for each test, on the database the subclass names: every test of a subclass of this runs
+/// on SQLite and on PostgreSQL.
+/// </summary>
+public abstract class ServiceTest : IAsyncLifetime
+{
+    private TestService? _service;
+    private ServiceClient? _client;
+
+    protected abstract DatabaseKind Kind { get; }
+
+    /// <summary>Settings for this class's service ("Server:Key" = value).</summary>
+    protected virtual IReadOnlyDictionary<string, string?> Settings => new Dictionary<string, string?>();
+
+    protected TestService Service => _service!;
+    protected ServiceClient Client => _client!;
+
+    public async Task InitializeAsync()
+    {
+        _service = await Backends.StartAsync(Kind, new TestServiceOptions { Settings = Settings });
+        _client = new ServiceClient(_service.CreateClient());
+    }
+
+    public async Task DisposeAsync()
+    {
+        _client?.Dispose();
+        if (_service is not null) await _service.DisposeAsync();
+    }
+
+    /// <summary>A new player's token and public uId.</summary>
+    protected async Task<(string Token, string Uid)> NewPlayerAsync(string? deviceId = null)
+    {
+        deviceId ??= Guid.NewGuid().ToString("N");
+        var token = await Client.SignInAsync(deviceId);
+        return (token, (await Service.UidOfDeviceAsync(deviceId))!);
+    }
+}

@@ -1,0 +1,136 @@
+using Marrowdice.Server.Home;
+using Marrowdice.Server.Storage;
+using Marrowdice.Server.Testing;
+using Microsoft.Extensions.DependencyInjection;
+
+namespace Marrowdice.Server.Tests;
+
+/// <summary>Fifty requests at once against a balance that covers one: exactly one goes through, on one service or on two.</summary>
+public abstract class ConcurrencyTests : IAsyncLifetime
+{
+    private const int Parallel = 50;
+    private readonly List<TestService> _services = new();
+
+    protected abstract DatabaseKind Kind { get; }
+
+    /// <summary>How many service instances share the database.</summary>
+    protected virtual int Instances => 1;
+
+    private static Dictionary<string, string?> Settings(string slots) => new()
+    {
+        ["Server:SlotsFile"] = slots,
+        ["Server:StartingBalance"] = "105",
+    };
+
+    public async Task InitializeAsync()
+    {
+        var slots = SlotsFile.Write(new Slot("duo", 105, 5, 2, [180, 0, 0, 0], 1000, 0));
+        var first = await Backends.StartAsync(Kind, new TestServiceOptions { Settings = Settings(slots) });
+        _services.Add(first);
+        var shared = first.Services.GetRequiredService<ServiceSettings>().ConnectionString;
+        for (var i = 1; i < Instances; i++)
+            _services.Add(await TestService.StartAsync(new TestServiceOptions { Port = 0, Settings = Settings(slots), PostgresConnectionString = shared }));
+    }
+
+    public async Task DisposeAsync()
+    {
+        foreach (var service in _services) await service.DisposeAsync();
+    }
+
+    private async Task<List<Reply>> AllAtOnceAsync(Func<ServiceClient, Task<Reply>> send)
+    {
+        var clients = _services.Select(s => new ServiceClient(s.CreateClient())).ToList();
+        try
+        {
+            using var go = new ManualResetEventSlim();
+            var sends = Enumerable.Range(0, Parallel).Select(i => Task.Run(() =>
+            {
+                go.Wait();
+                return send(clients[i % clients.Count]);
+            })).ToList();
+            go.Set();
+            return (await Task.WhenAll(sends)).ToList();
+        }
+        finally
+        {
+            foreach (var client in clients) client.Dispose();
+        }
+    }
+
+    private async Task<(string Token, string Uid)> PlayerAsync()
+    {
+        using var client = new ServiceClient(_services[0].CreateClient());
+        var device = Guid.NewGuid().ToString("N");
+        var token = await client.SignInAsync(device);
+        return (token, (await _services[0].UidOfDeviceAsync(device))!);
+    }
+
+    [Fact]
+    public async Task Fifty_joins_at_once_buy_one_ticket()
+    {
+        var (token, uid) = await PlayerAsync();
+
+        var replies = await AllAtOnceAsync(c => c.MemberAsync("joinmatch", token, new { gsId = "duo" }));
+
+        Assert.Equal(1, replies.Count(r => r.Message == "Match joined"));
+        Assert.All(replies.Where(r => r.Message != "Match joined"), r => Assert.Equal("Insufficient balance", r.Message));
+        Assert.Equal(0, await _services[^1].BalancePaiseAsync(uid));
+        await Ledgers.AssertConsistentAsync(_services[0].Services.GetRequiredService<Database>());
+    }
+
+    [Fact]
+    public async Task Fifty_withdrawals_at_once_take_the_money_once()
+    {
+        var (token, uid) = await PlayerAsync();
+
+        var replies = await AllAtOnceAsync(c => c.MemberAsync("withdraw", token, new { amount = "100", paymentMethod = "asha@bank" }));
+
+        Assert.Equal(1, replies.Count(r => r.Message == "Data Added Successfully"));
+        Assert.All(replies.Where(r => r.Message != "Data Added Successfully"),
+            r => Assert.Contains(r.Message, new[] { "Your Old Request Is Pending", "Insufficient balance" }));
+        Assert.Equal(0, await _services[^1].BalancePaiseAsync(uid));
+        await Ledgers.AssertConsistentAsync(_services[0].Services.GetRequiredService<Database>());
+    }
+
+    [Fact]
+    public async Task Fifty_reports_of_one_ticket_at_once_pay_its_prize_once()
+    {
+        var (token, uid) = await PlayerAsync();
+        using var client = new ServiceClient(_services[0].CreateClient());
+        var matchId = (await client.MemberAsync("joinmatch", token, new { gsId = "duo" })).Data!["matchId"]!.GetValue<string>();
+
+        var replies = await AllAtOnceAsync(c => c.MemberAsync("addperfor", token, new
+        {
+            win = "1", lose = "0", draw = "0", leave = "0", amount = "180", position = "1", players = "2", gsId = "duo", matchId,
+        }));
+
+        Assert.All(replies, r => Assert.Equal("Performance Added", r.Message));
+        Assert.Equal(18_000, await _services[^1].BalancePaiseAsync(uid));
+    }
+
+    [Fact]
+    public async Task Fifty_first_sign_ins_of_one_device_at_once_make_one_account()
+    {
+        var replies = await AllAtOnceAsync(c => c.AuthAsync("getdeviceId", new { deviceId = "same-device" }));
+
+        Assert.All(replies, r => Assert.Equal("user find successfully", r.Message));
+        Assert.Single((await Ledgers.QueryAsync<long>(_services[0], "SELECT id FROM players")));
+        Assert.Equal(10_500, await _services[0].BalancePaiseAsync((await _services[0].UidOfDeviceAsync("same-device"))!));
+    }
+}
+
+public sealed class SqliteConcurrencyTests : ConcurrencyTests
+{
+    protected override DatabaseKind Kind => DatabaseKind.Sqlite;
+}
+
+public sealed class PostgresConcurrencyTests : ConcurrencyTests
+{
+    protected override DatabaseKind Kind => DatabaseKind.Postgres;
+}
+
+public sealed class TwoInstancesOnePostgresConcurrencyTests : ConcurrencyTests
+{
+    protected override DatabaseKind Kind => DatabaseKind.Postgres;
+    protected override int Instances => 2;
+}

@@ -1,0 +1,37 @@
+using Dapper;
+using Marrowdice.Server.Storage;
+using Marrowdice.Server.Testing;
+using Microsoft.Extensions.DependencyInjection;
+
+namespace Marrowdice.Server.Tests;
+
+/// <summary>Reads the ledger straight from a service's database and checks that it holds together.</summary>
+public static class Ledgers
+{
+    public static async Task<List<T>> QueryAsync<T>(TestService service, string sql)
+    {
+        await using var connection = await service.Services.GetRequiredService<Database>().OpenAsync();
+        return (await connection.QueryAsync<T>(sql)).ToList();
+    }
+
+    /// <summary>Every transfer is two entries summing to zero, every balance is the sum of its entries, no wallet is below zero.</summary>
+    public static async Task AssertConsistentAsync(Database database)
+    {
+        await using var connection = await database.OpenAsync();
+        var transfers = (await connection.QueryAsync<(long Entries, long Sum)>(
+            "SELECT COUNT(e.id), COALESCE(SUM(e.amount), 0) FROM transfers t LEFT JOIN entries e ON e.transfer_id = t.id GROUP BY t.id")).ToList();
+        Assert.All(transfers, t => Assert.Equal((2L, 0L), t));
+        Assert.Equal(0, await connection.ExecuteScalarAsync<long>("SELECT COALESCE(SUM(amount), 0) FROM entries"));
+        var mismatched = await connection.QueryAsync<string>(
+            "SELECT a.id FROM accounts a WHERE a.balance <> (SELECT COALESCE(SUM(e.amount), 0) FROM entries e WHERE e.account_id = a.id)");
+        Assert.Empty(mismatched);
+        Assert.Equal(0, await connection.ExecuteScalarAsync<long>("SELECT COUNT(*) FROM accounts WHERE kind IN ('wallet', 'pending') AND balance < 0"));
+        // Every ticket paid its fee, every prize belongs to a settled ticket, every withdrawal moved its amount.
+        Assert.Equal(await connection.ExecuteScalarAsync<long>("SELECT COUNT(*) FROM tickets WHERE fee > 0"),
+            await connection.ExecuteScalarAsync<long>("SELECT COUNT(*) FROM transfers WHERE kind = 'entry-fee'"));
+        Assert.Equal(await connection.ExecuteScalarAsync<long>("SELECT COUNT(*) FROM tickets WHERE state = 1 AND prize > 0"),
+            await connection.ExecuteScalarAsync<long>("SELECT COUNT(*) FROM transfers WHERE kind = 'prize'"));
+        Assert.Equal(await connection.ExecuteScalarAsync<long>("SELECT COUNT(*) FROM withdrawals"),
+            await connection.ExecuteScalarAsync<long>("SELECT COUNT(*) FROM transfers WHERE kind = 'withdrawal'"));
+    }
+}

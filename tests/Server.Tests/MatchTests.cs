@@ -1,0 +1,157 @@
+using Marrowdice.Server.Home;
+using Marrowdice.Server.Storage;
+
+namespace Marrowdice.Server.Tests;
+
+public abstract class MatchTests : ServiceTest
+{
+    protected override IReadOnlyDictionary<string, string?> Settings => new Dictionary<string, string?>
+    {
+        ["Server:SlotsFile"] = SlotsFile.Write(
+            new Slot("duo", 10, 5, 2, [18, 0, 0, 0], 100, 0),
+            new Slot("trio", 20, 8, 3, [36, 18, 6, 0], 100, 0),
+            new Slot("quad", 25, 10, 4, [60, 25, 10, 2.5m], 100, 0),
+            new Slot("dear", 5000, 5, 2, [9000, 0, 0, 0], 100, 0)),
+    };
+
+    private async Task<string> JoinAsync(string token, string slot)
+    {
+        var reply = await Client.MemberAsync("joinmatch", token, new { gsId = slot });
+        Assert.Equal("Match joined", reply.Message);
+        return reply.Data!["matchId"]!.GetValue<string>();
+    }
+
+    private Task<Reply> ReportAsync(string token, string matchId, string slot, string position, string players, string amount, string win) =>
+        Client.MemberAsync("addperfor", token, new
+        {
+            win, lose = win == "1" ? "0" : "1", draw = "0", leave = "0", amount, position, players, gsId = slot, matchId,
+        });
+
+    public sealed record ReportCase(string Slot, string Position, string Players, string Amount, string Win, string Message, long PrizePaise);
+
+    // Each row: a report of a fresh ticket; the answer and the prize paid. Walks the prize table, the seat count the
+    // client sends (2, or 4 for three and four seats), the places it may report and amounts that differ from the table.
+    public static TheoryData<ReportCase> Reports => new()
+    {
+        new("duo", "1", "2", "18", "1", "Performance Added", 1800),
+        new("duo", "2", "2", "0", "0", "Performance Added", 0),
+        new("duo", "1", "2", "180", "1", "Amount does not match the prize", 0),
+        new("duo", "2", "2", "18", "1", "Amount does not match the prize", 0),
+        new("duo", "1", "2", "18", "0", "Amount does not match the prize", 0),
+        new("duo", "1", "2", "18.01", "1", "Amount does not match the prize", 0),
+        new("duo", "1", "2", "0", "0", "Performance Added", 0),
+        new("duo", "3", "2", "0", "0", "Place is outside the seat count", 0),
+        new("duo", "0", "2", "0", "0", "Place is outside the seat count", 0),
+        new("duo", "1", "4", "18", "1", "Wrong seat count for this match", 0),
+        new("trio", "3", "4", "6", "1", "Performance Added", 600),
+        new("trio", "4", "4", "0", "0", "Performance Added", 0),
+        new("trio", "1", "3", "36", "1", "Wrong seat count for this match", 0),
+        new("quad", "4", "4", "2.5", "1", "Performance Added", 250),
+        new("quad", "4", "4", "0", "0", "Performance Added", 0),
+        new("quad", "2", "4", "25.000", "1", "Performance Added", 2500),
+        new("quad", "2", "4", "lots", "1", "amount must be a number of rupees", 0),
+        new("quad", "2", "4", "-25", "1", "amount must be a number of rupees", 0),
+    };
+
+    [Theory]
+    [MemberData(nameof(Reports))]
+    public async Task A_report_pays_the_prize_of_the_slots_own_table_for_the_place_and_nothing_else(ReportCase c)
+    {
+        var (token, uid) = await NewPlayerAsync();
+        var matchId = await JoinAsync(token, c.Slot);
+        var afterFee = await Service.BalancePaiseAsync(uid);
+
+        var reply = await ReportAsync(token, matchId, c.Slot, c.Position, c.Players, c.Amount, c.Win);
+
+        Assert.Equal(c.Message, reply.Message);
+        Assert.Equal(afterFee + c.PrizePaise, await Service.BalancePaiseAsync(uid));
+        var profile = await Client.ProfileAsync(token);
+        var settled = c.Message == "Performance Added";
+        Assert.Equal((settled ? 1 : 0, c.PrizePaise > 0 ? 1 : 0, c.PrizePaise / 100),
+            (profile["totalgame"]!.GetValue<int>(), profile["winMatch"]!.GetValue<int>(), profile["totalwinning"]!.GetValue<long>()));
+    }
+
+    [Fact]
+    public async Task Joining_pays_the_entry_fee_once_the_slot_and_the_balance_allow_it()
+    {
+        var (token, uid) = await NewPlayerAsync();
+
+        Assert.Equal("Slot not available", (await Client.MemberAsync("joinmatch", token, new { gsId = "nowhere" })).Message);
+        Assert.Equal("Insufficient balance", (await Client.MemberAsync("joinmatch", token, new { gsId = "dear" })).Message);
+        Assert.Equal(100_000, await Service.BalancePaiseAsync(uid));
+        await JoinAsync(token, "quad");
+        Assert.Equal(100_000 - 2500, await Service.BalancePaiseAsync(uid));
+        await Service.CreditAsync(uid, 4025);
+        await JoinAsync(token, "dear");
+        Assert.Equal(0, await Service.BalancePaiseAsync(uid));
+    }
+
+    [Fact]
+    public async Task A_ticket_settles_once_and_only_for_its_own_player()
+    {
+        var (token, uid) = await NewPlayerAsync();
+        var (thief, thiefUid) = await NewPlayerAsync();
+        var matchId = await JoinAsync(token, "duo");
+
+        Assert.Equal("Unknown match", (await ReportAsync(thief, matchId, "duo", "1", "2", "18", "1")).Message);
+        Assert.Equal("Unknown match", (await ReportAsync(token, matchId, "quad", "1", "4", "60", "1")).Message);
+        Assert.Equal("Performance Added", (await ReportAsync(token, matchId, "duo", "1", "2", "18", "1")).Message);
+        Assert.Equal("Performance Added", (await ReportAsync(token, matchId, "duo", "1", "2", "18", "1")).Message);
+        Assert.Equal("Performance Added", (await ReportAsync(token, matchId, "duo", "2", "2", "0", "0")).Message);
+
+        Assert.Equal(100_000 - 1000 + 1800, await Service.BalancePaiseAsync(uid));
+        Assert.Equal(100_000, await Service.BalancePaiseAsync(thiefUid));
+        Assert.Equal(1, (await Client.ProfileAsync(token))["totalgame"]!.GetValue<int>());
+    }
+
+    [Fact]
+    public async Task An_unreported_ticket_counts_as_lost_after_the_match_length_and_the_grace_period()
+    {
+        var (token, uid) = await NewPlayerAsync();
+        var late = await JoinAsync(token, "duo");
+        var onTime = await JoinAsync(token, "duo");
+
+        Service.Clock.Advance(TimeSpan.FromMinutes(5 + 10));
+        Assert.Equal(0, (await Client.ProfileAsync(token))["totalgame"]!.GetValue<int>());
+        Assert.Equal("Performance Added", (await ReportAsync(token, onTime, "duo", "1", "2", "18", "1")).Message);
+        Service.Clock.Advance(TimeSpan.FromMilliseconds(1));
+
+        Assert.Equal((2, 1), ((await Client.ProfileAsync(token))["totalgame"]!.GetValue<int>(), (await Client.ProfileAsync(token))["winMatch"]!.GetValue<int>()));
+        Assert.Equal("Match time is over", (await ReportAsync(token, late, "duo", "1", "2", "18", "1")).Message);
+        Assert.Equal("Match time is over", (await ReportAsync(token, late, "duo", "1", "2", "18", "1")).Message);
+        Assert.Equal(100_000 - 2000 + 1800, await Service.BalancePaiseAsync(uid));
+        Assert.Equal(2, (await Client.ProfileAsync(token))["totalgame"]!.GetValue<int>());
+    }
+
+    [Fact]
+    public async Task The_results_list_comes_newest_first_with_the_lost_tickets_among_them()
+    {
+        var (token, _) = await NewPlayerAsync();
+        Assert.Empty((await Client.MemberAsync("getperfor", token)).Data!.AsArray());
+        var won = await JoinAsync(token, "quad");
+        await ReportAsync(token, won, "quad", "1", "4", "60", "1");
+        Service.Clock.Advance(TimeSpan.FromMinutes(1));
+        await JoinAsync(token, "duo");
+        Service.Clock.Advance(TimeSpan.FromMinutes(1));
+        var lost = await JoinAsync(token, "trio");
+        await ReportAsync(token, lost, "trio", "4", "4", "0", "0");
+        Service.Clock.Advance(TimeSpan.FromMinutes(15));
+
+        var reply = await Client.MemberAsync("getperfor", token);
+
+        Assert.Equal("performance get successfully", reply.Message);
+        var rows = reply.Data!.AsArray().Select(r => (r!["gsId"]!.GetValue<string>(), r["win"]!.ToJsonString(), r["amount"]!.ToJsonString())).ToList();
+        Assert.Equal([("trio", "0", "0"), ("duo", "0", "0"), ("quad", "1", "60")], rows);
+        Assert.Matches(@"^\d{4}-\d{2}-\d{2} \d{2}:\d{2}$", reply.Data![0]!["createdAt"]!.GetValue<string>());
+    }
+}
+
+public sealed class SqliteMatchTests : MatchTests
+{
+    protected override DatabaseKind Kind => DatabaseKind.Sqlite;
+}
+
+public sealed class PostgresMatchTests : MatchTests
+{
+    protected override DatabaseKind Kind => DatabaseKind.Postgres;
+}

@@ -1,0 +1,76 @@
+using System.Net;
+using Marrowdice.Server.Storage;
+using Marrowdice.Server.Testing;
+
+namespace Marrowdice.Server.Tests;
+
+public sealed class OperatorTests : ServiceTest
+{
+    protected override DatabaseKind Kind => DatabaseKind.Sqlite;
+
+    private Task<(int Exit, string Output, string Errors)> RunAsync(params string[] args) =>
+        ServiceProcess.RunAsync([.. args, $"--Server:DataFolder={Service.DataFolder}", $"--Server:LogFolder={Path.Combine(Service.DataFolder, "logs")}"]);
+
+    [Fact]
+    public async Task The_operator_credits_wallets_lists_pending_withdrawals_and_marks_them()
+    {
+        var (token, uid) = await NewPlayerAsync();
+
+        var credit = await RunAsync("credit", "--player", uid, "--amount", "12.5");
+        Assert.Equal((0, $"Credited ₹12.5 to {uid}; balance ₹1012.5.\n"), (credit.Exit, credit.Output));
+        Assert.Equal(101_250, await Service.BalancePaiseAsync(uid));
+        var transaction = (await Client.MemberAsync("withdraw", token, new { amount = "200", paymentMethod = "asha@bank" })).Data!["transactionId"]!.GetValue<string>();
+
+        var list = await RunAsync("withdrawals");
+        Assert.Contains($"{transaction}  {uid}  ₹200 (fee ₹5)  asha@bank", list.Output);
+        Assert.Equal(0, (await RunAsync("fail", "--transaction", transaction)).Exit);
+        Assert.Equal(101_250, await Service.BalancePaiseAsync(uid));
+        var again = await RunAsync("pay", "--transaction", transaction);
+        Assert.Equal((1, $"No pending withdrawal has the transaction id {transaction}.\n"), (again.Exit, again.Errors));
+        Assert.Equal("No pending withdrawals.\n", (await RunAsync("withdrawals")).Output);
+    }
+
+    // Each row: the arguments of a credit; its exit code and what it says on standard error.
+    public static TheoryData<string[], int, string> BadCredits => new()
+    {
+        { ["credit", "--player", "MD00000000", "--amount", "5"], 1, "No player has the uId MD00000000." },
+        { ["credit", "--player", "MD00000000", "--amount", "0"], 2, "The amount must be above 0" },
+        { ["credit", "--player", "MD00000000", "--amount", "1.005"], 2, "The amount must be above 0" },
+        { ["credit", "--amount", "5"], 1, "Option '--player' is required." },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadCredits))]
+    public async Task A_credit_that_cannot_be_made_says_why_and_changes_nothing(string[] args, int exit, string error)
+    {
+        var (_, uid) = await NewPlayerAsync();
+
+        var run = await RunAsync(args);
+
+        Assert.Equal(exit, run.Exit);
+        Assert.Contains(error, run.Errors);
+        Assert.Equal(100_000, await Service.BalancePaiseAsync(uid));
+    }
+
+    [Fact]
+    public async Task Sign_ins_and_withdrawals_are_rate_limited_with_a_json_message()
+    {
+        await using var service = await TestService.StartAsync(new TestServiceOptions
+        {
+            Port = 0,
+            Settings = new Dictionary<string, string?> { ["Server:SignInPerMinute"] = "3", ["Server:WithdrawPerMinute"] = "2" },
+        });
+        using var client = new ServiceClient(service.CreateClient());
+        var token = await client.SignInAsync("limited");
+        await client.SignInAsync("limited");
+        await client.SignInAsync("other");
+
+        var refused = await client.AuthAsync("getdeviceId", new { deviceId = "limited" });
+        var withdrawals = new List<Reply>();
+        for (var i = 0; i < 3; i++) withdrawals.Add(await client.MemberAsync("withdraw", token, new { amount = "1", paymentMethod = "aa@bb" }));
+
+        Assert.Equal((HttpStatusCode.TooManyRequests, "Too many requests; try again in a minute"), (refused.Status, refused.Message));
+        Assert.Equal([HttpStatusCode.OK, HttpStatusCode.OK, HttpStatusCode.TooManyRequests], withdrawals.Select(w => w.Status));
+        Assert.Equal("user data get successfully", (await client.MemberAsync("getprofile", token)).Message);
+    }
+}

@@ -1,0 +1,54 @@
+using System.Net;
+using System.Net.Http.Headers;
+using System.Text;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+
+namespace Marrowdice.Server.Tests;
+
+/// <summary>One answer: its HTTP status and JSON body.</summary>
+public sealed record Reply(HttpStatusCode Status, JsonObject Body)
+{
+    public string? Message => Body["message"]?.GetValue<string>();
+    public JsonNode? Data => Body["data"];
+}
+
+/// <summary>Speaks to the service as the game's client does: POSTs of JSON objects of text members, a bearer token for members.</summary>
+public sealed class ServiceClient(HttpClient http) : IDisposable
+{
+    public HttpClient Http => http;
+
+    public Task<Reply> AuthAsync(string path, object body) => SendAsync("/api/v1/auth/" + path, null, Json(body));
+
+    public Task<Reply> MemberAsync(string path, string? token, object? body = null) =>
+        SendAsync("/api/v1/member/" + path, token, Json(body ?? new { }));
+
+    /// <summary>Sends a body as it is (for bodies the service must refuse).</summary>
+    public async Task<Reply> SendAsync(string path, string? token, string body)
+    {
+        using var request = new HttpRequestMessage(HttpMethod.Post, path) { Content = new StringContent(body, Encoding.UTF8, "application/json") };
+        if (token is not null) request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", token);
+        using var response = await http.SendAsync(request);
+        var text = await response.Content.ReadAsStringAsync();
+        return new Reply(response.StatusCode, JsonNode.Parse(text)!.AsObject());
+    }
+
+    /// <summary>Signs in by device and returns the token.</summary>
+    public async Task<string> SignInAsync(string deviceId)
+    {
+        var reply = await AuthAsync("getdeviceId", new { deviceId });
+        Assert.Equal("user find successfully", reply.Message);
+        return reply.Data!.GetValue<string>();
+    }
+
+    public async Task<JsonObject> ProfileAsync(string token)
+    {
+        var reply = await MemberAsync("getprofile", token);
+        Assert.Equal("user data get successfully", reply.Message);
+        return Assert.Single(reply.Data!.AsArray())!.AsObject();
+    }
+
+    public void Dispose() => http.Dispose();
+
+    private static string Json(object body) => JsonSerializer.Serialize(body);
+}
