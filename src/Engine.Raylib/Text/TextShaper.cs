@@ -25,7 +25,7 @@ internal sealed class TextShaper(FontLibrary fonts, bool bold) : ITextShaper, ID
         var clusterStart = 0;
         while (clusterStart < codepoints.Length)
         {
-            if (char.IsControl(char.ConvertFromUtf32(codepoints[clusterStart]), 0))
+            if (CharUnicodeInfo.GetUnicodeCategory(codepoints[clusterStart]) == UnicodeCategory.Control)
             {
                 // Line breaks and tabs take no glyph; the layout handles them.
                 AddRun(glyphs, codepoints, runStart, clusterStart, runFace);
@@ -51,15 +51,6 @@ internal sealed class TextShaper(FontLibrary fonts, bool bold) : ITextShaper, ID
         AddRun(glyphs, codepoints, runStart, codepoints.Length, runFace);
         return glyphs.ToArray();
     }
-
-    /// <summary>
-    /// The characters as the shaping library gets them: skin tones, which only a colour font can show, become
-    /// invisible, so a monochrome emoji is not followed by a swatch.
-    /// </summary>
-    private static int[] ForShaping(int[] codepoints) =>
-        codepoints.Any(IsSkinTone) ? codepoints.Select(c => IsSkinTone(c) ? ZeroWidthSpace : c).ToArray() : codepoints;
-
-    private static bool IsSkinTone(int c) => c is >= 0x1F3FB and <= 0x1F3FF;
 
     public void Dispose() => _buffer.Dispose();
 
@@ -88,6 +79,13 @@ internal sealed class TextShaper(FontLibrary fonts, bool bold) : ITextShaper, ID
         }
     }
 
+    /// <summary>
+    /// The characters as the shaping library gets them: skin tones, which only a colour font can show, become
+    /// invisible, so a monochrome emoji is not followed by a swatch.
+    /// </summary>
+    private static int[] ForShaping(int[] codepoints) =>
+        codepoints.Any(FontFace.IsSkinTone) ? codepoints.Select(c => FontFace.IsSkinTone(c) ? ZeroWidthSpace : c).ToArray() : codepoints;
+
     private Script StrongScript(int codepoint)
     {
         var script = _unicode.GetScript(codepoint);
@@ -110,10 +108,8 @@ internal sealed class TextShaper(FontLibrary fonts, bool bold) : ITextShaper, ID
         return end;
     }
 
-    private static bool IsExtending(int c) =>
-        FontFace.IsIgnorable(c) || IsSkinTone(c)
-        || CharUnicodeInfo.GetUnicodeCategory(c) is UnicodeCategory.NonSpacingMark or UnicodeCategory.SpacingCombiningMark
-            or UnicodeCategory.EnclosingMark;
+    private static bool IsExtending(int c) => FontFace.IsIgnorable(c)
+        || CharUnicodeInfo.GetUnicodeCategory(c) is UnicodeCategory.NonSpacingMark or UnicodeCategory.SpacingCombiningMark or UnicodeCategory.EnclosingMark;
 
     private static bool IsRegionalIndicator(int c) => c is >= 0x1F1E6 and <= 0x1F1FF;
 }
