@@ -1,4 +1,5 @@
 using Marrowdice.Game.Scenes;
+using Marrowdice.Game.Simulation;
 
 namespace Marrowdice.Host.Tests;
 
@@ -23,7 +24,7 @@ public sealed class CommandLineTests : IDisposable
         { ["screenshot", "--scene", "no-such-scene"], 2, "there is no scene 'no-such-scene'" },
         { ["screenshot"], 2, "Option '--scene' is required" },
         { ["screenshot", "--scene", FirstScene, "--after", "soon"], 2, "--after wants a number of seconds, not 'soon'" },
-        { ["screenshot", "--scene", "GameScene", "--until", "dawn"], 2, "--until must be one of choice, shared, capture, home, results, not 'dawn'" },
+        { ["screenshot", "--scene", "GameScene", "--until", "dawn"], 2, $"--until must be one of {string.Join(", ", MatchMoments.ByName.Keys)}, not 'dawn'" },
         { ["screenshot", "--scene", "GameScene", "--autopilot", "lazy"], 2, "--autopilot must be one of random, computer, not 'lazy'" },
         { ["screenshot", "--scene", "GameScene", "--seed", "-1"], 2, "--seed wants a whole number from 0 to 18446744073709551615; -1 is out of range" },
         { ["screenshot", "--scene", FirstScene, "--out", ""], 2, "--out wants a file path, not an empty text" },
