@@ -121,6 +121,18 @@ public sealed class CommandLineTests : IDisposable
         }
     }
 
+    [Fact]
+    public void Raylibs_own_warnings_go_to_standard_error_through_the_log_and_standard_output_stays_clean()
+    {
+        // A folder no file can be made in: Raylib warns that it cannot write the picture.
+        var (exit, output, error) = Run(["screenshot", "--scene", FirstScene, "--after", "0.1", "--out", "/proc/marrowdice-shot.png"]);
+
+        Assert.Equal(1, exit);
+        Assert.Equal("", output);
+        Assert.Contains("WRN Raylib: FILEIO", error);
+        Assert.Contains("could not be written", error);
+    }
+
     public void Dispose() => Directory.Delete(_home, recursive: true);
 
     private ChildProcess.Result Run(string[] args) => ChildProcess.RunGame(args, new Dictionary<string, string?>
