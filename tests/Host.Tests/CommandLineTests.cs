@@ -122,6 +122,54 @@ public sealed class CommandLineTests : IDisposable
         }
     }
 
+    [Fact]
+    public void A_picture_that_cannot_be_written_fails_with_a_message_and_leaves_standard_output_clean()
+    {
+        // A folder no file can be made in.
+        var (exit, output, error) = Run(["screenshot", "--scene", FirstScene, "--after", "0.1", "--out", "/proc/marrowdice-shot.png"]);
+
+        Assert.Equal(1, exit);
+        Assert.Equal("", output);
+        Assert.Contains("Screenshot could not be written to /proc/marrowdice-shot.png", error);
+    }
+
+    [Fact]
+    public void A_failed_write_keeps_the_older_picture_whole_and_leaves_no_temp_file()
+    {
+        // The new picture's temp file cannot take the place of a folder, so the write fails at its last step.
+        var shots = Path.Combine(_home, "shots");
+        var target = Path.Combine(shots, "first.png");
+        Directory.CreateDirectory(Path.Combine(target, "inside"));
+
+        var (exit, _, error) = Run(["screenshot", "--scene", FirstScene, "--after", "0.1", "--out", target]);
+
+        Assert.Equal(1, exit);
+        Assert.Contains("could not be written", error);
+        Assert.True(Directory.Exists(Path.Combine(target, "inside")));
+        Assert.Equal([target], Directory.GetFileSystemEntries(shots));
+    }
+
+    // Each row: a command with a result on standard output, and a shell redirection that leaves it nowhere to go.
+    public static TheoryData<string, string, string> UnwritableOutputs => new()
+    {
+        { "--help", ">/dev/full", "No space left on device" },
+        { "--help", ">&-", "Bad file descriptor" },
+        { "simulate --matches 1 --seats 2", ">/dev/full", "No space left on device" },
+        { "simulate --matches 1 --seats 2", ">&-", "Bad file descriptor" },
+    };
+
+    [Theory]
+    [MemberData(nameof(UnwritableOutputs))]
+    public void A_full_or_closed_standard_output_is_a_message_and_status_1_not_a_crash(string command, string redirection, string reason)
+    {
+        var game = Path.Combine(AppContext.BaseDirectory, "marrowdice.dll");
+        var (exit, _, error) = ChildProcess.Run("sh", ["-c", $"exec dotnet \"$0\" {command} {redirection}", game], ChildProcess.GameFolders(_home));
+
+        Assert.Equal(1, exit);
+        Assert.Contains($"standard output cannot be written ({reason})", error);
+        Assert.DoesNotContain("Unhandled exception", error);
+    }
+
     public void Dispose() => Directory.Delete(_home, recursive: true);
 
     private ChildProcess.Result Run(string[] args) => ChildProcess.RunGame(_home, args);

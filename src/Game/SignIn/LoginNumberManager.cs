@@ -20,7 +20,8 @@ public sealed class LoginNumberManager : Behaviour
             return;
         }
         if (PlayerPrefs.GetInt("welcome") != 0) return;
-        Debug.LogError("welcome hua");
+        // A first run is no failure: the line tells a reader that the device sign-in starts.
+        Debug.Log("welcome hua");
         StartCoroutine(getDeviceId());
     }
 

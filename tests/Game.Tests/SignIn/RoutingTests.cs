@@ -47,7 +47,7 @@ public class RoutingTests
         Assert.Equal(c.TokenAfter, prefs.GetString("token"));
         Assert.Equal(c.DeviceSignIns, game.Server.Requests.Count(r => r.Path == "/api/v1/auth/getdeviceId"));
         Assert.Equal(c.Opened is null ? [] : [c.Opened], game.Game.Platform.Opened);
-        Assert.Equal(c.DeviceSignIns, game.Game.Log.At(LogLevel.Error).Count(m => m == "welcome hua"));
+        Assert.Equal(c.DeviceSignIns, game.Game.Log.At(LogLevel.Information).Count(m => m == "welcome hua"));
         Assert.DoesNotContain(game.Game.Log.Messages, m => m.Contains("tok-"));
         Assert.Null(game.Game.Host.Find("LoadingOverlay"));
     }
