@@ -106,7 +106,8 @@ public class MatchKeyboardTests
 
         match.Game.Host.Key(Key.Escape);
         string[] walk = [Step(Key.Tab), Step(Key.Tab), Step(Key.Tab), Step(Key.Right)];
-        Assert.Equal(["Close", "SoundSwitch", "VibrationSwitch", "VibrationSwitch"], walk);
+        // No vibration switch: the test platform has no haptics.
+        Assert.Equal(["Close", "SoundSwitch", "Restart", "Restart"], walk);
 
         match.Game.Host.Key(Key.Escape);
         Assert.Same(atHome.GameObject, events.Selected?.GameObject);
