@@ -29,7 +29,7 @@ public sealed class Database : IDisposable
     /// <summary>A SQLite file in the data folder (created when missing), in write-ahead-log mode.</summary>
     public static Database Sqlite(string file)
     {
-        Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(file))!);
+        PrivateFolder.Create(Path.GetDirectoryName(Path.GetFullPath(file))!);
         var builder = new SqliteConnectionStringBuilder { DataSource = file, Pooling = true, DefaultTimeout = 30 };
         var database = new Database(DatabaseKind.Sqlite, builder.ToString());
         using var connection = database.Open();

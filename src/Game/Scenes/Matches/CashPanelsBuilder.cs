@@ -48,7 +48,7 @@ internal static class CashPanelsBuilder
             PanelsBuilder.Badge(row.Transform, rank, new Vector2(-356, 0));
             var seat = row.GameObject.AddComponent<SeatPanel>();
             seat.avatar = Ui.Picture(row.Transform, "Avatar", null, new Vector2(-250, 0), new Vector2(100));
-            seat.nameLabel = Ui.Label(row.Transform, "Name", "", new Vector2(-60, 0), new Vector2(260, 60), 40, Palette.Ink, TextAnchor.Left, bold: true);
+            seat.nameLabel = Ui.NameLabel(row.Transform, "Name", "", new Vector2(-60, 0), new Vector2(260, 60), 40, Palette.Ink, TextAnchor.Left, bold: true);
             seat.scoreLabel = Ui.Label(row.Transform, "Score", "", new Vector2(140, 0), new Vector2(120, 60), 40, Palette.InkSoft, bold: true);
             var prize = Ui.Box(row.Transform, "Prize", new Vector2(310, 0), new Vector2(190, 80), Palette.Go, 40);
             seat.prizeLabel = Ui.Label(prize.Transform, "Amount", "", Vector2.Zero, new Vector2(170, 64), 44, Palette.OnDark, bold: true);
