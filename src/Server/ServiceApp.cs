@@ -1,5 +1,3 @@
-using System.Text.Encodings.Web;
-using System.Text.Unicode;
 using System.Threading.RateLimiting;
 using Marrowdice.Server.Accounts;
 using Marrowdice.Server.AdEvents;
@@ -92,16 +90,10 @@ public static class ServiceApp
         services.AddSingleton<WithdrawalBook>();
         services.TryAddSingleton(sp => IdTokenVerifier.FromSettings(settings, sp.GetRequiredService<TimeProvider>(),
             sp.GetRequiredService<ILogger<IdTokenVerifier>>()));
-        services.ConfigureHttpJsonOptions(json =>
-        {
-            json.SerializerOptions.PropertyNamingPolicy = null;
-            json.SerializerOptions.Encoder = JavaScriptEncoder.Create(UnicodeRanges.All);
-        });
         services.AddRateLimiter(limits =>
         {
             limits.RejectionStatusCode = StatusCodes.Status429TooManyRequests;
-            limits.OnRejected = (context, cancel) =>
-                new ValueTask(context.HttpContext.Response.WriteAsJsonAsync(new { message = "Too many requests; try again in a minute" }, cancel));
+            limits.OnRejected = (context, _) => new ValueTask(Answer.WithStatus("Too many requests; try again in a minute", StatusCodes.Status429TooManyRequests).ExecuteAsync(context.HttpContext));
             limits.AddPolicy(Routes.SignInLimit, http => PerMinute(http.Connection.RemoteIpAddress?.ToString() ?? "", settings.SignInPerMinute));
             limits.AddPolicy(Routes.WithdrawLimit, http => PerMinute(http.Request.Headers.Authorization.ToString(), settings.WithdrawPerMinute));
         });

@@ -150,11 +150,7 @@ public abstract class AccountTests : ServiceTest
         await Client.ProfileAsync(token);
         await Client.MemberAsync("withdraw", token, new { amount = "100", paymentMethod = "asha@upi" });
 
-        var log = string.Concat(Directory.GetFiles(Path.Combine(Service.DataFolder, "logs")).Select(f =>
-        {
-            using var reader = new StreamReader(new FileStream(f, FileMode.Open, FileAccess.Read, FileShare.ReadWrite));
-            return reader.ReadToEnd();
-        }));
+        var log = ServiceLog();
         Assert.Contains("signed in by device", log);
         Assert.DoesNotContain("device-secret-7f3a", log);
         Assert.DoesNotContain(token, log);

@@ -45,6 +45,13 @@ public abstract class ServiceTest : IAsyncLifetime
         if (_service is not null) await _service.DisposeAsync();
     }
 
+    /// <summary>Everything the service has written to its log so far.</summary>
+    protected string ServiceLog() => string.Concat(Directory.GetFiles(Path.Combine(Service.DataFolder, "logs")).Select(file =>
+    {
+        using var reader = new StreamReader(new FileStream(file, FileMode.Open, FileAccess.Read, FileShare.ReadWrite));
+        return reader.ReadToEnd();
+    }));
+
     /// <summary>A new player's token and public uId.</summary>
     protected async Task<(string Token, string Uid)> NewPlayerAsync(string? deviceId = null)
     {

@@ -14,7 +14,10 @@ public static class Ledgers
         return (await connection.QueryAsync<T>(sql)).ToList();
     }
 
-    /// <summary>Every transfer is two entries summing to zero, every balance is the sum of its entries, no wallet is below zero.</summary>
+    /// <summary>
+    /// Every transfer is two entries summing to zero, every wallet's balance is the sum of its entries and not below
+    /// zero, the house's accounts keep none of their own, and the pending withdrawals' account is not below zero.
+    /// </summary>
     public static async Task AssertConsistentAsync(Database database)
     {
         await using var connection = await database.OpenAsync();
@@ -23,9 +26,13 @@ public static class Ledgers
         Assert.All(transfers, t => Assert.Equal((2L, 0L), t));
         Assert.Equal(0, await connection.ExecuteScalarAsync<long>("SELECT COALESCE(SUM(amount), 0) FROM entries"));
         var mismatched = await connection.QueryAsync<string>(
-            "SELECT a.id FROM accounts a WHERE a.balance <> (SELECT COALESCE(SUM(e.amount), 0) FROM entries e WHERE e.account_id = a.id)");
+            """
+            SELECT a.id FROM accounts a
+            WHERE a.balance <> CASE WHEN a.kind = 'wallet' THEN (SELECT COALESCE(SUM(e.amount), 0) FROM entries e WHERE e.account_id = a.id) ELSE 0 END
+            """);
         Assert.Empty(mismatched);
-        Assert.Equal(0, await connection.ExecuteScalarAsync<long>("SELECT COUNT(*) FROM accounts WHERE kind IN ('wallet', 'pending') AND balance < 0"));
+        Assert.Equal(0, await connection.ExecuteScalarAsync<long>("SELECT COUNT(*) FROM accounts WHERE kind = 'wallet' AND balance < 0"));
+        Assert.True(await connection.ExecuteScalarAsync<long>("SELECT COALESCE(SUM(amount), 0) FROM entries WHERE account_id = 'pending'") >= 0);
         // Every ticket paid its fee, every prize belongs to a settled ticket, every withdrawal moved its amount.
         Assert.Equal(await connection.ExecuteScalarAsync<long>("SELECT COUNT(*) FROM tickets WHERE fee > 0"),
             await connection.ExecuteScalarAsync<long>("SELECT COUNT(*) FROM transfers WHERE kind = 'entry-fee'"));

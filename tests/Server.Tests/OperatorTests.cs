@@ -48,13 +48,14 @@ public sealed class OperatorTests : ServiceTest
         Assert.True(File.Exists(Path.Combine(fresh, "data", "marrowdice.db")));
     }
 
-    // Each row: the arguments of a credit; its exit code and what it says on standard error.
+    // Each row: the arguments of a credit that cannot be made (or a mistyped command); its exit code and what it says on standard error.
     public static TheoryData<string[], int, string> BadCredits => new()
     {
         { ["credit", "--player", "MD00000000", "--amount", "5"], 1, "No player has the uId MD00000000." },
         { ["credit", "--player", "MD00000000", "--amount", "0"], 2, "The amount must be above 0" },
         { ["credit", "--player", "MD00000000", "--amount", "1.005"], 2, "The amount must be above 0" },
         { ["credit", "--amount", "5"], 1, "Option '--player' is required." },
+        { ["credti", "--player", "MD00000000", "--amount", "5"], 2, "unknown command or argument \"credti\"" },
     };
 
     [Theory]

@@ -6,12 +6,11 @@ namespace Marrowdice.Server.Matches;
 /// </summary>
 public static class MatchStats
 {
-    /// <summary>One row (Games, Won, Winnings in paise), with parameters @playerId and @now.</summary>
-    public const string Sql =
+    /// <summary>The three as columns Games, Won and Winnings (paise) of a query over players "p", with parameter @now.</summary>
+    public const string Columns =
         """
-        SELECT COUNT(*) AS Games,
-               COALESCE(SUM(CASE WHEN state = 1 AND prize > 0 THEN 1 ELSE 0 END), 0) AS Won,
-               COALESCE(SUM(CASE WHEN state = 1 THEN prize ELSE 0 END), 0) AS Winnings
-        FROM tickets WHERE player_id = @playerId AND (state <> 0 OR deadline < @now)
+        (SELECT COUNT(*) FROM tickets t WHERE t.player_id = p.id AND (t.state <> 0 OR t.deadline < @now)) AS Games,
+        (SELECT COUNT(*) FROM tickets t WHERE t.player_id = p.id AND t.state = 1 AND t.prize > 0) AS Won,
+        (SELECT COALESCE(SUM(t.prize), 0) FROM tickets t WHERE t.player_id = p.id AND t.state = 1) AS Winnings
         """;
 }

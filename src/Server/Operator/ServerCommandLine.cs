@@ -27,7 +27,24 @@ public static class ServerCommandLine
         root.Add(Revoke());
         foreach (var command in WithdrawalCommands.All(Open)) root.Add(command);
         var parsed = root.Parse(args);
+        if (Stray(parsed.UnmatchedTokens) is { } stray && parsed.Errors.Count == 0)
+        {
+            await Console.Error.WriteLineAsync($"marrowdice-server: unknown command or argument \"{stray}\"; settings are --Server:Key=value (try --help)");
+            return 2;
+        }
         return await parsed.InvokeAsync();
+    }
+
+    // Settings come as "--Section:Key=value" or "--Section:Key value"; anything else is a mistake, not a setting.
+    private static string? Stray(IReadOnlyList<string> tokens)
+    {
+        for (var i = 0; i < tokens.Count; i++)
+        {
+            var token = tokens[i];
+            if (!token.StartsWith("--", StringComparison.Ordinal) || !token.Contains(':')) return token;
+            if (!token.Contains('=')) i++;
+        }
+        return null;
     }
 
     private static Command Credit()
