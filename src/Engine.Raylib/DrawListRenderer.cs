@@ -46,6 +46,7 @@ internal sealed class DrawListRenderer(Logger log) : IDisposable
             case DrawKind.Caret: _text.DrawCaret(command); break;
             case DrawKind.PushClip: _clips.Push(command.Centre, command.Size); break;
             case DrawKind.PopClip: _clips.Pop(); break;
+            case DrawKind.Focus: FocusRing.Draw(command); break;
         }
     }
 }

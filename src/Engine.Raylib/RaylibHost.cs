@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Marrowdice.Engine.Hosting;
 using Marrowdice.Engine.Logging;
 using Marrowdice.Engine.Raylib.Native;
 using Marrowdice.Engine.Rendering;
@@ -8,11 +9,15 @@ using static Raylib_cs.Raylib;
 namespace Marrowdice.Engine.Raylib;
 
 /// <summary>
-/// Runs a world in a native window: reads the mouse and keyboard, advances the world, draws its canvas letterboxed
-/// into the window. Minimising the window sends the app to the background, where engine time stands still.
+/// Runs a world in a native window: takes the mouse and keyboard as they come, advances the world, draws its canvas
+/// letterboxed into the window when the picture changed and otherwise waits for input or the next timed event.
+/// Minimising the window sends the app to the background, where engine time stands still. F11 toggles full screen.
 /// </summary>
 public sealed class RaylibHost : IDisposable
 {
+    /// <summary>The configuration value that ends the game once its first frame is drawn (for timing the start).</summary>
+    public const string ExitAfterFirstFrameSetting = "Window:ExitAfterFirstFrame";
+
     // A frame longer than this (a stall, a debugger) counts as this long, so timed work does not leap ahead.
     private const double LongestFrame = 0.25;
     private const int BackgroundPollMilliseconds = 50;
@@ -21,8 +26,8 @@ public sealed class RaylibHost : IDisposable
 
     private readonly RaylibHostOptions _options;
     private readonly Stopwatch _wallClock = Stopwatch.StartNew();
-    private readonly RaylibInput _input = new();
-    private readonly DrawList _drawList = new();
+    private IWindowInput _input;
+    private readonly FramePacing _pacing;
     private readonly DrawListRenderer _renderer;
     private readonly IVisibilitySource[] _visibility;
     private double _lastFrameAt;
@@ -30,15 +35,19 @@ public sealed class RaylibHost : IDisposable
     private double _hiddenSpan;
     private double _fixedRealtime;
     private int _appliedFrameRate = -1;
+    private bool _fullScreenAsked;
+    private bool _streamTried;
 
     private RaylibHost(World world, RaylibHostOptions options)
     {
         World = world;
         _options = options;
+        _pacing = new FramePacing(world);
         _renderer = new DrawListRenderer(world.Log);
         double Now() => _wallClock.Elapsed.TotalSeconds;
         // The watch, where there is one, comes first: it knows when a change happened, not only that it did.
         _visibility = X11VisibilityWatch.Start(Now) is { } watch ? [watch, new RaylibMinimisedState(Now)] : [new RaylibMinimisedState(Now)];
+        _input = new PolledInput(AskFullScreen);
     }
 
     public World World { get; }
@@ -75,10 +84,30 @@ public sealed class RaylibHost : IDisposable
         return new RaylibHost(world, options);
     }
 
-    /// <summary>Runs frames until the window closes or the game quits.</summary>
+    /// <summary>
+    /// Runs frames until the window closes or the game quits. A frame is drawn only when its picture differs from
+    /// the last one drawn; otherwise the host waits for input, the next timed event or the picture's next change by itself.
+    /// </summary>
     public void Run()
     {
-        while (!IsClosing) RunFrame();
+        var exitAfterFirstFrame = bool.TryParse(World.Settings[ExitAfterFirstFrameSetting], out var exit) && exit;
+        while (!IsClosing)
+        {
+            if (FollowBackground()) continue;
+            AdvanceWorld();
+            if (_input.TakeExposed()) _pacing.Invalidate();
+            if (_pacing.PictureChanged(GetScreenWidth(), GetScreenHeight()))
+            {
+                Render(null);
+                if (exitAfterFirstFrame) return;
+                // Not before the first frame, which it would only hold up: no one has seen the window to click in it yet.
+                if (!_streamTried) TakeEventStream();
+            }
+            else
+            {
+                _input.Wait(_pacing.IdleWait(1.0 / (World.TargetFrameRate > 0 ? World.TargetFrameRate : 60)));
+            }
+        }
     }
 
     /// <summary>Runs frames until the given engine time (unscaled) has passed, or the window closes; drawn unless told not to.</summary>
@@ -92,6 +121,46 @@ public sealed class RaylibHost : IDisposable
     public void RunFrame(bool draw = true)
     {
         if (FollowBackground()) return;
+        AdvanceWorld();
+        if (!draw) return;
+        // The window's own check runs too, so that a benchmark times the frame a player's window runs; this one always draws.
+        _pacing.PictureChanged(GetScreenWidth(), GetScreenHeight());
+        Render(null);
+    }
+
+    /// <summary>Draws the world as it is and saves the canvas area of the window as a PNG; false when it cannot be written.</summary>
+    public bool SaveScreenshot(string path)
+    {
+        _pacing.DrawList.Build(World);
+        return Render(path);
+    }
+
+    public void Dispose()
+    {
+        _input.Dispose();
+        foreach (var source in _visibility) source.Dispose();
+        _renderer.Dispose();
+        CloseWindow();
+    }
+
+    // Full screen changes the window, which is not done from inside the window system's own callbacks.
+    private void AskFullScreen() => _fullScreenAsked = true;
+
+    private void TakeEventStream()
+    {
+        _streamTried = true;
+        if (GlfwEventStream.Install(new WindowEventTranslator(World.Input.Enqueue, () => Viewport, AskFullScreen), World.Log) is not { } stream) return;
+        _input.Dispose();
+        _input = stream;
+    }
+
+    private void AdvanceWorld()
+    {
+        if (_fullScreenAsked)
+        {
+            _fullScreenAsked = false;
+            ToggleBorderlessWindowed();
+        }
         var now = _wallClock.Elapsed.TotalSeconds;
         if (World.HasFocus != IsWindowFocused()) World.SetFocus(IsWindowFocused());
         ApplyFrameRate();
@@ -110,7 +179,6 @@ public sealed class RaylibHost : IDisposable
         _hiddenSpan = 0;
         _input.Poll(World.Input, Viewport);
         World.Frame(delta, realtime);
-        if (draw) Draw(null);
     }
 
     /// <summary>Puts the window in front of the others, restored if it was minimised; call it on the main thread.</summary>
@@ -118,16 +186,6 @@ public sealed class RaylibHost : IDisposable
     {
         if (IsWindowMinimized()) RestoreWindow();
         SetWindowFocused();
-    }
-
-    /// <summary>Draws the world as it is and saves the canvas area of the window as a PNG; false when it cannot be written.</summary>
-    public bool SaveScreenshot(string path) => Draw(path);
-
-    public void Dispose()
-    {
-        foreach (var source in _visibility) source.Dispose();
-        _renderer.Dispose();
-        CloseWindow();
     }
 
     /// <summary>Keeps the world in the background while the window is minimised; true while it is.</summary>
@@ -140,8 +198,15 @@ public sealed class RaylibHost : IDisposable
                 if (hidden == World.IsInBackground) continue;
                 World.SetBackground(hidden, at);
                 // The time spent hidden is no part of any frame, even when a frame was held up for all of it.
-                if (hidden) _hiddenSince = at;
-                else _hiddenSpan += at - _hiddenSince;
+                if (hidden)
+                {
+                    _hiddenSince = at;
+                }
+                else
+                {
+                    _hiddenSpan += at - _hiddenSince;
+                    _pacing.Invalidate();
+                }
             }
         }
         if (!World.IsInBackground) return false;
@@ -158,13 +223,13 @@ public sealed class RaylibHost : IDisposable
         _appliedFrameRate = rate;
     }
 
-    private bool Draw(string? screenshotPath)
+    // Draws the picture last collected.
+    private bool Render(string? screenshotPath)
     {
         var viewport = Viewport;
-        _drawList.Build(World);
         BeginDrawing();
         ClearBackground(Bars);
-        _renderer.Draw(_drawList.Commands, viewport);
+        _renderer.Draw(_pacing.DrawList.Commands, viewport);
         var saved = screenshotPath is null || Screenshot.Save(screenshotPath, viewport.Area, World.Log);
         EndDrawing();
         return saved;

@@ -1,4 +1,5 @@
 using Marrowdice.Game.Scenes;
+using Marrowdice.Game.Simulation;
 
 namespace Marrowdice.Host.Tests;
 
@@ -23,7 +24,7 @@ public sealed class CommandLineTests : IDisposable
         { ["screenshot", "--scene", "no-such-scene"], 2, "there is no scene 'no-such-scene'" },
         { ["screenshot"], 2, "Option '--scene' is required" },
         { ["screenshot", "--scene", FirstScene, "--after", "soon"], 2, "--after wants a number of seconds, not 'soon'" },
-        { ["screenshot", "--scene", "GameScene", "--until", "dawn"], 2, "--until must be one of choice, shared, capture, home, results, not 'dawn'" },
+        { ["screenshot", "--scene", "GameScene", "--until", "dawn"], 2, $"--until must be one of {string.Join(", ", MatchMoments.ByName.Keys)}, not 'dawn'" },
         { ["screenshot", "--scene", "GameScene", "--autopilot", "lazy"], 2, "--autopilot must be one of random, computer, not 'lazy'" },
         { ["screenshot", "--scene", "GameScene", "--seed", "-1"], 2, "--seed wants a whole number from 0 to 18446744073709551615; -1 is out of range" },
         { ["screenshot", "--scene", FirstScene, "--out", ""], 2, "--out wants a file path, not an empty text" },
@@ -162,7 +163,7 @@ public sealed class CommandLineTests : IDisposable
     public void A_full_or_closed_standard_output_is_a_message_and_status_1_not_a_crash(string command, string redirection, string reason)
     {
         var game = Path.Combine(AppContext.BaseDirectory, "marrowdice.dll");
-        var (exit, _, error) = ChildProcess.Run("sh", ["-c", $"exec dotnet \"$0\" {command} {redirection}", game], Folders);
+        var (exit, _, error) = ChildProcess.Run("sh", ["-c", $"exec dotnet \"$0\" {command} {redirection}", game], ChildProcess.GameFolders(_home));
 
         Assert.Equal(1, exit);
         Assert.Contains($"standard output cannot be written ({reason})", error);
@@ -185,10 +186,8 @@ public sealed class CommandLineTests : IDisposable
     public void A_desktop_entry_that_cannot_be_registered_is_a_failure()
     {
         // A machine without the desktop tools: only the runtime itself is on the path.
-        var folders = Folders;
-        folders["PATH"] = Path.GetDirectoryName(Environment.ProcessPath)!;
-
-        var (exit, output, error) = ChildProcess.RunGame(["install-desktop-entry"], folders);
+        var (exit, output, error) = ChildProcess.RunGame(_home, ["install-desktop-entry"],
+            new Dictionary<string, string?> { ["PATH"] = Path.GetDirectoryName(Environment.ProcessPath)! });
 
         Assert.Equal(1, exit);
         Assert.Equal("", output);
@@ -197,14 +196,5 @@ public sealed class CommandLineTests : IDisposable
 
     public void Dispose() => Directory.Delete(_home, recursive: true);
 
-    private ChildProcess.Result Run(string[] args) => ChildProcess.RunGame(args, Folders);
-
-    private Dictionary<string, string?> Folders => new()
-    {
-        ["XDG_CONFIG_HOME"] = Path.Combine(_home, "config"),
-        ["XDG_STATE_HOME"] = Path.Combine(_home, "state"),
-        ["XDG_DATA_HOME"] = Path.Combine(_home, "data"),
-        // A window of the game open elsewhere on the machine would take over a play of the test's.
-        ["XDG_RUNTIME_DIR"] = Path.Combine(_home, "run"),
-    };
+    private ChildProcess.Result Run(string[] args) => ChildProcess.RunGame(_home, args);
 }

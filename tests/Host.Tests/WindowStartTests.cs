@@ -48,17 +48,13 @@ public sealed class WindowStartTests : IDisposable
 
     private ChildProcess.Result Screenshot(VirtualScreen? display, string[] environment)
     {
-        var variables = new Dictionary<string, string?>
-        {
-            ["XDG_CONFIG_HOME"] = Path.Combine(_home, "config"),
-            ["XDG_STATE_HOME"] = Path.Combine(_home, "state"),
-        };
+        var variables = new Dictionary<string, string?>();
         if (display is not null) variables["DISPLAY"] = display.Display;
         foreach (var pair in environment)
         {
             var (name, value) = (pair[..pair.IndexOf('=')], pair[(pair.IndexOf('=') + 1)..]);
             variables[name] = value.Length == 0 ? null : value;
         }
-        return ChildProcess.RunGame(["screenshot", "--scene", "splash", "--after", "0.1", "--out", Path.Combine(_home, "shot.png")], variables);
+        return ChildProcess.RunGame(_home, ["screenshot", "--scene", "splash", "--after", "0.1", "--out", Path.Combine(_home, "shot.png")], variables);
     }
 }

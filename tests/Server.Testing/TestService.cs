@@ -54,6 +54,25 @@ public sealed class TestService : IAsyncDisposable
 
     public static TestService Start(TestServiceOptions? options = null) => StartAsync(options).GetAwaiter().GetResult();
 
+    /// <summary>
+    /// Starts on the game's port 6000 at the first free loopback address from 127.0.0.200 up (game tests with canned
+    /// servers take 127.0.0.2 and up), for tests of the game's own client.
+    /// </summary>
+    public static TestService StartForGame(TestServiceOptions? options = null)
+    {
+        options ??= new TestServiceOptions();
+        for (var last = 200; ; last++)
+        {
+            try
+            {
+                return Start(options with { Address = $"127.0.0.{last}", Port = 6000 });
+            }
+            catch (IOException e) when (e.InnerException is System.Net.Sockets.SocketException && last < 254)
+            {
+            }
+        }
+    }
+
     public static async Task<TestService> StartAsync(TestServiceOptions? options = null)
     {
         options ??= new TestServiceOptions();

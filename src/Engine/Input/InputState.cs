@@ -27,8 +27,11 @@ public sealed class InputState
         Enqueue(new InputEvent(InputEventKind.PointerUp, point));
     }
 
-    /// <summary>True during the frame in which the key was pressed.</summary>
+    /// <summary>True during the frame in which the key was pressed, unless the event system used it.</summary>
     public bool KeyDown(Key key) => _keysDown.Contains(key);
+
+    // A key the interface used (a field's typing, Tab, a press of the chosen button) is not the game's too.
+    internal void Use(Key key) => _keysDown.Remove(key);
 
     internal IEnumerable<InputEvent> Drain()
     {
@@ -54,7 +57,7 @@ public static class Input
     /// <summary>True while the given pointer button is held (0 is the primary one).</summary>
     public static bool GetMouseButton(int button) => button == 0 && World.Current.Input.PointerHeld;
 
-    /// <summary>True in the frame the key went down.</summary>
+    /// <summary>True in the frame the key went down, unless the interface used it (a field's typing, Tab, a button's press).</summary>
     public static bool GetKeyDown(Key key) => World.Current.Input.KeyDown(key);
 
     /// <summary>The pointer's position in canvas units.</summary>

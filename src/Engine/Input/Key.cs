@@ -3,8 +3,9 @@ namespace Marrowdice.Engine;
 /// <summary>Keys the engine knows. Escape is the back key.</summary>
 public enum Key
 {
-    None, Escape, Enter, Backspace, Delete, Left, Right, Up, Down, Home, End, Tab,
+    None, Escape, Enter, Backspace, Delete, Left, Right, Up, Down, Home, End, Tab, Space,
     A, C, V, X,
+    D1, D2, D3, D4,
 }
 
 /// <summary>Modifier keys held with a key.</summary>

@@ -3,11 +3,11 @@ using Marrowdice.Engine.UI;
 
 namespace Marrowdice.Engine.Rendering;
 
-/// <summary>What a drawing host does for one command.</summary>
-public enum DrawKind { Image, Text, Caret, PushClip, PopClip }
+/// <summary>What a drawing host does for one command; Focus marks the widget the keyboard has chosen.</summary>
+public enum DrawKind { Image, Text, Caret, PushClip, PopClip, Focus }
 
-/// <summary>One thing to draw, in canvas units (centre, size, rotation in degrees counter-clockwise).</summary>
-public struct DrawCommand
+/// <summary>One thing to draw, in canvas units (centre, size, rotation in degrees counter-clockwise); equal commands draw alike.</summary>
+public record struct DrawCommand
 {
     public DrawKind Kind;
     public Vector2 Centre;

@@ -11,12 +11,19 @@ public sealed class DrawList
     /// <summary>The commands of the last build.</summary>
     public IReadOnlyList<DrawCommand> Commands => _commands;
 
+    /// <summary>Unscaled engine time at which the last build's picture changes by itself (a caret's blink); infinity when never.</summary>
+    public double NextChange { get; private set; }
+
     /// <summary>Collects what the world shows now.</summary>
     public void Build(World world)
     {
         _commands.Clear();
+        NextChange = double.PositiveInfinity;
         CanvasOrder.Collect(world, _canvases);
         foreach (var canvas in _canvases) Visit(canvas.GameObject, world);
+        // The mark of the keyboard's choice lies over everything; the choice itself is always a widget a tap could reach.
+        if (world.Events.FocusFrame() is { } focus)
+            _commands.Add(new DrawCommand { Kind = DrawKind.Focus, Centre = focus.Centre, Size = focus.Size, Rotation = focus.Rotation });
     }
 
     private void Visit(GameObject go, World world)
@@ -65,7 +72,9 @@ public sealed class DrawList
     private void AddCaret(InputField field, Text label, World world)
     {
         // The caret blinks twice a second, in real time.
-        if ((int)(world.Clock.UnscaledTime * 2) % 2 == 1 && field.Selection.Length == 0) return;
+        var now = world.Clock.UnscaledTime;
+        if (field.Selection.Length == 0) NextChange = Math.Min(NextChange, (Math.Floor(now * 2) + 1) / 2);
+        if ((int)(now * 2) % 2 == 1 && field.Selection.Length == 0) return;
         var command = TextCommand(label, label.Transform, DrawKind.Caret);
         command.Text = label.Value;
         command.CaretIndex = field.CaretPosition;

@@ -5,18 +5,26 @@ namespace Marrowdice.Engine.UI;
 /// <summary>
 /// Routes the pointer, the wheel and the keyboard to the topmost widget. Whatever is drawn on top takes the
 /// pointer, so a shown panel blocks what lies under it; the event goes to the nearest object up the tree
-/// that handles it, and every handler on that object is told.
+/// that handles it, and every handler on that object is told. The keyboard moves among the widgets a tap could reach.
 /// </summary>
 public sealed class EventSystem
 {
+    // Points of a rectangle (as fractions of its size from the centre) that a tap may land on.
+    private static readonly Vector2[] ReachProbes = [new(0, 0), new(-0.3f, -0.3f), new(0.3f, -0.3f), new(-0.3f, 0.3f), new(0.3f, 0.3f)];
+
     private readonly World _world;
     private readonly PointerEventData _data = new();
+    private readonly KeyboardNavigation _keyboard;
     private GameObject? _downHandler;
     private GameObject? _clickHandler;
     private GameObject? _dragHandler;
     private bool _pressed;
 
-    internal EventSystem(World world) => _world = world;
+    internal EventSystem(World world)
+    {
+        _world = world;
+        _keyboard = new KeyboardNavigation(world, this);
+    }
 
     /// <summary>Canvas units the pointer must move before a press becomes a drag.</summary>
     public float DragThreshold { get; set; } = 12;
@@ -33,6 +41,35 @@ public sealed class EventSystem
         old?.OnBlur();
         Focused = handler;
         handler?.OnFocus();
+    }
+
+    /// <summary>The widget the keyboard has chosen (Tab, or a game's choice), which Enter and Space press.</summary>
+    public Selectable? Selected => _keyboard.Selected;
+
+    /// <summary>True from the last key until the pointer is used: only then is the chosen widget marked on screen.</summary>
+    public bool ShowsSelection => _keyboard.ShowsSelection;
+
+    /// <summary>Widgets the keyboard moves among instead of the screen's, while a tap could reach any of them.</summary>
+    public INavigationGroup? NavigationGroup
+    {
+        get => _keyboard.Group;
+        set => _keyboard.Group = value;
+    }
+
+    /// <summary>Chooses a widget for the keyboard (a text field also takes the keyboard); none to choose nothing.</summary>
+    public void Select(Selectable? selectable) => _keyboard.Select(selectable);
+
+    /// <summary>The rectangle (centre, size, rotation) to mark as chosen now, if any.</summary>
+    public (Vector2 Centre, Vector2 Size, float Rotation)? FocusFrame() => _keyboard.FocusFrame();
+
+    /// <summary>True when a tap could reach the object: some point of its rectangle lands on it (or on a part of it), not on what is drawn over it.</summary>
+    public bool CanReach(GameObject target)
+    {
+        if (!target.ActiveInHierarchy) return false;
+        var (centre, size) = target.Transform.WorldRect;
+        foreach (var probe in ReachProbes)
+            if (Raycast(centre + probe * size) is { } hit && IsWithin(hit, target)) return true;
+        return false;
     }
 
     /// <summary>The topmost pointer target at a canvas position, or none.</summary>
@@ -58,7 +95,7 @@ public sealed class EventSystem
                 case InputEventKind.PointerMove: Move(e.Position); break;
                 case InputEventKind.PointerUp: Up(e.Position); break;
                 case InputEventKind.Wheel: Wheel(e.Position, e.Wheel); break;
-                case InputEventKind.KeyDown: if (IsAlive(Focused)) Focused!.OnKey(e.Key, e.Modifiers); break;
+                case InputEventKind.KeyDown: if (_keyboard.Key(e.Key, e.Modifiers)) input.Use(e.Key); break;
                 case InputEventKind.Text: if (IsAlive(Focused)) Focused!.OnText(e.Text); break;
             }
         }
@@ -67,6 +104,7 @@ public sealed class EventSystem
     private void Down(Vector2 p)
     {
         var target = Raycast(p);
+        _keyboard.PointerPressed();
         _pressed = true;
         _data.Position = _data.PressPosition = p;
         _data.Delta = Vector2.Zero;

@@ -30,6 +30,9 @@ public sealed class InputField : Selectable, IPointerClickHandler, IKeyboardHand
     /// <summary>Listeners of the end of an edit (Enter, or focus lost).</summary>
     public UiEvent<string> OnEndEdit { get; } = new();
 
+    /// <summary>Listeners of Enter: a screen submits what its button submits.</summary>
+    public UiEvent<string> OnSubmit { get; } = new();
+
     /// <summary>True while the field takes the keyboard.</summary>
     public bool IsFocused { get; private set; }
 
@@ -106,7 +109,7 @@ public sealed class InputField : Selectable, IPointerClickHandler, IKeyboardHand
             case Key.C when control: Copy(); break;
             case Key.X when control: Copy(); ReplaceSelection(""); break;
             case Key.V when control: ((IKeyboardHandler)this).OnText(GameObject.World.Platform.Clipboard.Text.ReplaceLineEndings("")); break;
-            case Key.Enter: GameObject.World.Events.Focus(null); break;
+            case Key.Enter: GameObject.World.Events.Focus(null); OnSubmit.Invoke(_value); break;
         }
     }
 

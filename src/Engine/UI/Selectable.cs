@@ -23,6 +23,9 @@ public abstract class Selectable : Behaviour, IPointerDownHandler, IPointerUpHan
         set { _interactable = value; _pressed &= value; ApplyTint(); }
     }
 
+    /// <summary>Whether Tab stops at the widget (one that fills the whole canvas, a tap catcher, never does).</summary>
+    public bool Navigable { get; set; } = true;
+
     /// <summary>The state tints.</summary>
     public ColorBlock Colors
     {

@@ -32,6 +32,8 @@ public abstract partial class PlayerPiece
             gm.ShowKillPlayerInfo(myTurnIndex, victim.myTurnIndex);
         }
         killedScore = victim.numberOfStepsAlreadyMoved;
+        // The bonus counts from now: the seat's label would otherwise lag it until the seat's next step.
+        gm.updateScore(myTurnIndex);
         MatchEvents.RaiseCapture(this, victim);
         StartCoroutine(victim.killGoti());
     }

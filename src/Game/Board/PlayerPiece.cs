@@ -12,6 +12,9 @@ public abstract partial class PlayerPiece : Behaviour
 {
     public const float StepSeconds = 0.2f;
 
+    /// <summary>How much larger a piece the roll may move grows at the top of its pulse.</summary>
+    public const float PulseScale = 1.18f;
+
     public int myTurnIndex;
     public bool inHome;
     public bool inWin;
@@ -62,6 +65,7 @@ public abstract partial class PlayerPiece : Behaviour
         if (!gm.IsAlive()) return;
         numOfStepsToMove = gm.numOfStepsToMove;
         if ((inHome && numOfStepsToMove != 6) || myTurnIndex != gm.currentTurnIndex || !moveNow) return;
+        if (GameManager.onlineMultiPlay) gm.stopCountdown();
         StartCoroutine(MoveSteps_Enum());
     }
 
@@ -70,6 +74,8 @@ public abstract partial class PlayerPiece : Behaviour
     {
         var gm = GameManager.gm;
         if (!gm.IsAlive()) return;
+        // Unlike a person's move, the countdown stops before the checks.
+        if (GameManager.onlineMultiPlay) gm.stopCountdown();
         numOfStepsToMove = gm.numOfStepsToMove;
         if ((inHome && numOfStepsToMove != 6) || myTurnIndex != gm.currentTurnIndex || !moveNow) return;
         StartCoroutine(MoveSteps_Enum_Bot(colorPath));
@@ -94,7 +100,7 @@ public abstract partial class PlayerPiece : Behaviour
         if (selectable)
         {
             beforeAnimationScale = Transform.LocalScale;
-            _pulse = Transform.TweenScale(beforeAnimationScale * 1.18f, 0.35f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo);
+            _pulse = Transform.TweenScale(beforeAnimationScale * PulseScale, 0.35f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo);
         }
         else
         {
@@ -133,7 +139,11 @@ public abstract partial class PlayerPiece : Behaviour
     {
         var pieces = SeatPieces();
         var haptics = World.Current.Platform.Haptics;
-        if (GameManager.onlineMultiPlay && inWin && haptics.IsSupported) haptics.Play(Engine.Platform.HapticPreset.Success);
+        if (GameManager.onlineMultiPlay)
+        {
+            GameManager.gm.ResetCountDown();
+            if (inWin && haptics.IsSupported) haptics.Play(Engine.Platform.HapticPreset.Success);
+        }
         if (rollingDice.IsAlive()) StartCoroutine(rollingDice.rollDiceForBot(pieces, colorPath));
         killedOne = false;
     }

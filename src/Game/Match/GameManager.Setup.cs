@@ -1,3 +1,4 @@
+using Marrowdice.Game.Backend;
 using Marrowdice.Game.MatchUi;
 
 namespace Marrowdice.Game.Match;
@@ -13,6 +14,7 @@ public sealed partial class GameManager
     public void startGame()
     {
         currentTurnIndex = Rng.Range(0, GameType switch { 4 => 4, 3 => 3, _ => 2 });
+        if (onlineMultiPlay) timerCountdown = StartCoroutine(StartCountdown());
         changeTurn();
         var inPlay = SeatsInPlay(GameType);
         for (var seat = 0; seat < allPlayers.Length; seat++)
@@ -27,6 +29,12 @@ public sealed partial class GameManager
             {
                 if (seat == 0) FillPlayerPanel(panel, fallbackName: null);
                 if (GameType == 2 && seat == 2 && panel?.nameLabel is { } label) label.Value = "Player 2";
+                continue;
+            }
+            if (onlineMultiPlay)
+            {
+                if (seat == 0) FillSignedInPanel(panel);
+                else FillOpponentPanel(seat, panel);
                 continue;
             }
             if (seat == 0) FillPlayerPanel(panel, fallbackName: "You");
@@ -57,10 +65,47 @@ public sealed partial class GameManager
 
     private void FillComputerPanel(SeatPanel? panel)
     {
-        var k = GameType == 4 ? Rng.Range(0, NamesList.Count) : Rng.Range(Math.Min(6, NamesList.Count), NamesList.Count);
+        var k = DrawName();
         var a = k < OpponentNames.SecondGroupStart ? Rng.Range(0, 3) : Rng.Range(3, 6);
         if (panel?.nameLabel is { } label) label.Value = NamesList[k];
         if (panel?.avatar is { } avatar) avatar.Sprite = AvatarAt(a);
+    }
+
+    // Two and three seats draw from entry 6 on.
+    private int DrawName() => GameType == 4 ? Rng.Range(0, NamesList.Count) : Rng.Range(Math.Min(6, NamesList.Count), NamesList.Count);
+
+    // Cash matches: the signed-in player, from the backend client's record. A match opened from the command line
+    // has no one signed in; the seat then reads "You".
+    private static void FillSignedInPanel(SeatPanel? panel)
+    {
+        if (panel is null) return;
+        var client = RestApiManager.Exists ? RestApiManager.Instance : null;
+        var player = client?.playerInfo ?? new PlayerInfo();
+        if (panel.nameLabel is { } label) label.Value = player.firstName.Length > 0 ? player.firstName : "You";
+        if (panel.playerIdLabel is { } id) id.Value = player.uId;
+        if (panel.avatar is { } avatar && client is not null) avatar.Sprite = CashAvatar(client, player.avatar);
+    }
+
+    // A computer opponent shown as another person: a name from the list, a new id, and the avatar the lobby's
+    // search settled on for that seat (the one opponent of two seats has the lobby's first).
+    private void FillOpponentPanel(int seat, SeatPanel? panel)
+    {
+        var k = DrawName();
+        if (panel?.nameLabel is { } label) label.Value = NamesList[k];
+        if (panel?.playerIdLabel is { } id) id.Value = GenerateRandomId();
+        if (panel?.avatar is not { } avatar || !RestApiManager.Exists || RestApiManager.Instance is not { } client) return;
+        var entry = GameType == 2 ? 0 : seat - 1;
+        // Without a lobby (a match opened from the command line) the search is drawn here instead.
+        var index = entry < client.lobbyAvatars.Count ? client.lobbyAvatars[entry] : Rng.Range(0, Math.Max(1, client.avatars.Length));
+        avatar.Sprite = CashAvatar(client, index);
+    }
+
+    private static Sprite? CashAvatar(RestApiManager client, int index)
+    {
+        var pictures = client.avatars;
+        if (pictures.Length == 0) return null;
+        if (index < 0 || index >= pictures.Length) Debug.LogWarning($"Avatar {index} is not a picture; using another.");
+        return pictures[((index % pictures.Length) + pictures.Length) % pictures.Length];
     }
 
     // A stored index outside the pictures would fail; it wraps instead, with a warning.
@@ -75,7 +120,8 @@ public sealed partial class GameManager
     {
         allPlayers[seat].SetActive(false);
         if (seat < ludoHomes.Length) ludoHomes[seat].SetActive(false);
-        // The seat's pieces wait in its yard, so they go with it.
+        // The seat's pieces wait in its yard, so they go with it; in a cash match so does its own dice.
         if (PiecesOfSeat(seat).FirstOrDefault()?.Transform.Parent is { } group) group.GameObject.SetActive(false);
+        if (onlineMultiPlay && seat < rollingDiceMultiPlay.Length) rollingDiceMultiPlay[seat].GameObject.SetActive(false);
     }
 }

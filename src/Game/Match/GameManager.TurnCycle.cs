@@ -2,6 +2,9 @@ namespace Marrowdice.Game.Match;
 
 public sealed partial class GameManager
 {
+    /// <summary>The animation a cash match's dice panel (and its face) plays forwards when its seat comes on turn.</summary>
+    public const string ShowClip = "show";
+
     /// <summary>Hands the turn to the next seat in play and marks it on screen.</summary>
     public void changeTurn()
     {
@@ -24,10 +27,13 @@ public sealed partial class GameManager
             if (onlineMultiPlay ? gameEnd || !playingWithBots : playingWithBots && gameEnd) break;
             if (!onlineMultiPlay && !playingWithBots) Sound.TurnSoundPlay();
             var seat = NextSeat(GameType, n);
-            if (seat is null) break;
-            if (onlineMultiPlay && IsDropped(seat.Value)) continue;
-            currentTurnIndex = seat.Value;
-            OpenSeat(seat.Value);
+            if (seat is not null && onlineMultiPlay && IsDropped(seat.Value)) continue;
+            if (seat is not null)
+            {
+                currentTurnIndex = seat.Value;
+                OpenSeat(seat.Value);
+            }
+            if (onlineMultiPlay) ShowDiceOfSeatOnTurn();
             break;
         }
         MarkTurn();
@@ -63,13 +69,38 @@ public sealed partial class GameManager
         }
         if (seat != 0)
         {
-            var dice = onlineMultiPlay && seat < rollingDiceMultiPlay.Length ? rollingDiceMultiPlay[seat] : rollingDice;
+            var dice = rollingDice;
+            if (onlineMultiPlay)
+            {
+                ResetCountDown();
+                if (seat < rollingDiceMultiPlay.Length) dice = rollingDiceMultiPlay[seat];
+            }
             StartCoroutine(dice.rollDiceForBot(PiecesOfSeat(seat), seat));
             return;
         }
         Sound.TurnSoundPlay();
         rollingDice.canTurnAgain();
         handyAnimationTurnOnOff(true);
+    }
+
+    // Cash matches: the dice of the seat on turn comes forward, the other computer seats' dice step back; the
+    // player's own dice always stays as it is.
+    private void ShowDiceOfSeatOnTurn()
+    {
+        for (var i = 1; i < rollingDiceMultiPlay.Length; i++)
+        {
+            var dice = rollingDiceMultiPlay[i];
+            var forwards = i == currentTurnIndex;
+            PlayShow(dice.GetComponent<Animator>(), forwards);
+            PlayShow(dice.numberedSpriteHolder?.GetComponent<Animator>(), forwards);
+        }
+    }
+
+    private static void PlayShow(Animator? animator, bool forwards)
+    {
+        if (!animator.IsAlive()) return;
+        if (forwards) animator.PlayForward(ShowClip);
+        else animator.PlayBackwards(ShowClip);
     }
 
     private void MarkTurn()

@@ -11,6 +11,7 @@ public sealed partial class GameManager : Behaviour
 {
     public const string GameSceneName = "GameScene";
     public const string LocalGameSceneName = "LocalGame";
+    public const string OnlineGameSceneName = "OnlineGameScene";
 
     public static int GameType = 4;
     public static bool playingWithBots;
@@ -18,9 +19,12 @@ public sealed partial class GameManager : Behaviour
     public static bool gameEnd;
     public static float PoolValue = 2;
     public static string GameId = "";
-    public static string MatchId = "";
     public static float[] DistributedPrize = new float[4];
     public static float GameTime = 5;
+
+    /// <summary>The backend's ticket for this cash match, sent with its result; empty when the match is played locally.</summary>
+    public static string MatchId = "";
+
     public static GameManager gm = null!;
 
     public int numOfStepsToMove;
@@ -42,6 +46,7 @@ public sealed partial class GameManager : Behaviour
     public Text? timerTxt;
     public float gameTimer = 300;
     public bool isCountingDown;
+    public Coroutine? timerCountdown;
     public Image[] timerImage = [];
     public float countdownTime = 10;
     public bool p1Exited, p2Exited, p3Exited, p4Exited;
@@ -61,7 +66,10 @@ public sealed partial class GameManager : Behaviour
 
     protected override void Start()
     {
-        if (onlineMultiPlay) gameTimer = GameTime * 60;
+        if (!onlineMultiPlay) return;
+        gameTimer = GameTime * 60;
+        // The clock shows the match's length while the loading bar fills; it runs from the first turn.
+        UpdateTimerText();
     }
 
     /// <summary>The four pieces of a seat, by the colour it plays in this kind of match.</summary>

@@ -16,12 +16,16 @@ public static class MatchEvents
     /// <summary>A seat's third six in a row moved nothing.</summary>
     public static event Action<int>? Forfeited;
 
+    /// <summary>A seat's turn countdown ran out (cash matches).</summary>
+    public static event Action<int>? TurnMissed;
+
     /// <summary>The end-of-match routine began.</summary>
     public static event Action? Ended;
 
     internal static void RaiseTurn(int seat) => TurnOpened?.Invoke(seat);
     internal static void RaiseCapture(PlayerPiece by, PlayerPiece victim) => Captured?.Invoke(by, victim);
     internal static void RaiseForfeit(int seat) => Forfeited?.Invoke(seat);
+    internal static void RaiseTurnMissed(int seat) => TurnMissed?.Invoke(seat);
     internal static void RaiseEnded() => Ended?.Invoke();
 
     private static void Clear()
@@ -29,6 +33,7 @@ public static class MatchEvents
         TurnOpened = null;
         Captured = null;
         Forfeited = null;
+        TurnMissed = null;
         Ended = null;
     }
 }

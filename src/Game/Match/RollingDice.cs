@@ -46,9 +46,20 @@ public sealed partial class RollingDice : Behaviour
         if (!GameManager.playingWithBots) return;
         GameManager.gm.handyAnimationTurnOnOff(true);
         if (!GameManager.onlineMultiPlay) return;
+        GameManager.gm.ResetCountDown();
         Hint?.SetActive(true);
         SetBackground(OriginalSprite);
         Face?.SetActive(true);
+    }
+
+    /// <summary>Cash matches: the seat's countdown ran out, so its roll is taken away.</summary>
+    public void TurnMiss()
+    {
+        if (!GameManager.onlineMultiPlay) return;
+        canDiceRoll = false;
+        if (!GameManager.playingWithBots) return;
+        SetTappable(false);
+        Hint?.SetActive(false);
     }
 
     /// <summary>The background of a dice that is not in play, its face hidden.</summary>

@@ -1,3 +1,4 @@
+using Marrowdice.Game.Backend;
 using Marrowdice.Game.Ads;
 using Marrowdice.Game.Board;
 using Marrowdice.Game.Match;
@@ -53,7 +54,15 @@ public sealed partial class UIManager : Behaviour
         // The switches show the stored settings in every kind of match, so their indicators never disagree with them.
         ShowIndicators(soundOnOff, PlayerPrefs.GetInt("sound") == 0);
         ShowIndicators(vibrationOnOff, PlayerPrefs.GetInt("vibration") == 0);
-        if (!GameManager.onlineMultiPlay) showBanner();
+        if (GameManager.onlineMultiPlay)
+        {
+            if (prizePool.IsAlive()) prizePool.Value = Money.Rupees(GameManager.PoolValue);
+            StartPingLabel();
+        }
+        else
+        {
+            showBanner();
+        }
         StartCoroutine(FillImage());
     }
 
@@ -91,10 +100,11 @@ public sealed partial class UIManager : Behaviour
         else leavePanel.SetActive(true);
     }
 
+    /// <summary>Leaves the match once the interstitial shows (at once when none is ready).</summary>
     public void QuitGame()
     {
         hideBanner();
-        AdManager.Instance.showInterstitialAd(quitOfflinePlay);
+        AdManager.Instance.showInterstitialAd(GameManager.onlineMultiPlay ? quitOnlineMultiPlay : quitOfflinePlay);
     }
 
     public void quitOfflinePlay()

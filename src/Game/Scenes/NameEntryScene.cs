@@ -29,5 +29,6 @@ public static class NameEntryScene
         manager.loginButton = button;
         manager.processingLoadingPanel = Overlays.Loading;
         button.OnClick.AddListener(manager.EnterName);
+        field.OnSubmit.AddListener(_ => button.Press());
     }
 }

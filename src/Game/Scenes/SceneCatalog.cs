@@ -25,6 +25,7 @@ public static class SceneCatalog
         registry.Add("LoginScene", NameEntryScene.Build);
         registry.Add(GameManager.GameSceneName, MatchSceneBuilder.BuildGameScene);
         registry.Add(GameManager.LocalGameSceneName, MatchSceneBuilder.BuildLocalGame);
+        registry.Add(GameManager.OnlineGameSceneName, MatchSceneBuilder.BuildOnlineGameScene);
         registry.Add(HomeUiManager.SceneName, HomeSceneBuilder.Build);
         registry.Add(HomeUIManager.SceneName, OnlineHomeSceneBuilder.Build);
         return registry;

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Marrowdice.Game.Home;
 using Marrowdice.Game.Match;
 using Marrowdice.Game.Scenes.OnlineHome;
@@ -10,15 +11,20 @@ namespace Marrowdice.Game.Scenes;
 /// </summary>
 public static class SceneLaunch
 {
+    /// <summary>Longest cash match the command line takes, in minutes.</summary>
+    public const float MaxMinutes = 600;
+
     /// <summary>Applies the options for the scene; returns an error text for options it cannot use, or none.</summary>
     public static string? Prepare(string scene, IReadOnlyDictionary<string, string> options)
     {
         var rest = new Dictionary<string, string>(options);
-        if (scene is GameManager.GameSceneName or GameManager.LocalGameSceneName)
+        var error = scene switch
         {
-            var error = PrepareMatch(scene, rest);
-            if (error is not null) return error;
-        }
+            GameManager.GameSceneName or GameManager.LocalGameSceneName => PrepareMatch(scene, rest),
+            GameManager.OnlineGameSceneName => PrepareCashMatch(rest),
+            _ => null,
+        };
+        if (error is not null) return error;
         if (scene == HomeUIManager.SceneName) LaunchSignIn.SignInIfNeeded();
         var unknown = rest.Keys.FirstOrDefault();
         return unknown is null ? null : $"Unknown option --{unknown} for scene '{scene}'.";
@@ -27,14 +33,51 @@ public static class SceneLaunch
     // The match configuration as the offline home writes it: the seat count and the flags of the kind of match.
     private static string? PrepareMatch(string scene, Dictionary<string, string> options)
     {
-        if (options.Remove("seats", out var seats))
-        {
-            if (seats is not ("2" or "3" or "4")) return $"--seats must be 2, 3 or 4, not '{seats}'.";
-            GameManager.GameType = int.Parse(seats);
-        }
+        if (TakeSeats(options) is { } error) return error;
         GameManager.gameEnd = false;
         GameManager.playingWithBots = scene == GameManager.GameSceneName;
         GameManager.onlineMultiPlay = false;
         return null;
     }
+
+    // A cash match as a lobby slot would configure it, played on a local ticket: no match id, so nothing is reported.
+    private static string? PrepareCashMatch(Dictionary<string, string> options)
+    {
+        if (TakeSeats(options) is { } error) return error;
+        if (options.Remove("minutes", out var minutes))
+        {
+            if (Number(minutes) is not { } length || length is not (> 0 and <= MaxMinutes))
+                return $"--minutes must be a number above 0 and at most {MaxMinutes}, not '{minutes}'.";
+            GameManager.GameTime = length;
+        }
+        if (options.Remove("fee", out var fee))
+        {
+            if (Number(fee) is not { } entry || entry < 0) return $"--fee must be a number of at least 0, not '{fee}'.";
+            GameManager.PoolValue = entry;
+        }
+        if (options.Remove("prizes", out var prizes))
+        {
+            var parts = prizes.Split(',');
+            var values = parts.Select(Number).ToArray();
+            if (parts.Length > 4 || values.Any(v => v is not (>= 0))) return $"--prizes must be one to four numbers of at least 0 separated by commas, not '{prizes}'.";
+            GameManager.DistributedPrize = [.. values.Select(v => v!.Value), .. Enumerable.Repeat(0f, 4 - values.Length)];
+        }
+        GameManager.gameEnd = false;
+        GameManager.playingWithBots = true;
+        GameManager.onlineMultiPlay = true;
+        GameManager.MatchId = "";
+        return null;
+    }
+
+    private static string? TakeSeats(Dictionary<string, string> options)
+    {
+        if (!options.Remove("seats", out var seats)) return null;
+        if (seats is not ("2" or "3" or "4")) return $"--seats must be 2, 3 or 4, not '{seats}'.";
+        GameManager.GameType = int.Parse(seats, CultureInfo.InvariantCulture);
+        return null;
+    }
+
+    // A finite number in the invariant culture, or none.
+    private static float? Number(string text) =>
+        float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var value) && float.IsFinite(value) ? value : null;
 }

@@ -42,6 +42,15 @@ internal static class OptionKinds
                 : (seconds, null);
         });
 
+    /// <summary>A share from 0 to 1.</summary>
+    public static Option<double> Share(string name, string description, double fallback) =>
+        Make(name, description, "R", fallback, text =>
+        {
+            if (!double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var share) || double.IsNaN(share))
+                return (0, $"{name} wants a number from 0 to 1, not '{text}'.");
+            return share is < 0 or > 1 ? (0, $"{name} wants a number from 0 to 1; {text} is out of range.") : (share, null);
+        });
+
     /// <summary>One of the given words.</summary>
     public static Option<string> Choice(string name, string description, IReadOnlyList<string> choices, string? fallback = null)
     {

@@ -10,7 +10,9 @@ internal sealed class SimulateCommand
 {
     private readonly Option<int> _matches = OptionKinds.WholeNumber("--matches", "how many matches", min: 1, max: 1_000_000, fallback: 100);
     private readonly Option<string> _seats = OptionKinds.Choice("--seats", "seats in play", ["2", "3", "4"], "4");
-    private readonly Option<string> _mode = OptionKinds.Choice("--mode", "against computer seats, or every seat played by the autopilot", ["computer", "local"], "computer");
+    private readonly Option<string> _mode = OptionKinds.Choice("--mode",
+        "against computer seats, every seat played by the autopilot, or five-minute cash matches", ["computer", "local", "cash"], "computer");
+    private readonly Option<double> _missRate = OptionKinds.Share("--miss-rate", "cash mode: the share of its turns the person lets run out", 0);
     private readonly Option<ulong?> _seed = OptionKinds.Seed("--seed", "the seed of every draw; the same seed gives the same figures", 1);
     private readonly Option<string> _autopilot = OptionKinds.Choice("--autopilot", "how the person's seats choose among highlighted pieces", ["random", "computer"], "random");
     private readonly Option<bool> _json = new("--json") { Description = "print one JSON object instead of text" };
@@ -19,7 +21,7 @@ internal sealed class SimulateCommand
     {
         var command = new Command("simulate", "plays whole matches headless and prints who wins, how long they last and how fast they run")
         {
-            _matches, _seats, _mode, _seed, _autopilot, _json,
+            _matches, _seats, _mode, _missRate, _seed, _autopilot, _json,
         };
         command.SetAction(Run);
         return command;
@@ -31,8 +33,10 @@ internal sealed class SimulateCommand
         var seats = parse.GetRequiredValue(_seats);
         var mode = parse.GetRequiredValue(_mode);
         var seed = parse.GetValue(_seed)!.Value;
-        var options = new SimulationOptions(matches, int.Parse(seats), mode == "computer", seed,
-            parse.GetValue(_autopilot) == "computer" ? AutopilotChoice.Computer : AutopilotChoice.Random);
+        var missRate = parse.GetValue(_missRate);
+        if (missRate > 0 && mode != "cash") return ExitCode.Report("--miss-rate is for --mode cash.");
+        var options = new SimulationOptions(matches, int.Parse(seats), mode != "local", seed,
+            parse.GetValue(_autopilot) == "computer" ? AutopilotChoice.Computer : AutopilotChoice.Random, Cash: mode == "cash", MissRate: missRate);
         var showProgress = !Console.IsErrorRedirected;
         var watch = Stopwatch.StartNew();
         // Warnings and errors of the matches go to standard error; standard output keeps the figures.

@@ -8,17 +8,16 @@ namespace Marrowdice.Server.Accounts;
 /// <summary>The player record as the client reads it, and the two changes a player may make to it.</summary>
 public sealed class Profiles(Database database, TimeProvider time)
 {
-    /// <summary>The profile element of "getprofile": whole rupees (rounded down) and counts as JSON numbers.</summary>
+    /// <summary>The profile element of "getprofile" (one query): whole rupees (rounded down) and counts as JSON numbers.</summary>
     public async Task<object> ReadAsync(Member member)
     {
         await using var connection = await database.OpenAsync();
         var row = await connection.QuerySingleAsync<ProfileRow>(
-            """
+            $"""
             SELECT p.first_name AS FirstName, p.email AS Email, p.avatar AS Avatar, p.uid AS Uid, p.referral_code AS ReferralCode,
-                   a.balance AS Balance
-            FROM players p JOIN accounts a ON a.id = @wallet WHERE p.id = @id
-            """, new { id = member.PlayerId, wallet = LedgerAccounts.WalletOf(member.PlayerId) });
-        var stats = await MatchStats.OfAsync(connection, member.PlayerId, time.GetUtcNow().ToUnixTimeMilliseconds());
+                   a.balance AS Balance, s.Games, s.Won, s.Winnings
+            FROM players p JOIN accounts a ON a.id = @wallet CROSS JOIN ({MatchStats.Sql}) s WHERE p.id = @playerId
+            """, new { playerId = member.PlayerId, wallet = LedgerAccounts.WalletOf(member.PlayerId), now = time.GetUtcNow().ToUnixTimeMilliseconds() });
         return new
         {
             firstName = row.FirstName,
@@ -28,23 +27,17 @@ public sealed class Profiles(Database database, TimeProvider time)
             uId = row.Uid,
             referredCode = row.ReferralCode,
             balance = Money.WholeRupees(row.Balance),
-            totalwinning = Money.WholeRupees(stats.Winnings),
-            totalgame = stats.Games,
-            winMatch = stats.Won,
+            totalwinning = Money.WholeRupees(row.Winnings),
+            totalgame = row.Games,
+            winMatch = row.Won,
         };
     }
 
-    public async Task RenameAsync(Member member, string name)
-    {
-        await using var connection = await database.OpenAsync();
-        await connection.ExecuteAsync("UPDATE players SET first_name = @name WHERE id = @id", new { name, id = member.PlayerId });
-    }
+    public Task RenameAsync(Member member, string name) =>
+        database.ExecuteAsync("UPDATE players SET first_name = @name WHERE id = @id", new { name, id = member.PlayerId });
 
-    public async Task SetAvatarAsync(Member member, int avatar)
-    {
-        await using var connection = await database.OpenAsync();
-        await connection.ExecuteAsync("UPDATE players SET avatar = @avatar WHERE id = @id", new { avatar, id = member.PlayerId });
-    }
+    public Task SetAvatarAsync(Member member, int avatar) =>
+        database.ExecuteAsync("UPDATE players SET avatar = @avatar WHERE id = @id", new { avatar, id = member.PlayerId });
 
     private sealed class ProfileRow
     {
@@ -54,5 +47,8 @@ public sealed class Profiles(Database database, TimeProvider time)
         public string Uid { get; set; } = "";
         public string ReferralCode { get; set; } = "";
         public long Balance { get; set; }
+        public long Games { get; set; }
+        public long Won { get; set; }
+        public long Winnings { get; set; }
     }
 }

@@ -36,16 +36,13 @@ public sealed class Sessions(Database database, TimeProvider time, ServiceSettin
             new { hash, now });
         if (live is null) return null;
         if (now - live.LastSeen >= SeenGranularity.TotalMilliseconds)
-            await connection.ExecuteAsync("UPDATE sessions SET last_seen = @now WHERE token_hash = @hash", new { hash, now });
+            await database.ExecuteAsync("UPDATE sessions SET last_seen = @now WHERE token_hash = @hash", new { hash, now });
         return live.PlayerId;
     }
 
     /// <summary>Ends every session of a player; returns how many were live.</summary>
-    public async Task<int> RevokeAllAsync(long playerId)
-    {
-        await using var connection = await database.OpenAsync();
-        return await connection.ExecuteAsync("UPDATE sessions SET revoked = 1 WHERE player_id = @playerId AND revoked = 0", new { playerId });
-    }
+    public Task<int> RevokeAllAsync(long playerId) =>
+        database.ExecuteAsync("UPDATE sessions SET revoked = 1 WHERE player_id = @playerId AND revoked = 0", new { playerId });
 
     /// <summary>Players whose session was used within the last five minutes.</summary>
     public async Task<long> OnlineCountAsync()

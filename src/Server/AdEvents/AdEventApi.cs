@@ -1,4 +1,3 @@
-using Dapper;
 using Marrowdice.Server.Accounts;
 using Marrowdice.Server.Api;
 using Marrowdice.Server.Storage;
@@ -15,8 +14,7 @@ public static class AdEventApi
             if (refusal is not null) return refusal;
             var (show, click) = (body!.Required("show"), body.Required("click"));
             if (show is not ("0" or "1") || click is not ("0" or "1")) return Answer.Message("show and click must be 0 or 1");
-            await using var connection = await database.OpenAsync();
-            await connection.ExecuteAsync(
+            await database.ExecuteAsync(
                 """
                 INSERT INTO ad_events (player_id, day, shows, clicks) VALUES (@player, @day, @shows, @clicks)
                 ON CONFLICT (player_id, day) DO UPDATE SET shows = ad_events.shows + excluded.shows, clicks = ad_events.clicks + excluded.clicks

@@ -1,7 +1,9 @@
 using System.CommandLine;
 using System.Globalization;
+using Marrowdice.Server.Accounts;
 using Marrowdice.Server.Storage;
 using Marrowdice.Server.Wallet;
+using Microsoft.Extensions.Logging.Abstractions;
 
 namespace Marrowdice.Server.Operator;
 
@@ -22,6 +24,7 @@ public static class ServerCommandLine
         root.SetAction(result => Serve(result.UnmatchedTokens.ToArray()));
         root.Add(serve);
         root.Add(Credit());
+        root.Add(Revoke());
         foreach (var command in WithdrawalCommands.All(Open)) root.Add(command);
         var parsed = root.Parse(args);
         return await parsed.InvokeAsync();
@@ -51,6 +54,28 @@ public static class ServerCommandLine
                 return 1;
             }
             Console.WriteLine($"Credited ₹{Money.Rupees(paise)} to {uid}; balance ₹{Money.Rupees(await credits.BalanceAsync(uid) ?? 0)}.");
+            return 0;
+        });
+        return command;
+    }
+
+    private static Command Revoke()
+    {
+        var player = new Option<string>("--player") { Description = "The player's public uId.", Required = true };
+        var command = new Command("revoke", "Ends every session of a player; the game then has to sign in again.") { player };
+        command.TreatUnmatchedTokensAsErrors = false;
+        command.SetAction(async result =>
+        {
+            var (database, time, settings) = await Open(result);
+            using var _ = database;
+            var uid = result.GetValue(player)!;
+            var players = new Players(database, new Sessions(database, time, settings), time, settings, NullLogger<Players>.Instance);
+            if (await players.FindByUidAsync(uid) is not { } id)
+            {
+                await Console.Error.WriteLineAsync($"No player has the uId {uid}.");
+                return 1;
+            }
+            Console.WriteLine($"Ended {await new Sessions(database, time, settings).RevokeAllAsync(id)} sessions of {uid}.");
             return 0;
         });
         return command;

@@ -1,4 +1,5 @@
 using System.Data.Common;
+using Dapper;
 using Microsoft.Data.Sqlite;
 using Npgsql;
 
@@ -28,7 +29,7 @@ public sealed class Database : IDisposable
     /// <summary>A SQLite file in the data folder (created when missing), in write-ahead-log mode.</summary>
     public static Database Sqlite(string file)
     {
-        Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(file))!);
+        PrivateFolder.Create(Path.GetDirectoryName(Path.GetFullPath(file))!);
         var builder = new SqliteConnectionStringBuilder { DataSource = file, Pooling = true, DefaultTimeout = 30 };
         var database = new Database(DatabaseKind.Sqlite, builder.ToString());
         using var connection = database.Open();
@@ -45,7 +46,6 @@ public sealed class Database : IDisposable
     {
         var connection = Connection();
         connection.Open();
-        Prepare(connection);
         return connection;
     }
 
@@ -53,7 +53,6 @@ public sealed class Database : IDisposable
     {
         var connection = Connection();
         await connection.OpenAsync(cancel);
-        Prepare(connection);
         return connection;
     }
 
@@ -61,6 +60,7 @@ public sealed class Database : IDisposable
     public async Task<T> WriteAsync<T>(Func<DbConnection, DbTransaction, Task<T>> work, CancellationToken cancel = default)
     {
         await using var connection = await OpenAsync(cancel);
+        PrepareForWriting(connection);
         // SQLite: a non-deferred transaction begins with BEGIN IMMEDIATE, so the write lock is held before any read.
         await using var transaction = connection is SqliteConnection sqlite
             ? sqlite.BeginTransaction(deferred: false)
@@ -68,6 +68,14 @@ public sealed class Database : IDisposable
         var result = await work(connection, transaction);
         await transaction.CommitAsync(cancel);
         return result;
+    }
+
+    /// <summary>Runs one writing statement on its own.</summary>
+    public async Task<int> ExecuteAsync(string sql, object parameters, CancellationToken cancel = default)
+    {
+        await using var connection = await OpenAsync(cancel);
+        PrepareForWriting(connection);
+        return await connection.ExecuteAsync(new CommandDefinition(sql, parameters, cancellationToken: cancel));
     }
 
     /// <summary>True when the exception says a unique key or a check refused the write.</summary>
@@ -83,11 +91,13 @@ public sealed class Database : IDisposable
     private DbConnection Connection() =>
         _postgres is not null ? _postgres.CreateConnection() : new SqliteConnection(_connectionString);
 
-    private static void Prepare(DbConnection connection)
+    // Readers never wait in WAL mode; a writer waits for the write lock in SQLite's own busy handler, finer-grained than
+    // the driver's retries. In WAL mode synchronous NORMAL survives a crash of the process; only a power cut can lose
+    // the last commits.
+    private static void PrepareForWriting(DbConnection connection)
     {
         if (connection is not SqliteConnection) return;
         using var command = connection.CreateCommand();
-        // In WAL mode NORMAL survives a crash of the process; only a power cut can lose the last commits.
         command.CommandText = "PRAGMA busy_timeout=30000; PRAGMA synchronous=NORMAL;";
         command.ExecuteNonQuery();
     }

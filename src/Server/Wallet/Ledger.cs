@@ -19,7 +19,7 @@ public static class Ledger
         connection.ExecuteAsync("INSERT INTO accounts (id, kind, balance) VALUES (@id, 'wallet', 0)",
             new { id = LedgerAccounts.WalletOf(playerId) }, transaction);
 
-    /// <summary>Moves paise from one account to another.</summary>
+    /// <summary>Moves paise from one account to another (two round trips to the database).</summary>
     public static async Task TransferAsync(DbConnection connection, DbTransaction transaction, string kind, string from, string to,
         long paise, string? reference, long now)
     {
@@ -27,11 +27,11 @@ public static class Ledger
         var id = await connection.ExecuteScalarAsync<long>(
             "INSERT INTO transfers (kind, reference, created_at) VALUES (@kind, @reference, @now) RETURNING id",
             new { kind, reference, now }, transaction);
-        await connection.ExecuteAsync("INSERT INTO entries (transfer_id, account_id, amount) VALUES (@id, @from, @minus), (@id, @to, @paise)",
-            new { id, from, to, minus = -paise, paise }, transaction);
-        await connection.ExecuteAsync("UPDATE accounts SET balance = balance - @paise WHERE id = @from",
-            new { from, paise }, transaction);
-        await connection.ExecuteAsync("UPDATE accounts SET balance = balance + @paise WHERE id = @to",
-            new { to, paise }, transaction);
+        await connection.ExecuteAsync(
+            """
+            INSERT INTO entries (transfer_id, account_id, amount) VALUES (@id, @from, @minus), (@id, @to, @paise);
+            UPDATE accounts SET balance = balance - @paise WHERE id = @from;
+            UPDATE accounts SET balance = balance + @paise WHERE id = @to;
+            """, new { id, from, to, minus = -paise, paise }, transaction);
     }
 }

@@ -81,6 +81,7 @@ public class OfflineMatchAdTests
 
         home.Tap("MenuButton");
         home.Tap("Quit");
+        home.Tap("Leave");
         host.Frames(2);
 
         Assert.Equal(HomeUiManager.SceneName, SceneManager.ActiveSceneName);

@@ -1,4 +1,3 @@
-using System.Net.Sockets;
 using Marrowdice.Game.Backend;
 using Marrowdice.Server.Testing;
 
@@ -7,24 +6,9 @@ namespace Marrowdice.Game.Tests.Backend;
 /// <summary>The game's own backend client against the real backend service, started in this process.</summary>
 public sealed class RealServiceTests : IDisposable
 {
-    private readonly TestService _service = StartOnFreeAddress();
+    private readonly TestService _service = TestService.StartForGame();
 
     public void Dispose() => _service.DisposeAsync().AsTask().GetAwaiter().GetResult();
-
-    // The client's port is fixed at 6000, so the service takes a loopback address of its own (other tests use 127.0.0.2 and up).
-    private static TestService StartOnFreeAddress()
-    {
-        for (var last = 200; ; last++)
-        {
-            try
-            {
-                return TestService.Start(new TestServiceOptions { Address = $"127.0.0.{last}" });
-            }
-            catch (IOException e) when (e.InnerException is SocketException && last < 254)
-            {
-            }
-        }
-    }
 
     [Fact]
     public void A_first_run_signs_in_by_device_on_the_sign_in_screen_and_reads_its_profile_from_the_service()

@@ -1,3 +1,4 @@
+using Marrowdice.Game.Backend;
 using Marrowdice.Game.Board;
 using Marrowdice.Game.Match;
 using Marrowdice.Game.MatchUi;
@@ -20,11 +21,42 @@ internal sealed class MatchDriver : IDisposable
     /// Opens a match as the offline home would and waits out the loading bar; the first turn is given to `firstSeat`.
     /// `setUp` prepares the device (stored settings, haptics) before the scene opens.
     /// </summary>
-    public static MatchDriver Open(string scene, int seats, int? firstSeat = null, ulong seed = 1, Action<GameHost>? setUp = null)
+    public static MatchDriver Open(string scene, int seats, int? firstSeat = null, ulong seed = 1, Action<GameHost>? setUp = null) =>
+        Open(scene, new Dictionary<string, string> { ["seats"] = seats.ToString() }, firstSeat, seed, setUp, settings: null);
+
+    /// <summary>
+    /// Opens a cash match as the command line would (fee 2, prizes 40, 20, 10 and 0 unless given), with the online
+    /// home as a stand-in scene to quit to; `setUp` may sign a player in, write a ticket or point at a server.
+    /// </summary>
+    public static MatchDriver OpenCash(int seats, int? firstSeat = null, ulong seed = 1, Action<GameHost>? setUp = null, float minutes = 5,
+        string prizes = "40,20,10,0", IReadOnlyDictionary<string, string?>? settings = null, Action<RestApiManager>? lobby = null) =>
+        Open(GameManager.OnlineGameSceneName, new Dictionary<string, string>
+        {
+            ["seats"] = seats.ToString(), ["minutes"] = minutes.ToString(System.Globalization.CultureInfo.InvariantCulture),
+            ["fee"] = "2", ["prizes"] = prizes,
+        }, firstSeat, seed, setUp, settings, lobby);
+
+    // A lobby, when given, is a scene before the match that holds the backend client, as the online home does: it
+    // fills the player record and the opponents' avatars there.
+    private static MatchDriver Open(string scene, Dictionary<string, string> options, int? firstSeat, ulong seed, Action<GameHost>? setUp,
+        IReadOnlyDictionary<string, string?>? settings, Action<RestApiManager>? lobby = null)
     {
-        var game = new GameHost(seed);
+        var game = new GameHost(seed, settings, extraScenes: registry =>
+        {
+            StubScenes.Add(registry);
+            registry.Add("Lobby", () =>
+            {
+                Marrowdice.Game.Scenes.Kit.Ui.Canvas();
+                Marrowdice.Game.Scenes.Kit.BackendClient.Place();
+            });
+        });
+        if (lobby is not null)
+        {
+            game.Open("Lobby");
+            lobby(RestApiManager.Instance!);
+        }
+        Assert.Null(SceneLaunch.Prepare(scene, options));
         setUp?.Invoke(game);
-        Assert.Null(SceneLaunch.Prepare(scene, new Dictionary<string, string> { ["seats"] = seats.ToString() }));
         game.Open(scene);
         var driver = new MatchDriver(game);
         driver.Game.Host.Advance(5.1);
@@ -71,6 +103,12 @@ internal sealed class MatchDriver : IDisposable
     }
 
     public void Wait(double seconds) => Game.Host.Advance(seconds);
+
+    /// <summary>The seat panel of a seat.</summary>
+    public SeatPanel Panel(int seat) => Gm.allPlayers[seat].GetComponent<SeatPanel>()!;
+
+    /// <summary>Missed turns a seat may still have: its markers.</summary>
+    public int MarkersLeft(int seat) => Panel(seat).missMarkers!.ChildCount;
 
     /// <summary>Plays on for a while, the person's seats tapping as the simulator's autopilot does.</summary>
     public void PlayFor(double seconds, bool everySeat = false)

@@ -44,4 +44,23 @@ public class NameEntryTests
         Assert.Equal([Marrowdice.Game.Art.SoundClips.Click.Name], game.Game.Audio.Played);
         Assert.Equal(["LoginScene", "home"], game.Route);
     }
+
+    [Fact]
+    public void Enter_in_the_field_confirms_the_name_as_the_button_does_and_does_nothing_while_it_is_empty()
+    {
+        var (game, _, _) = Open();
+        using var __ = game;
+
+        game.Game.Host.Key(Key.Enter);
+        game.Game.Host.Frame();
+        Assert.Equal(["LoginScene"], game.Route);
+        game.Game.Host.Click(game.Find<InputField>("NameField").GameObject);
+        game.Game.Host.Type("Asha");
+        game.Game.Host.Frame();
+        game.Game.Host.Key(Key.Enter);
+        game.Game.Host.Frame();
+
+        Assert.Equal("Asha", PlayerPrefs.GetString("name"));
+        Assert.Equal(["LoginScene", "home"], game.Route);
+    }
 }

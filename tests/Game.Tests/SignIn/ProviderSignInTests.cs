@@ -45,7 +45,7 @@ public sealed class ProviderSignInTests : IAsyncLifetime
             Visit(Assert.Single(first.Game.Platform.Opened));
             first.Game.Host.Frames(3);
 
-            var request = Assert.Single(first.Server.Requests);
+            var request = Assert.Single(first.Server.Requests, r => r.Path == "/api/v1/auth/sendotptomobile");
             var body = System.Text.Json.Nodes.JsonNode.Parse(request.Body)!.AsObject();
             Assert.Equal("asha@example.com", (string?)body["mobileNumber"]);
             Assert.Equal(3, ((string?)body["idToken"])!.Split('.').Length);

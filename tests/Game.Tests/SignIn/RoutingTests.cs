@@ -101,7 +101,7 @@ public class RoutingTests
     [Fact]
     public void Without_a_backend_the_device_sign_in_fails_quietly_and_the_buttons_stay()
     {
-        using var game = new GameHost(settings: new Dictionary<string, string?> { [GameSettings.BackendHost] = "127.0.0.1" }, extraScenes: StubScenes.Add);
+        using var game = new GameHost(extraScenes: StubScenes.Add);
         game.Open("Login_Scene");
         game.Host.Frames(3);
 

@@ -45,4 +45,64 @@ public class SimulatorTests
         Assert.Equal("computer", json.GetProperty("mode").GetString());
         Assert.Equal(3UL, json.GetProperty("seed").GetUInt64());
     }
+
+    // The person's miss rate: never missing lets the match run to the clock or a finish; missing every turn is a drop.
+    [Theory]
+    [InlineData(0.0)]
+    [InlineData(1.0)]
+    public void Cash_matches_play_to_their_end_and_a_person_who_lets_every_turn_run_out_is_dropped(double missRate)
+    {
+        var options = new SimulationOptions(2, 2, true, 5, AutopilotChoice.Random, Cash: true, MissRate: missRate);
+
+        var first = new MatchSimulator(options).Run();
+        var second = new MatchSimulator(options).Run();
+
+        Assert.Equal(first, second);
+        Assert.All(first, o =>
+        {
+            var cash = o.Cash!;
+            if (missRate == 1)
+            {
+                Assert.Equal(CashEnd.Drop, cash.End);
+                Assert.InRange(cash.Misses, 3, 10);
+                Assert.InRange(o.GameSeconds, 30, 120);
+            }
+            else
+            {
+                Assert.NotEqual(CashEnd.Drop, cash.End);
+                Assert.True(cash.End == CashEnd.Finish || Math.Abs(o.GameSeconds - 300) < 0.5, $"{cash.End} after {o.GameSeconds} s");
+                Assert.True(cash.Scores[0] > 0 && cash.Scores[2] > 0);
+            }
+            Assert.Equal(0, cash.Scores[1] + cash.Scores[3]);
+        });
+    }
+
+    [Fact]
+    public void A_cash_report_adds_how_matches_ended_the_mean_scores_and_the_misses_and_other_modes_do_not()
+    {
+        var options = new SimulationOptions(4, 2, true, 3, AutopilotChoice.Random, Cash: true, MissRate: 0.1);
+        MatchOutcome[] outcomes =
+        [
+            new(2, -1, 100, 300, 3, 1, new CashOutcome(CashEnd.Clock, 2, new SeatScores(40, 0, 60, 0))),
+            new(0, -1, 90, 300, 1, 0, new CashOutcome(CashEnd.Clock, 0, new SeatScores(80, 0, 20, 0))),
+            new(-1, -1, 30, 80, 0, 0, new CashOutcome(CashEnd.Drop, 4, new SeatScores(10, 0, 30, 0))),
+            new(2, 2, 60, 200, 2, 0, new CashOutcome(CashEnd.Finish, 1, new SeatScores(50, 0, 290, 0))),
+        ];
+
+        var json = JsonDocument.Parse(SimulationReport.From(options, outcomes, 1).ToJson()).RootElement;
+        var plain = JsonDocument.Parse(SimulationReport.From(options with { Cash = false }, outcomes, 1).ToJson()).RootElement;
+
+        Assert.Equal("cash", json.GetProperty("mode").GetString());
+        Assert.Equal(0.5, json.GetProperty("ended_by_clock_share").GetDouble());
+        Assert.Equal(0.25, json.GetProperty("ended_by_drop_share").GetDouble());
+        Assert.Equal(0.25, json.GetProperty("ended_by_finish_share").GetDouble());
+        Assert.Equal([45, 0, 100, 0], json.GetProperty("mean_score_by_seat").EnumerateArray().Select(e => e.GetDouble()));
+        Assert.Equal(1.75, json.GetProperty("misses_per_match").GetDouble());
+        Assert.Equal(220, json.GetProperty("mean_match_seconds").GetDouble());
+        Assert.Equal(0.1, json.GetProperty("miss_rate").GetDouble());
+        Assert.Equal([0.25, 0, 0.5, 0], json.GetProperty("rank1_share_by_seat").EnumerateArray().Select(e => e.GetDouble()));
+        Assert.Equal("computer", plain.GetProperty("mode").GetString());
+        Assert.False(plain.TryGetProperty("ended_by_clock_share", out _));
+        Assert.False(plain.TryGetProperty("mean_score_by_seat", out _));
+    }
 }

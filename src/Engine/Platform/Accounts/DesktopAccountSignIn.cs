@@ -75,9 +75,9 @@ public sealed class DesktopAccountSignIn : IAccountSignIn
     }
 
     // The switches and client of one sign-in, read when it starts.
-    private sealed record Asked(string ClientId, bool IdToken, bool Email, bool Games)
+    private sealed record Asked(string ClientId, bool IdToken, bool Email)
     {
-        public static Asked Of(AccountSignInConfiguration c) => new(c.WebClientId, c.RequestIdToken, c.RequestEmail, c.UseGameSignIn);
+        public static Asked Of(AccountSignInConfiguration c) => new(c.WebClientId, c.RequestIdToken, c.RequestEmail);
 
         public string Scope => Email ? "openid profile email offline_access" : "openid profile offline_access";
     }
@@ -130,7 +130,11 @@ public sealed class DesktopAccountSignIn : IAccountSignIn
         var provider = await Provider.DiscoverAsync(_issuer, web.Http, web.Timeout, cancel).ConfigureAwait(false);
         using var redirect = LoopbackRedirect.Start();
         var request = AuthorizationRequest.Create(provider.AuthorizationEndpoint, asked.ClientId, redirect.RedirectUri, asked.Scope);
-        op.Post(() => _browser.Open(request.Url));
+        // A sign-in replaced before its page opened never opens it.
+        op.Post(() =>
+        {
+            if (!cancel.IsCancellationRequested) _browser.Open(request.Url);
+        });
         op.Release();
 
         using var wait = CancellationTokenSource.CreateLinkedTokenSource(cancel);

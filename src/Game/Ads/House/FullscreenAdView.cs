@@ -47,6 +47,7 @@ public sealed class FullscreenAdView : Behaviour
         var timer = Ui.Box(root.Transform, "AdCountdown", corner, new Vector2(100, 100), Palette.Ink.WithAlpha(0.7f), 50);
         var close = Ui.IconButton(root.Transform, "AdClose", PromoPictures.CloseIcon, corner, new Vector2(100, 100));
         close.GameObject.SetActive(false);
+        close.IsCancel = true;
 
         var view = root.AddComponent<FullscreenAdView>();
         view.closeButton = close.GameObject;

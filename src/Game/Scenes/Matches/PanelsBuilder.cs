@@ -31,22 +31,15 @@ internal static class PanelsBuilder
     /// <summary>The results: one row per rank (shown when filled), with the way home and, when it can be had, a rematch.</summary>
     public static (GameObject Panel, Transform Rows) Results(Transform canvas, UIManager ui, bool canRestart)
     {
-        var panel = Scrim(canvas, "GameOverPanel");
-        Ui.Box(panel.Transform, "Shadow", new Vector2(0, 62), new Vector2(880, 1160), Palette.Shadow, 60);
-        Ui.Box(panel.Transform, "Card", new Vector2(0, 70), new Vector2(880, 1160), Palette.Card, 60);
-        Ui.Picture(panel.Transform, "Trophy", MatchIcons.Trophy, new Vector2(0, 560), new Vector2(200));
-        Ui.Label(panel.Transform, "Title", "Results", new Vector2(0, 410), new Vector2(700, 100), 80, Palette.Ink, bold: true);
+        var panel = ResultsCard(canvas, new Vector2(0, 70), new Vector2(880, 1160));
         var rows = Ui.Child(panel.Transform, "Contestants", new Vector2(0, 60), new Vector2(760, 600));
-        Color[] medals = [Palette.Yellow, Color.Hex("#C9CED8"), Color.Hex("#E09A5B"), Palette.Disabled];
         // The rows of the seats in play stand in the middle of the card.
         var top = (GameManager.SeatsInPlay(GameManager.GameType).Length - 1) * RowPitch / 2;
         for (var rank = 0; rank < 4; rank++)
         {
             var row = Ui.Box(rows.Transform, $"Rank {rank + 1}", new Vector2(0, top - rank * RowPitch), new Vector2(760, 130),
                 rank == 0 ? Palette.Yellow.WithAlpha(0.25f) : Palette.CardShade, 40);
-            var badge = Ui.Picture(row.Transform, "Badge", Shapes.Circle(84), new Vector2(-300, 0), new Vector2(84));
-            badge.Color = medals[rank];
-            Ui.Label(badge.Transform, "Number", (rank + 1).ToString(), Vector2.Zero, new Vector2(80), 48, Palette.Ink, bold: true);
+            Badge(row.Transform, rank, new Vector2(-300, 0));
             var avatar = Ui.Picture(row.Transform, "Avatar", Avatars.At(0), new Vector2(-180, 0), new Vector2(104));
             var name = Ui.NameLabel(row.Transform, "Name", "", new Vector2(90, 0), new Vector2(420, 70), 48, Palette.Ink, TextAnchor.Left, bold: true);
             var seat = row.GameObject.AddComponent<SeatPanel>();
@@ -63,33 +56,55 @@ internal static class PanelsBuilder
         return (panel.GameObject, rows.Transform);
     }
 
+    /// <summary>The results' shaded screen and card with the trophy and the title, the card's top at the given height.</summary>
+    public static Image ResultsCard(Transform canvas, Vector2 centre, Vector2 size)
+    {
+        var panel = Scrim(canvas, "GameOverPanel");
+        Ui.Box(panel.Transform, "Shadow", centre - new Vector2(0, 8), size, Palette.Shadow, 60);
+        Ui.Box(panel.Transform, "Card", centre, size, Palette.Card, 60);
+        var top = centre.Y + size.Y / 2;
+        Ui.Picture(panel.Transform, "Trophy", MatchIcons.Trophy, new Vector2(0, top - 90), new Vector2(200));
+        Ui.Label(panel.Transform, "Title", "Results", new Vector2(0, top - 240), new Vector2(700, 100), 80, Palette.Ink, bold: true);
+        return panel;
+    }
+
+    /// <summary>A rank's round badge: gold, silver, bronze, then plain, with the place's number.</summary>
+    public static void Badge(Transform row, int rank, Vector2 at)
+    {
+        var badge = Ui.Picture(row, "Badge", Shapes.Circle(84), at, new Vector2(84));
+        badge.Color = Medals[Math.Min(rank, Medals.Length - 1)];
+        Ui.Label(badge.Transform, "Number", (rank + 1).ToString(), Vector2.Zero, new Vector2(80), 48, Palette.Ink, bold: true);
+    }
+
+    private static readonly Color[] Medals = [Palette.Yellow, Color.Hex("#C9CED8"), Color.Hex("#E09A5B"), Palette.Disabled];
+
     /// <summary>
     /// The menu button and its panel: the sound switch, the vibration switch where the device has haptics, restart
-    /// (computer match) and quit, which first asks whether to leave.
+    /// (computer match) and quit, which first asks whether to leave; returns the menu button.
     /// </summary>
-    public static void Menu(Transform canvas, UIManager ui, bool canRestart)
+    public static Button Menu(Transform canvas, UIManager ui, bool canRestart)
     {
         var open = Ui.IconButton(canvas, "MenuButton", Shapes.Circle(116), new Vector2(-452, 860), new Vector2(116), Palette.Ink.WithAlpha(0.55f));
         Ui.Picture(open.Transform, "Icon", MatchIcons.Menu, Vector2.Zero, new Vector2(80)).RaycastTarget = false;
         var panel = Scrim(canvas, "MenuPanel");
-        Ui.Box(panel.Transform, "Card", new Vector2(0, 40), new Vector2(760, 900), Palette.Card, 60);
+        // A switch that could never be felt is not offered; the card fits the rows there are.
+        var haptics = World.Current.Platform.Haptics.IsSupported;
+        const float top = 490, soundY = 230;
+        var restartY = soundY - (haptics ? 140 : 0) - 180;
+        var quitY = restartY - (canRestart ? 160 : 0);
+        var bottom = quitY - 110;
+        Ui.Box(panel.Transform, "Card", new Vector2(0, (top + bottom) / 2), new Vector2(760, top - bottom), Palette.Card, 60);
         Ui.Label(panel.Transform, "Title", "Menu", new Vector2(0, 390), new Vector2(500, 100), 72, Palette.Ink, bold: true);
         var close = Ui.IconButton(panel.Transform, "Close", Shapes.Circle(90), new Vector2(300, 400), new Vector2(90), Palette.Red);
+        close.IsCancel = true;
         Ui.Picture(close.Transform, "Icon", MatchIcons.Close, Vector2.Zero, new Vector2(60)).RaycastTarget = false;
-        var y = 230f;
-        ui.soundOnOff = SwitchRow(panel.Transform, "Sound", new Vector2(0, y), ui.soundTurnOnOff);
-        // A switch that could never be felt is not offered.
-        if (World.Current.Platform.Haptics.IsSupported)
-            ui.vibrationOnOff = SwitchRow(panel.Transform, "Vibration", new Vector2(0, y -= 140), ui.vibrationTurnOnOff);
-        y -= 180;
+        ui.soundOnOff = SwitchRow(panel.Transform, "Sound", new Vector2(0, soundY), ui.soundTurnOnOff);
+        if (haptics) ui.vibrationOnOff = SwitchRow(panel.Transform, "Vibration", new Vector2(0, soundY - 140), ui.vibrationTurnOnOff);
         if (canRestart)
-        {
-            Ui.Button(panel.Transform, "Restart", "Restart", new Vector2(0, y), new Vector2(520, 130), Palette.Go, Palette.OnDark)
+            Ui.Button(panel.Transform, "Restart", "Restart", new Vector2(0, restartY), new Vector2(520, 130), Palette.Go, Palette.OnDark)
                 .OnClick.AddListener(ui.RestartGame);
-            y -= 160;
-        }
         var leave = LeaveQuestion(canvas, ui);
-        Ui.Button(panel.Transform, "Quit", "Quit", new Vector2(0, y), new Vector2(520, 130), Palette.Accent, Palette.OnDark)
+        Ui.Button(panel.Transform, "Quit", "Quit", new Vector2(0, quitY), new Vector2(520, 130), Palette.Accent, Palette.OnDark)
             .OnClick.AddListener(() =>
             {
                 panel.GameObject.SetActive(false);
@@ -99,6 +114,7 @@ internal static class PanelsBuilder
         open.OnClick.AddListener(() => panel.GameObject.SetActive(true));
         close.OnClick.AddListener(() => panel.GameObject.SetActive(false));
         panel.GameObject.SetActive(false);
+        return open;
     }
 
     /// <summary>"Leave the match?" with its two answers; a cash match says what leaving costs.</summary>
@@ -115,6 +131,7 @@ internal static class PanelsBuilder
         line.Wrap = true;
         var stay = Ui.Button(panel.Transform, "Stay", "Stay", new Vector2(-190, -140), new Vector2(330, 130), Palette.Go, Palette.OnDark);
         var leave = Ui.Button(panel.Transform, "Leave", "Leave", new Vector2(190, -140), new Vector2(330, 130), Palette.Red, Palette.OnDark);
+        stay.IsCancel = true;
         stay.OnClick.AddListener(() => panel.GameObject.SetActive(false));
         leave.OnClick.AddListener(() =>
         {
@@ -144,5 +161,5 @@ internal static class PanelsBuilder
     }
 
     // A full-screen shade that keeps taps from what lies under it.
-    private static Image Scrim(Transform canvas, string name) => Ui.Panel(canvas, name, Vector2.Zero, Full, Palette.Scrim);
+    public static Image Scrim(Transform canvas, string name) => Ui.Panel(canvas, name, Vector2.Zero, Full, Palette.Scrim);
 }

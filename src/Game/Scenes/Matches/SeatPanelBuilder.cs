@@ -1,5 +1,6 @@
 using Marrowdice.Game.Art;
 using Marrowdice.Game.Board;
+using Marrowdice.Game.Match;
 using Marrowdice.Game.MatchUi;
 using Marrowdice.Game.Scenes.Kit;
 
@@ -49,5 +50,72 @@ internal static class SeatPanelBuilder
         seatPanel.avatar = picture;
         seatPanel.nameLabel = label;
         return panel;
+    }
+
+    /// <summary>
+    /// A cash match's parts of a seat panel: the name with the player id and three missed-turn hearts beneath it,
+    /// the countdown ring round the avatar (returned), and the score beside the card, away from the board.
+    /// </summary>
+    public static Image AddCashParts(GameObject panel, int seat, PieceColor color)
+    {
+        var seatPanel = panel.GetComponent<SeatPanel>()!;
+        var outward = seat is 0 or 1 ? -1 : 1;
+        var column = -168 * outward;
+        var name = seatPanel.nameLabel!;
+        name.Transform.LocalPosition = new Vector3(column, 46, 0);
+        name.Transform.Size = new Vector2(140, 50);
+        name.FontSize = 36;
+        var alignment = outward < 0 ? TextAnchor.Left : TextAnchor.Right;
+        seatPanel.playerIdLabel = Ui.Label(panel.Transform, "PlayerId", "", new Vector2(column, 6), new Vector2(140, 34), 25, Palette.InkSoft, alignment);
+        seatPanel.missMarkers = MissMarkers(panel.Transform, new Vector2(column, -44), outward, SeatColors.Paint(color));
+        seatPanel.scoreLabel = ScoreGroup(panel.Transform, seat);
+        return CountdownRing(panel.Transform, new Vector2(-10 * outward, 0));
+    }
+
+    // Faint hearts mark the places; the bright ones in the group are the misses the seat may still have, the one
+    // nearest the avatar going first.
+    private static Transform MissMarkers(Transform panel, Vector2 at, int outward, Color paint)
+    {
+        var slots = Enumerable.Range(0, GameManager.AllowedMisses).Select(i => at + new Vector2(-outward * (i * 46 - 46), 0)).ToArray();
+        foreach (var (slot, i) in slots.Select((p, i) => (p, i)))
+        {
+            var empty = Ui.Picture(panel, $"MissSlot {i}", CashIcons.Heart, slot, new Vector2(40));
+            empty.Color = Palette.Disabled.WithAlpha(0.35f);
+            empty.RaycastTarget = false;
+        }
+        var group = Ui.Child(panel, "MissMarkers", Vector2.Zero, Vector2.Zero);
+        foreach (var (slot, i) in slots.Select((p, i) => (p, i)))
+        {
+            var heart = Ui.Picture(group.Transform, $"Marker {i}", CashIcons.Heart, slot, new Vector2(40));
+            heart.Color = Palette.Red;
+            heart.RaycastTarget = false;
+        }
+        return group.Transform;
+    }
+
+    // Below the card for the seats under the board, above it for the seats over the board.
+    private static Text ScoreGroup(Transform panel, int seat)
+    {
+        var y = seat is 0 or 3 ? -CardSize.Y / 2 - 46 : CardSize.Y / 2 + 46;
+        var group = Ui.Box(panel, "ScoreGroup", new Vector2(0, y), new Vector2(250, 70), Palette.Ink.WithAlpha(0.62f), 35);
+        group.RaycastTarget = false;
+        Ui.Picture(group.Transform, "Star", BoardArt.Star, new Vector2(-95, 0), new Vector2(40)).Color = Palette.Yellow;
+        Ui.Label(group.Transform, "Caption", "Score", new Vector2(-22, 0), new Vector2(100, 44), 30, Palette.OnDark.WithAlpha(0.8f));
+        return Ui.Label(group.Transform, "Score", "0", new Vector2(72, 0), new Vector2(100, 56), 44, Palette.OnDark, bold: true);
+    }
+
+    // Empties as the turn's ten seconds run, pulsing while it runs.
+    private static Image CountdownRing(Transform panel, Vector2 at)
+    {
+        var ring = Ui.Picture(panel, "CountdownRing", Shapes.Ring(168, 14), at, new Vector2(168));
+        ring.RaycastTarget = false;
+        ring.FillMethod = FillMethod.Radial360;
+        ring.GameObject.AddComponent<CountdownRing>().ring = ring;
+        var pulse = ring.GameObject.AddComponent<Animator>();
+        pulse.Add(new AnimationClip("pulse", go => [go.Transform.TweenScale(1.06f, 0.5f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo)],
+            go => go.Transform.LocalScale = Vector3.One));
+        pulse.DefaultClip = "pulse";
+        ring.GameObject.SetActive(false);
+        return ring;
     }
 }

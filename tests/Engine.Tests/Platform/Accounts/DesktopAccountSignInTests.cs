@@ -43,6 +43,25 @@ public class DesktopAccountSignInTests
         Assert.Throws<HttpRequestException>(() => SignInRig.Visit(redirect));
     }
 
+    // Each row: the configuration's ID-token and e-mail switches; whether the page asks for the e-mail; what comes back.
+    [Theory]
+    [InlineData(false, true, true, "account without ID token")]
+    [InlineData(true, false, false, "NoEmail")]
+    public void The_configuration_switches_decide_the_scope_and_what_the_result_carries(bool idToken, bool email, bool emailScope, string outcome)
+    {
+        using var rig = new SignInRig();
+        rig.Client.Configuration = new AccountSignInConfiguration(rig.Provider.ClientId) { RequestIdToken = idToken, RequestEmail = email };
+
+        var task = rig.StartSignIn();
+        Assert.Equal(emailScope, HttpUtility.ParseQueryString(rig.OpenedPage.Query)["scope"]!.Split(' ').Contains("email"));
+        rig.Consent();
+
+        if (outcome == "NoEmail")
+            Assert.Equal(AccountSignInStatus.NoEmail, Assert.IsType<AccountSignInException>(task.Exception!.InnerException).Status);
+        else
+            Assert.Equal(("asha@example.com", null), (SignInRig.Done(task).Email, SignInRig.Done(task).IdToken));
+    }
+
     /// <summary>Ways the provider or the answer can go wrong once the page is open, and the failure each one gives.</summary>
     public static TheoryData<string, AccountSignInStatus> PageFaults => new()
     {
@@ -155,6 +174,15 @@ public class DesktopAccountSignInTests
         Assert.Throws<HttpRequestException>(() => SignInRig.Visit(firstPage));
         rig.Consent();
         Assert.Equal("asha@example.com", SignInRig.Done(second).Email);
+
+        // A second press in the frame in which the first one's page is about to open: only the second page opens.
+        var quick = rig.Client.SignIn();
+        Assert.True(SpinWait.SpinUntil(() => rig.Host.World.Web.InFlight == 0, TimeSpan.FromSeconds(10)), "the first page is queued to open");
+        var last = rig.StartSignIn();
+        Assert.True(quick.IsCanceled);
+        Assert.Equal(3, rig.Platform.Opened.Count);
+        rig.Consent();
+        Assert.True(last.IsCompletedSuccessfully);
     }
 
     [Fact]

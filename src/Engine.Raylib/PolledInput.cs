@@ -5,40 +5,36 @@ using static Raylib_cs.Raylib;
 
 namespace Marrowdice.Engine.Raylib;
 
-/// <summary>Turns the window's mouse and keyboard into engine input events, once per frame.</summary>
-internal sealed class RaylibInput
+/// <summary>
+/// The window's mouse and keyboard as Raylib's state shows them once a frame: for frames run one by one (screenshots,
+/// benchmarks), until the first frame is drawn, and where the event stream cannot be had. A press and release within
+/// one frame do not show in that state, so a quick tap can be missed.
+/// </summary>
+internal sealed class PolledInput(Action toggleFullScreen) : IWindowInput
 {
-    // Editing keys repeat while held; Escape (the back key) and the shortcuts do not.
-    private static readonly (KeyboardKey Device, Key Engine, bool Repeats)[] Keys =
-    [
-        (KeyboardKey.Escape, Key.Escape, false),
-        (KeyboardKey.Enter, Key.Enter, true),
-        (KeyboardKey.KpEnter, Key.Enter, true),
-        (KeyboardKey.Tab, Key.Tab, true),
-        (KeyboardKey.Backspace, Key.Backspace, true),
-        (KeyboardKey.Delete, Key.Delete, true),
-        (KeyboardKey.Left, Key.Left, true),
-        (KeyboardKey.Right, Key.Right, true),
-        (KeyboardKey.Up, Key.Up, true),
-        (KeyboardKey.Down, Key.Down, true),
-        (KeyboardKey.Home, Key.Home, true),
-        (KeyboardKey.End, Key.End, true),
-    ];
-
-    private static readonly (KeyboardKey Device, Key Engine)[] Shortcuts =
-    [
-        (KeyboardKey.A, Key.A), (KeyboardKey.C, Key.C), (KeyboardKey.V, Key.V), (KeyboardKey.X, Key.X),
-    ];
+    private const double OneFrame = 1.0 / 60;
 
     private readonly StringBuilder _typed = new();
     private Vector2 _lastPointer = new(float.NaN);
 
-    /// <summary>Queues what happened since the last frame.</summary>
     public void Poll(InputState input, CanvasViewport viewport)
     {
         PollPointer(input, viewport);
         PollKeys(input);
         PollText(input);
+    }
+
+    // Raylib's state moves on at each look at the window's events, so there is one look per frame, after the wait.
+    public void Wait(double seconds)
+    {
+        Thread.Sleep(TimeSpan.FromSeconds(Math.Min(seconds, OneFrame)));
+        PollInputEvents();
+    }
+
+    public bool TakeExposed() => false;
+
+    public void Dispose()
+    {
     }
 
     private void PollPointer(InputState input, CanvasViewport viewport)
@@ -55,14 +51,15 @@ internal sealed class RaylibInput
         if (wheel != 0) input.Enqueue(new InputEvent(InputEventKind.Wheel, pointer, wheel));
     }
 
-    private static void PollKeys(InputState input)
+    private void PollKeys(InputState input)
     {
+        if (IsKeyPressed(KeyMap.FullScreen)) toggleFullScreen();
         var modifiers = Modifiers();
-        foreach (var (device, engine, repeats) in Keys)
+        foreach (var (device, engine, repeats) in KeyMap.Keys)
             if (IsKeyPressed(device) || (repeats && IsKeyPressedRepeat(device)))
                 input.Enqueue(new InputEvent(InputEventKind.KeyDown, Key: engine, Modifiers: modifiers));
         if (!modifiers.HasFlag(KeyModifiers.Control)) return;
-        foreach (var (device, engine) in Shortcuts)
+        foreach (var (device, engine) in KeyMap.Shortcuts)
             if (IsKeyPressed(device)) input.Enqueue(new InputEvent(InputEventKind.KeyDown, Key: engine, Modifiers: modifiers));
     }
 

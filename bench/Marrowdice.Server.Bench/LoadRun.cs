@@ -1,0 +1,41 @@
+using System.Diagnostics;
+
+namespace Marrowdice.Server.Bench;
+
+/// <summary>What one load run measured: operations per second and latency percentiles.</summary>
+public sealed record LoadFigures(string Name, long Operations, double Seconds, double P50Ms, double P99Ms)
+{
+    public double PerSecond => Operations / Seconds;
+
+    public override string ToString() => $"{Name,-40} {PerSecond,10:F0}/s   p50 {P50Ms,7:F2} ms   p99 {P99Ms,7:F2} ms";
+}
+
+/// <summary>
+/// A closed-loop load generator: a number of workers each send one operation, wait for its answer and send the next,
+/// for a fixed time after a warm-up; every operation's latency is kept.
+/// </summary>
+public static class LoadRun
+{
+    public static async Task<LoadFigures> RunAsync(string name, int workers, TimeSpan warmUp, TimeSpan measure, Func<int, Func<Task>> worker)
+    {
+        var latencies = new List<long>[workers];
+        var start = Stopwatch.GetTimestamp();
+        var measureFrom = start + (long)(warmUp.TotalSeconds * Stopwatch.Frequency);
+        var end = measureFrom + (long)(measure.TotalSeconds * Stopwatch.Frequency);
+        await Task.WhenAll(Enumerable.Range(0, workers).Select(w => Task.Run(async () =>
+        {
+            var operation = worker(w);
+            var mine = latencies[w] = new List<long>(100_000);
+            while (true)
+            {
+                var before = Stopwatch.GetTimestamp();
+                if (before >= end) break;
+                await operation();
+                if (before >= measureFrom) mine.Add(Stopwatch.GetTimestamp() - before);
+            }
+        })));
+        var all = latencies.SelectMany(l => l).Order().ToArray();
+        double Percentile(double p) => all.Length == 0 ? 0 : all[Math.Min(all.Length - 1, (int)(p * all.Length))] * 1000.0 / Stopwatch.Frequency;
+        return new LoadFigures(name, all.Length, measure.TotalSeconds, Percentile(0.50), Percentile(0.99));
+    }
+}
