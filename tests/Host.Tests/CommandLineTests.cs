@@ -170,6 +170,30 @@ public sealed class CommandLineTests : IDisposable
         Assert.DoesNotContain("Unhandled exception", error);
     }
 
+    [Fact]
+    public void The_desktop_entry_makes_the_game_the_handler_of_sign_in_links()
+    {
+        var (exit, output, error) = Run(["install-desktop-entry"]);
+
+        Assert.True(exit == 0, $"exit {exit}: {error}");
+        var entry = Path.Combine(_home, "data", "applications", "marrowdice.desktop");
+        Assert.Equal(entry, output.Trim());
+        Assert.Contains("MimeType=x-scheme-handler/brindlepay;", File.ReadAllLines(entry));
+        Assert.Contains("x-scheme-handler/brindlepay=marrowdice.desktop", File.ReadAllText(Path.Combine(_home, "config", "mimeapps.list")));
+    }
+
+    [Fact]
+    public void A_desktop_entry_that_cannot_be_registered_is_a_failure()
+    {
+        // A machine without the desktop tools: only the runtime itself is on the path.
+        var (exit, output, error) = ChildProcess.RunGame(_home, ["install-desktop-entry"],
+            new Dictionary<string, string?> { ["PATH"] = Path.GetDirectoryName(Environment.ProcessPath)! });
+
+        Assert.Equal(1, exit);
+        Assert.Equal("", output);
+        Assert.Contains("could not be made the handler of brindlepay:// links", error);
+    }
+
     public void Dispose() => Directory.Delete(_home, recursive: true);
 
     private ChildProcess.Result Run(string[] args) => ChildProcess.RunGame(_home, args);
