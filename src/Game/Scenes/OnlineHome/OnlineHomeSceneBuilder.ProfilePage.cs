@@ -84,6 +84,7 @@ public sealed partial class OnlineHomeSceneBuilder
         var save = Button(card, "EditSaveButton", "Save", new Vector2(200, -170), new Vector2(360, 140), Palette.Go, _home.updatePlayerName, 56);
         save.Colors = new ColorBlock(Color.White, new Color(0.85f, 0.85f, 0.85f), new Color(0.55f, 0.55f, 0.6f, 0.55f));
         save.Interactable = false;
+        field.OnSubmit.AddListener(_ => save.Press());
         _home.editSaveButton = save;
         Button(card, "EditCancelButton", "Cancel", new Vector2(-200, -170), new Vector2(360, 140), Palette.Disabled, () =>
         {
