@@ -29,7 +29,7 @@ internal sealed class GameHost : IDisposable
             Audio = Audio,
             Platform = Platform,
             Random = Random,
-            Settings = GameSettings.DefaultConfiguration(WithAdsOff(settings)),
+            Settings = GameSettings.DefaultConfiguration(WithTestDefaults(settings)),
         });
     }
 
@@ -50,10 +50,11 @@ internal sealed class GameHost : IDisposable
 
     public void Dispose() => Host.Dispose();
 
-    // House ads would cover the scenes under test; tests of advertising switch them on.
-    private static Dictionary<string, string?> WithAdsOff(IReadOnlyDictionary<string, string?>? settings)
+    // House ads would cover the scenes under test; tests of advertising switch them on. The backend is an address
+    // nothing listens on (test servers take 127.0.0.x), never a service the machine's user runs on the default host.
+    private static Dictionary<string, string?> WithTestDefaults(IReadOnlyDictionary<string, string?>? settings)
     {
-        var merged = new Dictionary<string, string?> { [GameSettings.AdsEnabled] = "false" };
+        var merged = new Dictionary<string, string?> { [GameSettings.AdsEnabled] = "false", [GameSettings.BackendHost] = "127.0.9.9" };
         foreach (var (key, value) in settings ?? new Dictionary<string, string?>()) merged[key] = value;
         return merged;
     }

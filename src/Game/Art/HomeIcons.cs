@@ -65,15 +65,22 @@ public static class HomeIcons
         c.Line(new(56, 84), new(92, 46), 14, Color.White);
     });
 
-    /// <summary>A loudspeaker.</summary>
+    /// <summary>A loudspeaker with its sound waves.</summary>
     public static Sprite Speaker => Shapes.Cached("icon speaker", Size, Size, c =>
     {
-        c.RoundedRect(14, 46, 30, 36, 6, Color.White);
-        c.Polygon([new(36, 48), new(76, 18), new(76, 110), new(36, 80)], Color.White);
+        PaintLoudspeaker(c);
         c.Line(new(92, 44), new(100, 64), 9, Color.White);
         c.Line(new(100, 64), new(92, 84), 9, Color.White);
         c.Line(new(106, 30), new(118, 64), 9, Color.White);
         c.Line(new(118, 64), new(106, 98), 9, Color.White);
+    });
+
+    /// <summary>A loudspeaker with a cross where its sound would be: sound is muted.</summary>
+    public static Sprite SpeakerMuted => Shapes.Cached("icon speaker muted", Size, Size, c =>
+    {
+        PaintLoudspeaker(c);
+        c.Line(new(90, 46), new(120, 82), 10, Color.White);
+        c.Line(new(120, 46), new(90, 82), 10, Color.White);
     });
 
     /// <summary>A bell.</summary>
@@ -90,6 +97,12 @@ public static class HomeIcons
     public static Sprite Frame(int width, int height, int radius, int thickness) =>
         Shapes.Cached($"frame {width}x{height} r{radius} t{thickness}", width, height,
             c => c.RoundedRectOutline(0, 0, width, height, radius, thickness, Color.White));
+
+    private static void PaintLoudspeaker(PixelCanvas c)
+    {
+        c.RoundedRect(14, 46, 30, 36, 6, Color.White);
+        c.Polygon([new(36, 48), new(76, 18), new(76, 110), new(36, 80)], Color.White);
+    }
 
     private static void PaintPerson(PixelCanvas c, float x, float scale)
     {

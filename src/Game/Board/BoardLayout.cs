@@ -55,6 +55,10 @@ public static class BoardLayout
         return [centre + new Vector2(-1, 1) * Cell, centre + new Vector2(1, 1) * Cell, centre + new Vector2(-1, -1) * Cell, centre + new Vector2(1, -1) * Cell];
     }
 
+    /// <summary>The way into the board from a cell on its border (a corner cell's two ways added), zero for any other cell.</summary>
+    public static Vector2 Inward((int Col, int Row) cell) =>
+        new(cell.Col == 0 ? 1 : cell.Col == GridSize - 1 ? -1 : 0, cell.Row == 0 ? 1 : cell.Row == GridSize - 1 ? -1 : 0);
+
     /// <summary>Local position of a grid cell's centre (the board's centre is the origin).</summary>
     public static Vector2 Position((int Col, int Row) cell) => new((cell.Col - 7) * Cell, (cell.Row - 7) * Cell);
 

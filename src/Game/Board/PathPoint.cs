@@ -31,6 +31,9 @@ public sealed partial class PathPoint : Behaviour
     public List<PlayerPiece> multipleObjects = new();
     public List<Vector3> vector3s = new();
 
+    /// <summary>Added to every shared layout's offsets on a square at the board's border, so its pieces stay on the board.</summary>
+    public Vector2 borderShift;
+
     protected override void OnTriggerEnter2D(Collider2D other)
     {
         if (!isCommonPoint || other.GetComponent<PlayerPiece>() is not { } piece) return;
@@ -75,9 +78,16 @@ public sealed partial class PathPoint : Behaviour
         var entry = vector3s[k];
         var offset = LayoutOffsets[count - 2][k];
         piece.Transform.LocalPosition = entry;
-        piece.SetLayout(piece.Transform.TweenLocalMove(entry + new Vector3(offset, 0), LayoutSeconds),
+        piece.SetLayout(piece.Transform.TweenLocalMove(entry + new Vector3(offset + borderShift, 0), LayoutSeconds),
             piece.Transform.TweenScale(SharedScale, LayoutSeconds), SharedScale);
     }
+
+    /// <summary>
+    /// How far a shared layout moves inward on a square at the border (inward: the way into the board, or zero): a
+    /// shared piece, pulsing while it may move, reaches about 28 units to the side of the square's centre and 33 above
+    /// it, past the half cell of 24 (below it only its shadow, well within).
+    /// </summary>
+    public static Vector2 BorderShift(Vector2 inward) => new(inward.X * 5, inward.Y < 0 ? inward.Y * 10 : 0);
 
     private void ShowSafeEffect()
     {

@@ -12,6 +12,9 @@ public abstract partial class PlayerPiece : Behaviour
 {
     public const float StepSeconds = 0.2f;
 
+    /// <summary>How much larger a piece the roll may move grows at the top of its pulse.</summary>
+    public const float PulseScale = 1.18f;
+
     public int myTurnIndex;
     public bool inHome;
     public bool inWin;
@@ -97,7 +100,7 @@ public abstract partial class PlayerPiece : Behaviour
         if (selectable)
         {
             beforeAnimationScale = Transform.LocalScale;
-            _pulse = Transform.TweenScale(beforeAnimationScale * 1.18f, 0.35f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo);
+            _pulse = Transform.TweenScale(beforeAnimationScale * PulseScale, 0.35f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo);
         }
         else
         {

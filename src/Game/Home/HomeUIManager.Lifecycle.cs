@@ -35,8 +35,11 @@ public sealed partial class HomeUIManager : Behaviour, IProfileScreen
         if (Live is null) instance = this;
         Application.TargetFrameRate = 60;
         isFocus = World.Current.HasFocus;
+        WatchInterstitials(true);
         StartCoroutine(FillLoadingBar());
     }
+
+    protected override void OnDestroy() => WatchInterstitials(false);
 
     protected override void Start()
     {

@@ -1,4 +1,5 @@
 using Marrowdice.Engine.Routines;
+using Marrowdice.Game.Ads.Sdk;
 using Marrowdice.Game.Backend;
 using Marrowdice.Game.Match;
 
@@ -13,6 +14,10 @@ public sealed partial class HomeUIManager
     private const float ResponseSeconds = 3;
 
     private Coroutine? _matchStart;
+
+    // The search runs behind the interstitial of the play button; the match waits until the player has closed it,
+    // since its clock and turn countdown would run out unseen under the card.
+    private bool _interstitialOnScreen;
 
     /// <summary>True from the opening of a lobby until it closes or its match has been asked for.</summary>
     public bool IsLobbyOpen =>
@@ -91,6 +96,7 @@ public sealed partial class HomeUIManager
     public IEnumerator startGame()
     {
         yield return new WaitForSeconds(FoundWait);
+        yield return new WaitUntil(() => !_interstitialOnScreen);
         string? matchId = null, refusal = null;
         if (RestApiManager.Instance is { } api) yield return api.joinMatch(GameManager.GameId, id => matchId = id, reason => refusal = reason);
         if (matchId is null)
@@ -115,6 +121,20 @@ public sealed partial class HomeUIManager
         if (lobbyCoroutine is not null) StopCoroutine(lobbyCoroutine);
         CloseLobby();
     }
+
+    private void WatchInterstitials(bool watching)
+    {
+        var events = AdSdk.Network.Interstitial;
+        events.Displayed -= OnInterstitialShown;
+        events.Hidden -= OnInterstitialHidden;
+        if (!watching) return;
+        events.Displayed += OnInterstitialShown;
+        events.Hidden += OnInterstitialHidden;
+    }
+
+    private void OnInterstitialShown(string adUnitId, AdInfo info) => _interstitialOnScreen = true;
+
+    private void OnInterstitialHidden(string adUnitId, AdInfo info) => _interstitialOnScreen = false;
 
     private void CloseLobby()
     {

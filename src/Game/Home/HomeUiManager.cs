@@ -1,20 +1,27 @@
 using Marrowdice.Game.Ads;
+using Marrowdice.Game.Art;
 using Marrowdice.Game.Match;
 using Marrowdice.Game.MatchUi;
+using Marrowdice.Game.SignIn;
 
 namespace Marrowdice.Game.Home;
 
 /// <summary>
 /// The offline home: the player's name and avatar, the seat count and the kind of match, the start of a local
-/// or computer match behind an interstitial, the sound switch and the store link, under a loading bar.
+/// or computer match behind an interstitial, the sound switch and the store link, under a loading bar. The seat
+/// count and the kind of match last chosen are kept for the next visit.
 /// </summary>
 public sealed class HomeUiManager : Behaviour
 {
     public const string SceneName = "home";
     private const string NameEntryScene = "LoginScene";
+    private const string SeatsKey = "seats", ModeKey = "mode";
 
     public Text? _PlayerName;
     public Image? _PlayerImage;
+
+    /// <summary>The line above the name: a welcome back only for a player who has been here before.</summary>
+    public Text? _Greeting;
 
     /// <summary>One selection marker per avatar choice, in the order of the pictures.</summary>
     public List<GameObject> _avatarSelectionImages = new();
@@ -30,10 +37,19 @@ public sealed class HomeUiManager : Behaviour
     /// <summary>On while sound is muted.</summary>
     public Toggle? soundToggle;
 
+    /// <summary>The sound switch's icon: a speaker, struck through while muted.</summary>
+    public Image? soundIcon;
+
     public Toggle? notificationToggle;
     public GameObject? _loadingPanel;
     public Image? _fillImage;
     public float _fillDuration = 5;
+
+    /// <summary>The seat count the screen opens with: the one last chosen, or two.</summary>
+    public static int RememberedSeats => Math.Clamp(PlayerPrefs.GetInt(SeatsKey, 2), 2, 4);
+
+    /// <summary>Whether the screen opens on a match against the computer: as last chosen, or as now configured.</summary>
+    public static bool RememberedBots => PlayerPrefs.HasKey(ModeKey) ? PlayerPrefs.GetInt(ModeKey) == 1 : GameManager.playingWithBots;
 
     protected override void Awake() => Application.TargetFrameRate = 60;
 
@@ -46,13 +62,16 @@ public sealed class HomeUiManager : Behaviour
             SceneManager.LoadScene(NameEntryScene);
             return;
         }
+        GameManager.GameType = RememberedSeats;
+        GameManager.playingWithBots = RememberedBots;
         StartCoroutine(FillLoadingBar());
         if (_PlayerName is not null) _PlayerName.Value = playerName;
+        if (_Greeting is not null) _Greeting.Value = LoginManager.TakeNewPlayer() ? "Welcome," : "Welcome back,";
         var avatar = StoredAvatar();
         ShowAvatar(avatar);
         if (avatar < _avatarSelectionImages.Count) _avatarSelectionImages[avatar].SetActive(true);
         // The switch shows the stored setting, so its first tap does what it shows.
-        soundToggle?.SetIsOnWithoutNotify(PlayerPrefs.GetInt("sound") != 0);
+        ShowSound(PlayerPrefs.GetInt("sound") != 0);
     }
 
     /// <summary>A tap anywhere on the screen.</summary>
@@ -64,7 +83,7 @@ public sealed class HomeUiManager : Behaviour
         var mute = PlayerPrefs.GetInt("sound") == 0;
         PlayerPrefs.SetInt("sound", mute ? 1 : 0);
         // Without notice: the switch's own change is what called this.
-        soundToggle?.SetIsOnWithoutNotify(mute);
+        ShowSound(mute);
     }
 
     /// <summary>The notification switch has no effect.</summary>
@@ -94,6 +113,7 @@ public sealed class HomeUiManager : Behaviour
         var layout = active.Name switch { "2P" => 0, "3P" => 1, _ => 2 };
         for (var i = 0; i < _activeLayout.Count; i++) _activeLayout[i].SetActive(i == layout);
         GameManager.GameType = layout + 2;
+        PlayerPrefs.SetInt(SeatsKey, GameManager.GameType);
     }
 
     /// <summary>A match passed from hand to hand.</summary>
@@ -146,6 +166,13 @@ public sealed class HomeUiManager : Behaviour
         GameManager.gameEnd = false;
         GameManager.playingWithBots = bots;
         GameManager.onlineMultiPlay = false;
+        PlayerPrefs.SetInt(ModeKey, bots ? 1 : 0);
+    }
+
+    private void ShowSound(bool muted)
+    {
+        soundToggle?.SetIsOnWithoutNotify(muted);
+        if (soundIcon is not null) soundIcon.Sprite = muted ? HomeIcons.SpeakerMuted : HomeIcons.Speaker;
     }
 
     private static void PlayClick() => SoundManager.Instance.ClickSoundPlay();

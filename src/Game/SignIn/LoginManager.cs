@@ -12,7 +12,10 @@ public sealed class LoginManager : Behaviour
     private const string NoLink = "[none]";
     private const string CompanionApp = "com.quillfen.partner";
 
-    static LoginManager() => World.RegisterStaticReset(() => Open = null);
+    // A name was entered here since the offline home was last shown: that home greets a new player, not a returning one.
+    private static bool _newPlayer;
+
+    static LoginManager() => World.RegisterStaticReset(() => (Open, _newPlayer) = (null, false));
 
     /// <summary>The name-entry screen once its start-up has come to the links, while it lasts; links reach it first.</summary>
     public static LoginManager? Open { get; private set; }
@@ -76,7 +79,16 @@ public sealed class LoginManager : Behaviour
         if (!inputField.IsAlive() || inputField.Value.Length == 0) return;
         SoundManager.Instance.ClickSoundPlay();
         PlayerPrefs.SetString("name", inputField.Value);
+        _newPlayer = true;
         SceneManager.LoadSceneAsync("home");
+    }
+
+    /// <summary>True once after a name has been entered: the first greeting of a new player.</summary>
+    public static bool TakeNewPlayer()
+    {
+        var isNew = _newPlayer;
+        _newPlayer = false;
+        return isNew;
     }
 
     protected override void OnDestroy()

@@ -2,7 +2,8 @@ namespace Marrowdice.Game.Widgets;
 
 /// <summary>
 /// Stacks the children of a scroll view's content from the top down, a gap apart, and makes the content as tall as
-/// they are (at least as tall as the view). When the children change, the view goes back to the top.
+/// they are (at least as tall as the view). When the list grows or shrinks, the view goes back to the top; when its
+/// children are replaced by as many of the same height (a periodic refresh), the view stays where the player left it.
 /// </summary>
 public sealed class StackLayout : Behaviour
 {
@@ -10,14 +11,15 @@ public sealed class StackLayout : Behaviour
     public float spacing = 24;
 
     private float _laidOut = -1;
-    private int _count = -1;
+    private List<Transform> _children = new();
 
     protected override void Update()
     {
         var children = Transform.Children.Where(c => c.GameObject.ActiveSelf && !c.GameObject.IsDestroyPending).ToList();
         var total = spacing + children.Sum(c => c.Size.Y + spacing);
-        if (total == _laidOut && children.Count == _count) return;
-        (_laidOut, _count) = (total, children.Count);
+        if (total == _laidOut && children.SequenceEqual(_children)) return;
+        var sameExtent = total == _laidOut && children.Count == _children.Count;
+        (_laidOut, _children) = (total, children);
         var view = Transform.Parent?.Size.Y ?? total;
         var height = Math.Max(total, view);
         Transform.Size = new Vector2(Transform.Size.X, height);
@@ -27,6 +29,6 @@ public sealed class StackLayout : Behaviour
             child.AnchoredPosition = new Vector2(0, top - child.Size.Y / 2);
             top -= child.Size.Y + spacing;
         }
-        Transform.AnchoredPosition = new Vector2(Transform.AnchoredPosition.X, (view - height) / 2);
+        if (!sameExtent) Transform.AnchoredPosition = new Vector2(Transform.AnchoredPosition.X, (view - height) / 2);
     }
 }

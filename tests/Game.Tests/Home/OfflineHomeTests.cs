@@ -164,11 +164,15 @@ public class OfflineHomeTests
         home.ShowPage(HomeScreen.SettingsPage);
         var toggle = home.Home.soundToggle!;
 
+        Assert.Same(HomeIcons.Speaker, home.Home.soundIcon!.Sprite);
+
         home.Tap("SoundToggle");
         Assert.Equal((1, true), (home.Prefs.GetInt("sound"), toggle.IsOn));
+        Assert.Same(HomeIcons.SpeakerMuted, home.Home.soundIcon.Sprite);
         home.Tap("SoundToggle");
 
         Assert.Equal((0, false), (home.Prefs.GetInt("sound"), toggle.IsOn));
+        Assert.Same(HomeIcons.Speaker, home.Home.soundIcon.Sprite);
     }
 
     [Fact]
@@ -180,10 +184,12 @@ public class OfflineHomeTests
         home.WaitForLoading();
         home.ShowPage(HomeScreen.SettingsPage);
         Assert.True(home.Home.soundToggle!.IsOn);
+        Assert.Same(HomeIcons.SpeakerMuted, home.Home.soundIcon!.Sprite);
 
         home.Tap("SoundToggle");
 
         Assert.Equal((0, false), (prefs.GetInt("sound"), home.Home.soundToggle.IsOn));
+        Assert.Same(HomeIcons.Speaker, home.Home.soundIcon.Sprite);
     }
 
     [Fact]
@@ -226,6 +232,77 @@ public class OfflineHomeTests
         home.ShowPage(HomeScreen.AvatarPage);
         Assert.Equal(HomeScreen.AvatarPage, home.ShownPage());
     }
+
+    [Fact]
+    public void The_seat_count_and_the_kind_of_match_last_chosen_are_there_on_the_next_visit()
+    {
+        var prefs = HomeScreen.Player();
+        using (var home = new HomeScreen(prefs))
+        {
+            home.WaitForLoading();
+            home.Tap("3P");
+            home.Tap("ComputerMode");
+        }
+
+        using var again = new HomeScreen(prefs);
+        again.WaitForLoading();
+        Assert.True(again.Find("3P").GetComponent<Toggle>()!.IsOn);
+        Assert.True(again.Find("ComputerMode").GetComponent<Toggle>()!.IsOn);
+        Assert.False(again.Find("LocalMode").GetComponent<Toggle>()!.IsOn);
+        var shown = again.Home._activeLayout.Select((panel, i) => (panel, i)).Where(x => x.panel.ActiveInHierarchy).Select(x => x.i);
+        Assert.Equal([1], shown);
+
+        again.Tap("StartButton");
+        again.Host.Frame();
+
+        Assert.Equal(GameManager.GameSceneName, again.Game.World.Scenes.ActiveSceneName);
+        Assert.Equal(3, GameManager.GameType);
+        Assert.True(GameManager.playingWithBots);
+    }
+
+    [Fact]
+    public void A_player_who_has_just_entered_a_name_is_welcomed_and_one_who_comes_back_is_welcomed_back()
+    {
+        var prefs = new MemoryPrefs();
+        prefs.SetInt("welcome", 1);
+        using (var game = new GameHost(prefs: prefs))
+        {
+            game.Open("LoginScene");
+            game.Host.Frames(2);
+            game.Host.Type("Asha");
+            game.Host.Frame();
+            game.Host.Click(game.Host.Find("EnterName")!);
+            game.Host.Frames(3);
+            Assert.Equal("home", game.World.Scenes.ActiveSceneName);
+            Assert.Equal("Welcome,", Greeting(game));
+
+            // Back on the home screen later (from a match, say), the same player has been here before.
+            game.Host.Load("home");
+            game.Host.Frame();
+            Assert.Equal("Welcome back,", Greeting(game));
+        }
+
+        using var nextRun = new HomeScreen(prefs);
+        Assert.Equal("Welcome back,", nextRun.Find("Greeting").GetComponent<Text>()!.Value);
+    }
+
+    [Fact]
+    public void A_chosen_avatar_s_ring_stays_inside_its_own_page_so_none_shows_at_the_edge_of_another()
+    {
+        using var home = new HomeScreen(HomeScreen.Player());
+        var view = home.Find("Carousel").Transform.WorldRect;
+
+        foreach (var marker in home.Home._avatarSelectionImages)
+        {
+            var ring = marker.Transform.GetChild(0).WorldRect;
+            var page = marker.Transform.Parent!.Parent!.WorldRect;
+            Assert.Equal(view.Size, page.Size);
+            Assert.True(ring.Centre.X - ring.Size.X / 2 > page.Centre.X - page.Size.X / 2 + 1, $"{marker.Transform.Parent.GameObject.Name}'s ring reaches its page's left edge");
+            Assert.True(ring.Centre.X + ring.Size.X / 2 < page.Centre.X + page.Size.X / 2 - 1, $"{marker.Transform.Parent.GameObject.Name}'s ring reaches its page's right edge");
+        }
+    }
+
+    private static string Greeting(GameHost game) => game.Host.Find("Greeting")!.GetComponent<Text>()!.Value;
 
     private static int[] MarkedAvatars(HomeScreen home) =>
         home.Home._avatarSelectionImages.Select((m, i) => (m, i)).Where(x => x.m.ActiveSelf).Select(x => x.i).ToArray();

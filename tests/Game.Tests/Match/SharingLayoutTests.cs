@@ -101,4 +101,36 @@ public class SharingLayoutTests
         Assert.False(first.cannotKill);
         Assert.Equal([first], match.Board.commonPoints[5].multipleObjects);
     }
+    // The loop squares at the board's border that the yellow path crosses (the ends of the arms).
+    public static TheoryData<int> BorderSquares()
+    {
+        var data = new TheoryData<int>();
+        for (var n = 0; n < BoardLayout.LoopLength - 1; n++)
+            if (BoardLayout.Inward(BoardLayout.Loop[n]) != Vector2.Zero) data.Add(n);
+        return data;
+    }
+
+    [Theory, MemberData(nameof(BorderSquares))]
+    public void Pieces_sharing_a_square_at_the_border_stay_on_the_board_even_at_the_top_of_their_pulse(int square)
+    {
+        using var match = MatchDriver.Open(GameManager.GameSceneName, 4, firstSeat: 0);
+        var pieces = Enumerable.Range(0, 4).Select(i => match.Place(0, i, square + 1)).ToList();
+        match.Wait(0.3);
+
+        var holder = match.Board.Transform;
+        var edge = BoardLayout.GridSize * BoardLayout.Cell / 2;
+        var low = holder.TransformPoint(new Vector3(-edge, -edge, 0));
+        var high = holder.TransformPoint(new Vector3(edge, edge, 0));
+        foreach (var piece in pieces)
+        {
+            Assert.Equal(PathPoint.SharedScale, piece.Transform.LocalScale.X, 3);
+            var (centre, size) = piece.Transform.Children.Single(c => c.GameObject.Name == "Pawn").WorldRect;
+            // The pulse grows the piece about its own point.
+            var at = new Vector2(piece.Transform.Position.X, piece.Transform.Position.Y);
+            centre = at + (centre - at) * PlayerPiece.PulseScale;
+            size *= PlayerPiece.PulseScale;
+            Assert.True(centre.X - size.X / 2 >= low.X && centre.X + size.X / 2 <= high.X, $"{piece.Name} leaves the board sideways at {centre}");
+            Assert.True(centre.Y - size.Y / 2 >= low.Y && centre.Y + size.Y / 2 <= high.Y, $"{piece.Name} leaves the board upwards or downwards at {centre}");
+        }
+    }
 }

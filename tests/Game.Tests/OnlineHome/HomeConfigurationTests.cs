@@ -144,6 +144,25 @@ public class HomeConfigurationTests
     }
 
     [Fact]
+    public void Cards_rebuilt_by_a_refresh_stand_one_below_the_other_where_the_player_had_scrolled()
+    {
+        var slots = string.Join(",", Enumerable.Range(1, 4).Select(i => OnlineHome.Slot(id: $"s{i}")));
+        using var home = new OnlineHome(uiInfo: OnlineHome.UiInfo(slots));
+        home.Host.Advance(5.2);
+        var content = home.Home.slotsHolder!;
+        var scrolled = content.AnchoredPosition + new Vector2(0, 150);
+        content.AnchoredPosition = scrolled;
+
+        home.Host.AdvanceJumping(56);
+
+        var cards = home.Cards;
+        Assert.Equal(["s1", "s2", "s3", "s4"], cards.Select(c => c.GetComponent<PlayGame>()!.GameId));
+        var tops = cards.Select(c => c.Transform.AnchoredPosition.Y).ToList();
+        Assert.All(tops.Zip(tops.Skip(1)), pair => Assert.True(pair.First - pair.Second >= cards[0].Transform.Size.Y, $"{pair.First} over {pair.Second}"));
+        Assert.Equal(scrolled, content.AnchoredPosition);
+    }
+
+    [Fact]
     public void Coming_back_from_the_background_reloads_the_configuration_once()
     {
         using var home = new OnlineHome();

@@ -1,4 +1,6 @@
 using Marrowdice.Engine.Tweening;
+using Marrowdice.Game.Ads;
+using Marrowdice.Game.Ads.Sdk;
 using Marrowdice.Game.Home;
 using Marrowdice.Game.Match;
 
@@ -152,6 +154,28 @@ public class LobbyTests
         home.Host.AdvanceJumping(2);
 
         Assert.Equal(HomeUIManager.CashMatchScene, home.Route[^1]);
+    }
+
+    [Fact]
+    public void A_match_found_behind_an_interstitial_is_bought_and_started_only_once_the_player_closes_it()
+    {
+        using var home = new OnlineHome(answers: s => s.Answer(OnlineHome.Member + "joinmatch", Joined),
+            before: g => g.Random.Script(10, 16, 10), settings: new Dictionary<string, string?> { [GameSettings.AdsEnabled] = "true" });
+        var host = home.Host;
+        Assert.True(host.RunUntil(() => AdSdk.Network.IsAdReady(AdFormat.Interstitial, AdManager.Instance.interstitialId), 6));
+        PressPlay(home);
+        host.Frames(2);
+        Assert.NotNull(host.Find("Interstitial"));
+        Assert.True(home.Home.lobby2Player!.ActiveSelf);
+
+        host.AdvanceJumping(30);
+        Assert.Equal(0, home.Asked("joinmatch"));
+        Assert.Equal(["Ludo_Home_Scene"], home.Route);
+        host.Click(host.Find("AdClose")!);
+        host.Frames(3);
+
+        Assert.Equal(1, home.Asked("joinmatch"));
+        Assert.Equal(["Ludo_Home_Scene", HomeUIManager.CashMatchScene], home.Route);
     }
 
     [Fact]

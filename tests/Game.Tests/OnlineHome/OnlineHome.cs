@@ -14,13 +14,16 @@ internal sealed class OnlineHome : IDisposable
     public const string Member = "/api/v1/member/";
     private readonly List<string> _route = new();
 
-    public OnlineHome(string? profile = null, string? uiInfo = null, Action<LoopbackBackend>? answers = null, Action<GameHost>? before = null)
+    public OnlineHome(string? profile = null, string? uiInfo = null, Action<LoopbackBackend>? answers = null, Action<GameHost>? before = null,
+        IReadOnlyDictionary<string, string?>? settings = null)
     {
         Server = new LoopbackBackend()
             .Answer(Member + "getprofile", profile ?? Profile())
             .Answer(Member + "getuiinfo", uiInfo ?? UiInfo());
         answers?.Invoke(Server);
-        Game = new GameHost(settings: Server.Settings, extraScenes: r =>
+        var merged = new Dictionary<string, string?>(Server.Settings);
+        foreach (var (key, value) in settings ?? new Dictionary<string, string?>()) merged[key] = value;
+        Game = new GameHost(settings: merged, extraScenes: r =>
         {
             StubScenes.Add(r);
             r.Add(HomeUIManager.CashMatchScene, () => Ui.Canvas());

@@ -7,6 +7,10 @@ namespace Marrowdice.Game.Scenes.Home;
 public sealed partial class HomeSceneBuilder
 {
     private const int AvatarsPerPage = 4;
+
+    // Closer than the width of a chosen avatar's ring, so the outer rings stay clear of the page's edge: a ring on
+    // the next page never shows at the edge of this one.
+    private const float AvatarSpacing = 190;
     private static readonly Vector2 CarouselSize = new(800, 260);
 
     /// <summary>The avatar page: the pictures in pages of four, paged by dragging or by the arrows, with a dot per page.</summary>
@@ -23,7 +27,7 @@ public sealed partial class HomeSceneBuilder
         {
             var avatarPage = Ui.Child(view.Content!, $"AvatarPage {p}", Vector2.Zero, CarouselSize);
             for (var k = 0; k < AvatarsPerPage && p * AvatarsPerPage + k < Avatars.All.Count; k++)
-                AvatarButton(avatarPage.Transform, p * AvatarsPerPage + k, new Vector2((k - 1.5f) * 200, 0));
+                AvatarButton(avatarPage.Transform, p * AvatarsPerPage + k, new Vector2((k - 1.5f) * AvatarSpacing, 0));
         }
 
         // The carousel opens on the page that holds the avatar now chosen.

@@ -1,5 +1,6 @@
 using Marrowdice.Game.Art;
 using Marrowdice.Game.Board;
+using Marrowdice.Game.Home;
 using Marrowdice.Game.Match;
 using Marrowdice.Game.Scenes.Kit;
 
@@ -31,8 +32,8 @@ public sealed partial class HomeSceneBuilder
                 Ui.Label(face, "Count", seats.ToString(), new Vector2(-50, 0), new Vector2(90, 100), 76, Choices.Ink(chosen), bold: true);
                 Ui.Label(face, "Players", "players", new Vector2(40, -4), new Vector2(130, 50), 34, Choices.Ink(chosen));
             });
-            // Two seats are chosen until the player picks another count, as the screen sets the seat count to 2.
-            toggle.SetIsOnWithoutNotify(seats == 2);
+            // The count last chosen (two until the player picks another) shows chosen, with its panel.
+            toggle.SetIsOnWithoutNotify(seats == HomeUiManager.RememberedSeats);
             toggle.OnValueChanged.AddListener(_ => _home.getToggle());
             _home._activeLayout.Add(SeatLayout(card, seats));
         }
@@ -51,7 +52,7 @@ public sealed partial class HomeSceneBuilder
         }
         var caption = seats == 4 ? "All four colours" : string.Join(seats == 2 ? " vs " : ", ", colours.Select(c => c.ToString()));
         Ui.Label(panel.Transform, "Caption", caption, new Vector2(0, -80), new Vector2(820, 50), 36, Palette.InkSoft, bold: true);
-        panel.GameObject.SetActive(seats == 2);
+        panel.GameObject.SetActive(seats == HomeUiManager.RememberedSeats);
         return panel.GameObject;
     }
 
@@ -70,8 +71,8 @@ public sealed partial class HomeSceneBuilder
             Choices.Icon(face, icon, new Vector2(0, 28), 112, Choices.IconTint(chosen));
             Ui.Label(face, "Label", label, new Vector2(0, -68), new Vector2(380, 56), 44, Choices.Ink(chosen), bold: true);
         });
-        // The card of the kind of match now configured is shown chosen.
-        toggle.SetIsOnWithoutNotify(GameManager.playingWithBots == bots);
+        // The card of the kind of match last chosen (or now configured) is shown chosen.
+        toggle.SetIsOnWithoutNotify(HomeUiManager.RememberedBots == bots);
         toggle.OnValueChanged.AddListener(on => { if (on) choose(); });
     }
 }

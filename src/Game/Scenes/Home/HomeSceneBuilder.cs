@@ -54,7 +54,7 @@ public sealed partial class HomeSceneBuilder
         var card = Card(_canvas, "Profile", new Vector2(0, 680), new Vector2(960, 230));
         Ui.Picture(card, "AvatarRing", Shapes.Circle(184), new Vector2(-340, 0), new Vector2(184)).Color = Palette.Accent;
         _home._PlayerImage = Ui.Picture(card, "PlayerImage", Avatars.At(0), new Vector2(-340, 0), new Vector2(164));
-        Ui.Label(card, "Greeting", "Welcome back,", new Vector2(90, 42), new Vector2(600, 60), 44, Palette.InkSoft, TextAnchor.Left);
+        _home._Greeting = Ui.Label(card, "Greeting", "Welcome back,", new Vector2(90, 42), new Vector2(600, 60), 44, Palette.InkSoft, TextAnchor.Left);
         _home._PlayerName = Ui.NameLabel(card, "PlayerName", "", new Vector2(90, -32), new Vector2(600, 96), 72, Palette.Ink,
             TextAnchor.Left, bold: true);
     }

@@ -66,6 +66,7 @@ internal static class BoardBuilder
         var square = Square(holder, $"PathPoint {number}", cell, tint);
         square.isCommonPoint = true;
         square.isSafeSpot = BoardLayout.IsSafe(number);
+        square.borderShift = PathPoint.BorderShift(BoardLayout.Inward(cell));
         if (square.isSafeSpot)
         {
             var star = Ui.Picture(square.Transform.GetChild(0), "Star", BoardArt.Star, new Vector2(0, 1), new Vector2(34));
