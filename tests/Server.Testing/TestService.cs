@@ -26,10 +26,12 @@ public sealed class TestService : IAsyncDisposable
 {
     private readonly WebApplication _app;
     private readonly bool _ownsFolder;
+    private readonly Func<Task>? _afterStop;
 
-    private TestService(WebApplication app, FakeTimeProvider clock, string dataFolder, bool ownsFolder, Uri baseAddress)
+    private TestService(WebApplication app, FakeTimeProvider clock, string dataFolder, bool ownsFolder, Uri baseAddress, Func<Task>? afterStop)
     {
         _app = app;
+        _afterStop = afterStop;
         Clock = clock;
         DataFolder = dataFolder;
         _ownsFolder = ownsFolder;
@@ -103,7 +105,7 @@ public sealed class TestService : IAsyncDisposable
         });
         await ServiceApp.PrepareAsync(app);
         await app.StartAsync();
-        return new TestService(app, clock, folder, ownsFolder, new Uri(app.Urls.First()));
+        return new TestService(app, clock, folder, ownsFolder, new Uri(app.Urls.First()), options.AfterStop);
     }
 
     /// <summary>A client for the service's address.</summary>
@@ -143,6 +145,7 @@ public sealed class TestService : IAsyncDisposable
     {
         await _app.StopAsync();
         await _app.DisposeAsync();
+        if (_afterStop is not null) await _afterStop();
         SqliteConnection.ClearAllPools();
         if (_ownsFolder)
         {
