@@ -45,7 +45,23 @@ public sealed partial class HomeUIManager
             Write(lobby43rdPrize, "3rd prize: " + Money.Rupees(Prize(2)));
             Write(lobby44thPrize, "4th prize: " + Money.Rupees(Prize(3)));
         }
+        ShowOpponentSlots(two ? avatarOpponnentsTwoPlayer : avatarOpponnentsFourPlayer, GameManager.GameType - 1);
         lobbyCoroutine = StartCoroutine(slowDownThePlayerFinding());
+    }
+
+    // A three-seat match opens the four-seat panel; the player sees only as many opponents as the match will have
+    // (the slot left over still settles, as the match expects one lobby avatar per slot), in a row centred on the
+    // panel as the whole row is, one pitch apart.
+    private static void ShowOpponentSlots(List<GameObject> slots, int opponents)
+    {
+        var frames = slots.Select(s => s.IsAlive() ? s.Transform.Parent : null).ToList();
+        if (frames.Any(f => f is null)) return;
+        var shown = Math.Clamp(opponents, 1, frames.Count);
+        for (var i = 0; i < frames.Count; i++) frames[i]!.GameObject.SetActive(i < shown);
+        if (frames.Count < 2) return;
+        var pitch = frames[1]!.AnchoredPosition.X - frames[0]!.AnchoredPosition.X;
+        for (var i = 0; i < shown; i++)
+            frames[i]!.AnchoredPosition = new Vector2((i - (shown - 1) / 2f) * pitch, frames[i]!.AnchoredPosition.Y);
     }
 
     /// <summary>

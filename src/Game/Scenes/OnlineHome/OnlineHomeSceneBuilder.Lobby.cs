@@ -46,7 +46,8 @@ public sealed partial class OnlineHomeSceneBuilder
         return (panel.GameObject, bet, prizes);
     }
 
-    // A ringed frame in place, with the picture that spins inside it at its own zero.
+    // A ringed frame in place, with the picture that spins inside it at its own zero and its caption below; the lobby
+    // hides a frame whole when the match has fewer opponents than the panel has slots.
     private static GameObject OpponentSlot(GameObject panel, string name, Vector2 at)
     {
         var card = panel.Transform.GetChild(1);
@@ -55,7 +56,7 @@ public sealed partial class OnlineHomeSceneBuilder
         var picture = Ui.Picture(frame.Transform, name, Avatars.At(0), Vector2.Zero, new Vector2(SlotSize));
         var spin = picture.GameObject.AddComponent<Animator>().Add(Spin);
         spin.DefaultClip = SpinClip;
-        Ui.Label(card, name + " Caption", "Searching…", at - new Vector2(0, 145), new Vector2(260, 50), 36, Palette.InkSoft);
+        Ui.Label(frame.Transform, name + " Caption", "Searching…", new Vector2(0, -145), new Vector2(260, 50), 36, Palette.InkSoft);
         return picture.GameObject;
     }
 }
