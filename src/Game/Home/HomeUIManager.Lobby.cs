@@ -46,7 +46,22 @@ public sealed partial class HomeUIManager
             Write(lobby44thPrize, "4th prize: " + Money.Rupees(Prize(3)));
         }
         ShowOpponentSlots(two ? avatarOpponnentsTwoPlayer : avatarOpponnentsFourPlayer, GameManager.GameType - 1);
+        ShowLobbyClose(true);
         lobbyCoroutine = StartCoroutine(slowDownThePlayerFinding());
+    }
+
+    /// <summary>The lobby's close button: the player gives the search up before the ticket is bought, so nothing is paid.</summary>
+    public void GiveUpSearch()
+    {
+        if (lobbyCoroutine is not null) StopCoroutine(lobbyCoroutine);
+        if (_matchStart is not null) StopCoroutine(_matchStart);
+        CloseLobby();
+    }
+
+    private void ShowLobbyClose(bool shown)
+    {
+        foreach (var button in lobbyCloseButtons)
+            if (button.IsAlive()) button.SetActive(shown);
     }
 
     // A three-seat match opens the four-seat panel; the player sees only as many opponents as the match will have
@@ -113,6 +128,8 @@ public sealed partial class HomeUIManager
     {
         yield return new WaitForSeconds(FoundWait);
         yield return new WaitUntil(() => !_interstitialOnScreen);
+        // Once the ticket is asked for, the fee may be paid: the lobby can no longer be given up.
+        ShowLobbyClose(false);
         string? matchId = null, refusal = null;
         if (RestApiManager.Instance is { } api) yield return api.joinMatch(GameManager.GameId, id => matchId = id, reason => refusal = reason);
         if (matchId is null)

@@ -112,6 +112,27 @@ public class LobbyTests
         Assert.Null(home.Host.Find("ResponsePanel"));
     }
 
+    // Each row: seconds after the play button at which the player closes the lobby (mid-search, in the wait after it).
+    [Theory]
+    [InlineData(4)]
+    [InlineData(11)]
+    public void Closing_the_lobby_before_the_ticket_is_bought_gives_the_search_up_and_costs_nothing(double after)
+    {
+        using var home = Home(OnlineHome.Slot(players: "4"), Joined);
+        PressPlay(home);
+        home.Host.AdvanceJumping(after);
+
+        home.Host.Click(home.Find("LobbyClose"));
+        home.Host.AdvanceJumping(20);
+
+        Assert.Null(home.Host.Find("Lobby4Player"));
+        Assert.Equal(0, home.Asked("joinmatch"));
+        Assert.Equal(["Ludo_Home_Scene"], home.Route);
+        Assert.False(home.Home.IsLobbyOpen);
+        home.Host.Click(home.Cards[0].Transform.GetChild(7).GameObject);
+        Assert.True(home.Home.lobby4Player!.ActiveSelf);
+    }
+
     [Fact]
     public void A_second_press_while_the_lobby_is_open_starts_no_second_search()
     {

@@ -31,6 +31,7 @@ public sealed partial class OnlineHomeSceneBuilder
         var panel = Cards.Scrim(_canvas, name);
         var card = Cards.Card(panel.Transform, "LobbyCard", new Vector2(0, 40), new Vector2(980, 1260));
         Cards.Heading(card, "Finding opponents…", 560);
+        _home.lobbyCloseButtons.Add(CloseButton(card, "LobbyClose", new Vector2(410, 560), _home.GiveUpSearch));
         Cards.Caption(card, "BetCaption", "Entry fee", new Vector2(0, 480), 400);
         var bet = Ui.Label(card, "Bet", "", new Vector2(0, 400), new Vector2(500, 110), 96, Palette.Accent, bold: true);
         var you = seats == 2 ? new Vector2(-250, 120) : new Vector2(0, 185);

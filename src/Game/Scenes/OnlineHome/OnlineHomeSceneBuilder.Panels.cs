@@ -54,15 +54,22 @@ public sealed partial class OnlineHomeSceneBuilder
         var panel = Cards.Scrim(_canvas, name);
         var card = Cards.Card(panel.Transform, "HistoryCard", new Vector2(0, 0), new Vector2(980, 1500));
         Cards.Heading(card, title, 670);
-        var close = Ui.IconButton(card, "Close", Shapes.Circle(90), new Vector2(410, 670), new Vector2(90), Palette.Red);
-        Ui.Picture(close.Transform, "Icon", MatchIcons.Close, Vector2.Zero, new Vector2(60)).RaycastTarget = false;
-        close.OnClick.AddListener(() => panel.GameObject.SetActive(false));
+        CloseButton(card, "Close", new Vector2(410, 670), () => panel.GameObject.SetActive(false));
         var list = ScrollViews.View<SmoothScrollRect>(card, "List", new Vector2(0, -60), HistoryListSize, horizontal: false);
         list.Inertia = true;
         list.Content!.GameObject.AddComponent<StackLayout>().spacing = 20;
         var none = Ui.Label(card, "Empty", empty, new Vector2(0, 0), new Vector2(800, 80), 48, Palette.InkSoft, bold: true);
         none.GameObject.SetActive(false);
         return (panel.GameObject, list.GameObject, none.GameObject, list.Content);
+    }
+
+    /// <summary>A round red button with a cross, in a card's corner.</summary>
+    private static GameObject CloseButton(Transform card, string name, Vector2 position, Action onClick)
+    {
+        var close = Ui.IconButton(card, name, Shapes.Circle(90), position, new Vector2(90), Palette.Red);
+        Ui.Picture(close.Transform, "Icon", MatchIcons.Close, Vector2.Zero, new Vector2(60)).RaycastTarget = false;
+        close.OnClick.AddListener(() => onClick());
+        return close.GameObject;
     }
 
     // Places the backend fills: child 2 the date, child 3 the amount.
