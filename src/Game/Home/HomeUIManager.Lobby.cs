@@ -11,6 +11,7 @@ public sealed partial class HomeUIManager
 
     private const float SearchTick = 0.1f;
     private const float FoundWait = 2;
+    // How long a short message of the home stays on screen.
     private const float ResponseSeconds = 3;
 
     private Coroutine? _matchStart;
