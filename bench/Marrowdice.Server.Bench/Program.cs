@@ -7,9 +7,10 @@ using Marrowdice.Server.Testing;
 // The service's throughput on loopback, measured against a bare Kestrel endpoint in the same run:
 // "getprofile" requests per second and their p99 latency, then "joinmatch" + "addperfor" settlements per second
 // on SQLite and on PostgreSQL.
-const int Workers = 32;
-var warmUp = TimeSpan.FromSeconds(2);
-var measure = TimeSpan.FromSeconds(6);
+// The bare and the service runs take turns, three times, so that a machine busy with other work weighs on both alike.
+const int Workers = 32, Rounds = 3;
+var warmUp = TimeSpan.FromSeconds(1);
+var measure = TimeSpan.FromSeconds(4);
 var slots = Path.Combine(Directory.CreateTempSubdirectory("marrowdice-bench-").FullName, "slots.json");
 File.WriteAllText(slots, """{"slots":[{"id":"duel-10","entryFee":10,"minutes":5,"seats":2,"prizes":[18,0,0,0],"playsPerDay":100000000,"coolDownMinutes":0}]}""");
 var settings = new Dictionary<string, string?>
@@ -22,19 +23,24 @@ using var http = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer
 Console.WriteLine($"{Environment.ProcessorCount} cores; {Workers} clients in a closed loop; {warmUp.TotalSeconds:F0} s warm-up, {measure.TotalSeconds:F0} s measured");
 
 var bare = await BareEndpoint.StartAsync();
-var floor = await LoadRun.RunAsync("bare Kestrel, constant answer", Workers, warmUp, measure, _ => () => PostAsync(bare.Urls.First(), "getprofile", null, "{}"));
-Console.WriteLine(floor);
-await bare.StopAsync();
-
 await using (var service = await TestService.StartAsync(new TestServiceOptions { Port = 0, Settings = settings }))
 {
     var tokens = await SignInAsync(service.BaseAddress.ToString(), Workers);
-    var profile = await LoadRun.RunAsync("getprofile (SQLite)", Workers, warmUp, measure,
-        w => () => PostAsync(service.BaseAddress.ToString(), "getprofile", tokens[w], "{}"));
-    Console.WriteLine(profile);
-    Console.WriteLine($"getprofile reaches {profile.PerSecond / floor.PerSecond:P0} of the bare rate");
+    var ratios = new List<double>();
+    for (var round = 1; round <= Rounds; round++)
+    {
+        var floor = await LoadRun.RunAsync($"round {round}: bare Kestrel, constant answer", Workers, warmUp, measure,
+            _ => () => PostAsync(bare.Urls.First(), "getprofile", null, "{}"));
+        var profile = await LoadRun.RunAsync($"round {round}: getprofile (SQLite)", Workers, warmUp, measure,
+            w => () => PostAsync(service.BaseAddress.ToString(), "getprofile", tokens[w], "{}"));
+        Console.WriteLine(floor);
+        Console.WriteLine(profile);
+        ratios.Add(profile.PerSecond / floor.PerSecond);
+    }
+    Console.WriteLine($"getprofile reaches {ratios.Order().ElementAt(Rounds / 2):P0} of the bare rate (median of {Rounds} rounds)");
     Console.WriteLine(await SettleAsync("joinmatch + addperfor (SQLite)", service.BaseAddress.ToString(), tokens));
 }
+await bare.StopAsync();
 
 var postgres = await PostgresServer.SharedAsync();
 await using (var service = await TestService.StartAsync(new TestServiceOptions
@@ -48,6 +54,7 @@ await using (var service = await TestService.StartAsync(new TestServiceOptions
     Console.WriteLine(await SettleAsync("joinmatch + addperfor (PostgreSQL)", service.BaseAddress.ToString(), tokens));
 }
 await postgres.DisposeAsync();
+Directory.Delete(Path.GetDirectoryName(slots)!, recursive: true);
 return;
 
 async Task<LoadFigures> SettleAsync(string name, string baseAddress, string[] tokens) =>

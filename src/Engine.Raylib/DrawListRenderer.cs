@@ -18,6 +18,7 @@ internal sealed class DrawListRenderer(Logger log) : IDisposable
 
     public void Draw(IReadOnlyList<DrawCommand> commands, CanvasViewport viewport)
     {
+        _images.PaintNew(commands);
         var area = viewport.Area;
         DrawRectangle(area.X, area.Y, area.Width, area.Height, CanvasBase);
         _clips.Begin(viewport);

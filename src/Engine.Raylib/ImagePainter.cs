@@ -12,12 +12,31 @@ namespace Marrowdice.Engine.Raylib;
 internal sealed unsafe class ImagePainter(Logger log) : IDisposable
 {
     private readonly List<Texture2D> _uploaded = new();
+    private readonly HashSet<Sprite> _unpainted = new();
 
     // Raylib's own 1x1 white texture: a plain rectangle is the white picture tinted.
     private readonly Texture2D _white = new()
     {
         Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8,
     };
+
+    /// <summary>
+    /// Paints the pictures of a frame that are not painted yet side by side on the thread pool, so that a new
+    /// screen's first frame waits for its slowest picture rather than for all of them in turn.
+    /// </summary>
+    public void PaintNew(IReadOnlyList<DrawCommand> commands)
+    {
+        _unpainted.Clear();
+        for (var i = 0; i < commands.Count; i++)
+            if (commands[i] is { Kind: DrawKind.Image, Sprite: { IsPainted: false } sprite }) _unpainted.Add(sprite);
+        if (_unpainted.Count < 2) return;
+        Parallel.ForEach(_unpainted, sprite =>
+        {
+            // A picture that fails here fails again when it is uploaded, which logs it.
+            try { _ = sprite.Pixels; }
+            catch (Exception) { }
+        });
+    }
 
     public void Draw(in DrawCommand c)
     {

@@ -6,8 +6,9 @@ using static Raylib_cs.Raylib;
 namespace Marrowdice.Engine.Raylib;
 
 /// <summary>
-/// The window's mouse and keyboard as Raylib's state shows them once a frame: the fallback where the event stream
-/// cannot be had. A press and release within one frame do not show in that state, so a quick tap can be missed.
+/// The window's mouse and keyboard as Raylib's state shows them once a frame: for frames run one by one (screenshots,
+/// benchmarks), until the first frame is drawn, and where the event stream cannot be had. A press and release within
+/// one frame do not show in that state, so a quick tap can be missed.
 /// </summary>
 internal sealed class PolledInput(Action toggleFullScreen) : IWindowInput
 {

@@ -8,33 +8,24 @@ namespace Marrowdice.Engine.Raylib;
 
 /// <summary>
 /// Sound through Raylib's audio device. Each clip becomes one Raylib sound the first time it plays; each voice
-/// plays an alias of it, so two voices can sound the same clip while one voice never sounds two at once.
+/// plays an alias of it, so two voices can sound the same clip while one voice never sounds two at once. The device
+/// is opened at the first sound, not at start, which the first screen does not need; with no device the game is silent.
 /// </summary>
 public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
 {
+    private readonly Logger _log;
     private readonly Dictionary<AudioClip, Sound> _sounds = new();
     private readonly Dictionary<object, (AudioClip Clip, Sound Alias)> _voices = new();
+    private bool? _deviceReady;
 
-    private RaylibAudioOutput()
-    {
-    }
+    private RaylibAudioOutput(Logger log) => _log = log;
 
-    /// <summary>The device's output, or a silent one when there is no audio device (normal on servers and CI).</summary>
-    public static IAudioOutput Open(Logger log)
-    {
-        // A missing device is normal here; the one line below says so instead of Raylib's warnings.
-        SetTraceLogLevel(TraceLogLevel.Error);
-        AlsaMessages.Silence();
-        InitAudioDevice();
-        RaylibLog.Quiet();
-        if (IsAudioDeviceReady()) return new RaylibAudioOutput();
-        log.Write(LogLevel.Information, "No audio device: the game runs silent.");
-        return new SilentAudioOutput();
-    }
+    /// <summary>The device's output; silent when there turns out to be no audio device (normal on servers and CI).</summary>
+    public static IAudioOutput Open(Logger log) => new RaylibAudioOutput(log);
 
     public void Play(object voice, AudioClip clip)
     {
-        if (clip.Samples.Length == 0 || clip.SampleRate <= 0) return;
+        if (clip.Samples.Length == 0 || clip.SampleRate <= 0 || !DeviceReady()) return;
         if (_voices.TryGetValue(voice, out var playing))
         {
             StopSound(playing.Alias);
@@ -64,7 +55,20 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
         foreach (var voice in _voices.Keys.ToArray()) Stop(voice);
         foreach (var sound in _sounds.Values) UnloadSound(sound);
         _sounds.Clear();
-        CloseAudioDevice();
+        if (_deviceReady == true) CloseAudioDevice();
+    }
+
+    private bool DeviceReady()
+    {
+        if (_deviceReady is { } ready) return ready;
+        // A missing device is normal here; the one line below says so instead of Raylib's warnings.
+        SetTraceLogLevel(TraceLogLevel.Error);
+        AlsaMessages.Silence();
+        InitAudioDevice();
+        RaylibLog.Quiet();
+        _deviceReady = IsAudioDeviceReady();
+        if (_deviceReady == false) _log.Write(LogLevel.Information, "No audio device: the game runs silent.");
+        return _deviceReady.Value;
     }
 
     private Sound SoundOf(AudioClip clip)

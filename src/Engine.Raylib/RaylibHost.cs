@@ -26,7 +26,7 @@ public sealed class RaylibHost : IDisposable
 
     private readonly RaylibHostOptions _options;
     private readonly Stopwatch _wallClock = Stopwatch.StartNew();
-    private readonly IWindowInput _input;
+    private IWindowInput _input;
     private readonly FramePacing _pacing;
     private readonly DrawListRenderer _renderer;
     private readonly IVisibilitySource[] _visibility;
@@ -36,6 +36,7 @@ public sealed class RaylibHost : IDisposable
     private double _fixedRealtime;
     private int _appliedFrameRate = -1;
     private bool _fullScreenAsked;
+    private bool _streamTried;
 
     private RaylibHost(World world, RaylibHostOptions options)
     {
@@ -46,10 +47,7 @@ public sealed class RaylibHost : IDisposable
         double Now() => _wallClock.Elapsed.TotalSeconds;
         // The watch, where there is one, comes first: it knows when a change happened, not only that it did.
         _visibility = X11VisibilityWatch.Start(Now) is { } watch ? [watch, new RaylibMinimisedState(Now)] : [new RaylibMinimisedState(Now)];
-        // Full screen changes the window, which is not done from inside the window system's own callbacks.
-        void AskFullScreen() => _fullScreenAsked = true;
-        _input = (IWindowInput?)GlfwEventStream.Install(new WindowEventTranslator(world.Input.Enqueue, () => Viewport, AskFullScreen), world.Log)
-            ?? new PolledInput(AskFullScreen);
+        _input = new PolledInput(AskFullScreen);
     }
 
     public World World { get; }
@@ -102,6 +100,8 @@ public sealed class RaylibHost : IDisposable
             {
                 Render(null);
                 if (exitAfterFirstFrame) return;
+                // Not before the first frame, which it would only hold up: no one has seen the window to click in it yet.
+                if (!_streamTried) TakeEventStream();
             }
             else
             {
@@ -123,7 +123,8 @@ public sealed class RaylibHost : IDisposable
         if (FollowBackground()) return;
         AdvanceWorld();
         if (!draw) return;
-        _pacing.DrawList.Build(World);
+        // The window's own check runs too, so that a benchmark times the frame a player's window runs; this one always draws.
+        _pacing.PictureChanged(GetScreenWidth(), GetScreenHeight());
         Render(null);
     }
 
@@ -140,6 +141,17 @@ public sealed class RaylibHost : IDisposable
         foreach (var source in _visibility) source.Dispose();
         _renderer.Dispose();
         CloseWindow();
+    }
+
+    // Full screen changes the window, which is not done from inside the window system's own callbacks.
+    private void AskFullScreen() => _fullScreenAsked = true;
+
+    private void TakeEventStream()
+    {
+        _streamTried = true;
+        if (GlfwEventStream.Install(new WindowEventTranslator(World.Input.Enqueue, () => Viewport, AskFullScreen), World.Log) is not { } stream) return;
+        _input.Dispose();
+        _input = stream;
     }
 
     private void AdvanceWorld()

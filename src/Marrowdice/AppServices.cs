@@ -37,6 +37,8 @@ internal sealed class AppServices : IDisposable
         var paths = AppPaths.ForUser(AppName);
         var logFile = new RollingFileSink(paths.LogFile);
         var log = new Logger().AddSink(new FilteredSink(new ConsoleSink(), LogLevel.Warning)).AddSink(logFile);
+        // Until the world runs, what loading the settings and the stored settings has to say goes to this log too.
+        Debug.Fallback = log;
         var settings = SettingsLoader.Build(GameSettings.Defaults, paths.SettingsFile, "MARROWDICE_", request.Overrides);
         var options = new WorldOptions
         {
@@ -51,7 +53,7 @@ internal sealed class AppServices : IDisposable
                 settings[GameSettings.AccountIssuer] ?? ""),
             Random = request.Seed is { } s ? new SeededRandom(s) : new CryptoRandom(),
             Settings = settings,
-            Web = new WebClient(TimeSpan.FromSeconds(WebTimeoutSeconds(settings[GameSettings.WebTimeoutSeconds], log))),
+            Web = new WebClient(WebTimeout.From(settings[GameSettings.WebTimeoutSeconds], DefaultWebTimeoutSeconds, GameSettings.WebTimeoutSeconds)),
         };
         return new AppServices(options, logFile);
     }
@@ -63,11 +65,6 @@ internal sealed class AppServices : IDisposable
         _logFile.Dispose();
     }
 
-    private static double WebTimeoutSeconds(string? configured, Logger log)
-    {
-        var fallback = double.Parse(GameSettings.Defaults[GameSettings.WebTimeoutSeconds]!, CultureInfo.InvariantCulture);
-        if (double.TryParse(configured, NumberStyles.Float, CultureInfo.InvariantCulture, out var seconds) && seconds > 0) return seconds;
-        log.Write(LogLevel.Warning, $"{GameSettings.WebTimeoutSeconds} '{configured}' is not a positive number of seconds; {fallback} is used.");
-        return fallback;
-    }
+    private static double DefaultWebTimeoutSeconds =>
+        double.Parse(GameSettings.Defaults[GameSettings.WebTimeoutSeconds]!, CultureInfo.InvariantCulture);
 }

@@ -1,5 +1,3 @@
-using System.Text.Encodings.Web;
-using System.Text.Unicode;
 using System.Threading.RateLimiting;
 using Marrowdice.Server.Accounts;
 using Marrowdice.Server.AdEvents;
@@ -24,7 +22,7 @@ public static class ServiceApp
     /// <param name="configure">Runs before the services are added (tests replace the clock or add settings here).</param>
     public static WebApplication Build(string[] args, Action<WebApplicationBuilder>? configure = null)
     {
-        var builder = WebApplication.CreateBuilder(new WebApplicationOptions { Args = args, ContentRootPath = AppContext.BaseDirectory });
+        var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { Args = args, ContentRootPath = AppContext.BaseDirectory });
         builder.Configuration.AddEnvironmentVariables("MARROWDICE_");
         builder.Configuration.AddCommandLine(args);
         configure?.Invoke(builder);
@@ -92,16 +90,10 @@ public static class ServiceApp
         services.AddSingleton<WithdrawalBook>();
         services.TryAddSingleton(sp => IdTokenVerifier.FromSettings(settings, sp.GetRequiredService<TimeProvider>(),
             sp.GetRequiredService<ILogger<IdTokenVerifier>>()));
-        services.ConfigureHttpJsonOptions(json =>
-        {
-            json.SerializerOptions.PropertyNamingPolicy = null;
-            json.SerializerOptions.Encoder = JavaScriptEncoder.Create(UnicodeRanges.All);
-        });
         services.AddRateLimiter(limits =>
         {
             limits.RejectionStatusCode = StatusCodes.Status429TooManyRequests;
-            limits.OnRejected = (context, cancel) =>
-                new ValueTask(context.HttpContext.Response.WriteAsJsonAsync(new { message = "Too many requests; try again in a minute" }, cancel));
+            limits.OnRejected = (context, _) => new ValueTask(Answer.WithStatus("Too many requests; try again in a minute", StatusCodes.Status429TooManyRequests).ExecuteAsync(context.HttpContext));
             limits.AddPolicy(Routes.SignInLimit, http => PerMinute(http.Connection.RemoteIpAddress?.ToString() ?? "", settings.SignInPerMinute));
             limits.AddPolicy(Routes.WithdrawLimit, http => PerMinute(http.Request.Headers.Authorization.ToString(), settings.WithdrawPerMinute));
         });
@@ -120,7 +112,7 @@ public static class ServiceApp
         log.MinimumLevel.Information()
             .MinimumLevel.Override("Microsoft", LogEventLevel.Warning)
             .MinimumLevel.Override("Microsoft.Hosting.Lifetime", LogEventLevel.Information)
-            .WriteTo.File(Path.Combine(settings.LogFolder, "server.log"), fileSizeLimitBytes: 1024 * 1024, rollOnFileSizeLimit: true,
+            .WriteTo.File(Path.Combine(PrivateFolder.Create(settings.LogFolder), "server.log"), fileSizeLimitBytes: 1024 * 1024, rollOnFileSizeLimit: true,
                 retainedFileCountLimit: 5, outputTemplate: "{Timestamp:yyyy-MM-dd HH:mm:ss.fff zzz} [{Level:u3}] {Message:lj}{NewLine}{Exception}");
         if (settings.LogToConsole) log.WriteTo.Console();
     }

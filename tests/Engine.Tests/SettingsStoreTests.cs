@@ -90,7 +90,7 @@ public sealed class SettingsStoreTests : IDisposable
     // Each row: something other than a regular file where the settings file belongs; none of them is opened.
     public static TheoryData<string, Action<string>> NotFiles => new()
     {
-        { "a FIFO", path => Assert.Equal(0, Mkfifo(path, 0b110_000_000)) },
+        { "a FIFO", path => Fifo.Make(path) },
         { "a folder", path => Directory.CreateDirectory(path) },
         { "a dangling link", path => System.IO.File.CreateSymbolicLink(path, path + ".gone") },
         { "a link to a settings file", path =>
@@ -251,7 +251,4 @@ public sealed class SettingsStoreTests : IDisposable
         Assert.False(FilePrefs.Copy(File).HasKey("name"));
         Assert.Equal("{ not json", System.IO.File.ReadAllText(File));
     }
-
-    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "mkfifo", SetLastError = true)]
-    private static extern int Mkfifo(string path, int mode);
 }

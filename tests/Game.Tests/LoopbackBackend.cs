@@ -20,7 +20,8 @@ internal sealed class LoopbackBackend : IDisposable
 {
     private static int _nextAddress = 1;
     private readonly TcpListener _listener;
-    private readonly ConcurrentDictionary<string, (int Status, string Body)> _answers = new();
+    private readonly ConcurrentDictionary<string, (int Status, string Body, string? Location)> _answers = new();
+    private readonly ConcurrentDictionary<string, int> _streams = new();
     private readonly ConcurrentQueue<SeenRequest> _seen = new();
     private readonly CancellationTokenSource _stop = new();
 
@@ -50,12 +51,22 @@ internal sealed class LoopbackBackend : IDisposable
     /// <summary>Settings that point the game at this server.</summary>
     public IReadOnlyDictionary<string, string?> Settings => new Dictionary<string, string?> { [GameSettings.BackendHost] = Host };
 
-    /// <summary>Answers a path (such as "/api/v1/member/getprofile") with a status and body.</summary>
-    public LoopbackBackend Answer(string path, string body, int status = 200)
+    /// <summary>Answers a path (such as "/api/v1/member/getprofile") with a status and body, and a Location header when given.</summary>
+    public LoopbackBackend Answer(string path, string body, int status = 200, string? location = null)
     {
-        _answers[path] = (status, body);
+        _answers[path] = (status, body, location);
         return this;
     }
+
+    /// <summary>Answers a path with a body of that many bytes and no length, sent until done or the client hangs up.</summary>
+    public LoopbackBackend Stream(string path, int bytes)
+    {
+        _streams[path] = bytes;
+        return this;
+    }
+
+    /// <summary>The address of a path on this server.</summary>
+    public string Address(string path) => $"http://{Host}:6000{path}";
 
     public void Dispose()
     {
@@ -101,11 +112,29 @@ internal sealed class LoopbackBackend : IDisposable
         var bodyBytes = data.Skip(headEnd + 4).Take(length).ToArray();
         var parts = requestLine.Split(' ');
         _seen.Enqueue(new SeenRequest(parts[0], parts[1], headers, Encoding.UTF8.GetString(bodyBytes)));
-        var (status, body) = _answers.TryGetValue(parts[1], out var a) ? a : (404, "{\"message\":\"not found\"}");
+        if (_streams.TryGetValue(parts[1], out var streamed))
+        {
+            await StreamBody(stream, streamed);
+            return;
+        }
+        var (status, body, location) = _answers.TryGetValue(parts[1], out var a) ? a : (404, "{\"message\":\"not found\"}", null);
         var bytes = Encoding.UTF8.GetBytes(body);
-        var head = $"HTTP/1.1 {status} {(status == 200 ? "OK" : "Error")}\r\nContent-Type: application/json\r\nContent-Length: {bytes.Length}\r\nConnection: close\r\n\r\n";
+        var moved = location is null ? "" : $"Location: {location}\r\n";
+        var head = $"HTTP/1.1 {status} {(status == 200 ? "OK" : "Error")}\r\n{moved}Content-Type: application/json\r\nContent-Length: {bytes.Length}\r\nConnection: close\r\n\r\n";
         await stream.WriteAsync(Encoding.ASCII.GetBytes(head));
         await stream.WriteAsync(bytes);
+    }
+
+    // A JSON text that opens and goes on: the end of the answer is the end of the connection.
+    private static async Task StreamBody(NetworkStream stream, int bytes)
+    {
+        await stream.WriteAsync("HTTP/1.1 200 OK\r\nContent-Type: application/json\r\nConnection: close\r\n\r\n{\"message\":\""u8.ToArray());
+        var chunk = Encoding.ASCII.GetBytes(new string('x', 65536));
+        try
+        {
+            for (var sent = 0; sent < bytes; sent += chunk.Length) await stream.WriteAsync(chunk);
+        }
+        catch (IOException) { }
     }
 
     private static int HeadEnd(List<byte> data)

@@ -16,19 +16,21 @@ internal static class ChildProcess
     }
 
     /// <summary>
-    /// Runs this build's game executable (marrowdice.dll) with the arguments, its config, state, data and runtime
-    /// folders in the test's own folder (one the user alone may enter), so it never meets the user's files or a game
-    /// the user has open; the environment given adds to that.
+    /// The game's config, state, data and runtime folders in the test's own folder (one the user alone may enter),
+    /// so a run never meets the user's files or a game the user has open.
     /// </summary>
+    public static Dictionary<string, string?> GameFolders(string home) => new()
+    {
+        ["XDG_CONFIG_HOME"] = Path.Combine(home, "config"),
+        ["XDG_STATE_HOME"] = Path.Combine(home, "state"),
+        ["XDG_DATA_HOME"] = Path.Combine(home, "data"),
+        ["XDG_RUNTIME_DIR"] = home,
+    };
+
+    /// <summary>Runs this build's game executable (marrowdice.dll) in the test's own folders; the environment given adds to them.</summary>
     public static Result RunGame(string home, IEnumerable<string> args, IReadOnlyDictionary<string, string?>? environment = null, TimeSpan? limit = null)
     {
-        var variables = new Dictionary<string, string?>
-        {
-            ["XDG_CONFIG_HOME"] = Path.Combine(home, "config"),
-            ["XDG_STATE_HOME"] = Path.Combine(home, "state"),
-            ["XDG_DATA_HOME"] = Path.Combine(home, "data"),
-            ["XDG_RUNTIME_DIR"] = home,
-        };
+        var variables = GameFolders(home);
         foreach (var (name, value) in environment ?? new Dictionary<string, string?>()) variables[name] = value;
         return Run("dotnet", [Path.Combine(AppContext.BaseDirectory, "marrowdice.dll"), .. args], variables, limit);
     }

@@ -1,4 +1,5 @@
 using Marrowdice.Game.Scenes;
+using Marrowdice.Game.Simulation;
 
 namespace Marrowdice.Host.Tests;
 
@@ -23,7 +24,7 @@ public sealed class CommandLineTests : IDisposable
         { ["screenshot", "--scene", "no-such-scene"], 2, "there is no scene 'no-such-scene'" },
         { ["screenshot"], 2, "Option '--scene' is required" },
         { ["screenshot", "--scene", FirstScene, "--after", "soon"], 2, "--after wants a number of seconds, not 'soon'" },
-        { ["screenshot", "--scene", "GameScene", "--until", "dawn"], 2, "--until must be one of choice, shared, capture, home, results, not 'dawn'" },
+        { ["screenshot", "--scene", "GameScene", "--until", "dawn"], 2, $"--until must be one of {string.Join(", ", MatchMoments.ByName.Keys)}, not 'dawn'" },
         { ["screenshot", "--scene", "GameScene", "--autopilot", "lazy"], 2, "--autopilot must be one of random, computer, not 'lazy'" },
         { ["screenshot", "--scene", "GameScene", "--seed", "-1"], 2, "--seed wants a whole number from 0 to 18446744073709551615; -1 is out of range" },
         { ["screenshot", "--scene", FirstScene, "--out", ""], 2, "--out wants a file path, not an empty text" },
@@ -100,6 +101,97 @@ public sealed class CommandLineTests : IDisposable
 
         Assert.True(exit == 0, $"exit {exit}: {error}");
         Assert.Equal("""{"ints": {"welcome": 0, "sound": 1}, "strings": {"name": "Asha"}}""", File.ReadAllText(prefs));
+    }
+
+    [Fact]
+    public void Warnings_of_loading_the_settings_reach_the_log_file_and_the_game_goes_on()
+    {
+        var config = Path.Combine(_home, "config", "marrowdice");
+        Directory.CreateDirectory(Path.Combine(config, "settings.json"));
+        File.WriteAllText(Path.Combine(config, "prefs.json"), """{"ints": {"sound": null}}""");
+
+        var (exit, _, error) = Run(["screenshot", "--scene", FirstScene, "--after", "0.1", "--out", Path.Combine(_home, "first.png"),
+            "--Web:TimeoutSeconds=1e300"]);
+
+        Assert.True(exit == 0, $"exit {exit}: {error}");
+        var log = File.ReadAllText(Path.Combine(_home, "state", "marrowdice", "logs", "marrowdice.log"));
+        foreach (var warning in new[] { "is not a regular file; it is ignored", "\"ints\".\"sound\" holds null", "more than 300 seconds" })
+        {
+            Assert.Contains(warning, log);
+            Assert.Contains(warning, error);
+        }
+    }
+
+    [Fact]
+    public void A_picture_that_cannot_be_written_fails_with_a_message_and_leaves_standard_output_clean()
+    {
+        // A folder no file can be made in.
+        var (exit, output, error) = Run(["screenshot", "--scene", FirstScene, "--after", "0.1", "--out", "/proc/marrowdice-shot.png"]);
+
+        Assert.Equal(1, exit);
+        Assert.Equal("", output);
+        Assert.Contains("Screenshot could not be written to /proc/marrowdice-shot.png", error);
+    }
+
+    [Fact]
+    public void A_failed_write_keeps_the_older_picture_whole_and_leaves_no_temp_file()
+    {
+        // The new picture's temp file cannot take the place of a folder, so the write fails at its last step.
+        var shots = Path.Combine(_home, "shots");
+        var target = Path.Combine(shots, "first.png");
+        Directory.CreateDirectory(Path.Combine(target, "inside"));
+
+        var (exit, _, error) = Run(["screenshot", "--scene", FirstScene, "--after", "0.1", "--out", target]);
+
+        Assert.Equal(1, exit);
+        Assert.Contains("could not be written", error);
+        Assert.True(Directory.Exists(Path.Combine(target, "inside")));
+        Assert.Equal([target], Directory.GetFileSystemEntries(shots));
+    }
+
+    // Each row: a command with a result on standard output, and a shell redirection that leaves it nowhere to go.
+    public static TheoryData<string, string, string> UnwritableOutputs => new()
+    {
+        { "--help", ">/dev/full", "No space left on device" },
+        { "--help", ">&-", "Bad file descriptor" },
+        { "simulate --matches 1 --seats 2", ">/dev/full", "No space left on device" },
+        { "simulate --matches 1 --seats 2", ">&-", "Bad file descriptor" },
+    };
+
+    [Theory]
+    [MemberData(nameof(UnwritableOutputs))]
+    public void A_full_or_closed_standard_output_is_a_message_and_status_1_not_a_crash(string command, string redirection, string reason)
+    {
+        var game = Path.Combine(AppContext.BaseDirectory, "marrowdice.dll");
+        var (exit, _, error) = ChildProcess.Run("sh", ["-c", $"exec dotnet \"$0\" {command} {redirection}", game], ChildProcess.GameFolders(_home));
+
+        Assert.Equal(1, exit);
+        Assert.Contains($"standard output cannot be written ({reason})", error);
+        Assert.DoesNotContain("Unhandled exception", error);
+    }
+
+    [Fact]
+    public void The_desktop_entry_makes_the_game_the_handler_of_sign_in_links()
+    {
+        var (exit, output, error) = Run(["install-desktop-entry"]);
+
+        Assert.True(exit == 0, $"exit {exit}: {error}");
+        var entry = Path.Combine(_home, "data", "applications", "marrowdice.desktop");
+        Assert.Equal(entry, output.Trim());
+        Assert.Contains("MimeType=x-scheme-handler/brindlepay;", File.ReadAllLines(entry));
+        Assert.Contains("x-scheme-handler/brindlepay=marrowdice.desktop", File.ReadAllText(Path.Combine(_home, "config", "mimeapps.list")));
+    }
+
+    [Fact]
+    public void A_desktop_entry_that_cannot_be_registered_is_a_failure()
+    {
+        // A machine without the desktop tools: only the runtime itself is on the path.
+        var (exit, output, error) = ChildProcess.RunGame(_home, ["install-desktop-entry"],
+            new Dictionary<string, string?> { ["PATH"] = Path.GetDirectoryName(Environment.ProcessPath)! });
+
+        Assert.Equal(1, exit);
+        Assert.Equal("", output);
+        Assert.Contains("could not be made the handler of brindlepay:// links", error);
     }
 
     public void Dispose() => Directory.Delete(_home, recursive: true);

@@ -108,6 +108,16 @@ public sealed class ShapingTests : IDisposable
     }
 
     [Fact]
+    public void AMonochromeEmojiDropsItsSkinToneInsteadOfShowingASwatch()
+    {
+        var glyphs = _shaper.Shape("👍🏽".EnumerateRunes().Select(r => r.Value).ToArray());
+
+        var inked = glyphs.Where(g => g.Face!.Font.TryGetGlyphExtents(g.Glyph, out var e) && e.Width != 0).ToArray();
+        Assert.Single(inked);
+        Assert.Equal(_shaper.Shape([0x1F44D]).Single().Glyph, inked[0].Glyph);
+    }
+
+    [Fact]
     public void AFallbackFontIsOpenedOnlyWhenATextNeedsIt()
     {
         using var fonts = FontLibrary.FromSystem();

@@ -78,9 +78,8 @@ public abstract class AccountTests : ServiceTest
     {
         var (token, uid) = await NewPlayerAsync("device-R");
         var sessions = (Marrowdice.Server.Accounts.Sessions)Service.Services.GetService(typeof(Marrowdice.Server.Accounts.Sessions))!;
-        var players = (Marrowdice.Server.Accounts.Players)Service.Services.GetService(typeof(Marrowdice.Server.Accounts.Players))!;
 
-        Assert.Equal(1, await sessions.RevokeAllAsync((await players.FindByUidAsync(uid))!.Value));
+        Assert.Equal(1, await sessions.RevokeAllAsync(uid));
 
         Assert.Equal("invalid/expired token", (await Client.MemberAsync("getprofile", token)).Message);
         Assert.Equal(uid, (await Client.ProfileAsync(await Client.SignInAsync("device-R")))["uId"]!.GetValue<string>());
@@ -150,11 +149,7 @@ public abstract class AccountTests : ServiceTest
         await Client.ProfileAsync(token);
         await Client.MemberAsync("withdraw", token, new { amount = "100", paymentMethod = "asha@upi" });
 
-        var log = string.Concat(Directory.GetFiles(Path.Combine(Service.DataFolder, "logs")).Select(f =>
-        {
-            using var reader = new StreamReader(new FileStream(f, FileMode.Open, FileAccess.Read, FileShare.ReadWrite));
-            return reader.ReadToEnd();
-        }));
+        var log = ServiceLog();
         Assert.Contains("signed in by device", log);
         Assert.DoesNotContain("device-secret-7f3a", log);
         Assert.DoesNotContain(token, log);

@@ -45,6 +45,7 @@ public abstract class HomeTests : ServiceTest
         using var http = Service.CreateClient();
         foreach (var (_, link) in links)
             Assert.Contains("<h1>", await http.GetStringAsync(link!.GetValue<string>()));
+        Assert.Equal(3, data["advertisement"]!.AsArray().Count);
         foreach (var ad in data["advertisement"]!.AsArray())
         {
             var picture = await http.GetByteArrayAsync(ad!["image"]!.GetValue<string>());

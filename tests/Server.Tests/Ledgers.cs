@@ -14,7 +14,10 @@ public static class Ledgers
         return (await connection.QueryAsync<T>(sql)).ToList();
     }
 
-    /// <summary>Every transfer is two entries summing to zero, every balance is the sum of its entries, no wallet is below zero.</summary>
+    /// <summary>
+    /// Every transfer is two entries summing to zero, every wallet's balance is the sum of its entries and not below
+    /// zero, the house's accounts keep none of their own, and the pending withdrawals' account is not below zero.
+    /// </summary>
     public static async Task AssertConsistentAsync(Database database)
     {
         await using var connection = await database.OpenAsync();
@@ -23,14 +26,27 @@ public static class Ledgers
         Assert.All(transfers, t => Assert.Equal((2L, 0L), t));
         Assert.Equal(0, await connection.ExecuteScalarAsync<long>("SELECT COALESCE(SUM(amount), 0) FROM entries"));
         var mismatched = await connection.QueryAsync<string>(
-            "SELECT a.id FROM accounts a WHERE a.balance <> (SELECT COALESCE(SUM(e.amount), 0) FROM entries e WHERE e.account_id = a.id)");
+            """
+            SELECT a.id FROM accounts a
+            WHERE a.balance <> CASE WHEN a.kind = 'wallet' THEN (SELECT COALESCE(SUM(e.amount), 0) FROM entries e WHERE e.account_id = a.id) ELSE 0 END
+            """);
         Assert.Empty(mismatched);
-        Assert.Equal(0, await connection.ExecuteScalarAsync<long>("SELECT COUNT(*) FROM accounts WHERE kind IN ('wallet', 'pending') AND balance < 0"));
-        // Every ticket paid its fee, every prize belongs to a settled ticket, every withdrawal moved its amount.
+        Assert.Equal(0, await connection.ExecuteScalarAsync<long>("SELECT COUNT(*) FROM accounts WHERE kind = 'wallet' AND balance < 0"));
+        Assert.True(await connection.ExecuteScalarAsync<long>("SELECT COALESCE(SUM(amount), 0) FROM entries WHERE account_id = 'pending'") >= 0);
+        // Every ticket paid its fee, every prize belongs to a settled ticket, every settled ticket is counted on its
+        // player, every withdrawal moved its amount.
         Assert.Equal(await connection.ExecuteScalarAsync<long>("SELECT COUNT(*) FROM tickets WHERE fee > 0"),
             await connection.ExecuteScalarAsync<long>("SELECT COUNT(*) FROM transfers WHERE kind = 'entry-fee'"));
         Assert.Equal(await connection.ExecuteScalarAsync<long>("SELECT COUNT(*) FROM tickets WHERE state = 1 AND prize > 0"),
             await connection.ExecuteScalarAsync<long>("SELECT COUNT(*) FROM transfers WHERE kind = 'prize'"));
+        var miscounted = await connection.QueryAsync<string>(
+            """
+            SELECT p.uid FROM players p
+            WHERE p.games_settled <> (SELECT COUNT(*) FROM tickets t WHERE t.player_id = p.id AND t.state <> 0)
+               OR p.games_won <> (SELECT COUNT(*) FROM tickets t WHERE t.player_id = p.id AND t.state = 1 AND t.prize > 0)
+               OR p.winnings <> (SELECT COALESCE(SUM(t.prize), 0) FROM tickets t WHERE t.player_id = p.id AND t.state = 1)
+            """);
+        Assert.Empty(miscounted);
         Assert.Equal(await connection.ExecuteScalarAsync<long>("SELECT COUNT(*) FROM withdrawals"),
             await connection.ExecuteScalarAsync<long>("SELECT COUNT(*) FROM transfers WHERE kind = 'withdrawal'"));
     }

@@ -64,6 +64,7 @@ public abstract class MatchTests : ServiceTest
         var reply = await ReportAsync(token, matchId, c.Slot, c.Position, c.Players, c.Amount, c.Win);
 
         Assert.Equal(c.Message, reply.Message);
+        Assert.Equal(c.Message == "Amount does not match the prize", ServiceLog().Contains($"Refused report of match {matchId}"));
         Assert.Equal(afterFee + c.PrizePaise, await Service.BalancePaiseAsync(uid));
         var profile = await Client.ProfileAsync(token);
         var settled = c.Message == "Performance Added";

@@ -30,13 +30,32 @@ public sealed class OperatorTests : ServiceTest
         Assert.Equal("No pending withdrawals.\n", (await RunAsync("withdrawals")).Output);
     }
 
-    // Each row: the arguments of a credit; its exit code and what it says on standard error.
+    [Fact]
+    [System.Runtime.Versioning.SupportedOSPlatform("linux")]
+    public async Task The_operator_ends_a_players_sessions_and_the_data_stays_readable_by_the_service_only()
+    {
+        var (token, uid) = await NewPlayerAsync();
+
+        var revoked = await RunAsync("revoke", "--player", uid);
+
+        Assert.Equal((0, $"Ended 1 sessions of {uid}.\n"), (revoked.Exit, revoked.Output));
+        Assert.Equal("invalid/expired token", (await Client.MemberAsync("getprofile", token)).Message);
+        Assert.Equal(1, (await RunAsync("revoke", "--player", "MD00000000")).Exit);
+        var fresh = Path.Combine(Service.DataFolder, "fresh");
+        await ServiceProcess.RunAsync("withdrawals", $"--Server:DataFolder={fresh}/data", $"--Server:LogFolder={fresh}/logs");
+        var userOnly = UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute;
+        Assert.Equal(userOnly, File.GetUnixFileMode(Path.Combine(fresh, "data")));
+        Assert.True(File.Exists(Path.Combine(fresh, "data", "marrowdice.db")));
+    }
+
+    // Each row: the arguments of a credit that cannot be made (or a mistyped command); its exit code and what it says on standard error.
     public static TheoryData<string[], int, string> BadCredits => new()
     {
         { ["credit", "--player", "MD00000000", "--amount", "5"], 1, "No player has the uId MD00000000." },
         { ["credit", "--player", "MD00000000", "--amount", "0"], 2, "The amount must be above 0" },
         { ["credit", "--player", "MD00000000", "--amount", "1.005"], 2, "The amount must be above 0" },
         { ["credit", "--amount", "5"], 1, "Option '--player' is required." },
+        { ["credti", "--player", "MD00000000", "--amount", "5"], 2, "unknown command or argument \"credti\"" },
     };
 
     [Theory]

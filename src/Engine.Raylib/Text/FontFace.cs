@@ -61,7 +61,7 @@ internal sealed class FontFace : IDisposable
         return null;
     }
 
-    /// <summary>True when the face has a glyph for the character; invisible formatting characters need none.</summary>
+    /// <summary>True when the face has a glyph for the character; invisible characters need none.</summary>
     public bool Covers(int codepoint) => IsIgnorable(codepoint) || Font.TryGetGlyph(codepoint, out _);
 
     /// <summary>Shapes part of a text (of one script, whose direction it takes); clusters are indices into the whole text.</summary>
@@ -73,10 +73,16 @@ internal sealed class FontFace : IDisposable
         Font.Shape(buffer);
     }
 
-    /// <summary>Characters that take no glyph of their own: joiners, variation selectors and other format marks.</summary>
+    /// <summary>
+    /// Characters that take no glyph of their own: joiners, variation selectors and other format marks, and skin tones,
+    /// which text drops (only a colour font could show them).
+    /// </summary>
     public static bool IsIgnorable(int codepoint) =>
-        codepoint is (>= 0xFE00 and <= 0xFE0F) or (>= 0xE0100 and <= 0xE01EF)
+        codepoint is (>= 0xFE00 and <= 0xFE0F) or (>= 0xE0100 and <= 0xE01EF) || IsSkinTone(codepoint)
         || CharUnicodeInfo.GetUnicodeCategory(codepoint) == UnicodeCategory.Format;
+
+    /// <summary>The emoji modifiers that give a skin tone.</summary>
+    public static bool IsSkinTone(int codepoint) => codepoint is >= 0x1F3FB and <= 0x1F3FF;
 
     public void Dispose()
     {

@@ -11,7 +11,7 @@ namespace Marrowdice.Engine.Raylib.Text;
 /// </summary>
 internal sealed class TextShaper(FontLibrary fonts, bool bold) : ITextShaper, IDisposable
 {
-    private const int ZeroWidthJoiner = 0x200D;
+    private const int ZeroWidthJoiner = 0x200D, ZeroWidthSpace = 0x200B;
 
     private readonly Buffer _buffer = new();
     private readonly UnicodeFunctions _unicode = UnicodeFunctions.Default;
@@ -25,7 +25,7 @@ internal sealed class TextShaper(FontLibrary fonts, bool bold) : ITextShaper, ID
         var clusterStart = 0;
         while (clusterStart < codepoints.Length)
         {
-            if (char.IsControl(char.ConvertFromUtf32(codepoints[clusterStart]), 0))
+            if (CharUnicodeInfo.GetUnicodeCategory(codepoints[clusterStart]) == UnicodeCategory.Control)
             {
                 // Line breaks and tabs take no glyph; the layout handles them.
                 AddRun(glyphs, codepoints, runStart, clusterStart, runFace);
@@ -62,7 +62,7 @@ internal sealed class TextShaper(FontLibrary fonts, bool bold) : ITextShaper, ID
             for (var i = start; i < end; i = ClusterEnd(codepoints, i)) glyphs.Add(new ShapedGlyph(null, 0, i, ShapedGlyph.MissingAdvance));
             return;
         }
-        face.Shape(_buffer, codepoints, start, end - start);
+        face.Shape(_buffer, ForShaping(codepoints), start, end - start);
         var infos = _buffer.GetGlyphInfoSpan();
         var positions = _buffer.GetGlyphPositionSpan();
         for (var i = 0; i < infos.Length; i++)
@@ -78,6 +78,13 @@ internal sealed class TextShaper(FontLibrary fonts, bool bold) : ITextShaper, ID
             glyphs.Add(new ShapedGlyph(face, infos[i].Codepoint, cluster, p.XAdvance * face.Scale, p.XOffset * face.Scale, p.YOffset * face.Scale));
         }
     }
+
+    /// <summary>
+    /// The characters as the shaping library gets them: skin tones, which only a colour font can show, become
+    /// invisible, so a monochrome emoji is not followed by a swatch.
+    /// </summary>
+    private static int[] ForShaping(int[] codepoints) =>
+        codepoints.Any(FontFace.IsSkinTone) ? codepoints.Select(c => FontFace.IsSkinTone(c) ? ZeroWidthSpace : c).ToArray() : codepoints;
 
     private Script StrongScript(int codepoint)
     {
@@ -101,10 +108,8 @@ internal sealed class TextShaper(FontLibrary fonts, bool bold) : ITextShaper, ID
         return end;
     }
 
-    private static bool IsExtending(int c) =>
-        FontFace.IsIgnorable(c) || c is >= 0x1F3FB and <= 0x1F3FF
-        || CharUnicodeInfo.GetUnicodeCategory(c) is UnicodeCategory.NonSpacingMark or UnicodeCategory.SpacingCombiningMark
-            or UnicodeCategory.EnclosingMark;
+    private static bool IsExtending(int c) => FontFace.IsIgnorable(c)
+        || CharUnicodeInfo.GetUnicodeCategory(c) is UnicodeCategory.NonSpacingMark or UnicodeCategory.SpacingCombiningMark or UnicodeCategory.EnclosingMark;
 
     private static bool IsRegionalIndicator(int c) => c is >= 0x1F1E6 and <= 0x1F1FF;
 }

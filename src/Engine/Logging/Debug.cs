@@ -5,7 +5,17 @@ namespace Marrowdice.Engine;
 /// <summary>The debug log of the current world (the console when no world runs).</summary>
 public static class Debug
 {
-    private static readonly Logger Fallback = new Logger().AddSink(new ConsoleSink());
+    private static Logger _fallback = new Logger().AddSink(new ConsoleSink());
+
+    /// <summary>
+    /// The log used where no world runs (the console by default); an app gives its own log here while it starts, so
+    /// the warnings of loading its settings reach its log file too.
+    /// </summary>
+    public static Logger Fallback
+    {
+        get => Volatile.Read(ref _fallback);
+        set => Volatile.Write(ref _fallback, value);
+    }
 
     private static Logger Current => World.TryCurrent?.Log ?? Fallback;
 

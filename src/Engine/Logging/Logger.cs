@@ -37,8 +37,9 @@ public sealed class Logger
         lock (_sinks) sinks = _sinks.ToArray();
         foreach (var sink in sinks)
         {
+            // A sink that cannot write (standard error closed, say) loses the line; the game goes on.
             try { sink.Write(entry); }
-            catch (IOException) { }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
         }
     }
 }

@@ -50,9 +50,7 @@ public static class DesktopEntry
     {
         Directory.CreateDirectory(applicationsFolder);
         var path = Path.Combine(applicationsFolder, fileName);
-        var temporary = path + ".tmp";
-        File.WriteAllText(temporary, text, new UTF8Encoding(false));
-        File.Move(temporary, path, overwrite: true);
+        Storage.AtomicFile.Write(path, new UTF8Encoding(false).GetBytes(text));
         return path;
     }
 

@@ -52,11 +52,10 @@ public sealed class LinkHandOver : IDisposable
         var bytes = Encoding.UTF8.GetBytes(link + "\n");
         if (!OperatingSystem.IsLinux() || bytes.Length > MaxLinkBytes || !IsPrivateFolder(Path.GetDirectoryName(socketPath)!)) return false;
         if (!File.Exists(socketPath)) return false;
-        using var socket = new Socket(AddressFamily.Unix, SocketType.Stream, ProtocolType.Unspecified);
         using var deadline = new CancellationTokenSource(SendDeadline);
         try
         {
-            socket.ConnectAsync(new UnixDomainSocketEndPoint(socketPath), deadline.Token).AsTask().GetAwaiter().GetResult();
+            using var socket = Connect(socketPath, deadline.Token);
             if (!SameUser(socket))
             {
                 Debug.LogWarning($"The link socket {socketPath} belongs to another user; the link is not handed over.");
@@ -75,6 +74,30 @@ public sealed class LinkHandOver : IDisposable
         catch (SocketException)
         {
             return false;
+        }
+    }
+
+    // A full queue of connections refuses at once (EAGAIN) rather than wait: try again until the deadline.
+    private static Socket Connect(string socketPath, CancellationToken deadline)
+    {
+        while (true)
+        {
+            var socket = new Socket(AddressFamily.Unix, SocketType.Stream, ProtocolType.Unspecified);
+            try
+            {
+                socket.ConnectAsync(new UnixDomainSocketEndPoint(socketPath), deadline).AsTask().GetAwaiter().GetResult();
+                return socket;
+            }
+            catch (SocketException e) when (e.SocketErrorCode == SocketError.WouldBlock)
+            {
+                socket.Dispose();
+                Task.Delay(10, deadline).GetAwaiter().GetResult();
+            }
+            catch
+            {
+                socket.Dispose();
+                throw;
+            }
         }
     }
 

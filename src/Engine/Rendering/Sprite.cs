@@ -27,6 +27,9 @@ public sealed class Sprite
     /// <summary>Natural height in canvas units.</summary>
     public int Height { get; }
 
+    /// <summary>True once the pixels are at hand (decoded, or painted).</summary>
+    public bool IsPainted => _pixels is not null;
+
     /// <summary>The pixels, painted now if they were not yet.</summary>
     public PixelBuffer Pixels => _pixels ??= _painter!();
 

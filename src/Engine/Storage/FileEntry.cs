@@ -13,18 +13,21 @@ internal static partial class FileEntry
     private const int ModeOffset = 28;
     private const ushort TypeMask = 0xF000, RegularType = 0x8000;
 
-    /// <summary>The kind of entry at the path; a link, whatever it points at, is Other.</summary>
-    public static EntryKind KindOf(string path)
+    /// <summary>
+    /// The kind of entry at the path; a link is Other, whatever it points at, unless <paramref name="followLinks"/>
+    /// asks for the kind of what it points at.
+    /// </summary>
+    public static EntryKind KindOf(string path, bool followLinks = false)
     {
         if (!OperatingSystem.IsLinux())
         {
             var info = new FileInfo(path);
-            if (info.LinkTarget is not null) return EntryKind.Other;
+            if (info.LinkTarget is not null && !followLinks) return EntryKind.Other;
             return info.Exists ? EntryKind.RegularFile : Directory.Exists(path) ? EntryKind.Other : EntryKind.Missing;
         }
         // struct statx has the same layout on every architecture: stx_mode is the 16 bits at offset 28.
         Span<byte> buffer = stackalloc byte[256];
-        if (Statx(AtFdCwd, path, AtSymlinkNoFollow, StatxType, buffer) != 0)
+        if (Statx(AtFdCwd, path, followLinks ? 0 : AtSymlinkNoFollow, StatxType, buffer) != 0)
         {
             var errno = Marshal.GetLastPInvokeError();
             // ENOENT, ENOTDIR: nothing there. Anything else (EACCES on the folder, say) is there but out of reach.

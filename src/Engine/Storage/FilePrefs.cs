@@ -156,31 +156,13 @@ public sealed class FilePrefs : MemoryPrefs
 
     private void Write(Dictionary<string, PrefValue> values)
     {
-        if (_leftAlone) return;
-        var temp = System.IO.Path.Combine(Folder, $".{FileName}.{Environment.ProcessId}.tmp");
-        try
-        {
-            File.Delete(temp);
-            var options = new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write };
-            if (!OperatingSystem.IsWindows()) options.UnixCreateMode = UserOnly;
-            using (var stream = new FileStream(temp, options))
-            {
-                stream.Write(PrefsFormat.Write(values));
-                stream.Flush(flushToDisk: true);
-            }
-            File.Move(temp, Path, overwrite: true);
-        }
-        finally
-        {
-            // A write cut short (a full disk) leaves the old file whole and no temp file behind.
-            File.Delete(temp);
-        }
+        if (!_leftAlone) AtomicFile.Write(Path, PrefsFormat.Write(values), UserOnly);
     }
 
     // Temp files of a save that a crash cut short; a live save holds the lock, so none of these is in use.
     private void RemoveLeftovers()
     {
-        foreach (var leftover in Directory.EnumerateFiles(Folder, $".{FileName}.*.tmp"))
+        foreach (var leftover in Directory.EnumerateFiles(Folder, AtomicFile.TempPattern(FileName)))
         {
             try { File.Delete(leftover); }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }

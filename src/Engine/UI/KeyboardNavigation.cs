@@ -108,8 +108,9 @@ internal sealed class KeyboardNavigation(World world, EventSystem events)
     private bool Usable(Selectable s)
     {
         if (s.IsDestroyed || !s.IsInteractable() || !s.GameObject.ActiveInHierarchy || !events.CanReach(s.GameObject)) return false;
-        var group = GroupMembers();
-        return group.Count > 0 ? group.Contains(s) : IsTabStop(s);
+        // A member a tap can reach makes the group the keyboard's, so that only members are usable then.
+        if (Group is not (null or Component { IsDestroyed: true }) && Group.NavigationMembers.Contains(s)) return true;
+        return GroupMembers().Count == 0 && IsTabStop(s);
     }
 
     // The group's members a tap could reach; while there are any, the keyboard moves among them alone.

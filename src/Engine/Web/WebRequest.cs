@@ -13,6 +13,12 @@ public enum WebResult { InProgress, Success, ConnectionError, ProtocolError, Dat
 /// </summary>
 public sealed class WebRequest : IWait
 {
+    /// <summary>The largest answer a request takes (a JSON answer is far smaller); a larger one fails unread.</summary>
+    public const int MaxAnswerBytes = 1 << 20;
+
+    /// <summary>The largest picture a download takes.</summary>
+    public const int MaxPictureBytes = 8 << 20;
+
     private readonly HttpMethod _method;
     private readonly byte[]? _body;
     private readonly List<KeyValuePair<string, string>> _headers = new();
@@ -78,9 +84,17 @@ public sealed class WebRequest : IWait
         {
             using var timeout = new CancellationTokenSource(client.Timeout);
             using var message = BuildMessage();
-            using var response = await client.Http.SendAsync(message, timeout.Token).ConfigureAwait(false);
+            var http = _wantPicture ? client.PictureHttp : client.Http;
+            using var response = await http.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, timeout.Token).ConfigureAwait(false);
             ResponseCode = (int)response.StatusCode;
-            Data = await response.Content.ReadAsByteArrayAsync(timeout.Token).ConfigureAwait(false);
+            var limit = _wantPicture ? MaxPictureBytes : MaxAnswerBytes;
+            if (await ReadCappedAsync(response.Content, limit, timeout.Token).ConfigureAwait(false) is not { } data)
+            {
+                // Closing the response drops the connection, so a sender that does not stop is cut off too.
+                Fail(WebResult.DataProcessingError, $"The answer is larger than {limit} bytes; it is not read.");
+                return;
+            }
+            Data = data;
             if (!response.IsSuccessStatusCode)
             {
                 Fail(WebResult.ProtocolError, $"HTTP/1.1 {ResponseCode} {response.ReasonPhrase}");
@@ -104,6 +118,11 @@ public sealed class WebRequest : IWait
         {
             Fail(WebResult.ConnectionError, e.InnerException?.Message ?? e.Message);
         }
+        catch (IOException e)
+        {
+            // The answer broke off while it was read.
+            Fail(WebResult.ConnectionError, e.Message);
+        }
         catch (FormatException e)
         {
             Fail(WebResult.ConnectionError, e.Message);
@@ -117,6 +136,22 @@ public sealed class WebRequest : IWait
             _done = true;
             client.Completed();
         }
+    }
+
+    // The body, or none when it is larger than the limit (said by its length up front, or found while reading).
+    private static async Task<byte[]?> ReadCappedAsync(HttpContent content, int limit, CancellationToken cancel)
+    {
+        if (content.Headers.ContentLength > limit) return null;
+        await using var stream = await content.ReadAsStreamAsync(cancel).ConfigureAwait(false);
+        using var body = new MemoryStream();
+        var chunk = new byte[81920];
+        int got;
+        while ((got = await stream.ReadAsync(chunk, cancel).ConfigureAwait(false)) > 0)
+        {
+            if (body.Length + got > limit) return null;
+            body.Write(chunk, 0, got);
+        }
+        return body.ToArray();
     }
 
     private HttpRequestMessage BuildMessage()

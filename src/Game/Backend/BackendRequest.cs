@@ -20,14 +20,18 @@ public static class BackendRequest
     /// <param name="bodyLogPrefix">When set, the body is logged after this prefix.</param>
     /// <param name="onAnswer">Handles a JSON answer.</param>
     /// <param name="onHttpFailure">Runs after a failed exchange has been logged.</param>
+    /// <param name="maskedInLog">Body members whose values the logged body hides (an identifier that buys a session, say).</param>
     public static IEnumerator Post(string address, IEnumerable<KeyValuePair<string, string?>> fields, bool member,
-        Prefab? loadingOverlay, string? bodyLogPrefix, Action<BackendAnswer> onAnswer, Action? onHttpFailure = null)
+        Prefab? loadingOverlay, string? bodyLogPrefix, Action<BackendAnswer> onAnswer, Action? onHttpFailure = null,
+        IReadOnlyCollection<string>? maskedInLog = null)
     {
         var overlay = loadingOverlay is null ? null : ShowOverlay(loadingOverlay);
         try
         {
-            var body = RestApiManager.ConvertToJSON(fields, JsonNode.Parse("{}")!.AsObject()).ToJsonString();
-            if (bodyLogPrefix is not null) Debug.Log(bodyLogPrefix + body);
+            var members = fields.ToList();
+            var body = Json(members);
+            if (bodyLogPrefix is not null)
+                Debug.Log(bodyLogPrefix + (maskedInLog is null ? body : Json(members.Select(f => maskedInLog.Contains(f.Key) ? new(f.Key, Masked) : f))));
             var request = WebRequest.Post(address, body);
             // Set in this order; the HTTP client puts the body's Content-Type after the others on the wire, which HTTP allows.
             request.SetRequestHeader("Content-Type", "application/json");
@@ -37,13 +41,13 @@ public static class BackendRequest
 
             if (request.Result != WebResult.Success)
             {
-                Debug.LogError(request.Error);
+                Debug.LogError($"{PathOf(address)}: {request.Error}");
                 onHttpFailure?.Invoke();
                 yield break;
             }
-            if (Parse(request.Text) is not { } root)
+            if (Parse(request.Text, out var notJson) is not { } root)
             {
-                Debug.LogError($"Answer of {PathOf(address)} is not a JSON object.");
+                Debug.LogError($"Answer of {PathOf(address)} is not a JSON object it can read{notJson}.");
                 yield break;
             }
             var message = root["message"] is JsonValue v && v.TryGetValue<string>(out var text) ? text : null;
@@ -61,6 +65,11 @@ public static class BackendRequest
             if (overlay.IsAlive()) EngineObject.Destroy(overlay);
         }
     }
+
+    private const string Masked = "********";
+
+    private static string Json(IEnumerable<KeyValuePair<string, string?>> members) =>
+        RestApiManager.ConvertToJSON(members, JsonNode.Parse("{}")!.AsObject()).ToJsonString();
 
     /// <summary>A copy of an overlay template under the scene's "Canvas".</summary>
     public static GameObject? ShowOverlay(Prefab template)
@@ -84,14 +93,17 @@ public static class BackendRequest
         return "";
     }
 
-    private static JsonObject? Parse(string text)
+    // A member given twice has no one meaning: the answer is refused as an unexpected shape.
+    private static JsonObject? Parse(string text, out string why)
     {
+        why = "";
         try
         {
-            return JsonNode.Parse(text) as JsonObject;
+            return JsonNode.Parse(text, documentOptions: new JsonDocumentOptions { AllowDuplicateProperties = false }) as JsonObject;
         }
-        catch (JsonException)
+        catch (JsonException e)
         {
+            why = $" ({e.Message})";
             return null;
         }
     }

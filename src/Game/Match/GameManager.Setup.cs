@@ -120,7 +120,8 @@ public sealed partial class GameManager
     {
         allPlayers[seat].SetActive(false);
         if (seat < ludoHomes.Length) ludoHomes[seat].SetActive(false);
-        // The seat's pieces wait in its yard, so they go with it.
+        // The seat's pieces wait in its yard, so they go with it; in a cash match so does its own dice.
         if (PiecesOfSeat(seat).FirstOrDefault()?.Transform.Parent is { } group) group.GameObject.SetActive(false);
+        if (onlineMultiPlay && seat < rollingDiceMultiPlay.Length) rollingDiceMultiPlay[seat].GameObject.SetActive(false);
     }
 }

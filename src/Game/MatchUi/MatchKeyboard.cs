@@ -11,6 +11,7 @@ namespace Marrowdice.Game.MatchUi;
 public sealed class MatchKeyboard : Behaviour, INavigationGroup
 {
     private static readonly Key[] PickKeys = [Key.D1, Key.D2, Key.D3, Key.D4];
+    private static readonly List<Button> NoneGlowing = [];
 
     public Button? menuButton;
 
@@ -32,8 +33,10 @@ public sealed class MatchKeyboard : Behaviour, INavigationGroup
     {
         var events = World.Current.Events;
         var glowing = Glowing();
-        // The ring starts on the first glowing piece, so Space or Enter alone plays a whole turn.
-        if (glowing.Count > 0 && (events.Selected is null || !glowing.Contains(events.Selected))) events.Select(glowing[0]);
+        // The ring starts on the first glowing piece, so Space or Enter alone plays a whole turn; not while a panel
+        // lies over the pieces, whose buttons the keyboard is then choosing among.
+        if (glowing.Count > 0 && !(events.Selected is Button chosen && glowing.Contains(chosen)) && events.CanReach(glowing[0].GameObject))
+            events.Select(glowing[0]);
         for (var i = 0; i < PickKeys.Length; i++)
             if (Input.GetKeyDown(PickKeys[i]) && i < glowing.Count) glowing[i].Press();
         if ((Input.GetKeyDown(Key.Space) || Input.GetKeyDown(Key.Enter)) && RollableDice() is { } dice) dice.Press();
@@ -43,14 +46,14 @@ public sealed class MatchKeyboard : Behaviour, INavigationGroup
     private static List<Button> Glowing()
     {
         var gm = GameManager.gm;
-        if (!gm.IsAlive() || GameManager.gameEnd) return [];
-        return gm.PiecesOfSeat(gm.currentTurnIndex)
-            .Where(p => p.moveNow && p.IsHighlighted)
-            .OrderBy(p => p.numberOfStepsAlreadyMoved)
-            .Select(p => p.GetComponent<Button>())
-            .OfType<Button>()
-            .ToList();
+        if (!gm.IsAlive() || GameManager.gameEnd) return NoneGlowing;
+        var pieces = gm.PiecesOfSeat(gm.currentTurnIndex);
+        // Every frame asks, and most frames none glows: the list is made only when one does.
+        if (!pieces.Any(Glows)) return NoneGlowing;
+        return pieces.Where(Glows).OrderBy(p => p.numberOfStepsAlreadyMoved).Select(p => p.GetComponent<Button>()).OfType<Button>().ToList();
     }
+
+    private static bool Glows(PlayerPiece piece) => piece.moveNow && piece.IsHighlighted;
 
     // The dice of a person's turn that may roll now, and that a tap could reach (no panel over it).
     private static Button? RollableDice()

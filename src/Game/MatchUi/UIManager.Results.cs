@@ -1,5 +1,6 @@
 using Marrowdice.Game.Backend;
 using Marrowdice.Game.Ads;
+using Marrowdice.Game.Art;
 using Marrowdice.Game.Board;
 using Marrowdice.Game.Match;
 
@@ -87,7 +88,12 @@ public sealed partial class UIManager
         var to = row.GetComponent<SeatPanel>();
         CopySeat(seat, to);
         var prize = PrizeOf(rank);
-        if (to?.prizeLabel is { } prizeText) prizeText.Value = Money.Rupees(prize);
+        if (to?.prizeLabel is { } prizeText)
+        {
+            prizeText.Value = Money.Rupees(prize);
+            // A place that pays nothing shows its pill greyed.
+            if (prizeText.Transform.Parent?.GameObject.GetComponent<Image>() is { } pill) pill.Color = prize > 0 ? Palette.Go : Palette.Disabled;
+        }
         if (seat != 0) return;
         FillRankCard(rank, seat, prize);
         ReportPlace(rank);

@@ -20,7 +20,8 @@ public sealed class LoginNumberManager : Behaviour
             return;
         }
         if (PlayerPrefs.GetInt("welcome") != 0) return;
-        Debug.LogError("welcome hua");
+        // A first run is no failure: the line tells a reader that the device sign-in starts.
+        Debug.Log("welcome hua");
         StartCoroutine(getDeviceId());
     }
 
@@ -31,7 +32,7 @@ public sealed class LoginNumberManager : Behaviour
             {
                 if (answer.Is("user find successfully")) SessionToken.SignedIn(answer, "User find successfully");
                 else Debug.Log("Else mai chla gya");
-            });
+            }, maskedInLog: ["deviceId"]);
 
     /// <summary>Opens the terms-and-conditions page in the browser.</summary>
     public void OpenTermsAndCondition() => Application.OpenURL(GameSettings.Get(GameSettings.TermsPage));

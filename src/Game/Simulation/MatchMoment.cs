@@ -17,4 +17,10 @@ public enum MatchMoment
 
     /// <summary>The results panel is shown.</summary>
     Results,
+
+    /// <summary>A cash match's seat has just missed its turn: the announcement says so.</summary>
+    Missed,
+
+    /// <summary>The person was dropped from a cash match for missed turns: the skip panel is shown.</summary>
+    Dropped,
 }

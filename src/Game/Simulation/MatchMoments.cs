@@ -12,7 +12,13 @@ public static class MatchMoments
 
     public static bool Reached(MatchMoment moment)
     {
-        if (moment == MatchMoment.Results) return UIManager.uiManager.IsAlive() && UIManager.uiManager.GameOverPanel is { ActiveSelf: true };
+        var ui = UIManager.uiManager;
+        switch (moment)
+        {
+            case MatchMoment.Results: return ui.IsAlive() && ui.GameOverPanel is { ActiveSelf: true };
+            case MatchMoment.Missed: return ui.IsAlive() && ui.dialogueMaker is { GameObject.ActiveInHierarchy: true } line && line.Value.Contains(" missed ", StringComparison.Ordinal);
+            case MatchMoment.Dropped: return ui.IsAlive() && ui.SkipGameOverPanel is { ActiveSelf: true };
+        }
         var gm = GameManager.gm;
         if (!gm.IsAlive()) return false;
         return moment switch

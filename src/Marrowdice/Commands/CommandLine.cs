@@ -14,6 +14,20 @@ internal static class CommandLine
 {
     public static int Run(IReadOnlyList<string> args)
     {
+        var output = new GuardedOutput(Console.Out);
+        Console.SetOut(output);
+        try
+        {
+            return Parse(args, output);
+        }
+        catch (OutputUnwritableException e)
+        {
+            return ExitCode.Report($"standard output cannot be written ({e.Message}).", ExitCode.Failure);
+        }
+    }
+
+    private static int Parse(IReadOnlyList<string> args, TextWriter output)
+    {
         var overrides = args.Where(SettingsLoader.IsOverride).ToArray();
         var root = Create(overrides);
         // A word starting with '@' is a word (a file name, say), not a file of more arguments.
@@ -22,7 +36,7 @@ internal static class CommandLine
         var help = parse.Action is HelpWithNotes;
         if (help && StrayWords(parse).FirstOrDefault() is { } stray) return Usage(command, $"--help takes no argument: unexpected '{stray}'.");
         if (parse.Errors.Count > 0 && !help) return Usage(command, parse.Errors.Select(e => e.Message).ToArray());
-        return parse.Invoke(new InvocationConfiguration { EnableDefaultExceptionHandler = false, ProcessTerminationTimeout = null });
+        return parse.Invoke(new InvocationConfiguration { EnableDefaultExceptionHandler = false, ProcessTerminationTimeout = null, Output = output });
     }
 
     private static RootCommand Create(IReadOnlyList<string> overrides)

@@ -14,7 +14,9 @@ internal static class ExitCode
     /// <summary>Tells the user on standard error what went wrong and gives the status to exit with.</summary>
     public static int Report(string message, int status = BadUsage)
     {
-        Console.Error.WriteLine($"marrowdice: {message}");
+        // Standard error closed too: the status is all that is left to say it.
+        try { Console.Error.WriteLine($"marrowdice: {message}"); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
         return status;
     }
 }

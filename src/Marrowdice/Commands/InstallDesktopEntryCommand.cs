@@ -36,9 +36,11 @@ internal sealed class InstallDesktopEntryCommand
         {
             return ExitCode.Report($"the desktop entry could not be written: {e.Message}", ExitCode.Failure);
         }
-        Console.WriteLine(path);
+        // Without the registration the links still go elsewhere: that is a failure, whatever was written.
         if (!DesktopEntry.MakeDefault(path, [SignInLink.Scheme]))
-            Console.Error.WriteLine($"marrowdice: the entry is written; making it the default handler of {SignInLink.Scheme}:// links needs xdg-mime.");
+            return ExitCode.Report($"the entry {path} is written but could not be made the handler of {SignInLink.Scheme}:// links " +
+                "(it needs xdg-mime from xdg-utils and update-desktop-database from desktop-file-utils).", ExitCode.Failure);
+        Console.WriteLine(path);
         return ExitCode.Success;
     }
 

@@ -15,8 +15,8 @@ public sealed class Profiles(Database database, TimeProvider time)
         var row = await connection.QuerySingleAsync<ProfileRow>(
             $"""
             SELECT p.first_name AS FirstName, p.email AS Email, p.avatar AS Avatar, p.uid AS Uid, p.referral_code AS ReferralCode,
-                   a.balance AS Balance, s.Games, s.Won, s.Winnings
-            FROM players p JOIN accounts a ON a.id = @wallet CROSS JOIN ({MatchStats.Sql}) s WHERE p.id = @playerId
+                   a.balance AS Balance, {MatchStats.Columns}
+            FROM players p JOIN accounts a ON a.id = @wallet WHERE p.id = @playerId
             """, new { playerId = member.PlayerId, wallet = LedgerAccounts.WalletOf(member.PlayerId), now = time.GetUtcNow().ToUnixTimeMilliseconds() });
         return new
         {

@@ -23,8 +23,27 @@ public sealed class RequestBody
     /// <summary>Reads the body; the refusal is set when it is not one the endpoint takes.</summary>
     public static async Task<(RequestBody? Body, IResult? Refusal)> ReadAsync(HttpRequest request, params string[] required)
     {
-        var bytes = await ReadLimitedAsync(request);
-        if (bytes is null) return (null, Answer.BadRequest($"The request body is larger than {MaxBytes / 1024} KiB."));
+        if (request.ContentLength > MaxBytes) return (null, TooLarge);
+        // Read into a pooled buffer one byte larger than the limit, so a body over it shows without reading it all.
+        var buffer = ArrayPool<byte>.Shared.Rent(MaxBytes + 1);
+        try
+        {
+            var length = 0;
+            int read;
+            while (length <= MaxBytes && (read = await request.Body.ReadAsync(buffer.AsMemory(length, MaxBytes + 1 - length), request.HttpContext.RequestAborted)) > 0)
+                length += read;
+            return length > MaxBytes ? (null, TooLarge) : Parse(buffer.AsMemory(0, length), required);
+        }
+        finally
+        {
+            ArrayPool<byte>.Shared.Return(buffer);
+        }
+    }
+
+    private static IResult TooLarge => Answer.BadRequest($"The request body is larger than {MaxBytes / 1024} KiB.");
+
+    private static (RequestBody? Body, IResult? Refusal) Parse(ReadOnlyMemory<byte> bytes, string[] required)
+    {
         var members = new Dictionary<string, string>(StringComparer.Ordinal);
         try
         {
@@ -50,19 +69,5 @@ public sealed class RequestBody
         foreach (var name in required)
             if (!members.ContainsKey(name)) return (null, Answer.BadRequest($"\"{name}\" is missing."));
         return (new RequestBody(members), null);
-    }
-
-    private static async Task<byte[]?> ReadLimitedAsync(HttpRequest request)
-    {
-        if (request.ContentLength > MaxBytes) return null;
-        var buffer = new ArrayBufferWriter<byte>();
-        var chunk = new byte[8192];
-        int read;
-        while ((read = await request.Body.ReadAsync(chunk, request.HttpContext.RequestAborted)) > 0)
-        {
-            if (buffer.WrittenCount + read > MaxBytes) return null;
-            buffer.Write(chunk.AsSpan(0, read));
-        }
-        return buffer.WrittenSpan.ToArray();
     }
 }

@@ -1,5 +1,6 @@
 using System.CommandLine;
 using System.Globalization;
+using Marrowdice.Server.Accounts;
 using Marrowdice.Server.Storage;
 using Marrowdice.Server.Wallet;
 
@@ -22,9 +23,27 @@ public static class ServerCommandLine
         root.SetAction(result => Serve(result.UnmatchedTokens.ToArray()));
         root.Add(serve);
         root.Add(Credit());
+        root.Add(Revoke());
         foreach (var command in WithdrawalCommands.All(Open)) root.Add(command);
         var parsed = root.Parse(args);
+        if (Stray(parsed.UnmatchedTokens) is { } stray && parsed.Errors.Count == 0)
+        {
+            await Console.Error.WriteLineAsync($"marrowdice-server: unknown command or argument \"{stray}\"; settings are --Server:Key=value (try --help)");
+            return 2;
+        }
         return await parsed.InvokeAsync();
+    }
+
+    // Settings come as "--Section:Key=value" or "--Section:Key value"; anything else is a mistake, not a setting.
+    private static string? Stray(IReadOnlyList<string> tokens)
+    {
+        for (var i = 0; i < tokens.Count; i++)
+        {
+            var token = tokens[i];
+            if (!token.StartsWith("--", StringComparison.Ordinal) || !token.Contains(':')) return token;
+            if (!token.Contains('=')) i++;
+        }
+        return null;
     }
 
     private static Command Credit()
@@ -51,6 +70,27 @@ public static class ServerCommandLine
                 return 1;
             }
             Console.WriteLine($"Credited ₹{Money.Rupees(paise)} to {uid}; balance ₹{Money.Rupees(await credits.BalanceAsync(uid) ?? 0)}.");
+            return 0;
+        });
+        return command;
+    }
+
+    private static Command Revoke()
+    {
+        var player = new Option<string>("--player") { Description = "The player's public uId.", Required = true };
+        var command = new Command("revoke", "Ends every session of a player; the game then has to sign in again.") { player };
+        command.TreatUnmatchedTokensAsErrors = false;
+        command.SetAction(async result =>
+        {
+            var (database, time, settings) = await Open(result);
+            using var _ = database;
+            var uid = result.GetValue(player)!;
+            if (await new Sessions(database, time, settings).RevokeAllAsync(uid) is not { } ended)
+            {
+                await Console.Error.WriteLineAsync($"No player has the uId {uid}.");
+                return 1;
+            }
+            Console.WriteLine($"Ended {ended} sessions of {uid}.");
             return 0;
         });
         return command;

@@ -5,12 +5,13 @@ namespace Marrowdice.Server.Pages;
 /// <summary>The pages the home configuration links to (terms, privacy, store, social) and the advertisement pictures.</summary>
 public static class PagesApi
 {
-    public const int AdvertisementCount = 2;
+    public const int AdvertisementCount = 3;
 
     private static readonly Lazy<byte[][]> Pictures = new(() =>
     [
         BannerPicture.Png(0xFFD36B, 0xF2A93B),
         BannerPicture.Png(0x7FD1F5, 0x2F86EB),
+        BannerPicture.Png(0xA8E6A1, 0x27C46B),
     ]);
 
     public static void MapPages(this IEndpointRouteBuilder app)

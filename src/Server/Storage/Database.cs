@@ -12,7 +12,21 @@ namespace Marrowdice.Server.Storage;
 public sealed class Database : IDisposable
 {
     private readonly string _connectionString;
+
+    // SQLite has one write lock: writers of this process queue here in turn rather than poll for it in SQLite's busy
+    // handler, whose growing sleeps would make them wait far longer. BEGIN IMMEDIATE still guards against other processes.
+    private readonly SemaphoreSlim _sqliteWriters = new(1, 1);
     private readonly NpgsqlDataSource? _postgres;
+
+    // SQLite counts the memory it allocates under one lock for the whole process by default; without the count,
+    // connections on many threads run their queries side by side. It can only be set before SQLite starts.
+    private static readonly Lazy<int> SqliteSetUp = new(() =>
+    {
+        SQLitePCL.Batteries_V2.Init();
+        SQLitePCL.raw.sqlite3_shutdown();
+        SQLitePCL.raw.sqlite3_config(SQLitePCL.raw.SQLITE_CONFIG_MEMSTATUS, 0);
+        return SQLitePCL.raw.sqlite3_initialize();
+    });
 
     private Database(DatabaseKind kind, string connectionString)
     {
@@ -29,7 +43,8 @@ public sealed class Database : IDisposable
     /// <summary>A SQLite file in the data folder (created when missing), in write-ahead-log mode.</summary>
     public static Database Sqlite(string file)
     {
-        Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(file))!);
+        SqliteSetUp.Value.ToString();
+        PrivateFolder.Create(Path.GetDirectoryName(Path.GetFullPath(file))!);
         var builder = new SqliteConnectionStringBuilder { DataSource = file, Pooling = true, DefaultTimeout = 30 };
         var database = new Database(DatabaseKind.Sqlite, builder.ToString());
         using var connection = database.Open();
@@ -39,8 +54,18 @@ public sealed class Database : IDisposable
         return database;
     }
 
-    /// <summary>A PostgreSQL database named by an Npgsql connection string.</summary>
-    public static Database Postgres(string connectionString) => new(DatabaseKind.Postgres, connectionString);
+    /// <summary>
+    /// A PostgreSQL database named by an Npgsql connection string. Unless the string says otherwise, the service's
+    /// few statements are prepared on each connection once they repeat, and a pooled connection is not reset when
+    /// handed back (the service keeps no session state on it).
+    /// </summary>
+    public static Database Postgres(string connectionString)
+    {
+        var builder = new NpgsqlConnectionStringBuilder(connectionString);
+        if (!connectionString.Contains("Max Auto Prepare", StringComparison.OrdinalIgnoreCase)) builder.MaxAutoPrepare = 32;
+        if (!connectionString.Contains("No Reset On Close", StringComparison.OrdinalIgnoreCase)) builder.NoResetOnClose = true;
+        return new(DatabaseKind.Postgres, builder.ConnectionString);
+    }
 
     public DbConnection Open()
     {
@@ -59,6 +84,7 @@ public sealed class Database : IDisposable
     /// <summary>Runs work in one transaction and commits it; an exception rolls everything back.</summary>
     public async Task<T> WriteAsync<T>(Func<DbConnection, DbTransaction, Task<T>> work, CancellationToken cancel = default)
     {
+        using var turn = await WriterTurnAsync(cancel);
         await using var connection = await OpenAsync(cancel);
         PrepareForWriting(connection);
         // SQLite: a non-deferred transaction begins with BEGIN IMMEDIATE, so the write lock is held before any read.
@@ -73,6 +99,7 @@ public sealed class Database : IDisposable
     /// <summary>Runs one writing statement on its own.</summary>
     public async Task<int> ExecuteAsync(string sql, object parameters, CancellationToken cancel = default)
     {
+        using var turn = await WriterTurnAsync(cancel);
         await using var connection = await OpenAsync(cancel);
         PrepareForWriting(connection);
         return await connection.ExecuteAsync(new CommandDefinition(sql, parameters, cancellationToken: cancel));
@@ -87,6 +114,18 @@ public sealed class Database : IDisposable
     };
 
     public void Dispose() => _postgres?.Dispose();
+
+    private async Task<IDisposable?> WriterTurnAsync(CancellationToken cancel)
+    {
+        if (Kind != DatabaseKind.Sqlite) return null;
+        await _sqliteWriters.WaitAsync(cancel);
+        return new Turn(_sqliteWriters);
+    }
+
+    private sealed class Turn(SemaphoreSlim gate) : IDisposable
+    {
+        public void Dispose() => gate.Release();
+    }
 
     private DbConnection Connection() =>
         _postgres is not null ? _postgres.CreateConnection() : new SqliteConnection(_connectionString);

@@ -6,8 +6,10 @@ namespace Marrowdice.Server.Wallet;
 
 /// <summary>
 /// The double-entry ledger: every movement is one transfer of two entries that sum to zero, written in the caller's
-/// transaction together with the balances it changes. A wallet's balance can never go below zero (the database's
-/// check refuses it too).
+/// transaction. A wallet keeps its balance (the sum of its entries) beside it, updated in the same transaction, and
+/// it can never go below zero (the database's check refuses it too). The house's accounts keep no running balance:
+/// every match and withdrawal touches them, and one row updated by all would make all of them wait for each other;
+/// their balance is the sum of their entries when asked.
 /// </summary>
 public static class Ledger
 {
@@ -30,8 +32,8 @@ public static class Ledger
         await connection.ExecuteAsync(
             """
             INSERT INTO entries (transfer_id, account_id, amount) VALUES (@id, @from, @minus), (@id, @to, @paise);
-            UPDATE accounts SET balance = balance - @paise WHERE id = @from;
-            UPDATE accounts SET balance = balance + @paise WHERE id = @to;
+            UPDATE accounts SET balance = balance - @paise WHERE id = @from AND kind = 'wallet';
+            UPDATE accounts SET balance = balance + @paise WHERE id = @to AND kind = 'wallet';
             """, new { id, from, to, minus = -paise, paise }, transaction);
     }
 }

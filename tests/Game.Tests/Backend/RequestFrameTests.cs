@@ -21,6 +21,9 @@ public class RequestFrameTests
         { 200, "[1,2]", null, true },
         { 200, "", null, true },
         { null, "", null, true },
+        { 200, """{"message":"done","message":"Done"}""", null, true },
+        { 200, """{"message":"done","data":{"id":1,"id":2}}""", null, true },
+        { 200, $$"""{"message":"{{new string('x', Engine.Web.WebRequest.MaxAnswerBytes)}}"}""", null, true },
     };
 
     [Theory]
@@ -40,6 +43,7 @@ public class RequestFrameTests
 
         Assert.Null(probe.Game.Host.Find("Loading"));
         Assert.Equal(errorLogged, probe.Game.Log.At(LogLevel.Error).Count > 0);
+        Assert.All(probe.Game.Log.Messages, m => Assert.DoesNotContain("   at ", m));
         Assert.Equal(errorLogged ? 0 : 1, handed);
         Assert.Equal(message, answer?.Message);
         Assert.Equal(message == "done", answer?.Is("done") == true);
@@ -80,6 +84,45 @@ public class RequestFrameTests
         if (member) Assert.True(names.IndexOf("Accept") < names.IndexOf("Authorization"), string.Join(", ", names));
         Assert.Contains("""Body: {"second":"2","first":"1","none":null}""", probe.Game.Log.Messages);
         Assert.DoesNotContain(probe.Game.Log.Messages, line => token is not null && line.Contains(token));
+    }
+
+    // Each row: a request and how many bytes its answer runs to, without a length; past its cap it fails unread.
+    public static TheoryData<bool, int, bool> Streams => new()
+    {
+        { false, Engine.Web.WebRequest.MaxAnswerBytes / 2, true },
+        { false, 64 << 20, false },
+        { true, 64 << 20, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Streams))]
+    public void An_answer_without_a_length_is_read_only_up_to_its_cap(bool picture, int bytes, bool read)
+    {
+        using var server = new LoopbackBackend().Stream("/big", bytes);
+        using var probe = new BackendProbe(server);
+        var request = picture ? Engine.Web.WebRequest.GetPicture(server.Address("/big")) : Engine.Web.WebRequest.Post(server.Address("/big"), "{}");
+
+        probe.Run(Send(request));
+
+        Assert.True(request.IsDone);
+        Assert.Equal(read, request.Data.Length > bytes / 2);
+        if (!read) Assert.Contains("larger than", request.Error);
+    }
+
+    [Fact]
+    public void A_redirect_of_a_request_is_not_followed_and_fails_as_a_transport_failure()
+    {
+        using var elsewhere = new LoopbackBackend().Answer("/api/v1/auth/getdeviceId", """{"message":"user find successfully","data":"tok-X"}""");
+        using var server = new LoopbackBackend().Answer("/api/v1/auth/getdeviceId", "", 307, elsewhere.Address("/api/v1/auth/getdeviceId"));
+        using var probe = new BackendProbe(server);
+        var handed = 0;
+
+        probe.Run(BackendRequest.Post(StaticStrings.loginApi + "getdeviceId", [new("deviceId", "dev-42")], member: false, Overlay, null, _ => handed++));
+
+        Assert.Single(server.Requests);
+        Assert.Empty(elsewhere.Requests);
+        Assert.Equal(0, handed);
+        Assert.Contains(probe.Game.Log.At(LogLevel.Error), m => m.Contains("/api/v1/auth/getdeviceId") && m.Contains("307"));
     }
 
     [Fact]

@@ -1,5 +1,6 @@
 using Marrowdice.Game.Board;
 using Marrowdice.Game.Match;
+using Marrowdice.Game.Simulation;
 
 namespace Marrowdice.Game.Tests.Match;
 
@@ -61,6 +62,7 @@ public class CashCountdownTests
             Assert.Equal(3 - miss, match.MarkersLeft(seat));
             Assert.Equal($"{name} missed {miss}/3 turns", match.Ui.dialogueMaker!.Value);
             Assert.True(match.Ui.dialogueMaker.GameObject.ActiveSelf);
+            Assert.True(MatchMoments.Reached(MatchMoment.Missed));
             var logged = match.Game.Log.Messages.Where(m => m.StartsWith("Current Turn Miss", StringComparison.Ordinal)).ToArray();
             Assert.Equal(seat == 0 ? ["Current Turn Miss 0", .. Enumerable.Repeat("Current Turn Miss off0", 4)] : [], logged);
         }
@@ -69,6 +71,7 @@ public class CashCountdownTests
         Assert.Equal(dropped && seat == 0, match.Gm.p1Exited);
         Assert.Equal(dropped && seat == 2, match.Gm.p3Exited);
         Assert.Equal(dropped && seat == 0, match.Ui.SkipGameOverPanel!.ActiveSelf);
+        Assert.Equal(dropped && seat == 0, MatchMoments.Reached(MatchMoment.Dropped));
         Assert.Equal(dropped && seat == 0, GameManager.gameEnd);
         match.Wait(1.0);
         Assert.False(match.Ui.dialogueMaker!.GameObject.ActiveSelf);

@@ -80,6 +80,7 @@ public class CashMatchSetupTests
         for (var seat = 1; seat < 4; seat++)
         {
             Assert.Equal(shown[seat] >= 0, match.Gm.allPlayers[seat].ActiveSelf);
+            Assert.Equal(shown[seat] >= 0, match.Gm.rollingDiceMultiPlay[seat].GameObject.ActiveSelf);
             if (shown[seat] < 0) continue;
             var panel = match.Panel(seat);
             Assert.Same(avatars[shown[seat]], panel.avatar!.Sprite);

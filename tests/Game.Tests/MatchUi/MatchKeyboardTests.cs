@@ -98,6 +98,29 @@ public class MatchKeyboardTests
     }
 
     [Fact]
+    public void With_the_menu_open_over_glowing_pieces_Tab_walks_the_menu_and_closing_it_gives_the_ring_back_to_the_pieces()
+    {
+        var (match, atHome, _, _) = ThreeGlowing();
+        using var _ = match;
+        var events = match.Game.World.Events;
+
+        match.Game.Host.Key(Key.Escape);
+        string[] walk = [Step(Key.Tab), Step(Key.Tab), Step(Key.Tab), Step(Key.Right)];
+        // No vibration switch: the test platform has no haptics.
+        Assert.Equal(["Close", "SoundSwitch", "Restart", "Restart"], walk);
+
+        match.Game.Host.Key(Key.Escape);
+        Assert.Same(atHome.GameObject, events.Selected?.GameObject);
+        Assert.True(atHome.inHome);
+
+        string Step(Key key)
+        {
+            match.Game.Host.Key(key);
+            return events.Selected?.Name ?? "none";
+        }
+    }
+
+    [Fact]
     public void Escape_opens_the_menu_when_nothing_is_open_and_closes_it_again_and_the_dice_does_not_roll_under_it()
     {
         using var match = MatchDriver.Open(Computer, 2, firstSeat: 0);

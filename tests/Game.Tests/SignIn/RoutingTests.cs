@@ -47,13 +47,13 @@ public class RoutingTests
         Assert.Equal(c.TokenAfter, prefs.GetString("token"));
         Assert.Equal(c.DeviceSignIns, game.Server.Requests.Count(r => r.Path == "/api/v1/auth/getdeviceId"));
         Assert.Equal(c.Opened is null ? [] : [c.Opened], game.Game.Platform.Opened);
-        Assert.Equal(c.DeviceSignIns, game.Game.Log.At(LogLevel.Error).Count(m => m == "welcome hua"));
+        Assert.Equal(c.DeviceSignIns, game.Game.Log.At(LogLevel.Information).Count(m => m == "welcome hua"));
         Assert.DoesNotContain(game.Game.Log.Messages, m => m.Contains("tok-"));
         Assert.Null(game.Game.Host.Find("LoadingOverlay"));
     }
 
     [Fact]
-    public void The_device_sign_in_sends_the_device_identifier_and_logs_its_body()
+    public void The_device_sign_in_sends_the_device_identifier_and_logs_its_body_with_the_identifier_masked()
     {
         using var game = new SignInGame();
         game.Game.Platform.DeviceId = "dev-42";
@@ -65,7 +65,8 @@ public class RoutingTests
         var request = Assert.Single(game.Server.Requests);
         Assert.Equal(("/api/v1/auth/getdeviceId", """{"deviceId":"dev-42"}"""), (request.Path, request.Body));
         Assert.Null(request.Header("Authorization"));
-        Assert.Equal(["welcome hua", """Api Hit {"deviceId":"dev-42"}""", "User find successfully"],
+        // The identifier is exchanged for a session token: the log keeps it hidden.
+        Assert.Equal(["welcome hua", """Api Hit {"deviceId":"********"}""", "User find successfully"],
             game.Game.Log.Messages);
         Assert.Null(game.Game.Host.Find("LoadingOverlay"));
     }

@@ -86,7 +86,7 @@ public sealed class ServiceSignInTests : IAsyncLifetime
         { "another address", "ravi@example.com", "else mai chla gya" },
         { "unpublished key", "asha@example.com", "else mai chla gya" },
         { "unverified", "asha@example.com", "else mai chla gya" },
-        { "no token", "asha@example.com", "HTTP/1.1 400 Bad Request" },
+        { "no token", "asha@example.com", "/api/v1/auth/sendotptomobile: HTTP/1.1 400 Bad Request" },
     };
 
     [Theory]

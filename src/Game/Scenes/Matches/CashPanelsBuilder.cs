@@ -17,12 +17,12 @@ internal static class CashPanelsBuilder
     /// <summary>The results with the two-seat and the four-seat tables (row k is place k + 1) and the rank card.</summary>
     public static void Results(Transform canvas, UIManager ui)
     {
-        var panel = PanelsBuilder.ResultsCard(canvas, new Vector2(0, 30), new Vector2(940, 1640));
-        Ui.Label(panel.Transform, "Entry", "Entry " + Money.Rupees(GameManager.PoolValue), new Vector2(0, 520), new Vector2(600, 50), 38, Palette.InkSoft);
+        var panel = PanelsBuilder.ResultsCard(canvas, new Vector2(0, 60), new Vector2(940, 1500));
+        Ui.Label(panel.Transform, "Entry", "Entry " + Money.Rupees(GameManager.PoolValue), new Vector2(0, 490), new Vector2(600, 50), 38, Palette.InkSoft);
         ui.twoPlayerPanel = Table(panel.Transform, "TwoPlayerPanel", 2);
         ui.fourPlayerPanel = Table(panel.Transform, "FourPlayerPanel", 4);
         ui.myRank = RankCard(panel.Transform);
-        Ui.Button(panel.Transform, "Home", "Home", new Vector2(0, -680), new Vector2(420, 130), Palette.Accent, Palette.OnDark)
+        Ui.Button(panel.Transform, "Home", "Home", new Vector2(0, -560), new Vector2(420, 130), Palette.Accent, Palette.OnDark)
             .OnClick.AddListener(ui.QuitGame);
         ui.GameOverPanel = panel.GameObject;
         panel.GameObject.SetActive(false);
@@ -36,11 +36,11 @@ internal static class CashPanelsBuilder
     public static GameObject ComeBack(Transform canvas, UIManager ui) =>
         EarlyLoss(canvas, ui, "ComeBackOverPanel", "You were away too long", "Leaving the match for 20 seconds or more loses it.");
 
-    // The rows stand in the middle of the table's place; those of places not in play stay hidden.
+    // The rows of the seats in play stand in the middle of the table's place; the others stay hidden.
     private static GameObject Table(Transform parent, string name, int rows)
     {
         var table = Ui.Child(parent, name, new Vector2(0, 190), new Vector2(860, 4 * RowPitch));
-        var top = (rows - 1) * RowPitch / 2;
+        var top = (Math.Min(rows, GameManager.SeatsInPlay(GameManager.GameType).Length) - 1) * RowPitch / 2;
         for (var rank = 0; rank < rows; rank++)
         {
             var row = Ui.Box(table.Transform, $"Place {rank + 1}", new Vector2(0, top - rank * RowPitch), new Vector2(860, 124),
@@ -48,7 +48,7 @@ internal static class CashPanelsBuilder
             PanelsBuilder.Badge(row.Transform, rank, new Vector2(-356, 0));
             var seat = row.GameObject.AddComponent<SeatPanel>();
             seat.avatar = Ui.Picture(row.Transform, "Avatar", null, new Vector2(-250, 0), new Vector2(100));
-            seat.nameLabel = Ui.Label(row.Transform, "Name", "", new Vector2(-60, 0), new Vector2(260, 60), 40, Palette.Ink, TextAnchor.Left, bold: true);
+            seat.nameLabel = Ui.NameLabel(row.Transform, "Name", "", new Vector2(-60, 0), new Vector2(260, 60), 40, Palette.Ink, TextAnchor.Left, bold: true);
             seat.scoreLabel = Ui.Label(row.Transform, "Score", "", new Vector2(140, 0), new Vector2(120, 60), 40, Palette.InkSoft, bold: true);
             var prize = Ui.Box(row.Transform, "Prize", new Vector2(310, 0), new Vector2(190, 80), Palette.Go, 40);
             seat.prizeLabel = Ui.Label(prize.Transform, "Amount", "", Vector2.Zero, new Vector2(170, 64), 44, Palette.OnDark, bold: true);
@@ -60,7 +60,7 @@ internal static class CashPanelsBuilder
 
     private static GameObject RankCard(Transform parent)
     {
-        var card = Ui.Box(parent, "MyRank", new Vector2(0, -420), new Vector2(860, 300), Palette.BackgroundTop, 50);
+        var card = Ui.Box(parent, "MyRank", new Vector2(0, -270), new Vector2(860, 300), Palette.BackgroundTop, 50);
         Ui.Picture(card.Transform, "Ring", Shapes.Circle(176), new Vector2(-300, 0), new Vector2(176)).Color = Palette.Yellow;
         var rank = card.GameObject.AddComponent<MatchUi.RankCard>();
         rank.avatar = Ui.Picture(card.Transform, "Avatar", null, new Vector2(-300, 0), new Vector2(160));

@@ -87,25 +87,24 @@ internal static class PanelsBuilder
         var open = Ui.IconButton(canvas, "MenuButton", Shapes.Circle(116), new Vector2(-452, 860), new Vector2(116), Palette.Ink.WithAlpha(0.55f));
         Ui.Picture(open.Transform, "Icon", MatchIcons.Menu, Vector2.Zero, new Vector2(80)).RaycastTarget = false;
         var panel = Scrim(canvas, "MenuPanel");
-        Ui.Box(panel.Transform, "Card", new Vector2(0, 40), new Vector2(760, 900), Palette.Card, 60);
+        // A switch that could never be felt is not offered; the card fits the rows there are.
+        var haptics = World.Current.Platform.Haptics.IsSupported;
+        const float top = 490, soundY = 230;
+        var restartY = soundY - (haptics ? 140 : 0) - 180;
+        var quitY = restartY - (canRestart ? 160 : 0);
+        var bottom = quitY - 110;
+        Ui.Box(panel.Transform, "Card", new Vector2(0, (top + bottom) / 2), new Vector2(760, top - bottom), Palette.Card, 60);
         Ui.Label(panel.Transform, "Title", "Menu", new Vector2(0, 390), new Vector2(500, 100), 72, Palette.Ink, bold: true);
         var close = Ui.IconButton(panel.Transform, "Close", Shapes.Circle(90), new Vector2(300, 400), new Vector2(90), Palette.Red);
         close.IsCancel = true;
         Ui.Picture(close.Transform, "Icon", MatchIcons.Close, Vector2.Zero, new Vector2(60)).RaycastTarget = false;
-        var y = 230f;
-        ui.soundOnOff = SwitchRow(panel.Transform, "Sound", new Vector2(0, y), ui.soundTurnOnOff);
-        // A switch that could never be felt is not offered.
-        if (World.Current.Platform.Haptics.IsSupported)
-            ui.vibrationOnOff = SwitchRow(panel.Transform, "Vibration", new Vector2(0, y -= 140), ui.vibrationTurnOnOff);
-        y -= 180;
+        ui.soundOnOff = SwitchRow(panel.Transform, "Sound", new Vector2(0, soundY), ui.soundTurnOnOff);
+        if (haptics) ui.vibrationOnOff = SwitchRow(panel.Transform, "Vibration", new Vector2(0, soundY - 140), ui.vibrationTurnOnOff);
         if (canRestart)
-        {
-            Ui.Button(panel.Transform, "Restart", "Restart", new Vector2(0, y), new Vector2(520, 130), Palette.Go, Palette.OnDark)
+            Ui.Button(panel.Transform, "Restart", "Restart", new Vector2(0, restartY), new Vector2(520, 130), Palette.Go, Palette.OnDark)
                 .OnClick.AddListener(ui.RestartGame);
-            y -= 160;
-        }
         var leave = LeaveQuestion(canvas, ui);
-        Ui.Button(panel.Transform, "Quit", "Quit", new Vector2(0, y), new Vector2(520, 130), Palette.Accent, Palette.OnDark)
+        Ui.Button(panel.Transform, "Quit", "Quit", new Vector2(0, quitY), new Vector2(520, 130), Palette.Accent, Palette.OnDark)
             .OnClick.AddListener(() =>
             {
                 panel.GameObject.SetActive(false);

@@ -13,7 +13,7 @@ public sealed partial class OnlineHomeSceneBuilder
         var card = Cards.Card(page, "ProfileCard", new Vector2(0, 470), new Vector2(1000, 360));
         Ui.Picture(card, "ProfileRing", Shapes.Circle(250), new Vector2(-320, 0), new Vector2(250)).Color = Palette.Accent;
         _home.avatarProfile = Ui.Picture(card, "AvatarProfile", Avatars.At(0), new Vector2(-320, 0), new Vector2(226));
-        _home.nameProfile = Ui.Label(card, "NameProfile", "", new Vector2(150, 90), new Vector2(580, 90), 64, Palette.Ink, TextAnchor.Left, bold: true);
+        _home.nameProfile = Ui.NameLabel(card, "NameProfile", "", new Vector2(150, 90), new Vector2(580, 90), 64, Palette.Ink, TextAnchor.Left, bold: true);
         _home.emailProfile = Ui.Label(card, "EmailProfile", "", new Vector2(150, 20), new Vector2(580, 50), 36, Palette.InkSoft, TextAnchor.Left);
         Button(card, "EditNameButton", "Change name", new Vector2(110, -90), new Vector2(420, 110), Palette.Accent, OpenNameEditor, 42);
         Statistics(Cards.Card(page, "StatsCard", new Vector2(0, 100), new Vector2(1000, 300)));
@@ -84,6 +84,7 @@ public sealed partial class OnlineHomeSceneBuilder
         var save = Button(card, "EditSaveButton", "Save", new Vector2(200, -170), new Vector2(360, 140), Palette.Go, _home.updatePlayerName, 56);
         save.Colors = new ColorBlock(Color.White, new Color(0.85f, 0.85f, 0.85f), new Color(0.55f, 0.55f, 0.6f, 0.55f));
         save.Interactable = false;
+        field.OnSubmit.AddListener(_ => save.Press());
         _home.editSaveButton = save;
         Button(card, "EditCancelButton", "Cancel", new Vector2(-200, -170), new Vector2(360, 140), Palette.Disabled, () =>
         {

@@ -45,6 +45,8 @@ public sealed partial class OnlineHomeSceneBuilder
         button.Colors = new ColorBlock(Color.White, new Color(0.8f, 0.8f, 0.8f), new Color(1, 1, 1, 0.4f));
         button.Interactable = false;
         button.OnClick.AddListener(_home.withdrawAmount);
+        _home.enterAmountWithdraw.OnSubmit.AddListener(_ => button.Press());
+        _home.enterUpiIdWithdraw.OnSubmit.AddListener(_ => button.Press());
         _home.withdrawButton = button;
     }
 

@@ -63,7 +63,7 @@ public sealed partial class OnlineHomeSceneBuilder
         var card = Cards.Card(_canvas, "Header", new Vector2(0, 810), new Vector2(1010, 230));
         Ui.Picture(card, "AvatarRing", Shapes.Circle(172), new Vector2(-405, 0), new Vector2(172)).Color = Palette.Accent;
         _home.myAvatar.Add(Ui.Picture(card, "HeaderAvatar", Avatars.At(0), new Vector2(-405, 0), new Vector2(152)));
-        _home.userNameHome = Ui.Label(card, "UserNameHome", "", new Vector2(-95, 30), new Vector2(400, 80), 58, Palette.Ink, TextAnchor.Left, bold: true);
+        _home.userNameHome = Ui.NameLabel(card, "UserNameHome", "", new Vector2(-95, 30), new Vector2(400, 80), 58, Palette.Ink, TextAnchor.Left, bold: true);
         _home.userEmailHome = Ui.Label(card, "UserEmailHome", "", new Vector2(-95, -42), new Vector2(400, 50), 34, Palette.InkSoft, TextAnchor.Left);
         var wallet = Ui.Box(card, "WalletChip", new Vector2(320, 0), new Vector2(320, 180), Palette.Go, 40).Transform;
         Ui.Label(wallet, "WalletCaption", "Wallet", new Vector2(0, 50), new Vector2(280, 50), 36, Palette.OnDark);
