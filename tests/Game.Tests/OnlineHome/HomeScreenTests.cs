@@ -1,3 +1,4 @@
+using Marrowdice.Engine.Platform.Accounts;
 using Marrowdice.Game.Home;
 
 namespace Marrowdice.Game.Tests.OnlineHome;
@@ -84,6 +85,27 @@ public class HomeScreenTests
         Assert.Equal("Ravi K", home.Label("UserNameHome").Value);
     }
 
+    // Each row: how the backend answers a name change that it does not make (a refusal, a failed exchange).
+    [Theory]
+    [InlineData(200, """{"message":"Name must be 1 to 20 characters"}""")]
+    [InlineData(500, """{"message":"boom"}""")]
+    public void A_name_the_backend_does_not_take_keeps_the_editor_open_and_says_so(int status, string answer)
+    {
+        using var home = new OnlineHome(answers: s => s.Answer(OnlineHome.Member + "updateprofile", answer, status));
+        home.ShowPage("Profile");
+        home.Host.Click(home.Find("EditNameButton"));
+        home.Home.editInputName!.Value = "   ";
+
+        home.Host.Click(home.Find("EditSaveButton"));
+        home.Host.Frames(2);
+
+        Assert.True(home.Home.editPanel!.ActiveSelf);
+        Assert.Equal("   ", home.Home.editInputName.Value);
+        Assert.Equal("Your name was not saved. Please try another name, or try again later.",
+            home.Find("ResponsePanel").GetComponentInChildren<Text>()!.Value);
+        Assert.Equal("Asha", home.Label("UserNameHome").Value);
+    }
+
     [Fact]
     public void The_back_key_hides_its_list_then_shows_its_other_list_each_time()
     {
@@ -148,5 +170,23 @@ public class HomeScreenTests
         Assert.False(home.Game.Prefs.HasKey("name") || home.Game.Prefs.HasKey("sound"));
         Assert.Equal(1, home.Game.Prefs.GetInt("welcome"));
         Assert.Equal(0, home.Server.Requests.Count(r => r.Path.EndsWith("getdeviceId")));
+    }
+
+    // Each row: whether this computer keeps an account sign-in; the account page's button; what the player is told.
+    [Theory]
+    [InlineData(true, "AccountSignOutButton", "This computer no longer keeps your account sign-in.")]
+    [InlineData(true, "AccountDisconnectButton", "Your account is disconnected from the game.")]
+    [InlineData(false, "AccountDisconnectButton", "No account sign-in is kept on this computer.")]
+    public void The_account_provider_buttons_say_what_became_of_the_kept_sign_in(bool kept, string button, string told)
+    {
+        using var home = new OnlineHome(before: g => ((RecordingAccountSignIn)g.Platform.Accounts).HasKeptSignIn = kept);
+        home.ShowPage("Account");
+
+        home.Host.Click(home.Find(button));
+
+        var strip = home.Find("ResponsePanel");
+        Assert.Equal(told, strip.GetComponentInChildren<Text>()!.Value);
+        home.Host.Advance(3.1);
+        Assert.False(strip.ActiveSelf);
     }
 }
