@@ -15,8 +15,9 @@ internal sealed unsafe class X11VisibilityWatch : IVisibilitySource
     private readonly Func<double> _clock;
     private readonly ConcurrentQueue<(bool Hidden, double At)> _changes = new();
     private readonly Thread _thread;
-    // Set when the watch ends; its waits end with it, so that closing the window does not wait out a poll.
-    private readonly ManualResetEventSlim _stopping = new();
+    // Set when the watch ends; its waits end with it, so that closing the window does not wait out a poll. The waits
+    // go straight to sleep: spinning first, a hundred times a second, would cost the still screen's CPU.
+    private readonly ManualResetEventSlim _stopping = new(false, spinCount: 0);
 
     private X11VisibilityWatch(Func<double> clock)
     {
