@@ -54,6 +54,7 @@ await using (var service = await TestService.StartAsync(new TestServiceOptions
     Console.WriteLine(await SettleAsync("joinmatch + addperfor (PostgreSQL)", service.BaseAddress.ToString(), tokens));
 }
 await postgres.DisposeAsync();
+Directory.Delete(Path.GetDirectoryName(slots)!, recursive: true);
 return;
 
 async Task<LoadFigures> SettleAsync(string name, string baseAddress, string[] tokens) =>

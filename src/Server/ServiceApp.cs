@@ -22,7 +22,7 @@ public static class ServiceApp
     /// <param name="configure">Runs before the services are added (tests replace the clock or add settings here).</param>
     public static WebApplication Build(string[] args, Action<WebApplicationBuilder>? configure = null)
     {
-        var builder = WebApplication.CreateBuilder(new WebApplicationOptions { Args = args, ContentRootPath = AppContext.BaseDirectory });
+        var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { Args = args, ContentRootPath = AppContext.BaseDirectory });
         builder.Configuration.AddEnvironmentVariables("MARROWDICE_");
         builder.Configuration.AddCommandLine(args);
         configure?.Invoke(builder);

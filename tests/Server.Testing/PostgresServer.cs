@@ -9,12 +9,14 @@ namespace Marrowdice.Server.Testing;
 /// <summary>
 /// A throwaway PostgreSQL server from Debian's "postgresql" package: a cluster in a temporary folder, on a free
 /// loopback port, with a random password, stopped when the test process ends. initdb and the server refuse to run
-/// as root, so as root both run as the package's "postgres" user, in a folder that user owns.
+/// as root, so as root both run as the package's "postgres" user, in a folder that user owns. A test runner may end
+/// the process tree before it can clean up, so each start also removes the clusters earlier runs left behind.
 /// Usage: <c>var connectionString = await (await PostgresServer.SharedAsync()).CreateDatabaseAsync();</c>
 /// </summary>
 public sealed class PostgresServer : IAsyncDisposable
 {
     private const string User = "marrowdice";
+    private const string FolderPrefix = "marrowdice-postgres-";
     private static readonly Lazy<Task<PostgresServer>> Shared = new(StartAsync);
     private static int _databases;
     private readonly string _folder;
@@ -42,7 +44,8 @@ public sealed class PostgresServer : IAsyncDisposable
             : null;
         if (bin is null) throw new InvalidOperationException("PostgreSQL is not installed (Debian: apt-get install postgresql; scripts/system-packages.sh names it).");
 
-        var folder = Directory.CreateTempSubdirectory("marrowdice-postgres-").FullName;
+        RemoveLeftovers();
+        var folder = Directory.CreateTempSubdirectory(FolderPrefix).FullName;
         var password = Convert.ToHexString(RandomNumberGenerator.GetBytes(16));
         var passwordFile = Path.Combine(folder, "password");
         await File.WriteAllTextAsync(passwordFile, password);
@@ -53,7 +56,7 @@ public sealed class PostgresServer : IAsyncDisposable
         await server.AsServerUserAsync("initdb", "-D", server.DataFolder, "-U", User, "--auth=scram-sha-256", $"--pwfile={passwordFile}",
             "-E", "UTF8", "--no-sync");
         await server.AsServerUserAsync("pg_ctl", "-D", server.DataFolder, "-l", Path.Combine(folder, "server.log"), "-w", "-t", "60",
-            "-o", $"-p {port} -h 127.0.0.1 -k {folder} -F -c max_connections=400", "start");
+            "-o", $"-p {port} -h 127.0.0.1 -k {folder} -F -c max_connections=400 -c max_wal_size=64MB -c wal_level=minimal -c max_wal_senders=0", "start");
         AppDomain.CurrentDomain.ProcessExit += (_, _) => server.StopAsync().GetAwaiter().GetResult();
         return server;
     }
@@ -65,10 +68,21 @@ public sealed class PostgresServer : IAsyncDisposable
         await using (var connection = new NpgsqlConnection(ConnectionString("postgres")))
         {
             await connection.OpenAsync();
-            await using var command = new NpgsqlCommand($"CREATE DATABASE {name}", connection);
+            // Copied as files: the default copies the template through the write-ahead log, a few megabytes a test.
+            await using var command = new NpgsqlCommand($"CREATE DATABASE {name} STRATEGY = FILE_COPY", connection);
             await command.ExecuteNonQueryAsync();
         }
         return ConnectionString(name);
+    }
+
+    /// <summary>Drops a database made by <see cref="CreateDatabaseAsync"/>, with whatever connections it still has.</summary>
+    public async Task DropDatabaseAsync(string connectionString)
+    {
+        var name = new NpgsqlConnectionStringBuilder(connectionString).Database;
+        await using var connection = new NpgsqlConnection(ConnectionString("postgres"));
+        await connection.OpenAsync();
+        await using var command = new NpgsqlCommand($"DROP DATABASE IF EXISTS {name} WITH (FORCE)", connection);
+        await command.ExecuteNonQueryAsync();
     }
 
     public ValueTask DisposeAsync() => new(StopAsync());
@@ -105,6 +119,37 @@ public sealed class PostgresServer : IAsyncDisposable
         await process.WaitForExitAsync();
         if (process.ExitCode != 0)
             throw new InvalidOperationException($"{program} {string.Join(' ', args)} exited with {process.ExitCode}: {await errors}{await output}");
+    }
+
+    // A cluster folder whose server is not running and that nobody has touched for ten minutes is a leftover.
+    private static void RemoveLeftovers()
+    {
+        foreach (var folder in Directory.GetDirectories(Path.GetTempPath(), FolderPrefix + "*"))
+        {
+            try
+            {
+                if (DateTime.UtcNow - Directory.GetLastWriteTimeUtc(folder) < TimeSpan.FromMinutes(10)) continue;
+                var pidFile = Path.Combine(folder, "data", "postmaster.pid");
+                if (File.Exists(pidFile) && int.TryParse(File.ReadLines(pidFile).FirstOrDefault(), out var pid) && IsRunning(pid)) continue;
+                Directory.Delete(folder, recursive: true);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+            }
+        }
+    }
+
+    private static bool IsRunning(int pid)
+    {
+        try
+        {
+            using var process = Process.GetProcessById(pid);
+            return !process.HasExited;
+        }
+        catch (ArgumentException)
+        {
+            return false;
+        }
     }
 
     private static int FreePort()

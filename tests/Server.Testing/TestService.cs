@@ -26,10 +26,12 @@ public sealed class TestService : IAsyncDisposable
 {
     private readonly WebApplication _app;
     private readonly bool _ownsFolder;
+    private readonly Func<Task>? _afterStop;
 
-    private TestService(WebApplication app, FakeTimeProvider clock, string dataFolder, bool ownsFolder, Uri baseAddress)
+    private TestService(WebApplication app, FakeTimeProvider clock, string dataFolder, bool ownsFolder, Uri baseAddress, Func<Task>? afterStop)
     {
         _app = app;
+        _afterStop = afterStop;
         Clock = clock;
         DataFolder = dataFolder;
         _ownsFolder = ownsFolder;
@@ -101,9 +103,18 @@ public sealed class TestService : IAsyncDisposable
             builder.Services.AddSingleton<TimeProvider>(clock);
             options.Services?.Invoke(builder.Services);
         });
-        await ServiceApp.PrepareAsync(app);
-        await app.StartAsync();
-        return new TestService(app, clock, folder, ownsFolder, new Uri(app.Urls.First()));
+        try
+        {
+            await ServiceApp.PrepareAsync(app);
+            await app.StartAsync();
+        }
+        catch
+        {
+            await app.DisposeAsync();
+            if (ownsFolder) await RemoveAsync(folder);
+            throw;
+        }
+        return new TestService(app, clock, folder, ownsFolder, new Uri(app.Urls.First()), options.AfterStop);
     }
 
     /// <summary>A client for the service's address.</summary>
@@ -143,11 +154,28 @@ public sealed class TestService : IAsyncDisposable
     {
         await _app.StopAsync();
         await _app.DisposeAsync();
+        if (_afterStop is not null) await _afterStop();
         SqliteConnection.ClearAllPools();
-        if (_ownsFolder)
+        if (_ownsFolder) await RemoveAsync(DataFolder);
+    }
+
+    // The log and the database's side files may still be closing for a moment after the service stops.
+    private static async Task RemoveAsync(string folder)
+    {
+        for (var attempt = 1; Directory.Exists(folder); attempt++)
         {
-            try { Directory.Delete(DataFolder, recursive: true); }
-            catch (IOException) { }
+            try
+            {
+                Directory.Delete(folder, recursive: true);
+            }
+            catch (IOException) when (attempt < 5)
+            {
+                await Task.Delay(50 * attempt);
+            }
+            catch (IOException)
+            {
+                return;
+            }
         }
     }
 }

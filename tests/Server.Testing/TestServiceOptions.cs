@@ -20,6 +20,9 @@ public sealed record TestServiceOptions
     /// <summary>A data folder to use (and keep) instead of a fresh temporary one, for a restart on the same data.</summary>
     public string? DataFolder { get; init; }
 
+    /// <summary>Runs once the service has stopped (to drop a database made for it, say).</summary>
+    public Func<Task>? AfterStop { get; init; }
+
     /// <summary>Where the service's clock starts; now when not set.</summary>
     public DateTimeOffset? Start { get; init; }
 

@@ -78,9 +78,8 @@ public abstract class AccountTests : ServiceTest
     {
         var (token, uid) = await NewPlayerAsync("device-R");
         var sessions = (Marrowdice.Server.Accounts.Sessions)Service.Services.GetService(typeof(Marrowdice.Server.Accounts.Sessions))!;
-        var players = (Marrowdice.Server.Accounts.Players)Service.Services.GetService(typeof(Marrowdice.Server.Accounts.Players))!;
 
-        Assert.Equal(1, await sessions.RevokeAllAsync((await players.FindByUidAsync(uid))!.Value));
+        Assert.Equal(1, await sessions.RevokeAllAsync(uid));
 
         Assert.Equal("invalid/expired token", (await Client.MemberAsync("getprofile", token)).Message);
         Assert.Equal(uid, (await Client.ProfileAsync(await Client.SignInAsync("device-R")))["uId"]!.GetValue<string>());

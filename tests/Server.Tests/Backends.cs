@@ -3,7 +3,10 @@ using Marrowdice.Server.Testing;
 
 namespace Marrowdice.Server.Tests;
 
-/// <summary>Starts the service on a fresh database of either kind: a SQLite file, or a new database on the shared PostgreSQL server.</summary>
+/// <summary>
+/// Starts the service on a fresh database of either kind: a SQLite file, or a new database on the shared PostgreSQL
+/// server, dropped when the service stops.
+/// </summary>
 public static class Backends
 {
     public static async Task<TestService> StartAsync(DatabaseKind kind, TestServiceOptions? options = null)
@@ -11,7 +14,11 @@ public static class Backends
         options ??= new TestServiceOptions();
         options = options with { Port = 0 };
         if (kind == DatabaseKind.Postgres)
-            options = options with { PostgresConnectionString = await (await PostgresServer.SharedAsync()).CreateDatabaseAsync() };
+        {
+            var server = await PostgresServer.SharedAsync();
+            var database = await server.CreateDatabaseAsync();
+            options = options with { PostgresConnectionString = database, AfterStop = () => server.DropDatabaseAsync(database) };
+        }
         return await TestService.StartAsync(options);
     }
 }

@@ -34,7 +34,8 @@ public abstract class ConcurrencyTests : IAsyncLifetime
 
     public async Task DisposeAsync()
     {
-        foreach (var service in _services) await service.DisposeAsync();
+        // The first owns the database; it goes last.
+        foreach (var service in Enumerable.Reverse(_services)) await service.DisposeAsync();
     }
 
     private async Task<List<Reply>> AllAtOnceAsync(Func<ServiceClient, Task<Reply>> send)

@@ -33,11 +33,20 @@ public static class Ledgers
         Assert.Empty(mismatched);
         Assert.Equal(0, await connection.ExecuteScalarAsync<long>("SELECT COUNT(*) FROM accounts WHERE kind = 'wallet' AND balance < 0"));
         Assert.True(await connection.ExecuteScalarAsync<long>("SELECT COALESCE(SUM(amount), 0) FROM entries WHERE account_id = 'pending'") >= 0);
-        // Every ticket paid its fee, every prize belongs to a settled ticket, every withdrawal moved its amount.
+        // Every ticket paid its fee, every prize belongs to a settled ticket, every settled ticket is counted on its
+        // player, every withdrawal moved its amount.
         Assert.Equal(await connection.ExecuteScalarAsync<long>("SELECT COUNT(*) FROM tickets WHERE fee > 0"),
             await connection.ExecuteScalarAsync<long>("SELECT COUNT(*) FROM transfers WHERE kind = 'entry-fee'"));
         Assert.Equal(await connection.ExecuteScalarAsync<long>("SELECT COUNT(*) FROM tickets WHERE state = 1 AND prize > 0"),
             await connection.ExecuteScalarAsync<long>("SELECT COUNT(*) FROM transfers WHERE kind = 'prize'"));
+        var miscounted = await connection.QueryAsync<string>(
+            """
+            SELECT p.uid FROM players p
+            WHERE p.games_settled <> (SELECT COUNT(*) FROM tickets t WHERE t.player_id = p.id AND t.state <> 0)
+               OR p.games_won <> (SELECT COUNT(*) FROM tickets t WHERE t.player_id = p.id AND t.state = 1 AND t.prize > 0)
+               OR p.winnings <> (SELECT COALESCE(SUM(t.prize), 0) FROM tickets t WHERE t.player_id = p.id AND t.state = 1)
+            """);
+        Assert.Empty(miscounted);
         Assert.Equal(await connection.ExecuteScalarAsync<long>("SELECT COUNT(*) FROM withdrawals"),
             await connection.ExecuteScalarAsync<long>("SELECT COUNT(*) FROM transfers WHERE kind = 'withdrawal'"));
     }

@@ -10,22 +10,24 @@ public sealed class DesktopUrlOpener(IEnumerable<string> extraSchemes) : IUrlOpe
 {
     private readonly string[] _allowedSchemes = ["http", "https", "mailto", .. extraSchemes];
 
-    public void Open(string address)
+    public bool Open(string address)
     {
         if (!Uri.TryCreate(address, UriKind.Absolute, out var uri) || !_allowedSchemes.Contains(uri.Scheme, StringComparer.OrdinalIgnoreCase))
         {
             Debug.LogWarning($"Not opening '{address}': not a web, mail or sign-in address.");
-            return;
+            return false;
         }
         try
         {
             var start = new ProcessStartInfo("xdg-open") { UseShellExecute = false };
             start.ArgumentList.Add(address);
             using var process = Process.Start(start);
+            return process is not null;
         }
         catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException)
         {
             Debug.LogWarning($"Could not open '{address}': {e.Message}");
+            return false;
         }
     }
 }

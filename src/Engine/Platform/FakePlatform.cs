@@ -41,7 +41,14 @@ public sealed class FakePlatform : IPlatform, IUrlOpener, ILinkSource, IDeviceId
     public bool NeverSleep { get; set; }
     public bool IsSupported { get; set; }
 
-    public void Open(string address) => _opened.Add(address);
+    /// <summary>False makes every open fail, as on a machine with no opener.</summary>
+    public bool CanOpen { get; set; } = true;
+
+    public bool Open(string address)
+    {
+        if (CanOpen) _opened.Add(address);
+        return CanOpen;
+    }
 
     /// <summary>Delivers a link as if it reached the running app (it becomes the latest link too).</summary>
     public void Activate(string url)

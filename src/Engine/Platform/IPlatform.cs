@@ -20,7 +20,8 @@ public interface IPlatform
 /// <summary>Opens web, store and mail addresses with the system's handler.</summary>
 public interface IUrlOpener
 {
-    void Open(string address);
+    /// <summary>Hands the address to the system's opener; false (logged) when it is refused or no opener could be started.</summary>
+    bool Open(string address);
 }
 
 /// <summary>The address the app was launched with, and links that reach it while it runs.</summary>

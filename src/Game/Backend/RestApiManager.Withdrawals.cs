@@ -5,12 +5,16 @@ namespace Marrowdice.Game.Backend;
 
 public sealed partial class RestApiManager
 {
+    /// <summary>What the failure panel says when the backend gave no reason.</summary>
+    public const string WithdrawRefused = "The withdrawal was refused.";
+
     /// <summary>
     /// Asks for a withdrawal to a UPI address: accepted, the success panel shows the amount and the transaction id and
-    /// the profile is read again; refused, the failure panel shows the amount; not sent through, nothing shows.
+    /// the profile is read again; refused, the failure panel shows the amount and the backend's reason; not sent
+    /// through, nothing shows.
     /// </summary>
     public IEnumerator withdraw(float amount, string upiId, GameObject? successPanel, GameObject? failedPanel, Text? successAmount,
-        Text? successTxnId, Text? failedAmount, Text? failedTxnId) =>
+        Text? successTxnId, Text? failedAmount, Text? failedTxnId, Text? failedReason = null) =>
         BackendRequest.Post(StaticStrings.baseURL + "withdraw", [new("amount", Money.Decimal(amount)), new("paymentMethod", upiId)],
             member: true, processingLoadingPanel, "", answer =>
             {
@@ -25,6 +29,8 @@ public sealed partial class RestApiManager
                 }
                 failedPanel?.SetActive(true);
                 SetText(failedAmount, Money.Rupees(amount));
+                // The amount alone leaves the player guessing (the fee on top of the balance, the limits, a pending request).
+                SetText(failedReason, answer.Message is { Length: > 0 } reason ? reason : WithdrawRefused);
                 if (failedTxnId.IsAlive()) failedTxnId.GameObject.SetActive(false);
                 Debug.Log(answer.Is("Your Old Request Is Pending") ? "Old request pending" : "Else mai chla gya");
             });

@@ -96,6 +96,9 @@ public sealed partial class HomeUIManager
     /// <summary>The short message shown when a match cannot be joined, or an invitation was copied.</summary>
     public GameObject? responsePanel;
 
+    /// <summary>Why the backend refused a withdrawal, on the failure panel.</summary>
+    public Text? failedReason;
+
     /// <summary>Templates and places of the two histories of the wallet page.</summary>
     public Prefab? matchWonRow, matchLostRow, withdrawPendingRow, withdrawPaidRow, withdrawFailedRow;
     public Transform? matchHistoryHolder, withdrawHistoryHolder;

@@ -32,7 +32,7 @@ public sealed partial class HomeUIManager
     {
         if (RestApiManager.Instance is not { } api || ReadAmount(TextOf(enterAmountWithdraw)) is not { } amount) return;
         StartCoroutine(api.withdraw(amount, TextOf(enterUpiIdWithdraw), successWithdrawal, failedWithdrawal, successAmount, successTxnId,
-            failedAmount, failedTxnId));
+            failedAmount, failedTxnId, failedReason));
     }
 
     // Not empty, within the inclusive limits, and no more than the balance the page shows.

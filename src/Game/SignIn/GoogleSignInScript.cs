@@ -12,6 +12,9 @@ public sealed class GoogleSignInScript : Behaviour
 {
     private const int KeptStatusTexts = 5;
 
+    /// <summary>The status text when the backend does not sign in the account the provider gave.</summary>
+    public const string BackendRefused = "The game server did not sign you in. Please try again later.";
+
     // Silent sign-in runs at the first visit of a run only: after a log-out the screen must stay for the player.
     private static bool _silentTried;
 
@@ -111,7 +114,7 @@ public sealed class GoogleSignInScript : Behaviour
         }
         var user = task.Result;
         AddStatusText("Welcome: " + user.DisplayName + "!");
-        if (RestApiManager.Instance is { } backend) StartCoroutine(backend.emailLoginApi(user.Email, user.IdToken));
+        if (RestApiManager.Instance is { } backend) StartCoroutine(SignInAtBackend(backend, user));
         Debug.Log("email aayi:- " + user.Email);
     }
 
@@ -122,6 +125,14 @@ public sealed class GoogleSignInScript : Behaviour
         messages.Add(text);
         Debug.Log(text);
         if (statusText.IsAlive()) statusText.Value = text;
+    }
+
+    // The backend's e-mail sign-in opens the online home when it takes the account. When it does not, the player is
+    // told so: the provider's welcome would otherwise stay under the button as if the sign-in had worked.
+    private IEnumerator SignInAtBackend(RestApiManager backend, AccountUser user)
+    {
+        yield return backend.emailLoginApi(user.Email, user.IdToken);
+        if (PlayerPrefs.GetString("token").Length == 0) AddStatusText(BackendRefused);
     }
 
     // Gives the platform this screen's configuration with the switches of one sign-in variant.

@@ -21,13 +21,6 @@ public sealed class Players(Database database, Sessions sessions, TimeProvider t
     public Task<string> SignInByEmailAsync(string email, string? displayName) =>
         SignInAsync("email", email.ToLowerInvariant(), "e-mail", displayName);
 
-    /// <summary>The player's id for a public uId, or none.</summary>
-    public async Task<long?> FindByUidAsync(string uid)
-    {
-        await using var connection = await database.OpenAsync();
-        return await connection.QuerySingleOrDefaultAsync<long?>("SELECT id FROM players WHERE uid = @uid", new { uid });
-    }
-
     internal static string DeviceHash(string deviceId) =>
         Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes("marrowdice-device\n" + deviceId)));
 

@@ -40,9 +40,14 @@ public sealed class Sessions(Database database, TimeProvider time, ServiceSettin
         return live.PlayerId;
     }
 
-    /// <summary>Ends every session of a player; returns how many were live.</summary>
-    public Task<int> RevokeAllAsync(long playerId) =>
-        database.ExecuteAsync("UPDATE sessions SET revoked = 1 WHERE player_id = @playerId AND revoked = 0", new { playerId });
+    /// <summary>Ends every session of the player with that public uId; how many were live, or none when there is no such player.</summary>
+    public async Task<int?> RevokeAllAsync(string uid)
+    {
+        await using (var connection = await database.OpenAsync())
+            if (await connection.QuerySingleOrDefaultAsync<long?>("SELECT id FROM players WHERE uid = @uid", new { uid }) is null) return null;
+        return await database.ExecuteAsync(
+            "UPDATE sessions SET revoked = 1 WHERE player_id = (SELECT id FROM players WHERE uid = @uid) AND revoked = 0", new { uid });
+    }
 
     /// <summary>Players whose session was used within the last five minutes.</summary>
     public async Task<long> OnlineCountAsync()

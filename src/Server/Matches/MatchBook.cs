@@ -64,8 +64,11 @@ public sealed class MatchBook(Database database, SlotCatalogue catalogue, TimePr
         var now = time.GetUtcNow().ToUnixTimeMilliseconds();
         if (ticket.State == 2 || now > ticket.Deadline)
         {
-            await connection.ExecuteAsync("UPDATE tickets SET state = 2, settled_at = @now WHERE id = @id AND state = 0",
-                new { now, id = ticket.Id }, transaction);
+            if (ticket.State == 0)
+            {
+                await connection.ExecuteAsync("UPDATE tickets SET state = 2, settled_at = @now WHERE id = @id", new { now, id = ticket.Id }, transaction);
+                await connection.ExecuteAsync(MatchStats.CountSettled, new { player = member.PlayerId, won = 0, paid = 0L }, transaction);
+            }
             return "Match time is over";
         }
         // The client reports 2 seats for a two-seat match and 4 for three or four, and the last place when it drops out.
@@ -83,6 +86,7 @@ public sealed class MatchBook(Database database, SlotCatalogue catalogue, TimePr
         var paid = forfeit ? 0 : prize;
         await connection.ExecuteAsync("UPDATE tickets SET state = 1, position = @position, prize = @paid, settled_at = @now WHERE id = @id",
             new { position = report.Position, paid, now, id = ticket.Id }, transaction);
+        await connection.ExecuteAsync(MatchStats.CountSettled, new { player = member.PlayerId, won = paid > 0 ? 1 : 0, paid }, transaction);
         if (paid > 0) await Ledger.TransferAsync(connection, transaction, "prize", LedgerAccounts.Prizes, wallet, paid, ticket.Id, now);
         return Reported;
     });

@@ -3,7 +3,6 @@ using System.Globalization;
 using Marrowdice.Server.Accounts;
 using Marrowdice.Server.Storage;
 using Marrowdice.Server.Wallet;
-using Microsoft.Extensions.Logging.Abstractions;
 
 namespace Marrowdice.Server.Operator;
 
@@ -86,13 +85,12 @@ public static class ServerCommandLine
             var (database, time, settings) = await Open(result);
             using var _ = database;
             var uid = result.GetValue(player)!;
-            var players = new Players(database, new Sessions(database, time, settings), time, settings, NullLogger<Players>.Instance);
-            if (await players.FindByUidAsync(uid) is not { } id)
+            if (await new Sessions(database, time, settings).RevokeAllAsync(uid) is not { } ended)
             {
                 await Console.Error.WriteLineAsync($"No player has the uId {uid}.");
                 return 1;
             }
-            Console.WriteLine($"Ended {await new Sessions(database, time, settings).RevokeAllAsync(id)} sessions of {uid}.");
+            Console.WriteLine($"Ended {ended} sessions of {uid}.");
             return 0;
         });
         return command;

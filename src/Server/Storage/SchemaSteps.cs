@@ -92,5 +92,16 @@ internal static class SchemaSteps
             PRIMARY KEY (player_id, day)
         );
         """,
+        // Each player's settled games, wins and winnings kept beside the player, so the profile needs no sums.
+        """
+        ALTER TABLE players ADD COLUMN games_settled BIGINT NOT NULL DEFAULT 0;
+        ALTER TABLE players ADD COLUMN games_won BIGINT NOT NULL DEFAULT 0;
+        ALTER TABLE players ADD COLUMN winnings BIGINT NOT NULL DEFAULT 0;
+        UPDATE players SET
+            games_settled = (SELECT COUNT(*) FROM tickets t WHERE t.player_id = players.id AND t.state <> 0),
+            games_won = (SELECT COUNT(*) FROM tickets t WHERE t.player_id = players.id AND t.state = 1 AND t.prize > 0),
+            winnings = (SELECT COALESCE(SUM(t.prize), 0) FROM tickets t WHERE t.player_id = players.id AND t.state = 1);
+        CREATE INDEX tickets_player_open ON tickets (player_id, state, deadline);
+        """,
     ];
 }

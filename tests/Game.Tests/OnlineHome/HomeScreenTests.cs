@@ -1,3 +1,4 @@
+using Marrowdice.Engine.Platform.Accounts;
 using Marrowdice.Game.Home;
 
 namespace Marrowdice.Game.Tests.OnlineHome;
@@ -148,5 +149,23 @@ public class HomeScreenTests
         Assert.False(home.Game.Prefs.HasKey("name") || home.Game.Prefs.HasKey("sound"));
         Assert.Equal(1, home.Game.Prefs.GetInt("welcome"));
         Assert.Equal(0, home.Server.Requests.Count(r => r.Path.EndsWith("getdeviceId")));
+    }
+
+    // Each row: whether this computer keeps an account sign-in; the account page's button; what the player is told.
+    [Theory]
+    [InlineData(true, "AccountSignOutButton", "This computer no longer keeps your account sign-in.")]
+    [InlineData(true, "AccountDisconnectButton", "Your account is disconnected from the game.")]
+    [InlineData(false, "AccountDisconnectButton", "No account sign-in is kept on this computer.")]
+    public void The_account_provider_buttons_say_what_became_of_the_kept_sign_in(bool kept, string button, string told)
+    {
+        using var home = new OnlineHome(before: g => ((RecordingAccountSignIn)g.Platform.Accounts).HasKeptSignIn = kept);
+        home.ShowPage("Account");
+
+        home.Host.Click(home.Find(button));
+
+        var strip = home.Find("ResponsePanel");
+        Assert.Equal(told, strip.GetComponentInChildren<Text>()!.Value);
+        home.Host.Advance(3.1);
+        Assert.False(strip.ActiveSelf);
     }
 }

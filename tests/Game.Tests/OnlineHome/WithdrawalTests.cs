@@ -93,11 +93,12 @@ public class WithdrawalTests
         AssertUsable(home, true);
     }
 
-    // Each row: the refusal; the log line it writes.
+    // Each row: the refusal; the log line it writes; the reason the player reads on the panel.
     [Theory]
-    [InlineData("""{"message":"Your Old Request Is Pending"}""", "Old request pending")]
-    [InlineData("""{"message":"Amount above the limit"}""", "Else mai chla gya")]
-    public void A_refused_withdrawal_shows_the_amount_without_an_id(string answer, string logLine)
+    [InlineData("""{"message":"Your Old Request Is Pending"}""", "Old request pending", "Your Old Request Is Pending")]
+    [InlineData("""{"message":"Insufficient balance"}""", "Else mai chla gya", "Insufficient balance")]
+    [InlineData("""{"data":{}}""", "Else mai chla gya", "The withdrawal was refused.")]
+    public void A_refused_withdrawal_shows_the_amount_and_the_reason_without_an_id(string answer, string logLine, string reason)
     {
         using var home = Wallet(answer);
         home.Home.enterAmountWithdraw!.Value = "150.5";
@@ -110,6 +111,7 @@ public class WithdrawalTests
         Assert.True(home.Home.failedWithdrawal!.ActiveSelf);
         Assert.False(home.Home.successWithdrawal!.ActiveSelf || home.Home.failedTxnId!.GameObject.ActiveSelf);
         Assert.Equal("₹150.5", home.Home.failedAmount!.Value);
+        Assert.Equal(reason, home.Find("FailedWithdrawal").GetComponentsInChildren<Text>().Single(t => t.Name == "Note").Value);
         Assert.Contains(logLine, home.Game.Log.Messages);
         Assert.Equal(1, home.Asked("getprofile"));
     }

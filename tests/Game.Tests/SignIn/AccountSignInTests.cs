@@ -52,6 +52,25 @@ public class AccountSignInTests
             screen.Game.Game.Log.Messages.Where(m => !m.StartsWith("Error. Check", StringComparison.Ordinal)).Take(4));
     }
 
+    // Each row: how the backend answers the e-mail sign-in of an account the provider gave (a refusal, a failed exchange).
+    [Theory]
+    [InlineData(200, """{"message":"E-mail sign-in needs a valid ID token for that address"}""")]
+    [InlineData(503, """{"message":"down"}""")]
+    public void An_account_the_backend_does_not_sign_in_leaves_the_player_told_so_on_the_sign_in_screen(int status, string answer)
+    {
+        using var screen = new Screen();
+        screen.Game.Server.Answer("/api/v1/auth/sendotptomobile", answer, status);
+
+        screen.PressAccountButton();
+        screen.Accounts.Succeed(Asha);
+        screen.Game.Game.Host.Frames(3);
+
+        Assert.Single(screen.EmailSignIns);
+        Assert.Equal("The game server did not sign you in. Please try again later.", screen.Shown);
+        Assert.Equal(["Login_Scene"], screen.Game.Route);
+        Assert.Equal("", PlayerPrefs.GetString("token"));
+    }
+
     /// <summary>Ways a sign-in ends without an account, and the status text each one leaves.</summary>
     public static TheoryData<string, string> Unsuccessful => new()
     {

@@ -30,6 +30,9 @@ public enum AccountSignInStatus
     /// <summary>The provider answered with an error.</summary>
     ProviderError,
 
+    /// <summary>No web browser could be opened for the provider's page.</summary>
+    BrowserUnavailable,
+
     /// <summary>This platform has no games service.</summary>
     GamesUnavailable,
 }

@@ -130,21 +130,34 @@ public sealed class DesktopAccountSignIn : IAccountSignIn
         var provider = await Provider.DiscoverAsync(_issuer, web.Http, web.Timeout, cancel).ConfigureAwait(false);
         using var redirect = LoopbackRedirect.Start();
         var request = AuthorizationRequest.Create(provider.AuthorizationEndpoint, asked.ClientId, redirect.RedirectUri, asked.Scope);
-        // A sign-in replaced before its page opened never opens it.
+        using var wait = CancellationTokenSource.CreateLinkedTokenSource(cancel);
+        var noBrowser = false;
+        // A sign-in replaced before its page opened never opens it; one whose page cannot open ends at once rather
+        // than at the end of the wait.
         op.Post(() =>
         {
-            if (!cancel.IsCancellationRequested) _browser.Open(request.Url);
+            if (cancel.IsCancellationRequested || _browser.Open(request.Url)) return;
+            op.Hold();
+            noBrowser = true;
+            wait.Cancel();
         });
         op.Release();
 
-        using var wait = CancellationTokenSource.CreateLinkedTokenSource(cancel);
         // Once the wait is over the operation works again until it has ended, like a request in flight.
         using var timer = _time.CreateTimer(_ =>
         {
             op.Hold();
             wait.Cancel();
         }, null, BrowserWait, Timeout.InfiniteTimeSpan);
-        var answer = await redirect.WaitAsync(op.Hold, wait.Token).ConfigureAwait(false);
+        System.Collections.Specialized.NameValueCollection answer;
+        try
+        {
+            answer = await redirect.WaitAsync(op.Hold, wait.Token).ConfigureAwait(false);
+        }
+        catch (OperationCanceledException) when (noBrowser)
+        {
+            throw new AccountSignInException(AccountSignInStatus.BrowserUnavailable, "No web browser could be opened for the provider's page.");
+        }
 
         if (answer["state"] != request.State)
             throw new AccountSignInException(AccountSignInStatus.StateMismatch, "The answer that reached the app belongs to no sign-in it started.");

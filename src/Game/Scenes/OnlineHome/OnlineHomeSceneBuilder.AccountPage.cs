@@ -47,14 +47,17 @@ public sealed partial class OnlineHomeSceneBuilder
 
     // The account provider's sign-out and disconnect beside the log-out; neither ends the game's session. The sign-in
     // controller only lends its actions here, so it stays disabled and its start-up routing never runs.
-    private static void AccountProviderButtons(Transform page)
+    private void AccountProviderButtons(Transform page)
     {
         var account = new GameObject("GoogleSignInScript").AddComponent<GoogleSignInScript>();
         account.Enabled = false;
-        (string Name, string Label, float X, Action Act)[] buttons =
-            [("AccountSignOutButton", "Forget account", -340, account.OnSignOut), ("AccountDisconnectButton", "Disconnect", 340, account.OnDisconnect)];
-        foreach (var (name, label, x, act) in buttons)
-            Button(page, name, label, new Vector2(x, -600), new Vector2(310, 120), Palette.CardShade, act, 38)
+        (string Name, string Label, float X, Action Act, string Done)[] buttons =
+        [
+            ("AccountSignOutButton", "Forget account", -340, account.OnSignOut, "This computer no longer keeps your account sign-in."),
+            ("AccountDisconnectButton", "Disconnect", 340, account.OnDisconnect, "Your account is disconnected from the game."),
+        ];
+        foreach (var (name, label, x, act, done) in buttons)
+            Button(page, name, label, new Vector2(x, -600), new Vector2(310, 120), Palette.CardShade, () => _home.AccountAction(act, done), 38)
                 .GameObject.GetComponentInChildren<Text>()!.Color = Palette.Ink;
     }
 }

@@ -12,14 +12,13 @@ public sealed partial class OnlineHomeSceneBuilder
     /// <summary>The two answers a withdrawal can get: accepted with its transaction id, or refused.</summary>
     private void WithdrawalResults()
     {
-        (_home.successWithdrawal, _home.successAmount, _home.successTxnId) =
+        (_home.successWithdrawal, _home.successAmount, _home.successTxnId, _) =
             ResultPanel("SuccessWithdrawal", "Withdrawal requested", "It is paid out once it has been checked.", Palette.Go, HomeIcons.Tick);
-        (_home.failedWithdrawal, _home.failedAmount, _home.failedTxnId) =
-            ResultPanel("FailedWithdrawal", "Withdrawal not possible", "A request may still be pending, or the amount is not allowed.", Palette.Red,
-                MatchIcons.Close);
+        (_home.failedWithdrawal, _home.failedAmount, _home.failedTxnId, _home.failedReason) =
+            ResultPanel("FailedWithdrawal", "Withdrawal not possible", "", Palette.Red, MatchIcons.Close);
     }
 
-    private (GameObject Panel, Text Amount, Text TxnId) ResultPanel(string name, string title, string note, Color color, Sprite mark)
+    private (GameObject Panel, Text Amount, Text TxnId, Text Note) ResultPanel(string name, string title, string note, Color color, Sprite mark)
     {
         var panel = Cards.Scrim(_canvas, name);
         var card = Cards.Card(panel.Transform, "ResultCard", new Vector2(0, 60), new Vector2(900, 760));
@@ -33,7 +32,7 @@ public sealed partial class OnlineHomeSceneBuilder
         text.ShrinkToFit = false;
         var txn = Cards.Caption(card, "TxnId", "", new Vector2(0, -170), 800);
         Button(card, "OkButton", "OK", new Vector2(0, -280), new Vector2(360, 120), color, () => panel.GameObject.SetActive(false));
-        return (panel.GameObject, amount, txn);
+        return (panel.GameObject, amount, txn, text);
     }
 
     /// <summary>The lists of past matches and past withdrawals, each over a shade with its own close button.</summary>

@@ -71,11 +71,16 @@ public sealed partial class OnlineHomeSceneBuilder
         _home.walletAmountHome.Shadow = Palette.Shadow;
     }
 
-    /// <summary>A short message over the page bar: the reason a match could not be joined, or that an invitation was copied.</summary>
+    /// <summary>
+    /// A short message over the header, where it hides no button: the reason a match could not be joined, that an
+    /// invitation was copied, what became of the kept account sign-in. Taps go through it.
+    /// </summary>
     private void ResponseStrip()
     {
-        var strip = Ui.Box(_canvas, "ResponsePanel", new Vector2(0, -660), new Vector2(960, 150), Palette.Card, 40);
-        var text = Ui.Label(strip.Transform, "Text", "", Vector2.Zero, new Vector2(900, 120), 40, Palette.Red, bold: true);
+        var strip = Ui.Box(_canvas, "ResponsePanel", new Vector2(0, 810), new Vector2(1010, 230), Palette.Card, 40);
+        strip.RaycastTarget = false;
+        var text = Ui.Label(strip.Transform, "Text", "", Vector2.Zero, new Vector2(940, 200), 40, Palette.Red, bold: true);
+        text.RaycastTarget = false;
         text.Wrap = true;
         text.ShrinkToFit = false;
         strip.GameObject.SetActive(false);

@@ -13,15 +13,17 @@ public static class SlotCardTemplate
 {
     public static readonly Vector2 Size = new(960, 250);
     private const float ShineTravel = 620;
+    private const int Corner = 44;
 
     public static readonly Prefab Prefab = new("SlotCard", parent =>
     {
-        var card = Ui.Box(parent!, "SlotCard", Vector2.Zero, Size, Palette.Card, 44);
+        var card = Ui.Box(parent!, "SlotCard", Vector2.Zero, Size, Palette.Card, Corner);
         card.GameObject.AddComponent<RectMask>();
         var t = card.Transform;
 
-        // At rest the stripe waits beside the card, outside the list's clipped view; it sweeps within the card's height.
-        var shine = Ui.Panel(t, "Shine", new Vector2(-ShineTravel, 0), new Vector2(110, Size.Y - 24), Palette.Yellow.WithAlpha(0.22f));
+        // At rest the stripe waits beside the card, outside the list's clipped view. The mask is square, so the stripe
+        // stays clear of the rounded corners, which it would show beyond as it crosses the card's ends.
+        var shine = Ui.Panel(t, "Shine", new Vector2(-ShineTravel, 0), new Vector2(110, Size.Y - 2 * Corner), Palette.Yellow.WithAlpha(0.22f));
         shine.RaycastTarget = false;
 
         var fee = Ui.Box(t, "Fee", new Vector2(-355, 0), new Vector2(220, 210), Palette.Accent, 36).Transform;

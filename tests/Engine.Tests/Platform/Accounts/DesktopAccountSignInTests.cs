@@ -143,6 +143,18 @@ public class DesktopAccountSignInTests
     }
 
     [Fact]
+    public void A_sign_in_whose_page_no_browser_can_open_fails_at_once_rather_than_at_the_end_of_the_wait()
+    {
+        using var rig = new SignInRig();
+        rig.Platform.CanOpen = false;
+
+        var error = Assert.Throws<AccountSignInException>(() => rig.Finish(rig.StartSignIn()));
+
+        Assert.Equal(AccountSignInStatus.BrowserUnavailable, error.Status);
+        Assert.Equal(0, rig.Provider.Authorizations);
+    }
+
+    [Fact]
     public void The_browser_wait_running_out_cancels_the_sign_in_and_closes_the_redirect()
     {
         using var rig = new SignInRig();
