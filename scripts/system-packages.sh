@@ -6,6 +6,8 @@
 # of the other scripts (Devanagari and the rest) and Symbola's monochrome emoji, which text falls back to.
 WINDOW_PACKAGES=(libgl1 libgl1-mesa-dri libx11-6 libx11-xcb1 libxcursor1 libxrandr2 libxinerama1 libxi6 libxext6 libxrender1
   fonts-dejavu-core fonts-noto-core fonts-symbola fontconfig)
+# Publishing the game as one native program: the ahead-of-time compiler links it with clang.
+NATIVE_BUILD_PACKAGES=(clang)
 # Registering the game as the handler of its sign-in links (install-desktop-entry): xdg-mime and update-desktop-database.
 DESKTOP_ENTRY_PACKAGES=(xdg-utils desktop-file-utils)
 # A virtual screen for the window test.

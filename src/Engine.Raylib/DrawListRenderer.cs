@@ -16,6 +16,12 @@ internal sealed class DrawListRenderer(Logger log) : IDisposable
     private readonly TextPainter _text = new(log);
     private readonly ClipStack _clips = new();
 
+    /// <summary>
+    /// Makes a picture ready to draw as far as that needs no window: its pictures painted, its texts laid out with their
+    /// glyphs rasterised (both at once). Drawing it then only uploads them.
+    /// </summary>
+    public void Prepare(IReadOnlyList<DrawCommand> commands) => Parallel.Invoke(() => _images.PaintNew(commands), () => _text.Prepare(commands));
+
     public void Draw(IReadOnlyList<DrawCommand> commands, CanvasViewport viewport)
     {
         _images.PaintNew(commands);

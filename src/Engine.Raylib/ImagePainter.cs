@@ -14,11 +14,7 @@ internal sealed unsafe class ImagePainter(Logger log) : IDisposable
     private readonly List<Texture2D> _uploaded = new();
     private readonly HashSet<Sprite> _unpainted = new();
 
-    // Raylib's own 1x1 white texture: a plain rectangle is the white picture tinted.
-    private readonly Texture2D _white = new()
-    {
-        Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8,
-    };
+    private Texture2D? _white;
 
     /// <summary>
     /// Paints the pictures of a frame that are not painted yet side by side on the thread pool, so that a new
@@ -37,6 +33,12 @@ internal sealed unsafe class ImagePainter(Logger log) : IDisposable
             catch (Exception) { }
         });
     }
+
+    // Raylib's own 1x1 white texture (there once the window is): a plain rectangle is the white picture tinted.
+    private Texture2D White => _white ??= new Texture2D
+    {
+        Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8,
+    };
 
     public void Draw(in DrawCommand c)
     {
@@ -77,7 +79,7 @@ internal sealed unsafe class ImagePainter(Logger log) : IDisposable
 
     private Texture2D TextureOf(Sprite? sprite)
     {
-        if (sprite is null) return _white;
+        if (sprite is null) return White;
         // A sprite outlives windows (pictures are cached by the game); a texture of another painter is not ours to use.
         if (sprite.HostTexture is UploadedTexture uploaded && uploaded.Owner == this) return uploaded.Texture;
         var texture = Upload(sprite);
@@ -95,7 +97,7 @@ internal sealed unsafe class ImagePainter(Logger log) : IDisposable
         catch (Exception e)
         {
             log.Write(LogLevel.Error, $"Picture '{sprite.Name}' could not be painted: {e.Message}");
-            return _white;
+            return White;
         }
         Texture2D texture;
         fixed (byte* data = pixels.Rgba)

@@ -28,7 +28,7 @@ public sealed class RaylibHost : IDisposable
     private readonly Stopwatch _wallClock = Stopwatch.StartNew();
     private IWindowInput _input;
     private readonly FramePacing _pacing;
-    private readonly DrawListRenderer _renderer;
+    private readonly Task<DrawListRenderer> _renderer;
     private readonly IVisibilitySource[] _visibility;
     private double _lastFrameAt;
     private double _hiddenSince;
@@ -38,12 +38,12 @@ public sealed class RaylibHost : IDisposable
     private bool _fullScreenAsked;
     private bool _streamTried;
 
-    private RaylibHost(World world, RaylibHostOptions options)
+    private RaylibHost(World world, RaylibHostOptions options, Task<DrawListRenderer> renderer)
     {
         World = world;
         _options = options;
         _pacing = new FramePacing(world);
-        _renderer = new DrawListRenderer(world.Log);
+        _renderer = renderer;
         double Now() => _wallClock.Elapsed.TotalSeconds;
         // The watch, where there is one, comes first: it knows when a change happened, not only that it did.
         _visibility = X11VisibilityWatch.Start(Now) is { } watch ? [watch, new RaylibMinimisedState(Now)] : [new RaylibMinimisedState(Now)];
@@ -58,17 +58,25 @@ public sealed class RaylibHost : IDisposable
     /// <summary>True once the window was asked to close or the game asked to quit.</summary>
     public bool IsClosing => WindowShouldClose() || World.QuitRequested;
 
-    /// <summary>Opens the window for a world; none (with an error in the world's log) when no window can be opened.</summary>
-    public static RaylibHost? Open(World world, RaylibHostOptions? options = null)
+    /// <summary>
+    /// Opens the window for a world; none (with an error in the world's log) when no window can be opened. A scene
+    /// named is loaded once the display is known to take the window, and what its first frame shows is made ready
+    /// (fonts found, pictures painted, texts laid out) while the window opens.
+    /// </summary>
+    public static RaylibHost? Open(World world, RaylibHostOptions? options = null, string? scene = null)
     {
         options ??= new RaylibHostOptions();
+        var renderer = Task.Run(() => new DrawListRenderer(world.Log));
         using (var probe = DisplayProbe.Open(out var problem))
         {
             if (probe is null)
             {
                 world.Log.Write(LogLevel.Error, $"The window could not be opened: {problem}.");
+                Discard(renderer);
                 return null;
             }
+            if (scene is not null) world.Scenes.LoadNow(scene);
+            renderer = PrepareFirstFrame(renderer, world);
             RaylibLog.Quiet();
             SetConfigFlags(ConfigFlags.ResizableWindow);
             InitWindow(options.WindowWidth, options.WindowHeight, options.Title);
@@ -76,12 +84,13 @@ public sealed class RaylibHost : IDisposable
         if (!IsWindowReady())
         {
             world.Log.Write(LogLevel.Error, "The window could not be opened (see the lines above).");
+            Discard(renderer);
             return null;
         }
         // Escape is the game's back key, not a way out.
         SetExitKey(KeyboardKey.Null);
         SetWindowMinSize(135, 240);
-        return new RaylibHost(world, options);
+        return new RaylibHost(world, options, renderer);
     }
 
     /// <summary>
@@ -139,8 +148,31 @@ public sealed class RaylibHost : IDisposable
     {
         _input.Dispose();
         foreach (var source in _visibility) source.Dispose();
-        _renderer.Dispose();
+        Renderer.Dispose();
         CloseWindow();
+    }
+
+    // Ready once what the first frame shows is; the first frame waits for it.
+    private DrawListRenderer Renderer => _renderer.GetAwaiter().GetResult();
+
+    /// <summary>The renderer, once the world's picture as it stands now is made ready to draw.</summary>
+    private static Task<DrawListRenderer> PrepareFirstFrame(Task<DrawListRenderer> renderer, World world)
+    {
+        var picture = new DrawList();
+        picture.Build(world);
+        return Task.Run(async () =>
+        {
+            var ready = await renderer;
+            ready.Prepare(picture.Commands);
+            return ready;
+        });
+    }
+
+    // The window is given up: what was made ready for it goes too (a renderer that could not be made leaves nothing).
+    private static void Discard(Task<DrawListRenderer> renderer)
+    {
+        ((IAsyncResult)renderer).AsyncWaitHandle.WaitOne();
+        if (renderer.IsCompletedSuccessfully) renderer.Result.Dispose();
     }
 
     // Full screen changes the window, which is not done from inside the window system's own callbacks.
@@ -229,7 +261,7 @@ public sealed class RaylibHost : IDisposable
         var viewport = Viewport;
         BeginDrawing();
         ClearBackground(Bars);
-        _renderer.Draw(_pacing.DrawList.Commands, viewport);
+        Renderer.Draw(_pacing.DrawList.Commands, viewport);
         var saved = screenshotPath is null || Screenshot.Save(screenshotPath, viewport.Area, World.Log);
         EndDrawing();
         return saved;

@@ -16,9 +16,7 @@ internal static class GameWindow
         using var world = new World(services.Options);
         // Game state for the scene is set after the world starts, since a new world resets the game's statics.
         if (SceneLaunch.Prepare(scene, request.SceneOptions) is { } error) return ExitCode.Report(error);
-        using var host = RaylibHost.Open(world, hostOptions);
-        if (host is null) return ExitCode.Failure;
-        world.Scenes.LoadNow(scene);
-        return run(host);
+        using var host = RaylibHost.Open(world, hostOptions, scene);
+        return host is null ? ExitCode.Failure : run(host);
     }
 }

@@ -9,7 +9,8 @@ namespace Marrowdice.Host.Tests;
 
 /// <summary>
 /// A scene of plain shapes whose colours at chosen canvas points are known: boxes, a turned bar, partial fills,
-/// nested clips and a line of text. Each probe names a point and the colour a player must see there.
+/// nested clips, a line of text, and a second line of other letters that shows only from the second frame on (its
+/// glyphs join a glyph page whose texture exists already). Each probe names a point and the colour a player must see there.
 /// </summary>
 internal static class KnownScene
 {
@@ -25,6 +26,9 @@ internal static class KnownScene
 
     /// <summary>The text line's rectangle; the text is centred in it.</summary>
     public static readonly (Vector2 Centre, Vector2 Size) TextBox = (new Vector2(0, -700), new Vector2(900, 200));
+
+    /// <summary>The rectangle of the line that shows from the second frame on.</summary>
+    public static readonly (Vector2 Centre, Vector2 Size) LateTextBox = (new Vector2(0, -860), new Vector2(900, 160));
 
     public static IEnumerable<(string What, Vector2 Point, Color Expected)> Probes()
     {
@@ -65,11 +69,20 @@ internal static class KnownScene
         var outer = Mask(root, "Outer clip", new Vector2(0, -300), new Vector2(300, 300));
         var inner = Mask(outer, "Inner clip", Vector2.Zero, new Vector2(600, 100));
         Box(inner, "Clipped", Vector2.Zero, new Vector2(600, 600), Magenta);
-        var label = Child(root, "Label", TextBox.Centre, TextBox.Size).AddComponent<Text>();
-        label.Value = "MMMM";
+        Label(root, "Label", TextBox, "MMMM");
+        var late = Label(root, "Late label", LateTextBox, "WWWW").GameObject;
+        late.SetActive(false);
+        canvas.AddComponent<ShowFromSecondFrame>().Target = late;
+    }
+
+    private static Text Label(Transform parent, string name, (Vector2 Centre, Vector2 Size) box, string value)
+    {
+        var label = Child(parent, name, box.Centre, box.Size).AddComponent<Text>();
+        label.Value = value;
         label.FontSize = 120;
         label.Bold = true;
         label.Color = Ink;
+        return label;
     }
 
     private static Image Box(Transform parent, string name, Vector2 position, Vector2 size, Color color)

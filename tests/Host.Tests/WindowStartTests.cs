@@ -19,6 +19,7 @@ public sealed class WindowStartTests : IDisposable
         { ["-extension", "GLX"], [], "has no GLX (OpenGL for X11)" },
         { ["-noreset"], ["LIBGL_ALWAYS_INDIRECT=1"], "cannot make an OpenGL 3.3 context" },
         { ["-noreset"], ["MESA_GL_VERSION_OVERRIDE=2.1"], "cannot make an OpenGL 3.3 context" },
+        { ["-noreset"], ["MESA_GL_VERSION_OVERRIDE=3.2"], "cannot make an OpenGL 3.3 context" },
         { ["-noreset"], ["LIBGL_DRIVERS_PATH=/nonexistent", "LIBGL_ALWAYS_SOFTWARE=1"], "cannot make an OpenGL 3.3 context" },
     };
 
@@ -31,6 +32,14 @@ public sealed class WindowStartTests : IDisposable
         Assert.True(run.Exit == 1, run.ToString());
         Assert.Contains(Refusal, run.Error);
         Assert.Contains(reason, run.Error);
+    }
+
+    [Fact]
+    public void DriverThatMakesJustTheNeededVersionGetsTheWindow()
+    {
+        using var display = new VirtualScreen(["-noreset"]);
+        var run = Screenshot(display, ["MESA_GL_VERSION_OVERRIDE=3.3"]);
+        Assert.True(run.Exit == 0, run.ToString());
     }
 
     [Fact]

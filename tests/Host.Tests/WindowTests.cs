@@ -15,38 +15,63 @@ public sealed class WindowTests : IDisposable
     private readonly string _folder = Directory.CreateTempSubdirectory("marrowdice-window-").FullName;
 
     [Fact]
-    public void KnownSceneShowsItsColoursAtTheirCanvasPoints()
+    public void KnownSceneShowsItsColoursAtTheirCanvasPointsFromTheFirstFrameOn()
     {
-        var path = Path.Combine(_folder, "known.png");
+        var (firstPath, laterPath) = (Path.Combine(_folder, "first.png"), Path.Combine(_folder, "later.png"));
         var run = ChildProcess.RunWindowChild(
-            [WindowChild.KnownSceneCommand, WindowWidth.ToString(), WindowHeight.ToString(), path], new Dictionary<string, string?>());
+            [WindowChild.KnownSceneCommand, WindowWidth.ToString(), WindowHeight.ToString(), firstPath, laterPath], new Dictionary<string, string?>());
         Assert.True(run.Exit == 0, $"a window should open (run under xvfb-run): {run}");
 
-        var shot = Sprite.Decode("screenshot", File.ReadAllBytes(path))!.Pixels;
-        Assert.Equal((540, 960), (shot.Width, shot.Height));
-        var wrong = KnownScene.Probes()
-            .Select(p => (p.What, Seen: At(shot, p.Point), p.Expected))
-            .Where(p => !Near(p.Seen, p.Expected))
-            .Select(p => $"{p.What}: saw {Hex(p.Seen)}, expected {Hex(p.Expected)}")
-            .ToList();
-        Assert.True(wrong.Count == 0, string.Join("\n", wrong));
-        AssertTextCentredInItsBox(shot);
+        // The first frame is drawn from what was made ready while the window opened.
+        var first = Screenshot(firstPath);
+        AssertProbes(first, "first frame");
+        AssertTextCentredInItsBox(first, KnownScene.TextBox, "the first frame's line");
+        Assert.False(Inked(first, KnownScene.LateTextBox).Count > 0, "the line that shows from the second frame on is in the first");
+
+        var later = Screenshot(laterPath);
+        AssertProbes(later, "later");
+        AssertTextCentredInItsBox(later, KnownScene.TextBox, "the first frame's line, later");
+        AssertTextCentredInItsBox(later, KnownScene.LateTextBox, "the line shown from the second frame on");
     }
 
     public void Dispose() => Directory.Delete(_folder, recursive: true);
 
-    private static void AssertTextCentredInItsBox(PixelBuffer shot)
+    private static PixelBuffer Screenshot(string path)
     {
-        var (centre, size) = KnownScene.TextBox;
+        var shot = Sprite.Decode("screenshot", File.ReadAllBytes(path))!.Pixels;
+        Assert.Equal((540, 960), (shot.Width, shot.Height));
+        return shot;
+    }
+
+    private static void AssertProbes(PixelBuffer shot, string when)
+    {
+        var wrong = KnownScene.Probes()
+            .Select(p => (p.What, Seen: At(shot, p.Point), p.Expected))
+            .Where(p => !Near(p.Seen, p.Expected))
+            .Select(p => $"{when}, {p.What}: saw {Hex(p.Seen)}, expected {Hex(p.Expected)}")
+            .ToList();
+        Assert.True(wrong.Count == 0, string.Join("\n", wrong));
+    }
+
+    // The canvas x of every inked point sampled in the box.
+    private static List<float> Inked(PixelBuffer shot, (Vector2 Centre, Vector2 Size) box)
+    {
+        var (centre, size) = box;
         var inked = new List<float>();
         for (var x = -size.X / 2; x <= size.X / 2; x += 2)
         for (var y = -size.Y / 2; y <= size.Y / 2; y += 4)
             if (Near(At(shot, centre + new Vector2(x, y)), KnownScene.Ink)) inked.Add(x);
-        Assert.NotEmpty(inked);
+        return inked;
+    }
+
+    private static void AssertTextCentredInItsBox(PixelBuffer shot, (Vector2 Centre, Vector2 Size) box, string what)
+    {
+        var inked = Inked(shot, box);
+        Assert.True(inked.Count > 0, $"{what} shows no ink");
         var (left, right) = (inked.Min(), inked.Max());
         // Four bold capitals at 120 units span a little under 480 units, centred.
-        Assert.InRange(right - left, 380, 480);
-        Assert.InRange(left + right, -30, 30);
+        Assert.True(right - left is >= 380 and <= 480, $"{what} spans {right - left} units");
+        Assert.True(Math.Abs(left + right) <= 30, $"{what} is off centre by {(left + right) / 2} units");
     }
 
     private static Color At(PixelBuffer shot, Vector2 canvas)

@@ -45,7 +45,7 @@ internal sealed unsafe class DisplayProbe : IDisposable
     }
 
     // The same steps the window's OpenGL 3.3 core context takes: GLX 1.3, a double-buffered RGBA window
-    // configuration, and the context itself.
+    // configuration, and the context itself, or the driver's word that it makes one.
     private static string? OpenGlProblem(nint display)
     {
         if (Glx.QueryExtension(display, out _, out _) == 0) return "has no GLX (OpenGL for X11)";
@@ -57,12 +57,28 @@ internal sealed unsafe class DisplayProbe : IDisposable
         try
         {
             if (count == 0) return "offers no double-buffered RGBA window for OpenGL";
-            return CanMakeContext(display, configs[0]) ? null : "cannot make an OpenGL 3.3 context";
+            // A Mesa driver tells which core profile its contexts have without making one (which costs a software
+            // renderer over ten milliseconds more than the window's own); any other is asked by making one.
+            var canMake = CoreProfileVersion(display) is { } version ? version >= new Version(3, 3) : CanMakeContext(display, configs[0]);
+            return canMake ? null : "cannot make an OpenGL 3.3 context";
         }
         finally
         {
             Xlib.XFree(configs);
         }
+    }
+
+    /// <summary>The newest core profile the display's renderer makes, as a direct-rendering Mesa driver says; none from any other.</summary>
+    private static Version? CoreProfileVersion(nint display)
+    {
+        var extensions = Marshal.PtrToStringUTF8(Glx.QueryExtensionsString(display, Xlib.XDefaultScreen(display))) ?? "";
+        if (!extensions.Split(' ').Contains("GLX_MESA_query_renderer")) return null;
+        var query = (delegate* unmanaged<nint, int, int, int, uint*, int>)Glx.GetProcAddress("glXQueryRendererIntegerMESA");
+        if (query is null) return null;
+        var version = stackalloc uint[2];
+        return query(display, Xlib.XDefaultScreen(display), 0, Glx.RendererCoreProfileVersion, version) != 0
+            ? new Version((int)version[0], (int)version[1])
+            : null;
     }
 
     private static bool CanMakeContext(nint display, nint config)

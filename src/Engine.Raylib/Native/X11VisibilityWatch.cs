@@ -15,7 +15,9 @@ internal sealed unsafe class X11VisibilityWatch : IVisibilitySource
     private readonly Func<double> _clock;
     private readonly ConcurrentQueue<(bool Hidden, double At)> _changes = new();
     private readonly Thread _thread;
-    private volatile bool _stopping;
+    // Set when the watch ends; its waits end with it, so that closing the window does not wait out a poll. The waits
+    // go straight to sleep: spinning first, a hundred times a second, would cost the still screen's CPU.
+    private readonly ManualResetEventSlim _stopping = new(false, spinCount: 0);
 
     private X11VisibilityWatch(Func<double> clock)
     {
@@ -41,8 +43,9 @@ internal sealed unsafe class X11VisibilityWatch : IVisibilitySource
 
     public void Dispose()
     {
-        _stopping = true;
+        _stopping.Set();
         _thread.Join();
+        _stopping.Dispose();
     }
 
     private void Watch()
@@ -54,15 +57,15 @@ internal sealed unsafe class X11VisibilityWatch : IVisibilitySource
             var window = FindOwnWindow(display);
             if (window == 0) return;
             Xlib.XSelectInput(display, window, Xlib.StructureNotifyMask);
-            while (!_stopping)
+            do
             {
                 while (Xlib.XPending(display) > 0)
                 {
                     Xlib.XNextEvent(display, out var e);
                     if (e.Type is Xlib.UnmapNotify or Xlib.MapNotify) _changes.Enqueue((e.Type == Xlib.UnmapNotify, _clock()));
                 }
-                Thread.Sleep(PollMilliseconds);
             }
+            while (!_stopping.Wait(PollMilliseconds));
         }
         finally
         {
@@ -74,11 +77,11 @@ internal sealed unsafe class X11VisibilityWatch : IVisibilitySource
     private nuint FindOwnWindow(nint display)
     {
         var pidAtom = Xlib.XInternAtom(display, "_NET_WM_PID", 0);
-        for (var attempt = 0; attempt < FindAttempts && !_stopping; attempt++)
+        for (var attempt = 0; attempt < FindAttempts; attempt++)
         {
             var found = Search(display, Xlib.XDefaultRootWindow(display), pidAtom, depth: 0);
             if (found != 0) return found;
-            Thread.Sleep(PollMilliseconds);
+            if (_stopping.Wait(PollMilliseconds)) break;
         }
         return 0;
     }

@@ -1,17 +1,19 @@
 using System.Numerics;
 using HarfBuzzSharp;
+using Marrowdice.Engine.Raylib.Native;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
 using Image = Raylib_cs.Image;
 
 namespace Marrowdice.Engine.Raylib.Text;
 
-/// <summary>Where a glyph's picture lies in the atlas (drawing needs only the page's texture and size, never its mipmap count), and where its top-left corner sits from the pen on the baseline (pixels, y down).</summary>
-internal readonly record struct AtlasGlyph(Texture2D Page, Rectangle Source, Vector2 Offset);
+/// <summary>Where a glyph's picture lies in the atlas: its page, its rectangle there, and where its top-left corner sits from the pen on the baseline (pixels, y down).</summary>
+internal readonly record struct AtlasGlyph(int Page, Rectangle Source, Vector2 Offset);
 
 /// <summary>
-/// Glyph pictures, rasterised when a text first needs them into pages of one texture each, packed in rows and drawn
-/// with mipmaps so text stays smooth at every window size.
+/// Glyph pictures, rasterised when a text first needs them into pages packed in rows, and drawn with mipmaps so text
+/// stays smooth at every window size. Rasterising needs no window (a first frame's text is made ready while the
+/// window opens); <see cref="Upload"/> then brings the pages' textures up to date.
 /// </summary>
 internal sealed unsafe class GlyphAtlas : IDisposable
 {
@@ -19,12 +21,12 @@ internal sealed unsafe class GlyphAtlas : IDisposable
     public const int RasterSize = 96;
 
     private const int PageSize = 1024;
+    private const byte White = 255;
 
     // Room between pictures, so the smaller mipmap levels do not bleed one glyph into the next.
     private const int Gap = 4;
 
-    private readonly List<Texture2D> _pages = new();
-    private readonly HashSet<int> _changed = new();
+    private readonly List<Page> _pages = new();
     private readonly Dictionary<(FontFace, uint), AtlasGlyph?> _glyphs = new();
     private int _x = PageSize, _y = PageSize, _rowHeight;
 
@@ -37,22 +39,25 @@ internal sealed unsafe class GlyphAtlas : IDisposable
         return placed;
     }
 
-    /// <summary>Brings the textures of pages that gained glyphs up to date (their mipmaps), before they are drawn.</summary>
+    /// <summary>The texture of a page, as the last <see cref="Upload"/> left it.</summary>
+    public Texture2D Texture(int page) => _pages[page].Texture;
+
+    /// <summary>Brings the textures of pages that gained glyphs up to date, every mipmap level, before they are drawn.</summary>
     public void Upload()
     {
-        foreach (var index in _changed)
+        foreach (var page in _pages)
         {
-            var page = _pages[index];
-            GenTextureMipmaps(&page);
-            SetTextureFilter(page, TextureFilter.Trilinear);
-            _pages[index] = page;
+            if (!page.Pixels.HasChanges) continue;
+            var regions = page.Pixels.Update();
+            if (page.Texture.Id == 0) page.Texture = NewTexture(page.Pixels);
+            else UpdateTexture(page.Texture, page.Pixels, regions);
         }
-        _changed.Clear();
     }
 
     public void Dispose()
     {
-        foreach (var page in _pages) UnloadTexture(page);
+        foreach (var page in _pages)
+            if (page.Texture.Id != 0) UnloadTexture(page.Texture);
         _pages.Clear();
         _glyphs.Clear();
     }
@@ -71,19 +76,10 @@ internal sealed unsafe class GlyphAtlas : IDisposable
 
         var rasterizer = new GlyphRasterizer(width, height);
         GlyphOutlines.Draw(face.Font, glyph, rasterizer, scale, left, -top);
-        var coverage = rasterizer.Coverage();
         var (page, x, y) = Place(width, height);
         // White everywhere, the coverage as alpha: tinting gives the text's colour, and edges blend into no dark fringe.
-        var pixels = new byte[width * height * 2];
-        for (var i = 0; i < coverage.Length; i++)
-        {
-            pixels[2 * i] = 255;
-            pixels[2 * i + 1] = coverage[i];
-        }
-        var source = new Rectangle(x, y, width, height);
-        fixed (byte* data = pixels) UpdateTextureRec(_pages[page], source, data);
-        _changed.Add(page);
-        return new AtlasGlyph(_pages[page], source, new Vector2(left, top));
+        _pages[page].Pixels.Write(x, y, width, height, rasterizer.Coverage(), White);
+        return new AtlasGlyph(page, new Rectangle(x, y, width, height), new Vector2(left, top));
     }
 
     // Fills rows left to right, and a new page when the last one is full.
@@ -97,7 +93,7 @@ internal sealed unsafe class GlyphAtlas : IDisposable
         }
         if (_y + height + Gap > PageSize)
         {
-            _pages.Add(NewPage());
+            _pages.Add(new Page(new MipChain(PageSize, White, 0)));
             (_x, _y, _rowHeight) = (Gap, Gap, 0);
         }
         var at = (_pages.Count - 1, _x, _y);
@@ -106,16 +102,45 @@ internal sealed unsafe class GlyphAtlas : IDisposable
         return at;
     }
 
-    private static Texture2D NewPage()
+    private static Texture2D NewTexture(MipChain pixels)
     {
-        var pixels = new byte[PageSize * PageSize * 2];
-        for (var i = 0; i < pixels.Length; i += 2) pixels[i] = 255;
-        fixed (byte* data = pixels)
+        Texture2D texture;
+        fixed (byte* data = pixels.Pixels)
         {
-            return LoadTextureFromImage(new Image
+            texture = LoadTextureFromImage(new Image
             {
-                Data = data, Width = PageSize, Height = PageSize, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha,
+                Data = data, Width = pixels.Size, Height = pixels.Size, Mipmaps = pixels.Levels, Format = PixelFormat.UncompressedGrayAlpha,
             });
         }
+        SetTextureFilter(texture, TextureFilter.Trilinear);
+        return texture;
+    }
+
+    // Raylib keeps grey-and-alpha textures as two-channel ones (shown as grey, grey, grey, alpha).
+    private static void UpdateTexture(Texture2D texture, MipChain pixels, (int X, int Y, int Width, int Height)[] regions)
+    {
+        Gl.BindTexture(Gl.Texture2D, texture.Id);
+        Gl.PixelStore(Gl.UnpackAlignment, 1);
+        fixed (byte* data = pixels.Pixels)
+        {
+            for (var level = 0; level < regions.Length; level++)
+            {
+                var (x, y, width, height) = regions[level];
+                var size = pixels.LevelSize(level);
+                Gl.PixelStore(Gl.UnpackRowLength, size);
+                Gl.TexSubImage2D(Gl.Texture2D, level, x, y, width, height, Gl.Rg, Gl.UnsignedByte,
+                    data + pixels.LevelOffset(level) + (y * size + x) * 2);
+            }
+        }
+        Gl.PixelStore(Gl.UnpackRowLength, 0);
+        Gl.BindTexture(Gl.Texture2D, 0);
+    }
+
+    private sealed class Page(MipChain pixels)
+    {
+        public MipChain Pixels { get; } = pixels;
+
+        /// <summary>None (id 0) until the page is first uploaded.</summary>
+        public Texture2D Texture { get; set; }
     }
 }

@@ -34,6 +34,13 @@ internal sealed class TextPainter : IDisposable
         else log.Write(LogLevel.Error, "No font was found among the system's fonts (install fonts-dejavu-core); text shows as boxes.");
     }
 
+    /// <summary>Lays out the texts of a picture and rasterises their glyphs, which needs no window; drawing them then only uploads.</summary>
+    public void Prepare(IReadOnlyList<DrawCommand> commands)
+    {
+        for (var i = 0; i < commands.Count; i++)
+            if (commands[i].Kind is DrawKind.Text or DrawKind.Caret) Prepare(commands[i]);
+    }
+
     public void DrawText(in DrawCommand c)
     {
         var prepared = Layout(c);
@@ -104,7 +111,7 @@ internal sealed class TextPainter : IDisposable
                 else if (prepared.Pictures[g] is { } picture)
                 {
                     var at = pen + new Vector2(glyph.OffsetX, -glyph.OffsetY) * size + picture.Offset * pixel;
-                    DrawTexturePro(picture.Page, picture.Source,
+                    DrawTexturePro(_atlas.Texture(picture.Page), picture.Source,
                         new Rectangle(at.X, at.Y, picture.Source.Width * pixel, picture.Source.Height * pixel), Vector2.Zero, 0, tint);
                 }
                 pen.X += glyph.Advance * size;
@@ -128,7 +135,15 @@ internal sealed class TextPainter : IDisposable
         if (c.Rotation != 0) Rlgl.Rotatef(-c.Rotation, 0, 0, 1);
     }
 
+    // The layout with its glyphs' pictures in their textures.
     private Prepared Layout(in DrawCommand c)
+    {
+        var prepared = Prepare(c);
+        _atlas.Upload();
+        return prepared;
+    }
+
+    private Prepared Prepare(in DrawCommand c)
     {
         var shaper = c.Bold ? _bold : _regular;
         var key = new LayoutKey(c.Text ?? "", c.FontSize, c.Size, c.Wrap, c.ShrinkToFit, c.MinFontSize, shaper);
@@ -136,7 +151,6 @@ internal sealed class TextPainter : IDisposable
         if (_layouts.Count >= MaxCachedLayouts) _layouts.Clear();
         var layout = TextLayout.Build(key.Text, c.FontSize, c.Size, c.Wrap, c.ShrinkToFit, shaper, c.MinFontSize);
         var pictures = layout.Glyphs.Select(g => g.Face is { } face ? _atlas.Get(face, g.Glyph) : null).ToArray();
-        _atlas.Upload();
         prepared = new Prepared(layout, pictures);
         _layouts[key] = prepared;
         return prepared;

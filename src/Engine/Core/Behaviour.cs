@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
 using Marrowdice.Engine.Physics;
 using Marrowdice.Engine.Routines;
 
@@ -8,6 +9,8 @@ namespace Marrowdice.Engine;
 /// A component with a lifecycle: Awake once, OnEnable, Start before its first Update, Update every frame,
 /// OnDisable, OnDestroy; application pause and focus notices; contact handlers; timed routines.
 /// </summary>
+// Its lifecycle methods are found by type (see BehaviourHookTable), so a trimmed build keeps them for every behaviour.
+[DynamicallyAccessedMembers(BehaviourHookTable.Looked)]
 public abstract class Behaviour : Component
 {
     private bool _enabled = true;

@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 
 namespace Marrowdice.Engine;
@@ -19,11 +20,14 @@ internal enum BehaviourHooks
 
 internal static class BehaviourHookTable
 {
+    /// <summary>The members a behaviour's type is looked at for.</summary>
+    public const DynamicallyAccessedMemberTypes Looked = DynamicallyAccessedMemberTypes.PublicMethods | DynamicallyAccessedMemberTypes.NonPublicMethods;
+
     private static readonly ConcurrentDictionary<Type, BehaviourHooks> Cache = new();
 
-    public static BehaviourHooks For(Type type) => Cache.GetOrAdd(type, Inspect);
+    public static BehaviourHooks For([DynamicallyAccessedMembers(Looked)] Type type) => Cache.TryGetValue(type, out var hooks) ? hooks : Cache[type] = Inspect(type);
 
-    private static BehaviourHooks Inspect(Type type)
+    private static BehaviourHooks Inspect([DynamicallyAccessedMembers(Looked)] Type type)
     {
         var hooks = BehaviourHooks.None;
         if (Overrides(type, "Update")) hooks |= BehaviourHooks.Update;
@@ -36,7 +40,7 @@ internal static class BehaviourHookTable
         return hooks;
     }
 
-    private static bool Overrides(Type type, string name)
+    private static bool Overrides([DynamicallyAccessedMembers(Looked)] Type type, string name)
     {
         var method = type.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic);
         return method is not null && method.DeclaringType != typeof(Behaviour);

@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Text.Json;
-using System.Text.Json.Serialization;
 
 namespace Marrowdice.Game.Simulation;
 
@@ -16,12 +15,6 @@ public sealed record SimulationReport(
     double? MissRate = null, double? EndedByClockShare = null, double? EndedByDropShare = null, double? EndedByFinishShare = null,
     double[]? MeanScoreBySeat = null, double? MissesPerMatch = null, double? MeanMatchSeconds = null)
 {
-    private static readonly JsonSerializerOptions Json = new()
-    {
-        PropertyNamingPolicy = JsonNamingPolicy.SnakeCaseLower,
-        DefaultIgnoreCondition = JsonIgnoreCondition.WhenWritingNull,
-    };
-
     /// <summary>Sums up the outcomes; shares are indexed by seat, 0 for a seat not in play.</summary>
     public static SimulationReport From(SimulationOptions options, IReadOnlyList<MatchOutcome> outcomes, double wallSeconds)
     {
@@ -51,7 +44,7 @@ public sealed record SimulationReport(
         };
     }
 
-    public string ToJson() => JsonSerializer.Serialize(this, Json);
+    public string ToJson() => JsonSerializer.Serialize(this, SimulationReportJson.Default.SimulationReport);
 
     public string ToText()
     {

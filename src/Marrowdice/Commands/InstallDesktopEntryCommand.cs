@@ -49,7 +49,7 @@ internal sealed class InstallDesktopEntryCommand
     {
         var process = Path.GetFullPath(Environment.ProcessPath ?? Environment.GetCommandLineArgs()[0]);
         return Path.GetFileNameWithoutExtension(process) == "dotnet"
-            ? [process, Path.GetFullPath(typeof(InstallDesktopEntryCommand).Assembly.Location)]
+            ? [process, Path.Combine(AppContext.BaseDirectory, typeof(InstallDesktopEntryCommand).Assembly.GetName().Name + ".dll")]
             : [process];
     }
 }

@@ -25,7 +25,7 @@ internal sealed class KeptSignIn(string path)
             try
             {
                 if (!File.Exists(Path)) return null;
-                var grant = JsonSerializer.Deserialize<Grant>(File.ReadAllBytes(Path));
+                var grant = JsonSerializer.Deserialize(File.ReadAllBytes(Path), KeptSignInJson.Default.Grant);
                 return grant is { RefreshToken.Length: > 0 } && grant.Issuer == issuer && (clientId is null || grant.ClientId == clientId) ? grant : null;
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException)
@@ -50,7 +50,7 @@ internal sealed class KeptSignIn(string path)
             if (!OperatingSystem.IsWindows()) options.UnixCreateMode = UserOnly;
             using (var stream = new FileStream(temp, options))
             {
-                JsonSerializer.Serialize(stream, new Grant(issuer, clientId, refreshToken));
+                JsonSerializer.Serialize(stream, new Grant(issuer, clientId, refreshToken), KeptSignInJson.Default.Grant);
                 stream.Flush(flushToDisk: true);
             }
             File.Move(temp, Path, overwrite: true);
