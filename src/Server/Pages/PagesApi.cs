@@ -7,12 +7,7 @@ public static class PagesApi
 {
     public const int AdvertisementCount = 3;
 
-    private static readonly Lazy<byte[][]> Pictures = new(() =>
-    [
-        BannerPicture.Png(0xFFD36B, 0xF2A93B),
-        BannerPicture.Png(0x7FD1F5, 0x2F86EB),
-        BannerPicture.Png(0xA8E6A1, 0x27C46B),
-    ]);
+    private static readonly Lazy<byte[][]> Pictures = new(() => [.. Enumerable.Range(1, AdvertisementCount).Select(Picture)]);
 
     public static void MapPages(this IEndpointRouteBuilder app)
     {
@@ -25,6 +20,16 @@ public static class PagesApi
         app.MapGet("/assets/ad-{number:int}.png", (int number) => number is >= 1 and <= AdvertisementCount
             ? Results.Bytes(Pictures.Value[number - 1], "image/png")
             : Results.NotFound());
+    }
+
+    // The pictures ship inside the service, so a fresh install serves them with no files of its own.
+    private static byte[] Picture(int number)
+    {
+        using var stream = typeof(PagesApi).Assembly.GetManifestResourceStream($"ad-{number}.png")
+            ?? throw new InvalidOperationException($"The service was built without its advertisement picture {number}.");
+        using var bytes = new MemoryStream();
+        stream.CopyTo(bytes);
+        return bytes.ToArray();
     }
 
     private static IResult Page(string title, string text) => Results.Content(
