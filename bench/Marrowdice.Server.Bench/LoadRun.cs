@@ -2,12 +2,14 @@ using System.Diagnostics;
 
 namespace Marrowdice.Server.Bench;
 
-/// <summary>What one load run measured: operations per second and latency percentiles.</summary>
-public sealed record LoadFigures(string Name, long Operations, double Seconds, double P50Ms, double P99Ms)
+/// <summary>
+/// What one load run measured: operations per second, latency percentiles, and this process's CPU time per operation
+/// (load generator and in-process service together; a PostgreSQL server's own processes are not in it).
+/// </summary>
+public sealed record LoadFigures(string Name, double PerSecond, double P50Ms, double P99Ms, double CpuMicroseconds)
 {
-    public double PerSecond => Operations / Seconds;
-
-    public override string ToString() => $"{Name,-40} {PerSecond,10:F0}/s   p50 {P50Ms,7:F2} ms   p99 {P99Ms,7:F2} ms";
+    public override string ToString() =>
+        $"{Name,-48} {PerSecond,8:F0}/s   p50 {P50Ms,6:F2} ms   p99 {P99Ms,6:F2} ms   cpu {CpuMicroseconds,5:F0} µs/op";
 }
 
 /// <summary>
@@ -22,6 +24,13 @@ public static class LoadRun
         var start = Stopwatch.GetTimestamp();
         var measureFrom = start + (long)(warmUp.TotalSeconds * Stopwatch.Frequency);
         var end = measureFrom + (long)(measure.TotalSeconds * Stopwatch.Frequency);
+        var cpu = Task.Run(async () =>
+        {
+            await Until(measureFrom);
+            var from = Process.GetCurrentProcess().TotalProcessorTime;
+            await Until(end);
+            return Process.GetCurrentProcess().TotalProcessorTime - from;
+        });
         await Task.WhenAll(Enumerable.Range(0, workers).Select(w => Task.Run(async () =>
         {
             var operation = worker(w);
@@ -36,6 +45,10 @@ public static class LoadRun
         })));
         var all = latencies.SelectMany(l => l).Order().ToArray();
         double Percentile(double p) => all.Length == 0 ? 0 : all[Math.Min(all.Length - 1, (int)(p * all.Length))] * 1000.0 / Stopwatch.Frequency;
-        return new LoadFigures(name, all.Length, measure.TotalSeconds, Percentile(0.50), Percentile(0.99));
+        return new LoadFigures(name, all.Length / measure.TotalSeconds, Percentile(0.50), Percentile(0.99),
+            all.Length == 0 ? 0 : (await cpu).TotalMicroseconds / all.Length);
     }
+
+    private static Task Until(long timestamp) =>
+        Task.Delay(TimeSpan.FromTicks(Math.Max(0, Stopwatch.GetElapsedTime(Stopwatch.GetTimestamp(), timestamp).Ticks)));
 }

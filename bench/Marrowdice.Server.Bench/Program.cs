@@ -4,13 +4,21 @@ using System.Text.Json.Nodes;
 using Marrowdice.Server.Bench;
 using Marrowdice.Server.Testing;
 
-// The service's throughput on loopback, measured against a bare Kestrel endpoint in the same run:
-// "getprofile" requests per second and their p99 latency, then "joinmatch" + "addperfor" settlements per second
-// on SQLite and on PostgreSQL.
-// The bare and the service runs take turns, three times, so that a machine busy with other work weighs on both alike.
-const int Workers = 32, Rounds = 3;
+// The service's throughput on loopback, measured against a bare Kestrel endpoint in the same run: "getprofile"
+// requests per second and their p50 and p99 latency, in rounds that take turns with the bare endpoint; then
+// "joinmatch" + "addperfor" settlements per second; on SQLite and on PostgreSQL.
+// Arguments narrow it down: "getprofile" or "settle", "sqlite" or "postgres" (all of both when none is named).
+const int Workers = 32, Rounds = 5;
 var warmUp = TimeSpan.FromSeconds(1);
-var measure = TimeSpan.FromSeconds(4);
+var measure = TimeSpan.FromSeconds(3);
+string[] allParts = ["getprofile", "settle"], allDatabases = ["sqlite", "postgres"];
+if (args.Except([.. allParts, .. allDatabases]).FirstOrDefault() is { } unknown)
+{
+    Console.Error.WriteLine($"unknown argument \"{unknown}\": name parts ({string.Join(", ", allParts)}) or databases ({string.Join(", ", allDatabases)})");
+    return 2;
+}
+string[] Named(string[] all) => all.Intersect(args).ToArray() is { Length: > 0 } named ? named : all;
+var (parts, databases) = (Named(allParts), Named(allDatabases));
 var slots = Path.Combine(Directory.CreateTempSubdirectory("marrowdice-bench-").FullName, "slots.json");
 File.WriteAllText(slots, """{"slots":[{"id":"duel-10","entryFee":10,"minutes":5,"seats":2,"prizes":[18,0,0,0],"playsPerDay":100000000,"coolDownMinutes":0}]}""");
 var settings = new Dictionary<string, string?>
@@ -20,42 +28,36 @@ var settings = new Dictionary<string, string?>
 
 using var http = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = Workers, PooledConnectionLifetime = Timeout.InfiniteTimeSpan });
 
-Console.WriteLine($"{Environment.ProcessorCount} cores; {Workers} clients in a closed loop; {warmUp.TotalSeconds:F0} s warm-up, {measure.TotalSeconds:F0} s measured");
+Console.WriteLine($"{Environment.ProcessorCount} cores; {Workers} clients in a closed loop; each turn {warmUp.TotalSeconds:F0} s warm-up, {measure.TotalSeconds:F0} s measured");
 
 var bare = await BareEndpoint.StartAsync();
-await using (var service = await TestService.StartAsync(new TestServiceOptions { Port = 0, Settings = settings }))
+var postgres = databases.Contains("postgres") ? await PostgresServer.SharedAsync() : null;
+foreach (var database in databases)
 {
-    var tokens = await SignInAsync(service.BaseAddress.ToString(), Workers);
-    var ratios = new List<double>();
-    for (var round = 1; round <= Rounds; round++)
+    var (name, connectionString) = database == "sqlite" ? ("SQLite", null) : ("PostgreSQL", await postgres!.CreateDatabaseAsync());
+    await using var service = await TestService.StartAsync(new TestServiceOptions { Port = 0, Settings = settings, PostgresConnectionString = connectionString });
+    var address = service.BaseAddress.ToString();
+    var tokens = await SignInAsync(address, Workers);
+    if (parts.Contains("getprofile"))
     {
-        var floor = await LoadRun.RunAsync($"round {round}: bare Kestrel, constant answer", Workers, warmUp, measure,
-            _ => () => PostAsync(bare.Urls.First(), "getprofile", null, "{}"));
-        var profile = await LoadRun.RunAsync($"round {round}: getprofile (SQLite)", Workers, warmUp, measure,
-            w => () => PostAsync(service.BaseAddress.ToString(), "getprofile", tokens[w], "{}"));
-        Console.WriteLine(floor);
-        Console.WriteLine(profile);
-        ratios.Add(profile.PerSecond / floor.PerSecond);
+        // The same requests to both, the token included, so each side reads the same headers and body; every answer is checked.
+        await Turns.CompareAsync(Rounds,
+            "bare Kestrel, constant answer", turn => ProfilesAsync(turn, bare.Urls.First(), tokens),
+            $"getprofile ({name})", turn => ProfilesAsync(turn, address, tokens));
     }
-    Console.WriteLine($"getprofile reaches {ratios.Order().ElementAt(Rounds / 2):P0} of the bare rate (median of {Rounds} rounds)");
-    Console.WriteLine(await SettleAsync("joinmatch + addperfor (SQLite)", service.BaseAddress.ToString(), tokens));
+    if (parts.Contains("settle")) Console.WriteLine(await SettleAsync($"joinmatch + addperfor ({name})", address, tokens));
 }
 await bare.StopAsync();
-
-var postgres = await PostgresServer.SharedAsync();
-await using (var service = await TestService.StartAsync(new TestServiceOptions
-{
-    Port = 0, Settings = settings, PostgresConnectionString = await postgres.CreateDatabaseAsync(),
-}))
-{
-    var tokens = await SignInAsync(service.BaseAddress.ToString(), Workers);
-    Console.WriteLine(await LoadRun.RunAsync("getprofile (PostgreSQL)", Workers, warmUp, measure,
-        w => () => PostAsync(service.BaseAddress.ToString(), "getprofile", tokens[w], "{}")));
-    Console.WriteLine(await SettleAsync("joinmatch + addperfor (PostgreSQL)", service.BaseAddress.ToString(), tokens));
-}
-await postgres.DisposeAsync();
+if (postgres is not null) await postgres.DisposeAsync();
 Directory.Delete(Path.GetDirectoryName(slots)!, recursive: true);
-return;
+return 0;
+
+Task<LoadFigures> ProfilesAsync(string name, string baseAddress, string[] tokens) =>
+    LoadRun.RunAsync(name, Workers, warmUp, measure, w => async () =>
+    {
+        var answer = await PostAsync(baseAddress, "getprofile", tokens[w], "{}");
+        if (!answer.StartsWith("""{"message":"user data get successfully","data":[{""", StringComparison.Ordinal)) throw new InvalidOperationException(answer);
+    });
 
 async Task<LoadFigures> SettleAsync(string name, string baseAddress, string[] tokens) =>
     await LoadRun.RunAsync(name, Workers, warmUp, measure, w => async () =>
@@ -79,14 +81,14 @@ async Task<string[]> SignInAsync(string baseAddress, int count)
     return tokens;
 }
 
-async Task<string> PostAsync(string baseAddress, string path, string? token, string body)
+async Task<string> PostAsync(string baseAddress, string path, string token, string body)
 {
     using var request = new HttpRequestMessage(HttpMethod.Post, new Uri(new Uri(baseAddress), "/api/v1/member/" + path))
     {
         Content = new StringContent(body, Encoding.UTF8, "application/json"),
     };
     request.Headers.Accept.Add(new MediaTypeWithQualityHeaderValue("application/json"));
-    if (token is not null) request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", token);
+    request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", token);
     using var response = await http.SendAsync(request);
     response.EnsureSuccessStatusCode();
     return await response.Content.ReadAsStringAsync();

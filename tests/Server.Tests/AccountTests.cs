@@ -64,6 +64,7 @@ public abstract class AccountTests : ServiceTest
 
         foreach (var bad in new[] { null, "", "not-a-token", token + "x" })
             Assert.Equal("invalid/expired token", (await Client.MemberAsync("getprofile", bad)).Message);
+        Assert.Equal("invalid/expired token", (await Client.SendAsync("/api/v1/member/getprofile", "not-a-token", "[]")).Message);
         Assert.Equal(otherUid, (await Client.ProfileAsync(other))["uId"]!.GetValue<string>());
 
         Service.Clock.Advance(TimeSpan.FromDays(30) - TimeSpan.FromSeconds(1));

@@ -1,3 +1,4 @@
+using Marrowdice.Server.Accounts;
 using Marrowdice.Server.Home;
 using Marrowdice.Server.Storage;
 using Marrowdice.Server.Testing;
@@ -107,6 +108,30 @@ public abstract class ConcurrencyTests : IAsyncLifetime
 
         Assert.All(replies, r => Assert.Equal("Performance Added", r.Message));
         Assert.Equal(18_000, await _services[^1].BalancePaiseAsync(uid));
+    }
+
+    [Fact]
+    public async Task A_session_ended_on_one_instance_is_refused_at_once_on_every_connection_of_every_instance()
+    {
+        var (revoked, uid) = await PlayerAsync();
+        var (lapsing, _) = await PlayerAsync();
+        // Fifty at once spread each session's reads over many kept connections of every instance first.
+        foreach (var token in new[] { revoked, lapsing })
+            Assert.All(await AllAtOnceAsync(c => c.MemberAsync("getprofile", token)), r => Assert.Equal("user data get successfully", r.Message));
+
+        await _services[^1].Services.GetRequiredService<Sessions>().RevokeAllAsync(uid);
+
+        await AssertEverywhereAsync(revoked, live: false);
+        await AssertEverywhereAsync(lapsing, live: true);
+        foreach (var service in _services) service.Clock.Advance(TimeSpan.FromDays(30));
+        await AssertEverywhereAsync(lapsing, live: false);
+    }
+
+    // Both member reads (the profile's own query and the member filter), fifty at once over every instance.
+    private async Task AssertEverywhereAsync(string token, bool live)
+    {
+        foreach (var (path, answer) in new[] { ("getprofile", "user data get successfully"), ("getuiinfo", "uiinfo get successfully") })
+            Assert.All(await AllAtOnceAsync(c => c.MemberAsync(path, token)), r => Assert.Equal(live ? answer : "invalid/expired token", r.Message));
     }
 
     [Fact]

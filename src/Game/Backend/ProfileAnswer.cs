@@ -28,6 +28,8 @@ public static class ProfileAnswer
         var totalWinning = BackendAnswer.WholeNumberOf(p["totalwinning"], "totalwinning");
         var totalGame = BackendAnswer.WholeNumberOf(p["totalgame"], "totalgame");
         var winMatch = BackendAnswer.WholeNumberOf(p["winMatch"], "winMatch");
+        // The invitations carry the referral code; an answer without one leaves the code the record has.
+        var referredCode = BackendAnswer.TextOf(p["referredCode"], "referredCode");
         return record =>
         {
             record.firstName = firstName;
@@ -38,6 +40,7 @@ public static class ProfileAnswer
             record.totalWinning = totalWinning;
             record.totalGame = totalGame;
             record.totalwinMatches = winMatch;
+            if (referredCode is not null) record.referredCode = referredCode;
         };
     }
 }

@@ -96,6 +96,9 @@ public sealed partial class HomeUIManager
     /// <summary>The short message shown when a match cannot be joined, or an invitation was copied.</summary>
     public GameObject? responsePanel;
 
+    /// <summary>The lobby panels' close buttons, there until the ticket is asked for.</summary>
+    public List<GameObject> lobbyCloseButtons = new();
+
     /// <summary>Why the backend refused a withdrawal, on the failure panel.</summary>
     public Text? failedReason;
 

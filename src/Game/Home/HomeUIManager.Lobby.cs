@@ -11,6 +11,7 @@ public sealed partial class HomeUIManager
 
     private const float SearchTick = 0.1f;
     private const float FoundWait = 2;
+    // How long a short message of the home stays on screen.
     private const float ResponseSeconds = 3;
 
     private Coroutine? _matchStart;
@@ -45,7 +46,38 @@ public sealed partial class HomeUIManager
             Write(lobby43rdPrize, "3rd prize: " + Money.Rupees(Prize(2)));
             Write(lobby44thPrize, "4th prize: " + Money.Rupees(Prize(3)));
         }
+        ShowOpponentSlots(two ? avatarOpponnentsTwoPlayer : avatarOpponnentsFourPlayer, GameManager.GameType - 1);
+        ShowLobbyClose(true);
         lobbyCoroutine = StartCoroutine(slowDownThePlayerFinding());
+    }
+
+    /// <summary>The lobby's close button: the player gives the search up before the ticket is bought, so nothing is paid.</summary>
+    public void GiveUpSearch()
+    {
+        if (lobbyCoroutine is not null) StopCoroutine(lobbyCoroutine);
+        if (_matchStart is not null) StopCoroutine(_matchStart);
+        CloseLobby();
+    }
+
+    private void ShowLobbyClose(bool shown)
+    {
+        foreach (var button in lobbyCloseButtons)
+            if (button.IsAlive()) button.SetActive(shown);
+    }
+
+    // A three-seat match opens the four-seat panel; the player sees only as many opponents as the match will have
+    // (the slot left over still settles, as the match expects one lobby avatar per slot), in a row centred on the
+    // panel as the whole row is, one pitch apart.
+    private static void ShowOpponentSlots(List<GameObject> slots, int opponents)
+    {
+        var frames = slots.Select(s => s.IsAlive() ? s.Transform.Parent : null).ToList();
+        if (frames.Any(f => f is null)) return;
+        var shown = Math.Clamp(opponents, 1, frames.Count);
+        for (var i = 0; i < frames.Count; i++) frames[i]!.GameObject.SetActive(i < shown);
+        if (frames.Count < 2) return;
+        var pitch = frames[1]!.AnchoredPosition.X - frames[0]!.AnchoredPosition.X;
+        for (var i = 0; i < shown; i++)
+            frames[i]!.AnchoredPosition = new Vector2((i - (shown - 1) / 2f) * pitch, frames[i]!.AnchoredPosition.Y);
     }
 
     /// <summary>
@@ -97,6 +129,8 @@ public sealed partial class HomeUIManager
     {
         yield return new WaitForSeconds(FoundWait);
         yield return new WaitUntil(() => !_interstitialOnScreen);
+        // Once the ticket is asked for, the fee may be paid: the lobby can no longer be given up.
+        ShowLobbyClose(false);
         string? matchId = null, refusal = null;
         if (RestApiManager.Instance is { } api) yield return api.joinMatch(GameManager.GameId, id => matchId = id, reason => refusal = reason);
         if (matchId is null)

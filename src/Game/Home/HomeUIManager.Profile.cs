@@ -41,11 +41,23 @@ public sealed partial class HomeUIManager
         editSaveButton.Interactable = typed.Length > 0 && !string.Equals(typed, current, StringComparison.Ordinal);
     }
 
+    /// <summary>What the player reads when the backend does not take a new name.</summary>
+    public const string NameNotSaved = "Your name was not saved. Please try another name, or try again later.";
+
     /// <summary>Sends the typed name as it is; on success the editor closes and the profile is read again.</summary>
     public void updatePlayerName()
     {
         if (RestApiManager.Instance is not { } api || !editInputName.IsAlive()) return;
-        StartCoroutine(api.updateProfile(editInputName.Value, editPanel, globalVolume));
+        StartCoroutine(SaveName(api, editInputName.Value));
+    }
+
+    // A name the backend refuses (or never receives) leaves the editor open; without a word the save button would
+    // seem to do nothing.
+    private IEnumerator SaveName(RestApiManager api, string name)
+    {
+        yield return api.updateProfile(name, editPanel, globalVolume);
+        if (editPanel.IsAlive() && editPanel.ActiveSelf && responsePanel.IsAlive())
+            StartCoroutine(api.ShowResponse(responsePanel, NameNotSaved, ResponseSeconds, true));
     }
 
     /// <summary>An avatar choice: the profile shows it at once, and the backend is told.</summary>

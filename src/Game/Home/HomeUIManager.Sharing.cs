@@ -63,7 +63,7 @@ public sealed partial class HomeUIManager
         isProcessing = true;
         World.Current.Platform.Clipboard.Text = message;
         if (responsePanel.IsAlive() && RestApiManager.Instance is { } api)
-            StartCoroutine(api.ShowResponse(responsePanel, "Invitation copied. Paste it anywhere to share.", 3, false));
+            StartCoroutine(api.ShowResponse(responsePanel, "Invitation copied. Paste it anywhere to share.", ResponseSeconds, false));
         Application.OpenURL("mailto:?subject=" + FormEncode(ShareSubject) + "&body=" + FormEncode(message));
         yield return new WaitUntil(() => isFocus);
         isProcessing = false;

@@ -14,14 +14,21 @@ public static class AccountApi
         auth.MapPost("getdeviceId", SignInByDevice);
         auth.MapPost("sendotptomobile", SignInByEmail);
 
+        Routes.MemberCheckingItsOwnToken(app).MapPost("getprofile", ReadProfile);
         var member = Routes.Member(app);
-        member.MapPost("getprofile", async (HttpContext http, Profiles profiles) =>
-        {
-            var (_, refusal) = await RequestBody.ReadAsync(http.Request);
-            return refusal ?? Answer.WithData("user data get successfully", new[] { await profiles.ReadAsync(Member.Of(http)) });
-        });
         member.MapPost("updateprofile", Rename);
         member.MapPost("updateavatar", SetAvatar);
+    }
+
+    // As behind the member filter: a token that is not live answers so whatever the body.
+    private static async Task<IResult> ReadProfile(HttpRequest request, Profiles profiles)
+    {
+        var token = MemberFilter.TokenOf(request);
+        if (token.Length == 0) return Answer.Message(Answer.InvalidToken);
+        var (_, refusal) = await RequestBody.ReadAsync(request);
+        var profile = await profiles.ReadAsync(token);
+        if (profile is null) return Answer.Message(Answer.InvalidToken);
+        return refusal ?? Answer.WithData("user data get successfully", new[] { profile });
     }
 
     private static async Task<IResult> SignInByDevice(HttpRequest request, Players players)

@@ -1,4 +1,3 @@
-using Dapper;
 using Marrowdice.Server.Matches;
 using Marrowdice.Server.Storage;
 using Marrowdice.Server.Wallet;
@@ -6,31 +5,43 @@ using Marrowdice.Server.Wallet;
 namespace Marrowdice.Server.Accounts;
 
 /// <summary>The player record as the client reads it, and the two changes a player may make to it.</summary>
-public sealed class Profiles(Database database, TimeProvider time)
+public sealed class Profiles(Database database, Sessions sessions)
 {
-    /// <summary>The profile element of "getprofile" (one query): whole rupees (rounded down) and counts as JSON numbers.</summary>
-    public async Task<object> ReadAsync(Member member)
+    // The session check and the profile in one query: "getprofile" is the member request the client sends most.
+    private static readonly ReadStatement LiveProfile = new(
+        $"""
+        SELECT s.last_seen, p.first_name, p.email, p.avatar, p.uid, p.referral_code, a.balance, {MatchStats.Columns}
+        FROM sessions s JOIN players p ON p.id = s.player_id JOIN accounts a ON a.id = {LedgerAccounts.WalletOfColumn("p.id")}
+        WHERE {Sessions.LiveAt}
+        """, "hash", "now");
+
+    /// <summary>
+    /// The profile element of "getprofile" for the player of a live token, or none when the token is not live: whole
+    /// rupees (rounded down) and counts as JSON numbers.
+    /// </summary>
+    public async Task<object?> ReadAsync(string token)
     {
-        await using var connection = await database.OpenAsync();
-        var row = await connection.QuerySingleAsync<ProfileRow>(
-            $"""
-            SELECT p.first_name AS FirstName, p.email AS Email, p.avatar AS Avatar, p.uid AS Uid, p.referral_code AS ReferralCode,
-                   a.balance AS Balance, {MatchStats.Columns}
-            FROM players p JOIN accounts a ON a.id = @wallet WHERE p.id = @playerId
-            """, new { playerId = member.PlayerId, wallet = LedgerAccounts.WalletOf(member.PlayerId), now = time.GetUtcNow().ToUnixTimeMilliseconds() });
-        return new
+        var (hash, now) = (Sessions.Hash(token), sessions.Now);
+        var row = await database.QueryRowAsync(LiveProfile, [hash, now], rows => new
         {
-            firstName = row.FirstName,
-            lastName = "",
-            mobileNumber = row.Email ?? "",
-            avatar = row.Avatar,
-            uId = row.Uid,
-            referredCode = row.ReferralCode,
-            balance = Money.WholeRupees(row.Balance),
-            totalwinning = Money.WholeRupees(row.Winnings),
-            totalgame = row.Games,
-            winMatch = row.Won,
-        };
+            LastSeen = rows.GetInt64(0),
+            Profile = new
+            {
+                firstName = rows.GetString(1),
+                lastName = "",
+                mobileNumber = rows.IsDBNull(2) ? "" : rows.GetString(2),
+                avatar = rows.GetInt64(3),
+                uId = rows.GetString(4),
+                referredCode = rows.GetString(5),
+                balance = Money.WholeRupees(rows.GetInt64(6)),
+                totalwinning = Money.WholeRupees(rows.GetInt64(9)),
+                totalgame = rows.GetInt64(7),
+                winMatch = rows.GetInt64(8),
+            },
+        });
+        if (row is null) return null;
+        await sessions.NoteSeenAsync(hash, row.LastSeen, now);
+        return row.Profile;
     }
 
     public Task RenameAsync(Member member, string name) =>
@@ -38,17 +49,4 @@ public sealed class Profiles(Database database, TimeProvider time)
 
     public Task SetAvatarAsync(Member member, int avatar) =>
         database.ExecuteAsync("UPDATE players SET avatar = @avatar WHERE id = @id", new { avatar, id = member.PlayerId });
-
-    private sealed class ProfileRow
-    {
-        public string FirstName { get; set; } = "";
-        public string? Email { get; set; }
-        public long Avatar { get; set; }
-        public string Uid { get; set; } = "";
-        public string ReferralCode { get; set; } = "";
-        public long Balance { get; set; }
-        public long Games { get; set; }
-        public long Won { get; set; }
-        public long Winnings { get; set; }
-    }
 }

@@ -25,19 +25,29 @@ public sealed class Sessions(Database database, TimeProvider time, ServiceSettin
         return token;
     }
 
+    /// <summary>The conditions of a live session "s" of the token hash @hash at the time @now (Unix milliseconds).</summary>
+    internal const string LiveAt = "s.token_hash = @hash AND s.revoked = 0 AND s.expires_at > @now";
+
+    private static readonly ReadStatement LiveSession = new($"SELECT s.player_id, s.last_seen FROM sessions s WHERE {LiveAt}", "hash", "now");
+
     /// <summary>The player of a live (known, unexpired, unrevoked) token, or none.</summary>
     public async Task<long?> FindPlayerAsync(string token)
     {
-        var hash = Hash(token);
-        var now = time.GetUtcNow().ToUnixTimeMilliseconds();
-        await using var connection = await database.OpenAsync();
-        var live = await connection.QuerySingleOrDefaultAsync<SessionRow>(
-            "SELECT player_id AS PlayerId, last_seen AS LastSeen FROM sessions WHERE token_hash = @hash AND revoked = 0 AND expires_at > @now",
-            new { hash, now });
+        var (hash, now) = (Hash(token), Now);
+        var live = await database.QueryRowAsync(LiveSession, [hash, now], rows => ((long PlayerId, long LastSeen)?)(rows.GetInt64(0), rows.GetInt64(1)));
         if (live is null) return null;
-        if (now - live.LastSeen >= SeenGranularity.TotalMilliseconds)
+        await NoteSeenAsync(hash, live.Value.LastSeen, now);
+        return live.Value.PlayerId;
+    }
+
+    /// <summary>The time as <see cref="LiveAt"/> compares it.</summary>
+    internal long Now => time.GetUtcNow().ToUnixTimeMilliseconds();
+
+    /// <summary>Writes a live session's last use once the one it has is a minute old.</summary>
+    internal async Task NoteSeenAsync(string hash, long lastSeen, long now)
+    {
+        if (now - lastSeen >= SeenGranularity.TotalMilliseconds)
             await database.ExecuteAsync("UPDATE sessions SET last_seen = @now WHERE token_hash = @hash", new { hash, now });
-        return live.PlayerId;
     }
 
     /// <summary>Ends every session of the player with that public uId; how many were live, or none when there is no such player.</summary>
@@ -59,12 +69,6 @@ public sealed class Sessions(Database database, TimeProvider time, ServiceSettin
     }
 
     internal static string Hash(string token) => Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(token)));
-
-    private sealed class SessionRow
-    {
-        public long PlayerId { get; set; }
-        public long LastSeen { get; set; }
-    }
 
     private static string Base64Url(byte[] bytes) => Convert.ToBase64String(bytes).TrimEnd('=').Replace('+', '-').Replace('/', '_');
 }

@@ -12,5 +12,8 @@ public static class Routes
         app.MapGroup("/api/v1/auth").RequireRateLimiting(SignInLimit);
 
     public static RouteGroupBuilder Member(IEndpointRouteBuilder app) =>
-        app.MapGroup("/api/v1/member").AddEndpointFilter<MemberFilter>();
+        MemberCheckingItsOwnToken(app).AddEndpointFilter<MemberFilter>();
+
+    /// <summary>The member base without the token filter, for an endpoint that checks the token in the query that reads its answer.</summary>
+    public static RouteGroupBuilder MemberCheckingItsOwnToken(IEndpointRouteBuilder app) => app.MapGroup("/api/v1/member");
 }

@@ -17,6 +17,7 @@ public sealed class Database : IDisposable
     // handler, whose growing sleeps would make them wait far longer. BEGIN IMMEDIATE still guards against other processes.
     private readonly SemaphoreSlim _sqliteWriters = new(1, 1);
     private readonly NpgsqlDataSource? _postgres;
+    private readonly SqliteReaders? _sqliteReaders;
 
     // SQLite counts the memory it allocates under one lock for the whole process by default; without the count,
     // connections on many threads run their queries side by side. It can only be set before SQLite starts.
@@ -33,6 +34,7 @@ public sealed class Database : IDisposable
         Kind = kind;
         _connectionString = connectionString;
         if (kind == DatabaseKind.Postgres) _postgres = NpgsqlDataSource.Create(connectionString);
+        else _sqliteReaders = new SqliteReaders(connectionString);
     }
 
     public DatabaseKind Kind { get; }
@@ -81,6 +83,16 @@ public sealed class Database : IDisposable
         return connection;
     }
 
+    /// <summary>The first row of a read of the hot paths (values in the order of its parameters), or the default when there is none.</summary>
+    public async ValueTask<T?> QueryRowAsync<T>(ReadStatement statement, object[] values, Func<DbDataReader, T> read, CancellationToken cancel = default)
+    {
+        if (_sqliteReaders is not null) return _sqliteReaders.QueryRow(statement, values, read);
+        await using var command = _postgres!.CreateCommand(statement.Sql);
+        for (var i = 0; i < values.Length; i++) command.Parameters.Add(new NpgsqlParameter(statement.Parameters[i], values[i]));
+        await using var rows = await command.ExecuteReaderAsync(cancel);
+        return await rows.ReadAsync(cancel) ? read(rows) : default;
+    }
+
     /// <summary>Runs work in one transaction and commits it; an exception rolls everything back.</summary>
     public async Task<T> WriteAsync<T>(Func<DbConnection, DbTransaction, Task<T>> work, CancellationToken cancel = default)
     {
@@ -113,7 +125,11 @@ public sealed class Database : IDisposable
         _ => false,
     };
 
-    public void Dispose() => _postgres?.Dispose();
+    public void Dispose()
+    {
+        _postgres?.Dispose();
+        _sqliteReaders?.Dispose();
+    }
 
     private async Task<IDisposable?> WriterTurnAsync(CancellationToken cancel)
     {

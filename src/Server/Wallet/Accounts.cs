@@ -25,4 +25,7 @@ public static class LedgerAccounts
     public const string Payouts = "payouts";
 
     public static string WalletOf(long playerId) => $"wallet:{playerId}";
+
+    /// <summary>The same in SQL, of a column that holds a player's id.</summary>
+    public static string WalletOfColumn(string playerIdColumn) => $"'wallet:' || {playerIdColumn}";
 }

@@ -54,6 +54,21 @@ public class AccountRequestTests
     }
 
     [Fact]
+    public void The_referral_code_of_a_profile_reaches_the_record_and_an_answer_without_one_keeps_it()
+    {
+        var withCode = Element().Replace("\"uId\"", "\"referredCode\":\"ASHB7Q\",\"uId\"");
+        using var server = new LoopbackBackend().Answer(Profile, ProfileAnswer($"[{withCode}]"));
+        using var probe = new BackendProbe(server);
+
+        probe.Run(probe.Api.getProfile());
+        Assert.Equal("ASHB7Q", probe.Api.playerInfo.referredCode);
+
+        server.Answer(Profile, ProfileAnswer($"[{Element("Ravi")}]"));
+        probe.Run(probe.Api.getProfile());
+        Assert.Equal(("Ravi", "ASHB7Q"), (probe.Api.playerInfo.firstName, probe.Api.playerInfo.referredCode));
+    }
+
+    [Fact]
     public void A_failed_profile_read_changes_nothing_and_refreshes_nothing()
     {
         using var server = new LoopbackBackend().Answer(Profile, $$"""{"message":"User data get successfully","data":[{{Element()}}]}""");

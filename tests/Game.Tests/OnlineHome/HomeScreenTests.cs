@@ -85,6 +85,27 @@ public class HomeScreenTests
         Assert.Equal("Ravi K", home.Label("UserNameHome").Value);
     }
 
+    // Each row: how the backend answers a name change that it does not make (a refusal, a failed exchange).
+    [Theory]
+    [InlineData(200, """{"message":"Name must be 1 to 20 characters"}""")]
+    [InlineData(500, """{"message":"boom"}""")]
+    public void A_name_the_backend_does_not_take_keeps_the_editor_open_and_says_so(int status, string answer)
+    {
+        using var home = new OnlineHome(answers: s => s.Answer(OnlineHome.Member + "updateprofile", answer, status));
+        home.ShowPage("Profile");
+        home.Host.Click(home.Find("EditNameButton"));
+        home.Home.editInputName!.Value = "   ";
+
+        home.Host.Click(home.Find("EditSaveButton"));
+        home.Host.Frames(2);
+
+        Assert.True(home.Home.editPanel!.ActiveSelf);
+        Assert.Equal("   ", home.Home.editInputName.Value);
+        Assert.Equal("Your name was not saved. Please try another name, or try again later.",
+            home.Find("ResponsePanel").GetComponentInChildren<Text>()!.Value);
+        Assert.Equal("Asha", home.Label("UserNameHome").Value);
+    }
+
     [Fact]
     public void The_back_key_hides_its_list_then_shows_its_other_list_each_time()
     {

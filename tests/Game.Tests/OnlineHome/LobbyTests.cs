@@ -21,17 +21,19 @@ public class LobbyTests
         home.Host.Click(home.Cards[0].Transform.GetChild(7).GameObject);
     }
 
-    // Each row: seats of the slot, the panel and the prize lines it opens, the number of opponent slots.
-    public static TheoryData<string, string, string[], int> Panels => new()
+    // Each row: seats of the slot, the panel and the prize lines it opens, the number of opponent slots, how many of
+    // them the player sees (as many as the match has opponents).
+    public static TheoryData<string, string, string[], int, int> Panels => new()
     {
-        { "2", "Lobby2Player", ["1st prize: ₹18", "2nd prize: ₹0"], 1 },
-        { "3", "Lobby4Player", ["1st prize: ₹18", "2nd prize: ₹7.5", "3rd prize: ₹0", "4th prize: ₹0"], 3 },
-        { "4", "Lobby4Player", ["1st prize: ₹18", "2nd prize: ₹7.5", "3rd prize: ₹0", "4th prize: ₹0"], 3 },
+        { "2", "Lobby2Player", ["1st prize: ₹18", "2nd prize: ₹0"], 1, 1 },
+        { "3", "Lobby4Player", ["1st prize: ₹18", "2nd prize: ₹7.5", "3rd prize: ₹0", "4th prize: ₹0"], 3, 2 },
+        { "4", "Lobby4Player", ["1st prize: ₹18", "2nd prize: ₹7.5", "3rd prize: ₹0", "4th prize: ₹0"], 3, 3 },
     };
 
     [Theory]
     [MemberData(nameof(Panels))]
-    public void A_slot_opens_the_lobby_for_its_seats_and_the_search_ends_in_a_paid_cash_match(string seats, string panel, string[] prizes, int opponents)
+    public void A_slot_opens_the_lobby_for_its_seats_and_the_search_ends_in_a_paid_cash_match(string seats, string panel, string[] prizes, int opponents,
+        int shown)
     {
         var second = seats == "2" ? "0" : "7.5";
         using var home = Home(OnlineHome.Slot(id: "slot-9", rupees: "12.5", players: seats, second: second), Joined);
@@ -43,6 +45,9 @@ public class LobbyTests
         var card = home.Find(panel).Transform.GetChild(1);
         Assert.Equal("₹12.5", card.GameObject.GetComponentsInChildren<Text>().First(t => t.Name == "Bet").Value);
         Assert.Equal(prizes, card.GameObject.GetComponentsInChildren<Text>().Where(t => t.Name.StartsWith("Prize ")).Select(t => t.Value));
+        var frames = card.Children.Where(c => c.GameObject.Name.EndsWith(" Frame") && c.GameObject.ActiveSelf).ToList();
+        Assert.Equal(shown, frames.Count);
+        if (seats != "2") Assert.Equal(0, frames.Sum(f => f.AnchoredPosition.X), 3);
         Assert.Equal((int.Parse(seats), 12.5f, "slot-9"), (GameManager.GameType, GameManager.PoolValue, GameManager.GameId));
         home.Host.AdvanceJumping(10.2);
         Assert.Equal(opponents, home.Api.lobbyAvatars.Count);
@@ -105,6 +110,27 @@ public class LobbyTests
         Assert.Equal(("", false), (GameManager.MatchId, GameManager.onlineMultiPlay));
         home.Host.AdvanceJumping(3.1);
         Assert.Null(home.Host.Find("ResponsePanel"));
+    }
+
+    // Each row: seconds after the play button at which the player closes the lobby (mid-search, in the wait after it).
+    [Theory]
+    [InlineData(4)]
+    [InlineData(11)]
+    public void Closing_the_lobby_before_the_ticket_is_bought_gives_the_search_up_and_costs_nothing(double after)
+    {
+        using var home = Home(OnlineHome.Slot(players: "4"), Joined);
+        PressPlay(home);
+        home.Host.AdvanceJumping(after);
+
+        home.Host.Click(home.Find("LobbyClose"));
+        home.Host.AdvanceJumping(20);
+
+        Assert.Null(home.Host.Find("Lobby4Player"));
+        Assert.Equal(0, home.Asked("joinmatch"));
+        Assert.Equal(["Ludo_Home_Scene"], home.Route);
+        Assert.False(home.Home.IsLobbyOpen);
+        home.Host.Click(home.Cards[0].Transform.GetChild(7).GameObject);
+        Assert.True(home.Home.lobby4Player!.ActiveSelf);
     }
 
     [Fact]

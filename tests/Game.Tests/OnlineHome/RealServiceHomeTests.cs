@@ -59,6 +59,17 @@ public sealed class RealServiceHomeTests : IDisposable
     }
 
     [Fact]
+    public void Every_banner_page_of_the_home_shows_an_advertisement_of_the_service_and_opens_its_link()
+    {
+        // A page the service sends no advertisement for would stay an empty card (the scene's rounded box) among the others.
+        static bool Empty(Image banner) => banner.Sprite?.Name.StartsWith("box ", StringComparison.Ordinal) ?? true;
+        Assert.True(_game.Host.RunUntil(() => !Home.adverstisements.Any(Empty), 5),
+            "every banner page should get a picture: " + string.Join(", ", Home.adverstisements.Select(b => b.Sprite?.Name)));
+        Assert.Equal(Home.adverstisements.Count, Home.advertisementsLink.Count);
+        Assert.All(Home.advertisementsLink, link => Assert.StartsWith($"http://{_service.Host}:", link));
+    }
+
+    [Fact]
     public void A_withdrawal_goes_pending_shows_in_the_history_turns_paid_and_log_out_ends_the_session()
     {
         Home.enterAmountWithdraw!.Value = "200";

@@ -31,6 +31,7 @@ public sealed partial class OnlineHomeSceneBuilder
         var panel = Cards.Scrim(_canvas, name);
         var card = Cards.Card(panel.Transform, "LobbyCard", new Vector2(0, 40), new Vector2(980, 1260));
         Cards.Heading(card, "Finding opponents…", 560);
+        _home.lobbyCloseButtons.Add(CloseButton(card, "LobbyClose", new Vector2(410, 560), _home.GiveUpSearch));
         Cards.Caption(card, "BetCaption", "Entry fee", new Vector2(0, 480), 400);
         var bet = Ui.Label(card, "Bet", "", new Vector2(0, 400), new Vector2(500, 110), 96, Palette.Accent, bold: true);
         var you = seats == 2 ? new Vector2(-250, 120) : new Vector2(0, 185);
@@ -46,7 +47,8 @@ public sealed partial class OnlineHomeSceneBuilder
         return (panel.GameObject, bet, prizes);
     }
 
-    // A ringed frame in place, with the picture that spins inside it at its own zero.
+    // A ringed frame in place, with the picture that spins inside it at its own zero and its caption below; the lobby
+    // hides a frame whole when the match has fewer opponents than the panel has slots.
     private static GameObject OpponentSlot(GameObject panel, string name, Vector2 at)
     {
         var card = panel.Transform.GetChild(1);
@@ -55,7 +57,7 @@ public sealed partial class OnlineHomeSceneBuilder
         var picture = Ui.Picture(frame.Transform, name, Avatars.At(0), Vector2.Zero, new Vector2(SlotSize));
         var spin = picture.GameObject.AddComponent<Animator>().Add(Spin);
         spin.DefaultClip = SpinClip;
-        Ui.Label(card, name + " Caption", "Searching…", at - new Vector2(0, 145), new Vector2(260, 50), 36, Palette.InkSoft);
+        Ui.Label(frame.Transform, name + " Caption", "Searching…", new Vector2(0, -145), new Vector2(260, 50), 36, Palette.InkSoft);
         return picture.GameObject;
     }
 }

@@ -54,9 +54,7 @@ public sealed partial class OnlineHomeSceneBuilder
         var panel = Cards.Scrim(_canvas, name);
         var card = Cards.Card(panel.Transform, "HistoryCard", new Vector2(0, 0), new Vector2(980, 1500));
         Cards.Heading(card, title, 670);
-        var close = Ui.IconButton(card, "Close", Shapes.Circle(90), new Vector2(410, 670), new Vector2(90), Palette.Red);
-        Ui.Picture(close.Transform, "Icon", MatchIcons.Close, Vector2.Zero, new Vector2(60)).RaycastTarget = false;
-        close.OnClick.AddListener(() => panel.GameObject.SetActive(false));
+        CloseButton(card, "Close", new Vector2(410, 670), () => panel.GameObject.SetActive(false));
         var list = ScrollViews.View<SmoothScrollRect>(card, "List", new Vector2(0, -60), HistoryListSize, horizontal: false);
         list.Inertia = true;
         list.Content!.GameObject.AddComponent<StackLayout>().spacing = 20;
@@ -65,14 +63,24 @@ public sealed partial class OnlineHomeSceneBuilder
         return (panel.GameObject, list.GameObject, none.GameObject, list.Content);
     }
 
-    // Places the backend fills: child 2 the date, child 3 the amount.
+    /// <summary>A round red button with a cross, in a card's corner.</summary>
+    private static GameObject CloseButton(Transform card, string name, Vector2 position, Action onClick)
+    {
+        var close = Ui.IconButton(card, name, Shapes.Circle(90), position, new Vector2(90), Palette.Red);
+        Ui.Picture(close.Transform, "Icon", MatchIcons.Close, Vector2.Zero, new Vector2(60)).RaycastTarget = false;
+        close.OnClick.AddListener(() => onClick());
+        return close.GameObject;
+    }
+
+    // Places the backend fills: child 2 the date, child 3 the amount (the prize, after its rupee sign).
     private static Prefab MatchRow(string name, string result, Color color) => new(name, parent =>
     {
         var row = Ui.Box(parent!, name, Vector2.Zero, RowSize, Palette.CardShade, 36).Transform;
         Ui.Picture(row, "Badge", Shapes.Circle(90), new Vector2(-350, 0), new Vector2(90)).Color = color;
         Ui.Label(row, "Result", result, new Vector2(-150, 30), new Vector2(260, 60), 46, color, TextAnchor.Left, bold: true);
         Cards.Caption(row, "Date", "", new Vector2(-80, -35), 400, TextAnchor.Left);
-        Ui.Label(row, "Amount", "", new Vector2(300, 0), new Vector2(220, 70), 50, Palette.Ink, TextAnchor.Right, bold: true);
+        Ui.Label(row, "Amount", "", new Vector2(320, 0), new Vector2(180, 70), 50, Palette.Ink, TextAnchor.Left, bold: true);
+        Ui.Label(row, "Rupee", "₹", new Vector2(205, 0), new Vector2(50, 70), 50, Palette.Ink, TextAnchor.Right, bold: true);
         return row.GameObject;
     });
 
