@@ -1,10 +1,11 @@
 using System.Text.Json;
+using Marrowdice.Engine.Storage;
 
 namespace Marrowdice.Engine.Platform.Accounts;
 
 /// <summary>
-/// The refresh token of the last interactive sign-in, kept in one file readable by the user only (written to a
-/// private temporary file and renamed into place), together with the provider and client it belongs to.
+/// The refresh token of the last interactive sign-in, kept in one file readable by the user only (written whole
+/// through a temporary file), together with the provider and client it belongs to.
 /// </summary>
 internal sealed class KeptSignIn(string path)
 {
@@ -44,27 +45,15 @@ internal sealed class KeptSignIn(string path)
             var folder = System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(Path))!;
             if (OperatingSystem.IsWindows()) Directory.CreateDirectory(folder);
             else Directory.CreateDirectory(folder, PrivateFolder);
-            var temp = System.IO.Path.Combine(folder, $".{System.IO.Path.GetFileName(Path)}.{Environment.ProcessId}.tmp");
-            File.Delete(temp);
-            var options = new FileStreamOptions { Mode = FileMode.Create, Access = FileAccess.Write };
-            if (!OperatingSystem.IsWindows()) options.UnixCreateMode = UserOnly;
-            using (var stream = new FileStream(temp, options))
-            {
-                JsonSerializer.Serialize(stream, new Grant(issuer, clientId, refreshToken), KeptSignInJson.Default.Grant);
-                stream.Flush(flushToDisk: true);
-            }
-            File.Move(temp, Path, overwrite: true);
+            AtomicFile.Write(Path, JsonSerializer.SerializeToUtf8Bytes(new Grant(issuer, clientId, refreshToken), KeptSignInJson.Default.Grant), UserOnly);
         }
     }
 
-    /// <summary>Forgets the kept token; true when there was a file to remove.</summary>
-    public bool Forget()
+    /// <summary>Forgets the kept token.</summary>
+    public void Forget()
     {
+        // Deleting in a folder that does not exist would throw, though there is nothing to forget.
         lock (_gate)
-        {
-            if (!File.Exists(Path)) return false;
-            File.Delete(Path);
-            return true;
-        }
+            if (File.Exists(Path)) File.Delete(Path);
     }
 }
