@@ -19,14 +19,14 @@ public static class LenientJson
     }
 
     /// <summary>A JSON number, or a string holding a decimal number, with its fraction dropped; 0 for anything else.</summary>
-    public static int Whole(JsonNode? node, string member)
+    public static int Whole(JsonNode? node)
     {
-        var value = Real(node, member);
+        var value = Real(node);
         return value is >= int.MinValue and <= int.MaxValue ? (int)Math.Truncate(value) : 0;
     }
 
     /// <summary>A JSON number, or a string holding a decimal number; 0 for anything else.</summary>
-    public static float Real(JsonNode? node, string member) =>
+    public static float Real(JsonNode? node) =>
         Number(node) is { } value && float.IsFinite((float)value) ? (float)value : 0;
 
     /// <summary>The member as JSON would write it (a number as 0, a string with its quotation marks); none when absent.</summary>
@@ -34,6 +34,18 @@ public static class LenientJson
 
     /// <summary>A member of an object; none when the node is not an object or has no such member.</summary>
     public static JsonNode? Member(JsonNode? node, string member) => node is JsonObject o ? o[member] : null;
+
+    /// <summary>An object's member read by <see cref="Text(JsonNode?, string)"/>; "" where that gives none.</summary>
+    public static string MemberText(JsonNode? node, string member) => Text(Member(node, member), member) ?? "";
+
+    /// <summary>An object's member read by <see cref="Real(JsonNode?)"/>.</summary>
+    public static float MemberReal(JsonNode? node, string member) => Real(Member(node, member));
+
+    /// <summary>An object's member read by <see cref="Whole(JsonNode?)"/>.</summary>
+    public static int MemberWhole(JsonNode? node, string member) => Whole(Member(node, member));
+
+    /// <summary>An object's member read by <see cref="Array(JsonNode?, string)"/>.</summary>
+    public static IReadOnlyList<JsonNode?> MemberArray(JsonNode? node, string member) => Array(Member(node, member), member);
 
     /// <summary>A member that should be an array; an empty list (with a warning) when it is anything else.</summary>
     public static IReadOnlyList<JsonNode?> Array(JsonNode? node, string member)

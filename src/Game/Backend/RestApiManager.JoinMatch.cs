@@ -16,7 +16,7 @@ public sealed partial class RestApiManager
             processingLoadingPanel, null, answer =>
             {
                 settled = true;
-                var matchId = LenientJson.Text(LenientJson.Member(answer.Data, "matchId"), "matchId") ?? "";
+                var matchId = LenientJson.MemberText(answer.Data, "matchId");
                 if (answer.Is("Match joined") && matchId.Length > 0) joined(matchId);
                 else if (!answer.Is("Match joined") && answer.Message is { Length: > 0 } reason) refused(reason);
                 else refused("The match could not be joined.");

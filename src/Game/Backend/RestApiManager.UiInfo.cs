@@ -67,13 +67,13 @@ public sealed partial class RestApiManager
             return;
         }
         var data = answer.Data;
-        ApplySlots(LenientJson.Array(LenientJson.Member(data, "slots"), "slots"), targets);
-        ApplyAdvertisements(LenientJson.Array(LenientJson.Member(data, "advertisement"), "advertisement"), targets);
+        ApplySlots(LenientJson.MemberArray(data, "slots"), targets);
+        ApplyAdvertisements(LenientJson.MemberArray(data, "advertisement"), targets);
         var home = HomeUIManager.Live;
-        ApplySocialLinks(LenientJson.Array(LenientJson.Member(data, "socialLink"), "socialLink"), home);
-        ApplyLimits(LenientJson.Array(LenientJson.Member(data, "minMax"), "minMax"), targets, home);
+        ApplySocialLinks(LenientJson.MemberArray(data, "socialLink"), home);
+        ApplyLimits(LenientJson.MemberArray(data, "minMax"), targets, home);
         if (targets.UsersOnline.IsAlive())
-            targets.UsersOnline.Value = LenientJson.Text(LenientJson.Member(LenientJson.Member(data, "onlineUsers"), "random"), "random")
+            targets.UsersOnline.Value = LenientJson.MemberText(LenientJson.Member(data, "onlineUsers"), "random")
                 + "+ Players Online";
     }
 
@@ -102,13 +102,13 @@ public sealed partial class RestApiManager
         for (var i = 0; i < advertisements.Count; i++)
         {
             var ad = advertisements[i];
-            targets.AdvertisementLinks.Add(LenientJson.Text(LenientJson.Member(ad, "link"), "link") ?? "");
+            targets.AdvertisementLinks.Add(LenientJson.MemberText(ad, "link"));
             if (i >= images.Count)
             {
                 Debug.LogWarning($"Advertisement {i} has no picture slot on the home screen.");
                 continue;
             }
-            if (images[i].IsAlive() && LenientJson.Text(LenientJson.Member(ad, "image"), "image") is { Length: > 0 } address)
+            if (images[i].IsAlive() && LenientJson.MemberText(ad, "image") is { Length: > 0 } address)
                 StartCoroutine(DownloadAndApplyImage(address, images[i]));
         }
     }
@@ -123,10 +123,10 @@ public sealed partial class RestApiManager
         if (home is null) return;
         foreach (var link in links)
         {
-            home.instagramLink = LenientJson.Text(LenientJson.Member(link, "instagram"), "instagram") ?? "";
-            home.rateUsLink = LenientJson.Text(LenientJson.Member(link, "rateUs"), "rateUs") ?? "";
-            home.termsAndConditionLink = LenientJson.Text(LenientJson.Member(link, "termscondition"), "termscondition") ?? "";
-            home.privacyPolicyLink = LenientJson.Text(LenientJson.Member(link, "privancyPolicy"), "privancyPolicy") ?? "";
+            home.instagramLink = LenientJson.MemberText(link, "instagram");
+            home.rateUsLink = LenientJson.MemberText(link, "rateUs");
+            home.termsAndConditionLink = LenientJson.MemberText(link, "termscondition");
+            home.privacyPolicyLink = LenientJson.MemberText(link, "privancyPolicy");
         }
     }
 
@@ -134,11 +134,11 @@ public sealed partial class RestApiManager
     {
         foreach (var limit in limits)
         {
-            if (targets.MinMaxText.IsAlive()) targets.MinMaxText.Value = LenientJson.Text(LenientJson.Member(limit, "String"), "String") ?? "";
+            if (targets.MinMaxText.IsAlive()) targets.MinMaxText.Value = LenientJson.MemberText(limit, "String");
             if (home is null) continue;
-            home.minWithdrawal = LenientJson.Real(LenientJson.Member(limit, "minimum"), "minimum");
-            home.maxWithdrawal = LenientJson.Real(LenientJson.Member(limit, "maximum"), "maximum");
-            home.withdrawalFee = LenientJson.Real(LenientJson.Member(limit, "withdrawFee"), "withdrawFee");
+            home.minWithdrawal = LenientJson.MemberReal(limit, "minimum");
+            home.maxWithdrawal = LenientJson.MemberReal(limit, "maximum");
+            home.withdrawalFee = LenientJson.MemberReal(limit, "withdrawFee");
         }
     }
 

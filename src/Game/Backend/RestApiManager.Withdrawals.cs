@@ -22,7 +22,7 @@ public sealed partial class RestApiManager
                 {
                     successPanel?.SetActive(true);
                     SetText(successAmount, Money.Rupees(amount));
-                    SetText(successTxnId, LenientJson.Text(LenientJson.Member(answer.Data, "transactionId"), "transactionId") ?? "");
+                    SetText(successTxnId, LenientJson.MemberText(answer.Data, "transactionId"));
                     if (successTxnId.IsAlive()) successTxnId.GameObject.SetActive(true);
                     StartCoroutine(getProfile());
                     return;
@@ -53,7 +53,7 @@ public sealed partial class RestApiManager
                 if (!ShowList(rows.Count > 0, holder, noTransactionPanel, transactionPanel)) return;
                 foreach (var row in rows)
                 {
-                    var template = LenientJson.Text(LenientJson.Member(row, "active"), "active") switch
+                    var template = LenientJson.MemberText(row, "active") switch
                     {
                         "0" => pending,
                         "1" => success,
@@ -63,9 +63,9 @@ public sealed partial class RestApiManager
                     if (template is null) continue;
                     var copy = template.Instantiate(holder);
                     copy.Transform.SetAsLastSibling();
-                    SetText(ChildPath.Label(copy, 0, 2), RowText(row, "createdAt"));
-                    SetText(ChildPath.Label(copy, 0, 5), RowText(row, "totalAmount"));
-                    SetText(ChildPath.Label(copy, 1, 1), RowText(row, "transactionId"));
+                    SetText(ChildPath.Label(copy, 0, 2), LenientJson.MemberText(row, "createdAt"));
+                    SetText(ChildPath.Label(copy, 0, 5), LenientJson.MemberText(row, "totalAmount"));
+                    SetText(ChildPath.Label(copy, 1, 1), LenientJson.MemberText(row, "transactionId"));
                 }
             });
 
@@ -82,12 +82,12 @@ public sealed partial class RestApiManager
             if (!ShowList(rows.Count > 0, holder, noHistoryPanel, historyPanel)) return;
             foreach (var row in rows)
             {
-                var template = LenientJson.Text(LenientJson.Member(row, "win"), "win") == "1" ? winPanel : losePanel;
+                var template = LenientJson.MemberText(row, "win") == "1" ? winPanel : losePanel;
                 if (template is null) continue;
                 var copy = template.Instantiate(holder);
                 copy.Transform.SetAsLastSibling();
-                SetText(ChildPath.Label(copy, 2), RowText(row, "createdAt"));
-                SetText(ChildPath.Label(copy, 3), RowText(row, "amount"));
+                SetText(ChildPath.Label(copy, 2), LenientJson.MemberText(row, "createdAt"));
+                SetText(ChildPath.Label(copy, 3), LenientJson.MemberText(row, "amount"));
             }
         });
 
@@ -100,8 +100,6 @@ public sealed partial class RestApiManager
         foreach (var old in holder.Children) Destroy(old.GameObject);
         return true;
     }
-
-    private static string RowText(JsonNode? row, string member) => LenientJson.Text(LenientJson.Member(row, member), member) ?? "";
 
     private static void SetText(Text? label, string text)
     {

@@ -21,16 +21,16 @@ public static class SlotCard
         for (var i = 0; i < PrizeMembers.Length; i++)
         {
             var prize = LenientJson.Member(slot, PrizeMembers[i]);
-            if (LenientJson.Whole(prize, PrizeMembers[i]) <= 0) continue;
+            if (LenientJson.Whole(prize) <= 0) continue;
             winners++;
-            prizes[i] = LenientJson.Real(prize, PrizeMembers[i]);
+            prizes[i] = LenientJson.Real(prize);
         }
-        var players = Text(slot, "players");
-        SetLabel(card, "₹" + Text(slot, "rupees"), 1, 0);
-        SetLabel(card, Text(slot, "time") + " Mins", 4, 1);
-        SetLabel(card, Text(slot, "random") + "+", 6, 0);
-        card.GetComponent<PlayGame>()?.setGameRoomConfiguration(Whole(slot, "players"), Real(slot, "rupees"), Real(slot, "time"),
-            prizes, Text(slot, "id"));
+        var players = LenientJson.MemberText(slot, "players");
+        SetLabel(card, Money.Rupee + LenientJson.MemberText(slot, "rupees"), 1, 0);
+        SetLabel(card, LenientJson.MemberText(slot, "time") + " Mins", 4, 1);
+        SetLabel(card, LenientJson.MemberText(slot, "random") + "+", 6, 0);
+        card.GetComponent<PlayGame>()?.setGameRoomConfiguration(LenientJson.MemberWhole(slot, "players"),
+            LenientJson.MemberReal(slot, "rupees"), LenientJson.MemberReal(slot, "time"), prizes, LenientJson.MemberText(slot, "id"));
         SetLabel(card, players + " PLAYERS . " + winners + " WINNER", 5);
         ShowAvailability(card, slot, client);
         return card;
@@ -53,16 +53,12 @@ public static class SlotCard
         }
         else
         {
-            Debug.Log("Wait timer:- " + Text(slot, "reminTime"));
+            Debug.Log("Wait timer:- " + LenientJson.MemberText(slot, "reminTime"));
             overlay?.GameObject.SetActive(true);
             SetLabel(card, "Play Again After ", 8, 0);
-            client.StartCoroutine(client.StartCountdown(Real(slot, "reminTime"), Label(card, 8, 1)));
+            client.StartCoroutine(client.StartCountdown(LenientJson.MemberReal(slot, "reminTime"), Label(card, 8, 1)));
         }
     }
-
-    private static string Text(JsonNode? slot, string member) => LenientJson.Text(LenientJson.Member(slot, member), member) ?? "";
-    private static int Whole(JsonNode? slot, string member) => LenientJson.Whole(LenientJson.Member(slot, member), member);
-    private static float Real(JsonNode? slot, string member) => LenientJson.Real(LenientJson.Member(slot, member), member);
 
     private static void SetLabel(GameObject card, string text, params int[] path)
     {
