@@ -42,64 +42,47 @@ public sealed partial class RestApiManager
     public IEnumerator getWithdrawTransactions(int status, Prefab? success, Prefab? failed, Prefab? pending, Transform? holder,
         GameObject? noTransactionPanel, GameObject? transactionPanel) =>
         BackendRequest.Post(StaticStrings.baseURL + "getwithdrawhistory", [new("status", status.ToString(CultureInfo.InvariantCulture))],
-            member: true, processingLoadingPanel, null, answer =>
-            {
-                if (!answer.Is("get withdraw history"))
+            member: true, processingLoadingPanel, null, HistoryRows("get withdraw history", holder, noTransactionPanel, transactionPanel,
+                row => LenientJson.MemberText(row, "active") switch
                 {
-                    Debug.Log("Else mai chla gya");
-                    return;
-                }
-                var rows = LenientJson.Array(answer.Data, "data");
-                if (!ShowList(rows.Count > 0, holder, noTransactionPanel, transactionPanel)) return;
-                foreach (var row in rows)
-                {
-                    var template = LenientJson.MemberText(row, "active") switch
-                    {
-                        "0" => pending,
-                        "1" => success,
-                        "2" => failed,
-                        _ => null,
-                    };
-                    if (template is null) continue;
-                    var copy = template.Instantiate(holder);
-                    copy.Transform.SetAsLastSibling();
-                    SetText(ChildPath.Label(copy, 0, 2), LenientJson.MemberText(row, "createdAt"));
-                    SetText(ChildPath.Label(copy, 0, 5), LenientJson.MemberText(row, "totalAmount"));
-                    SetText(ChildPath.Label(copy, 1, 1), LenientJson.MemberText(row, "transactionId"));
-                }
-            });
+                    "0" => pending,
+                    "1" => success,
+                    "2" => failed,
+                    _ => null,
+                },
+                ("createdAt", [0, 2]), ("totalAmount", [0, 5]), ("transactionId", [1, 1])));
 
     /// <summary>Lists past cash matches under the holder, won and lost rows; with none, the no-history panel shows instead.</summary>
     public IEnumerator getPerformance(Prefab? winPanel, Prefab? losePanel, Transform? holder, GameObject? noHistoryPanel, GameObject? historyPanel) =>
-        BackendRequest.Post(StaticStrings.baseURL + "getperfor", [], member: true, processingLoadingPanel, null, answer =>
-        {
-            if (!answer.Is("performance get successfully"))
-            {
-                Debug.Log("Else mai chla gya");
-                return;
-            }
-            var rows = LenientJson.Array(answer.Data, "data");
-            if (!ShowList(rows.Count > 0, holder, noHistoryPanel, historyPanel)) return;
-            foreach (var row in rows)
-            {
-                var template = LenientJson.MemberText(row, "win") == "1" ? winPanel : losePanel;
-                if (template is null) continue;
-                var copy = template.Instantiate(holder);
-                copy.Transform.SetAsLastSibling();
-                SetText(ChildPath.Label(copy, 2), LenientJson.MemberText(row, "createdAt"));
-                SetText(ChildPath.Label(copy, 3), LenientJson.MemberText(row, "amount"));
-            }
-        });
+        BackendRequest.Post(StaticStrings.baseURL + "getperfor", [], member: true, processingLoadingPanel, null,
+            HistoryRows("performance get successfully", holder, noHistoryPanel, historyPanel,
+                row => LenientJson.MemberText(row, "win") == "1" ? winPanel : losePanel,
+                ("createdAt", [2]), ("amount", [3])));
 
-    // Shows the list or the empty note; a list with rows is emptied for them. False when there are no rows to add.
-    private static bool ShowList(bool hasRows, Transform? holder, GameObject? emptyPanel, GameObject? listPanel)
+    // A history answer: the list or, without rows, the empty note; the old rows give way to one copy per row of the
+    // template the row picks (none: the row is left out), whose labels at the given places take the row's members.
+    private static Action<BackendAnswer> HistoryRows(string listed, Transform? holder, GameObject? emptyPanel, GameObject? listPanel,
+        Func<JsonNode?, Prefab?> templateOf, params (string Member, int[] Place)[] labels) => answer =>
     {
+        if (!answer.Is(listed))
+        {
+            Debug.Log("Else mai chla gya");
+            return;
+        }
+        var rows = LenientJson.Array(answer.Data, "data");
+        var hasRows = rows.Count > 0;
         listPanel?.SetActive(hasRows);
         emptyPanel?.SetActive(!hasRows);
-        if (!hasRows || holder is not { GameObject.IsDestroyed: false }) return false;
+        if (!hasRows || holder is not { GameObject.IsDestroyed: false }) return;
         foreach (var old in holder.Children) Destroy(old.GameObject);
-        return true;
-    }
+        foreach (var row in rows)
+        {
+            if (templateOf(row) is not { } template) continue;
+            var copy = template.Instantiate(holder);
+            copy.Transform.SetAsLastSibling();
+            foreach (var (member, place) in labels) SetText(ChildPath.Label(copy, place), LenientJson.MemberText(row, member));
+        }
+    };
 
     private static void SetText(Text? label, string text)
     {
