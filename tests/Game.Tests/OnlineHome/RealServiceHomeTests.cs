@@ -1,4 +1,3 @@
-using System.Net.Sockets;
 using Marrowdice.Game.Home;
 using Marrowdice.Game.Match;
 using Marrowdice.Server.Testing;
@@ -9,7 +8,7 @@ namespace Marrowdice.Game.Tests.OnlineHome;
 public sealed class RealServiceHomeTests : IDisposable
 {
     private const string Device = "9b2e4c1d7a6f48e0b3c5d1e2f4a6b8c0";
-    private readonly TestService _service = StartOnFreeAddress();
+    private readonly TestService _service = TestService.StartForGame();
     private readonly GameHost _game;
     private readonly List<string> _route = new();
 
@@ -103,19 +102,4 @@ public sealed class RealServiceHomeTests : IDisposable
     }
 
     private static Game.Backend.RestApiManager RestApiManager() => Game.Backend.RestApiManager.Instance!;
-
-    // The client's port is fixed at 6000, so the service takes a loopback address of its own.
-    private static TestService StartOnFreeAddress()
-    {
-        for (var last = 230; ; last++)
-        {
-            try
-            {
-                return TestService.Start(new TestServiceOptions { Address = $"127.0.0.{last}" });
-            }
-            catch (IOException e) when (e.InnerException is SocketException && last < 254)
-            {
-            }
-        }
-    }
 }

@@ -14,7 +14,6 @@ namespace Marrowdice.Game.Tests.SignIn;
 public sealed class ServiceSignInTests : IAsyncLifetime
 {
     private static readonly HttpClient Browser = new();
-    private static int _nextAddress;
     private readonly string _configFolder = Path.Combine(Path.GetTempPath(), $"md-account-{Guid.NewGuid():N}");
     private LoopbackOpenIdProvider _provider = null!;
     private TestService _service = null!;
@@ -22,11 +21,12 @@ public sealed class ServiceSignInTests : IAsyncLifetime
     public async Task InitializeAsync()
     {
         _provider = await LoopbackOpenIdProvider.StartAsync();
-        _service = await StartService(new Dictionary<string, string?>
+        var settings = new Dictionary<string, string?>
         {
             ["Server:IdTokenIssuers:0"] = _provider.Issuer,
             ["Server:IdTokenClientIds:0"] = _provider.ClientId,
-        });
+        };
+        _service = await Task.Run(() => TestService.StartForGame(new TestServiceOptions { Settings = settings }));
     }
 
     public async Task DisposeAsync()
@@ -113,19 +113,5 @@ public sealed class ServiceSignInTests : IAsyncLifetime
         var answer = JsonNode.Parse(response.Content.ReadAsStringAsync().GetAwaiter().GetResult())!;
         Assert.Equal("user data get successfully", (string?)answer["message"]);
         return (string)answer["data"]![0]!["mobileNumber"]!;
-    }
-
-    // The service listens at the game's fixed port, so each service takes a loopback address where that port is free.
-    private static async Task<TestService> StartService(IReadOnlyDictionary<string, string?> settings)
-    {
-        for (var attempt = 0; ; attempt++)
-        {
-            var address = $"127.0.1.{Interlocked.Increment(ref _nextAddress) % 250 + 2}";
-            try
-            {
-                return await TestService.StartAsync(new TestServiceOptions { Address = address, Settings = settings });
-            }
-            catch (IOException) when (attempt < 20) { }
-        }
     }
 }
