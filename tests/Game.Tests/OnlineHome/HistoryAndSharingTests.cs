@@ -1,4 +1,5 @@
 using Marrowdice.Engine.Logging;
+using static Marrowdice.Game.Tests.OnlineHome.OnlineHome;
 
 namespace Marrowdice.Game.Tests.OnlineHome;
 
@@ -18,7 +19,7 @@ public class HistoryAndSharingTests
 
         var rows = Rows(home.Home.matchHistoryHolder!);
         Assert.Equal(["MatchWonRow", "MatchLostRow", "MatchWonRow"], rows.Select(r => r.Name));
-        Assert.Equal([("2024-05-02", "90"), ("2024-05-01", "0"), ("x", "37.5")], rows.Select(r => (Text(r, 2), Text(r, 3))));
+        Assert.Equal([("2024-05-02", "90"), ("2024-05-01", "0"), ("x", "37.5")], rows.Select(r => (TextAt(r, 2), TextAt(r, 3))));
         Assert.True(home.Home.matchHistoryList!.ActiveSelf);
         Assert.False(home.Home.noMatchHistory!.ActiveSelf);
     }
@@ -52,7 +53,7 @@ public class HistoryAndSharingTests
 
         var rows = Rows(home.Home.withdrawHistoryHolder!);
         Assert.Equal(["WithdrawPendingRow", "WithdrawPaidRow", "WithdrawFailedRow"], rows.Select(r => r.Name));
-        Assert.Equal([("d0", "200", "T0"), ("d1", "500", "T1"), ("d2", "150", "T2")], rows.Select(r => (Text(r, 0, 2), Text(r, 0, 5), Text(r, 1, 1))));
+        Assert.Equal([("d0", "200", "T0"), ("d1", "500", "T1"), ("d2", "150", "T2")], rows.Select(r => (TextAt(r, 0, 2), TextAt(r, 0, 5), TextAt(r, 1, 1))));
         Assert.Equal("""{"status":"3"}""", home.Server.Requests.Single(r => r.Path.EndsWith("getwithdrawhistory")).Body);
     }
 
@@ -128,11 +129,4 @@ public class HistoryAndSharingTests
     }
 
     private static List<GameObject> Rows(Transform holder) => holder.Children.Select(c => c.GameObject).Where(g => !g.IsDestroyed).ToList();
-
-    private static string Text(GameObject row, params int[] path)
-    {
-        var at = row.Transform;
-        foreach (var i in path) at = at.GetChild(i);
-        return at.GameObject.GetComponent<Text>()!.Value;
-    }
 }

@@ -1,5 +1,6 @@
 using Marrowdice.Engine.Logging;
 using Marrowdice.Game.Home;
+using static Marrowdice.Game.Tests.OnlineHome.OnlineHome;
 
 namespace Marrowdice.Game.Tests.OnlineHome;
 
@@ -31,11 +32,11 @@ public class HomeConfigurationTests
         var card = Assert.Single(home.Cards);
         var game = card.GetComponent<PlayGame>()!;
         Assert.Equal(c.Prizes, game.DistributedPrize);
-        Assert.Equal(("₹10", "5 Mins", "120+", c.SeatsLine), (Text(card, 1, 0), Text(card, 4, 1), Text(card, 6, 0), Text(card, 5)));
+        Assert.Equal(("₹10", "5 Mins", "120+", c.SeatsLine), (TextAt(card, 1, 0), TextAt(card, 4, 1), TextAt(card, 6, 0), TextAt(card, 5)));
         Assert.Equal((10f, 5f, "s1"), (game.poolVal, game.gameTime, game.GameId));
         var overlay = card.Transform.GetChild(8).GameObject;
         Assert.Equal(c.Overlay, overlay.ActiveSelf);
-        if (c.Overlay) Assert.Equal((c.FirstLine, c.SecondLine), (Text(card, 8, 0), Text(card, 8, 1)));
+        if (c.Overlay) Assert.Equal((c.FirstLine, c.SecondLine), (TextAt(card, 8, 0), TextAt(card, 8, 1)));
         Assert.Equal("1432+ Players Online", home.Home.playersOnlineHome!.Value);
     }
 
@@ -194,12 +195,5 @@ public class HomeConfigurationTests
         Assert.True(oldCard.IsDestroyed);
         Assert.Equal("home", SceneManager.ActiveSceneName);
         Assert.Equal("tok-H", home.Game.Prefs.GetString("token"));
-    }
-
-    private static string Text(GameObject card, params int[] path)
-    {
-        var at = card.Transform;
-        foreach (var i in path) at = at.GetChild(i);
-        return at.GameObject.GetComponent<Text>()!.Value;
     }
 }

@@ -69,6 +69,14 @@ internal sealed class OnlineHome : IDisposable
 
     public Text Label(string name) => Find(name).GetComponent<Text>()!;
 
+    /// <summary>The text of the label at a place among a copy's children (child i, then its child j, ...).</summary>
+    public static string TextAt(GameObject root, params int[] path)
+    {
+        var at = root.Transform;
+        foreach (var i in path) at = at.GetChild(i);
+        return at.GameObject.GetComponent<Text>()!.Value;
+    }
+
     public List<GameObject> Cards => Home.slotsHolder!.Children.Select(c => c.GameObject).Where(g => !g.IsDestroyPending).ToList();
 
     public void Dispose()
