@@ -37,8 +37,8 @@ public sealed partial class OnlineHomeSceneBuilder
         for (var i = 0; i < buttons.Length; i++)
         {
             var (name, label, open) = buttons[i];
-            Button(links, name, label, new Vector2(i % 2 == 0 ? -235 : 235, 100 - i / 2 * 105), new Vector2(440, 92), Palette.CardShade, open, 38)
-                .GameObject.GetComponentInChildren<Text>()!.Color = Palette.Ink;
+            Button(links, name, label, new Vector2(i % 2 == 0 ? -235 : 235, 100 - i / 2 * 105), new Vector2(440, 92), Palette.CardShade, open, 38,
+                Palette.Ink);
         }
 
         Button(page, "LogOutButton", "Log out", new Vector2(0, -600), new Vector2(310, 120), Palette.Red, _home.LogOut);
@@ -57,7 +57,7 @@ public sealed partial class OnlineHomeSceneBuilder
             ("AccountDisconnectButton", "Disconnect", 340, account.OnDisconnect, "Your account is disconnected from the game."),
         ];
         foreach (var (name, label, x, act, done) in buttons)
-            Button(page, name, label, new Vector2(x, -600), new Vector2(310, 120), Palette.CardShade, () => _home.AccountAction(act, done), 38)
-                .GameObject.GetComponentInChildren<Text>()!.Color = Palette.Ink;
+            Button(page, name, label, new Vector2(x, -600), new Vector2(310, 120), Palette.CardShade, () => _home.AccountAction(act, done), 38,
+                Palette.Ink);
     }
 }

@@ -88,9 +88,9 @@ public sealed partial class OnlineHomeSceneBuilder
     }
 
     private static Button Button(Transform parent, string name, string text, Vector2 position, Vector2 size, Color fill, Action onClick,
-        float fontSize = 46)
+        float fontSize = 46, Color? textColor = null)
     {
-        var button = Ui.Button(parent, name, text, position, size, fill, Palette.OnDark, fontSize);
+        var button = Ui.Button(parent, name, text, position, size, fill, textColor ?? Palette.OnDark, fontSize);
         button.OnClick.AddListener(() => onClick());
         return button;
     }
