@@ -30,10 +30,10 @@ internal sealed class Provider
     /// <summary>Reads the provider's discovery document and keys; its issuer must be the one configured.</summary>
     public static async Task<Provider> DiscoverAsync(string issuer, HttpClient http, TimeSpan timeout, CancellationToken cancel)
     {
+        // Plain http is accepted only for a provider on this machine (the tests' own, or a developer's).
+        var plainHttp = IsLoopback(issuer);
         var document = await Bounded(timeout, cancel, async limit =>
         {
-            // Plain http is accepted only for a provider on this machine (the tests' own, or a developer's).
-            var plainHttp = IsLoopback(issuer);
             var found = OpenIdConnectConfiguration.Create(await GetAsync(http, issuer.TrimEnd('/') + "/.well-known/openid-configuration", plainHttp, limit).ConfigureAwait(false));
             var keys = new JsonWebKeySet(await GetAsync(http, found.JwksUri, plainHttp, limit).ConfigureAwait(false));
             found.JsonWebKeySet = keys;
@@ -42,9 +42,8 @@ internal sealed class Provider
         }).ConfigureAwait(false);
         if (document.Issuer.TrimEnd('/') != issuer.TrimEnd('/'))
             throw new AccountSignInException(AccountSignInStatus.NotConfigured, $"The provider at {issuer} names another issuer in its discovery document.");
-        var plain = IsLoopback(issuer);
-        if (SafeAddress(document.AuthorizationEndpoint, plain) is null || SafeAddress(document.TokenEndpoint, plain) is null ||
-            document.RevocationEndpoint is { Length: > 0 } revocation && SafeAddress(revocation, plain) is null)
+        if (SafeAddress(document.AuthorizationEndpoint, plainHttp) is null || SafeAddress(document.TokenEndpoint, plainHttp) is null ||
+            document.RevocationEndpoint is { Length: > 0 } revocation && SafeAddress(revocation, plainHttp) is null)
             throw new AccountSignInException(AccountSignInStatus.NotConfigured, "The provider's discovery document lacks an https authorization or token endpoint.");
         return new Provider(http, timeout, document);
     }
