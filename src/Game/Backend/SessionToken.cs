@@ -30,13 +30,22 @@ public static class SessionToken
     public static void SignedIn(BackendAnswer answer, string logLine)
     {
         var token = BackendAnswer.TextOf(answer.Data, "data") ?? throw new FormatException("\"data\" holds no token");
+        if (TryStore(token, "the sign-in answer", logLine)) SceneManager.LoadScene("Ludo_Home_Scene");
+    }
+
+    /// <summary>
+    /// Writes the sign-in's log line and stores the token; false, with a warning that names where it came from, for
+    /// a token that is not valid, and then nothing is logged or stored.
+    /// </summary>
+    public static bool TryStore(string token, string from, string logLine)
+    {
         if (!IsValid(token))
         {
-            Debug.LogWarning(Refusal("the sign-in answer"));
-            return;
+            Debug.LogWarning(Refusal(from));
+            return false;
         }
         Debug.Log(logLine);
         PlayerPrefs.SetString("token", token);
-        SceneManager.LoadScene("Ludo_Home_Scene");
+        return true;
     }
 }

@@ -40,15 +40,7 @@ public static class SignInLink
     {
         _taken = url;
         var token = TokenOf(url);
-        if (token.Length == 0) return;
-        if (!SessionToken.IsValid(token))
-        {
-            Debug.LogWarning(SessionToken.Refusal("a sign-in link"));
-            return;
-        }
-        Debug.Log("deep link login");
-        PlayerPrefs.SetString("token", token);
-        SceneManager.LoadScene("Login_Scene");
+        if (token.Length > 0 && SessionToken.TryStore(token, "a sign-in link", "deep link login")) SceneManager.LoadScene("Login_Scene");
     }
 
     private static void Arrived(string url)
