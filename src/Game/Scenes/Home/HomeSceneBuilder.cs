@@ -51,7 +51,7 @@ public sealed partial class HomeSceneBuilder
     /// <summary>The player's avatar and name.</summary>
     private void Profile()
     {
-        var card = Card(_canvas, "Profile", new Vector2(0, 680), new Vector2(960, 230));
+        var card = Cards.Card(_canvas, "Profile", new Vector2(0, 680), new Vector2(960, 230));
         Ui.Picture(card, "AvatarRing", Shapes.Circle(184), new Vector2(-340, 0), new Vector2(184)).Color = Palette.Accent;
         _home._PlayerImage = Ui.Picture(card, "PlayerImage", Avatars.At(0), new Vector2(-340, 0), new Vector2(164));
         _home._Greeting = Ui.Label(card, "Greeting", "Welcome back,", new Vector2(90, 42), new Vector2(600, 60), 44, Palette.InkSoft, TextAnchor.Left);
@@ -62,7 +62,7 @@ public sealed partial class HomeSceneBuilder
     /// <summary>One button per page in a bar at the bottom: an icon tinted by the page switcher, with its label.</summary>
     private GameObject PageButtonRow()
     {
-        Card(_canvas, "PageBar", new Vector2(0, -840), new Vector2(1000, 170));
+        Cards.Card(_canvas, "PageBar", new Vector2(0, -840), new Vector2(1000, 170));
         var row = Ui.Child(_canvas, "PageButtons", new Vector2(0, -820), new Vector2(1000, 120));
         for (var i = 0; i < PageButtons.Length; i++)
         {
@@ -72,14 +72,4 @@ public sealed partial class HomeSceneBuilder
         }
         return row;
     }
-
-    /// <summary>A white rounded card with a soft shadow; its children are laid out from its centre.</summary>
-    private static Transform Card(Transform parent, string name, Vector2 position, Vector2 size)
-    {
-        Ui.Box(parent, name + "Shadow", position + new Vector2(0, -10), size, Palette.Shadow, 48).RaycastTarget = false;
-        return Ui.Box(parent, name, position, size, Palette.Card, 48).Transform;
-    }
-
-    private static Text Heading(Transform card, string text, float y) =>
-        Ui.Label(card, "Heading", text, new Vector2(0, y), new Vector2(860, 70), 50, Palette.Ink, bold: true);
 }
