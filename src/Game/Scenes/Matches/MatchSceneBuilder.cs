@@ -99,7 +99,7 @@ public static class MatchSceneBuilder
         }
         else
         {
-            (ui.GameOverPanel, ui.contestantsPlayerHolder) = PanelsBuilder.Results(canvas, ui, canRestart: true);
+            (ui.GameOverPanel, ui.contestantsPlayerHolder) = PanelsBuilder.Results(canvas, ui);
         }
         gm.confettiAtWin = EffectsBuilder.Confetti(canvas);
         var loading = PanelsBuilder.Loading(canvas, cash ? $"Cash match · {Money.Rupees(GameManager.PoolValue)} entry" : computer ? "Match against the computer" : "Pass and play");

@@ -27,8 +27,8 @@ internal static class PanelsBuilder
         return (panel.GameObject, bar);
     }
 
-    /// <summary>The results: one row per rank (shown when filled), with the way home and, when it can be had, a rematch.</summary>
-    public static (GameObject Panel, Transform Rows) Results(Transform canvas, UIManager ui, bool canRestart)
+    /// <summary>The results: one row per rank (shown when filled), with the way home and a rematch.</summary>
+    public static (GameObject Panel, Transform Rows) Results(Transform canvas, UIManager ui)
     {
         var panel = ResultsCard(canvas, new Vector2(0, 70), new Vector2(880, 1160));
         var rows = Ui.Child(panel.Transform, "Contestants", new Vector2(0, 60), new Vector2(760, 600));
@@ -46,11 +46,10 @@ internal static class PanelsBuilder
             seat.nameLabel = name;
             row.GameObject.SetActive(false);
         }
-        var home = Ui.Button(panel.Transform, "Home", "Home", new Vector2(canRestart ? -200 : 0, -370), new Vector2(340, 130), Palette.Accent, Palette.OnDark);
-        home.OnClick.AddListener(ui.QuitGame);
-        if (canRestart)
-            Ui.Button(panel.Transform, "PlayAgain", "Play again", new Vector2(200, -370), new Vector2(340, 130), Palette.Go, Palette.OnDark)
-                .OnClick.AddListener(ui.RestartGame);
+        Ui.Button(panel.Transform, "Home", "Home", new Vector2(-200, -370), new Vector2(340, 130), Palette.Accent, Palette.OnDark)
+            .OnClick.AddListener(ui.QuitGame);
+        Ui.Button(panel.Transform, "PlayAgain", "Play again", new Vector2(200, -370), new Vector2(340, 130), Palette.Go, Palette.OnDark)
+            .OnClick.AddListener(ui.RestartGame);
         return (panel.GameObject, rows.Transform);
     }
 
