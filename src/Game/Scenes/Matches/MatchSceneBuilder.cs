@@ -46,7 +46,7 @@ public static class MatchSceneBuilder
         var seatDice = cash
             ? Enumerable.Range(0, 4).Select(seat => DiceBuilder.OfSeat(diceHolder, seat, SeatPanelBuilder.SlotCentre(seat),
                 SeatColors.Paint(SeatColors.Of(seat, cashMatch: true)), person: seat == 0)).ToArray()
-            : [DiceBuilder.Shared(diceHolder, GameManager.DiceCorners[0], computer ? new Color(0.82f, 0.82f, 0.86f, 1f) : Color.White, computer)];
+            : [DiceBuilder.Shared(diceHolder, GameManager.DiceCorners[0], computer)];
         foreach (var d in seatDice) d.pathObjectsParent = board.Paths;
         var dice = seatDice[0];
 
