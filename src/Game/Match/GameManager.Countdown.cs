@@ -112,23 +112,25 @@ public sealed partial class GameManager
         }
     }
 
+    private Image? RingOf(int seat) => seat >= 0 && seat < timerImage.Length ? timerImage[seat] : null;
+
     private void ShowRing(int seat)
     {
-        if (seat < 0 || seat >= timerImage.Length) return;
-        timerImage[seat].GameObject.SetActive(true);
-        if (timerImage[seat].GetComponent<Animator>() is { } pulse) pulse.Enabled = true;
+        if (RingOf(seat) is not { } ring) return;
+        ring.GameObject.SetActive(true);
+        if (ring.GetComponent<Animator>() is { } pulse) pulse.Enabled = true;
     }
 
     private void SetRingFill(int seat, float fill)
     {
-        if (seat >= 0 && seat < timerImage.Length) timerImage[seat].FillAmount = fill;
+        if (RingOf(seat) is { } ring) ring.FillAmount = fill;
     }
 
     // The pulse stops and the ring stands still at its size.
     private void PauseRing(int seat)
     {
-        if (seat < 0 || seat >= timerImage.Length) return;
-        if (timerImage[seat].GetComponent<Animator>() is { } pulse) pulse.Enabled = false;
-        timerImage[seat].Transform.LocalScale = Vector3.One;
+        if (RingOf(seat) is not { } ring) return;
+        if (ring.GetComponent<Animator>() is { } pulse) pulse.Enabled = false;
+        ring.Transform.LocalScale = Vector3.One;
     }
 }

@@ -83,7 +83,7 @@ public sealed partial class GameManager
         var player = client?.playerInfo ?? new PlayerInfo();
         if (panel.nameLabel is { } label) label.Value = player.firstName.Length > 0 ? player.firstName : "You";
         if (panel.playerIdLabel is { } id) id.Value = player.uId;
-        if (panel.avatar is { } avatar && client is not null) avatar.Sprite = CashAvatar(client, player.avatar);
+        if (panel.avatar is { } avatar && client is not null) avatar.Sprite = PictureAt(client.avatars, player.avatar);
     }
 
     // A computer opponent shown as another person: a name from the list, a new id, and the avatar the lobby's
@@ -97,23 +97,17 @@ public sealed partial class GameManager
         var entry = GameType == 2 ? 0 : seat - 1;
         // Without a lobby (a match opened from the command line) the search is drawn here instead.
         var index = entry < client.lobbyAvatars.Count ? client.lobbyAvatars[entry] : Rng.Range(0, Math.Max(1, client.avatars.Length));
-        avatar.Sprite = CashAvatar(client, index);
+        avatar.Sprite = PictureAt(client.avatars, index);
     }
 
-    private static Sprite? CashAvatar(RestApiManager client, int index)
-    {
-        var pictures = client.avatars;
-        if (pictures.Length == 0) return null;
-        if (index < 0 || index >= pictures.Length) Debug.LogWarning($"Avatar {index} is not a picture; using another.");
-        return pictures[((index % pictures.Length) + pictures.Length) % pictures.Length];
-    }
+    private Sprite? AvatarAt(int index) => PictureAt(_avatarSprites, index);
 
-    // A stored index outside the pictures would fail; it wraps instead, with a warning.
-    private Sprite? AvatarAt(int index)
+    // An index outside the pictures would fail; it wraps instead, with a warning.
+    private static Sprite? PictureAt(IReadOnlyList<Sprite> pictures, int index)
     {
-        if (_avatarSprites.Count == 0) return null;
-        if (index < 0 || index >= _avatarSprites.Count) Debug.LogWarning($"Avatar {index} is not a picture; using another.");
-        return _avatarSprites[((index % _avatarSprites.Count) + _avatarSprites.Count) % _avatarSprites.Count];
+        if (pictures.Count == 0) return null;
+        if (index < 0 || index >= pictures.Count) Debug.LogWarning($"Avatar {index} is not a picture; using another.");
+        return pictures[((index % pictures.Count) + pictures.Count) % pictures.Count];
     }
 
     private void HideSeat(int seat)

@@ -26,12 +26,11 @@ public sealed partial class GameManager
             var n = currentTurnIndex;
             if (onlineMultiPlay ? gameEnd || !playingWithBots : playingWithBots && gameEnd) break;
             if (!onlineMultiPlay && !playingWithBots) Sound.TurnSoundPlay();
-            var seat = NextSeat(GameType, n);
-            if (seat is not null && onlineMultiPlay && IsDropped(seat.Value)) continue;
-            if (seat is not null)
+            if (NextSeat(GameType, n) is { } seat)
             {
-                currentTurnIndex = seat.Value;
-                OpenSeat(seat.Value);
+                if (onlineMultiPlay && IsDropped(seat)) continue;
+                currentTurnIndex = seat;
+                OpenSeat(seat);
             }
             if (onlineMultiPlay) ShowDiceOfSeatOnTurn();
             break;

@@ -129,12 +129,9 @@ public sealed class MatchSimulator
     }
 
     // The results are shown, or a cash match ended early against the person.
-    private static bool Over()
-    {
-        if (MatchMoments.Reached(MatchMoment.Results)) return true;
-        var ui = UIManager.uiManager;
-        return ui.IsAlive() && (ui.SkipGameOverPanel is { ActiveSelf: true } || ui.ComeBackOverPanel is { ActiveSelf: true });
-    }
+    private static bool Over() =>
+        MatchMoments.Reached(MatchMoment.Results) || MatchMoments.Reached(MatchMoment.Dropped)
+        || (UIManager.uiManager.IsAlive() && UIManager.uiManager.ComeBackOverPanel is { ActiveSelf: true });
 
     // The scores as the seat panels show them: less the four starting points of a cash match.
     private static SeatScores Scores(GameManager gm, int[] inPlay)

@@ -40,7 +40,7 @@ public sealed record SimulationReport(
             EndedByFinishShare = Ended(CashEnd.Finish),
             MeanScoreBySeat = Enumerable.Range(0, 4).Select(s => cash.Sum(c => (double)c.Scores[s]) / m).ToArray(),
             MissesPerMatch = cash.Sum(c => c.Misses) / (double)m,
-            MeanMatchSeconds = Mean(o => o.GameSeconds),
+            MeanMatchSeconds = report.MeanGameSeconds,
         };
     }
 

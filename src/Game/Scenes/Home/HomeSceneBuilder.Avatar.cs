@@ -16,8 +16,8 @@ public sealed partial class HomeSceneBuilder
     /// <summary>The avatar page: the pictures in pages of four, paged by dragging or by the arrows, with a dot per page.</summary>
     private void AvatarChoice(Transform page)
     {
-        var card = Card(page, "Avatars", new Vector2(0, 60), new Vector2(960, 720));
-        Heading(card, "Choose your avatar", 280);
+        var card = Cards.Card(page, "Avatars", new Vector2(0, 60), new Vector2(960, 720));
+        Cards.Heading(card, "Choose your avatar", 280);
         var view = ScrollViews.View<ScrollRect>(card, "Carousel", new Vector2(0, 60), CarouselSize, horizontal: true);
         var snap = view.GameObject.AddComponent<ScrollSnapRect>();
 

@@ -13,15 +13,15 @@ public sealed partial class HomeSceneBuilder
     /// <summary>The play page: how many seats (with a panel per choice), which kind of match, and the start button.</summary>
     private void MatchChoice(Transform page)
     {
-        SeatChoice(Card(page, "Players", new Vector2(0, 330), new Vector2(960, 500)));
-        ModeChoice(Card(page, "Mode", new Vector2(0, -150), new Vector2(960, 360)));
+        SeatChoice(Cards.Card(page, "Players", new Vector2(0, 330), new Vector2(960, 500)));
+        ModeChoice(Cards.Card(page, "Mode", new Vector2(0, -150), new Vector2(960, 360)));
         var play = Ui.Button(page, "StartButton", "PLAY", new Vector2(0, -480), new Vector2(640, 170), Palette.Go, Palette.OnDark, 84);
         play.OnClick.AddListener(_home.StartGame);
     }
 
     private void SeatChoice(Transform card)
     {
-        Heading(card, "How many players?", 190);
+        Cards.Heading(card, "How many players?", 190);
         var group = card.GameObject.AddComponent<ToggleGroup>();
         _home._ToggleGroup = group;
         for (var i = 0; i < SeatToggleNames.Length; i++)
@@ -58,7 +58,7 @@ public sealed partial class HomeSceneBuilder
 
     private void ModeChoice(Transform card)
     {
-        Heading(card, "How do you want to play?", 125);
+        Cards.Heading(card, "How do you want to play?", 125);
         var group = card.GameObject.AddComponent<ToggleGroup>();
         ModeCard(card, group, "LocalMode", "Pass & Play", HomeIcons.People, -225, bots: false, _home.LocalGame);
         ModeCard(card, group, "ComputerMode", "Vs Computer", HomeIcons.Robot, 225, bots: true, _home.ComputerGame);

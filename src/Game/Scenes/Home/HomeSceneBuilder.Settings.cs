@@ -8,8 +8,8 @@ public sealed partial class HomeSceneBuilder
     /// <summary>The settings page: the sound and notification switches and the rating link.</summary>
     private void Settings(Transform page)
     {
-        var card = Card(page, "Settings", new Vector2(0, 60), new Vector2(960, 640));
-        Heading(card, "Settings", 240);
+        var card = Cards.Card(page, "Settings", new Vector2(0, 60), new Vector2(960, 640));
+        Cards.Heading(card, "Settings", 240);
         (_home.soundToggle, _home.soundIcon) = SwitchRow(card, "Sound", "Mute sounds", HomeIcons.Speaker, 110);
         _home.soundToggle.OnValueChanged.AddListener(_ => _home.turnSoundOnOff());
         _home.notificationToggle = SwitchRow(card, "Notification", "Notifications", HomeIcons.Bell, -40).Toggle;

@@ -38,8 +38,8 @@ public sealed partial class HomeSceneBuilder
         Ui.Label(b._canvas, "Title", "Marrowdice", new Vector2(0, 865), new Vector2(900, 110), 84, Palette.OnDark, bold: true)
             .Shadow = Palette.Shadow;
         b.Profile();
-        var switcher = SwipePages.Create(b._canvas, PagesCentre, PageSize, PageButtons.Length, PlayPage, b.PageButtonRow(),
-            Palette.Disabled, Palette.Accent);
+        var pageButtons = SwipePages.ButtonBar(b._canvas, PageButtons.Select(p => (p.Label, p.Icon())).ToList(), -820, 320, iconSize: 84, width: 1000);
+        var switcher = SwipePages.Create(b._canvas, PagesCentre, PageSize, PageButtons.Length, PlayPage, pageButtons, Palette.Disabled, Palette.Accent);
         b.AvatarChoice(switcher.Transform.GetChild(AvatarPage));
         b.MatchChoice(switcher.Transform.GetChild(PlayPage));
         b.Settings(switcher.Transform.GetChild(SettingsPage));
@@ -51,35 +51,11 @@ public sealed partial class HomeSceneBuilder
     /// <summary>The player's avatar and name.</summary>
     private void Profile()
     {
-        var card = Card(_canvas, "Profile", new Vector2(0, 680), new Vector2(960, 230));
+        var card = Cards.Card(_canvas, "Profile", new Vector2(0, 680), new Vector2(960, 230));
         Ui.Picture(card, "AvatarRing", Shapes.Circle(184), new Vector2(-340, 0), new Vector2(184)).Color = Palette.Accent;
         _home._PlayerImage = Ui.Picture(card, "PlayerImage", Avatars.At(0), new Vector2(-340, 0), new Vector2(164));
         _home._Greeting = Ui.Label(card, "Greeting", "Welcome back,", new Vector2(90, 42), new Vector2(600, 60), 44, Palette.InkSoft, TextAnchor.Left);
         _home._PlayerName = Ui.NameLabel(card, "PlayerName", "", new Vector2(90, -32), new Vector2(600, 96), 72, Palette.Ink,
             TextAnchor.Left, bold: true);
     }
-
-    /// <summary>One button per page in a bar at the bottom: an icon tinted by the page switcher, with its label.</summary>
-    private GameObject PageButtonRow()
-    {
-        Card(_canvas, "PageBar", new Vector2(0, -840), new Vector2(1000, 170));
-        var row = Ui.Child(_canvas, "PageButtons", new Vector2(0, -820), new Vector2(1000, 120));
-        for (var i = 0; i < PageButtons.Length; i++)
-        {
-            var (label, icon) = PageButtons[i];
-            var button = Ui.IconButton(row.Transform, label, icon(), new Vector2((i - 1) * 320, 0), new Vector2(84, 84), Palette.Disabled);
-            Ui.Label(button.Transform, "Label", label, new Vector2(0, -62), new Vector2(220, 40), 32, Palette.Ink, bold: true);
-        }
-        return row;
-    }
-
-    /// <summary>A white rounded card with a soft shadow; its children are laid out from its centre.</summary>
-    private static Transform Card(Transform parent, string name, Vector2 position, Vector2 size)
-    {
-        Ui.Box(parent, name + "Shadow", position + new Vector2(0, -10), size, Palette.Shadow, 48).RaycastTarget = false;
-        return Ui.Box(parent, name, position, size, Palette.Card, 48).Transform;
-    }
-
-    private static Text Heading(Transform card, string text, float y) =>
-        Ui.Label(card, "Heading", text, new Vector2(0, y), new Vector2(860, 70), 50, Palette.Ink, bold: true);
 }

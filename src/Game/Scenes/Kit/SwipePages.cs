@@ -35,18 +35,19 @@ public static class SwipePages
     }
 
     /// <summary>
-    /// A bar of page buttons across the bottom of the canvas, at even distances: an icon each (tinted by the page
-    /// switcher) with its label under it. Returns the row whose children are the buttons.
+    /// A bar of page buttons across the bottom of the canvas, a card of the given width, at even distances: an icon
+    /// each (tinted by the page switcher) with its label under it. Returns the row whose children are the buttons.
     /// </summary>
-    public static GameObject ButtonBar(Transform canvas, IReadOnlyList<(string Label, Sprite Icon)> pages, float y, float pitch)
+    public static GameObject ButtonBar(Transform canvas, IReadOnlyList<(string Label, Sprite Icon)> pages, float y, float pitch,
+        float iconSize = 80, float width = 1010)
     {
-        Cards.Card(canvas, "PageBar", new Vector2(0, y - 20), new Vector2(1010, 170));
+        Cards.Card(canvas, "PageBar", new Vector2(0, y - 20), new Vector2(width, 170));
         var row = Ui.Child(canvas, "PageButtons", new Vector2(0, y), new Vector2(1000, 120));
         for (var i = 0; i < pages.Count; i++)
         {
             var button = Ui.IconButton(row.Transform, pages[i].Label, pages[i].Icon, new Vector2((i - (pages.Count - 1) / 2f) * pitch, 0),
-                new Vector2(80, 80), Palette.Disabled);
-            Ui.Label(button.Transform, "Label", pages[i].Label, new Vector2(0, -60), new Vector2(220, 40), 32, Palette.Ink, bold: true);
+                new Vector2(iconSize), Palette.Disabled);
+            Ui.Label(button.Transform, "Label", pages[i].Label, new Vector2(0, -iconSize / 2 - 20), new Vector2(220, 40), 32, Palette.Ink, bold: true);
         }
         return row;
     }

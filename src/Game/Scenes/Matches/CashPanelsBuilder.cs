@@ -25,7 +25,6 @@ internal static class CashPanelsBuilder
         Ui.Button(panel.Transform, "Home", "Home", new Vector2(0, -560), new Vector2(420, 130), Palette.Accent, Palette.OnDark)
             .OnClick.AddListener(ui.QuitGame);
         ui.GameOverPanel = panel.GameObject;
-        panel.GameObject.SetActive(false);
     }
 
     /// <summary>The panel of a player dropped for missed turns.</summary>
@@ -76,7 +75,7 @@ internal static class CashPanelsBuilder
 
     private static GameObject EarlyLoss(Transform canvas, UIManager ui, string name, string title, string text)
     {
-        var panel = PanelsBuilder.Scrim(canvas, name);
+        var panel = Cards.Scrim(canvas, name);
         Ui.Box(panel.Transform, "Card", new Vector2(0, 40), new Vector2(880, 760), Palette.Card, 60);
         Ui.Picture(panel.Transform, "Icon", Icons.Warning(160), new Vector2(0, 290), new Vector2(160)).RaycastTarget = false;
         Ui.Label(panel.Transform, "Title", title, new Vector2(0, 150), new Vector2(820, 100), 62, Palette.Ink, bold: true);
@@ -86,7 +85,6 @@ internal static class CashPanelsBuilder
             Palette.Red, bold: true);
         Ui.Button(panel.Transform, "Home", "Home", new Vector2(0, -220), new Vector2(420, 130), Palette.Accent, Palette.OnDark)
             .OnClick.AddListener(ui.QuitGame);
-        panel.GameObject.SetActive(false);
         return panel.GameObject;
     }
 }

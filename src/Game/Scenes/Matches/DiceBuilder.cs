@@ -7,10 +7,14 @@ namespace Marrowdice.Game.Scenes.Matches;
 /// <summary>Builds a dice: its panel, its face with the rolling animation, and the cash match's hint.</summary>
 internal static class DiceBuilder
 {
-    /// <summary>The offline matches' one dice, shared by every seat.</summary>
-    public static RollingDice Shared(Transform holder, Vector3 position, Color disabledTint, bool computer)
+    // The grey of a dice that may not be tapped now, where computer seats play.
+    private static readonly Color Untappable = new(0.82f, 0.82f, 0.86f, 1f);
+
+    /// <summary>The offline matches' one dice, shared by every seat; only a local match's never greys.</summary>
+    public static RollingDice Shared(Transform holder, Vector3 position, bool computer)
     {
-        var dice = Build(holder, "Dice", new Vector2(position.X, position.Y), DiceArt.Panel(Palette.Yellow), Palette.Yellow, disabledTint);
+        var dice = Build(holder, "Dice", new Vector2(position.X, position.Y), DiceArt.Panel(Palette.Yellow), Palette.Yellow,
+            computer ? Untappable : Color.White);
         BindTaps(dice);
         dice.numberedSpriteHolder!.GetComponent<Button>()!.Interactable = !computer;
         return dice;
@@ -22,7 +26,7 @@ internal static class DiceBuilder
     /// </summary>
     public static RollingDice OfSeat(Transform holder, int seat, Vector2 position, Color paint, bool person)
     {
-        var dice = Build(holder, $"Dice {seat}", position, DiceArt.Panel(Palette.Disabled), paint, new Color(0.82f, 0.82f, 0.86f, 1f));
+        var dice = Build(holder, $"Dice {seat}", position, DiceArt.Panel(Palette.Disabled), paint, Untappable);
         dice.numberedSpriteHolder!.GameObject.SetActive(false);
         if (person)
         {

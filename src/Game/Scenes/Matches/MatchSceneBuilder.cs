@@ -46,7 +46,7 @@ public static class MatchSceneBuilder
         var seatDice = cash
             ? Enumerable.Range(0, 4).Select(seat => DiceBuilder.OfSeat(diceHolder, seat, SeatPanelBuilder.SlotCentre(seat),
                 SeatColors.Paint(SeatColors.Of(seat, cashMatch: true)), person: seat == 0)).ToArray()
-            : [DiceBuilder.Shared(diceHolder, GameManager.DiceCorners[0], computer ? new Color(0.82f, 0.82f, 0.86f, 1f) : Color.White, computer)];
+            : [DiceBuilder.Shared(diceHolder, GameManager.DiceCorners[0], computer)];
         foreach (var d in seatDice) d.pathObjectsParent = board.Paths;
         var dice = seatDice[0];
 
@@ -99,7 +99,7 @@ public static class MatchSceneBuilder
         }
         else
         {
-            (ui.GameOverPanel, ui.contestantsPlayerHolder) = PanelsBuilder.Results(canvas, ui, canRestart: true);
+            (ui.GameOverPanel, ui.contestantsPlayerHolder) = PanelsBuilder.Results(canvas, ui);
         }
         gm.confettiAtWin = EffectsBuilder.Confetti(canvas);
         var loading = PanelsBuilder.Loading(canvas, cash ? $"Cash match · {Money.Rupees(GameManager.PoolValue)} entry" : computer ? "Match against the computer" : "Pass and play");

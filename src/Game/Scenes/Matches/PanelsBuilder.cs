@@ -10,7 +10,6 @@ namespace Marrowdice.Game.Scenes.Matches;
 internal static class PanelsBuilder
 {
     private const float RowPitch = 150;
-    private static readonly Vector2 Full = new(Canvas.ReferenceWidth, Canvas.ReferenceHeight);
 
     /// <summary>The cover shown while the match loads; returns the panel and its bar.</summary>
     public static (GameObject Panel, Image Bar) Loading(Transform canvas, string caption)
@@ -28,8 +27,8 @@ internal static class PanelsBuilder
         return (panel.GameObject, bar);
     }
 
-    /// <summary>The results: one row per rank (shown when filled), with the way home and, when it can be had, a rematch.</summary>
-    public static (GameObject Panel, Transform Rows) Results(Transform canvas, UIManager ui, bool canRestart)
+    /// <summary>The results: one row per rank (shown when filled), with the way home and a rematch.</summary>
+    public static (GameObject Panel, Transform Rows) Results(Transform canvas, UIManager ui)
     {
         var panel = ResultsCard(canvas, new Vector2(0, 70), new Vector2(880, 1160));
         var rows = Ui.Child(panel.Transform, "Contestants", new Vector2(0, 60), new Vector2(760, 600));
@@ -47,19 +46,17 @@ internal static class PanelsBuilder
             seat.nameLabel = name;
             row.GameObject.SetActive(false);
         }
-        var home = Ui.Button(panel.Transform, "Home", "Home", new Vector2(canRestart ? -200 : 0, -370), new Vector2(340, 130), Palette.Accent, Palette.OnDark);
-        home.OnClick.AddListener(ui.QuitGame);
-        if (canRestart)
-            Ui.Button(panel.Transform, "PlayAgain", "Play again", new Vector2(200, -370), new Vector2(340, 130), Palette.Go, Palette.OnDark)
-                .OnClick.AddListener(ui.RestartGame);
-        panel.GameObject.SetActive(false);
+        Ui.Button(panel.Transform, "Home", "Home", new Vector2(-200, -370), new Vector2(340, 130), Palette.Accent, Palette.OnDark)
+            .OnClick.AddListener(ui.QuitGame);
+        Ui.Button(panel.Transform, "PlayAgain", "Play again", new Vector2(200, -370), new Vector2(340, 130), Palette.Go, Palette.OnDark)
+            .OnClick.AddListener(ui.RestartGame);
         return (panel.GameObject, rows.Transform);
     }
 
-    /// <summary>The results' shaded screen and card with the trophy and the title, the card's top at the given height.</summary>
+    /// <summary>The results' shaded screen (hidden) and card with the trophy and the title.</summary>
     public static Image ResultsCard(Transform canvas, Vector2 centre, Vector2 size)
     {
-        var panel = Scrim(canvas, "GameOverPanel");
+        var panel = Cards.Scrim(canvas, "GameOverPanel");
         Ui.Box(panel.Transform, "Shadow", centre - new Vector2(0, 8), size, Palette.Shadow, 60);
         Ui.Box(panel.Transform, "Card", centre, size, Palette.Card, 60);
         var top = centre.Y + size.Y / 2;
@@ -86,7 +83,7 @@ internal static class PanelsBuilder
     {
         var open = Ui.IconButton(canvas, "MenuButton", Shapes.Circle(116), new Vector2(-452, 860), new Vector2(116), Palette.Ink.WithAlpha(0.55f));
         Ui.Picture(open.Transform, "Icon", MatchIcons.Menu, Vector2.Zero, new Vector2(80)).RaycastTarget = false;
-        var panel = Scrim(canvas, "MenuPanel");
+        var panel = Cards.Scrim(canvas, "MenuPanel");
         // A switch that could never be felt is not offered; the card fits the rows there are.
         var haptics = World.Current.Platform.Haptics.IsSupported;
         const float top = 490, soundY = 230;
@@ -113,14 +110,13 @@ internal static class PanelsBuilder
         ui.leavePanel = leave;
         open.OnClick.AddListener(() => panel.GameObject.SetActive(true));
         close.OnClick.AddListener(() => panel.GameObject.SetActive(false));
-        panel.GameObject.SetActive(false);
         return open;
     }
 
     /// <summary>"Leave the match?" with its two answers; a cash match says what leaving costs.</summary>
     private static GameObject LeaveQuestion(Transform canvas, UIManager ui)
     {
-        var panel = Scrim(canvas, "LeavePanel");
+        var panel = Cards.Scrim(canvas, "LeavePanel");
         Ui.Box(panel.Transform, "Card", new Vector2(0, 40), new Vector2(820, 620), Palette.Card, 60);
         Ui.Picture(panel.Transform, "Icon", Icons.Warning(140), new Vector2(0, 250), new Vector2(140)).RaycastTarget = false;
         Ui.Label(panel.Transform, "Question", "Leave the match?", new Vector2(0, 120), new Vector2(760, 100), 68, Palette.Ink, bold: true);
@@ -138,7 +134,6 @@ internal static class PanelsBuilder
             panel.GameObject.SetActive(false);
             ui.QuitGame();
         });
-        panel.GameObject.SetActive(false);
         return panel.GameObject;
     }
 
@@ -159,7 +154,4 @@ internal static class PanelsBuilder
         Ui.Picture(box.Transform, "Knob", Shapes.Circle(64), new Vector2(knob, 0), new Vector2(64)).RaycastTarget = false;
         return box.GameObject;
     }
-
-    // A full-screen shade that keeps taps from what lies under it.
-    public static Image Scrim(Transform canvas, string name) => Ui.Panel(canvas, name, Vector2.Zero, Full, Palette.Scrim);
 }

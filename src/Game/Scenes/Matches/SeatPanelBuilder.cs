@@ -77,20 +77,17 @@ internal static class SeatPanelBuilder
     private static Transform MissMarkers(Transform panel, Vector2 at, int outward, Color paint)
     {
         var slots = Enumerable.Range(0, GameManager.AllowedMisses).Select(i => at + new Vector2(-outward * (i * 46 - 46), 0)).ToArray();
-        foreach (var (slot, i) in slots.Select((p, i) => (p, i)))
-        {
-            var empty = Ui.Picture(panel, $"MissSlot {i}", CashIcons.Heart, slot, new Vector2(40));
-            empty.Color = Palette.Disabled.WithAlpha(0.35f);
-            empty.RaycastTarget = false;
-        }
+        for (var i = 0; i < slots.Length; i++) Heart(panel, $"MissSlot {i}", slots[i], Palette.Disabled.WithAlpha(0.35f));
         var group = Ui.Child(panel, "MissMarkers", Vector2.Zero, Vector2.Zero);
-        foreach (var (slot, i) in slots.Select((p, i) => (p, i)))
-        {
-            var heart = Ui.Picture(group.Transform, $"Marker {i}", CashIcons.Heart, slot, new Vector2(40));
-            heart.Color = Palette.Red;
-            heart.RaycastTarget = false;
-        }
+        for (var i = 0; i < slots.Length; i++) Heart(group.Transform, $"Marker {i}", slots[i], Palette.Red);
         return group.Transform;
+    }
+
+    private static void Heart(Transform parent, string name, Vector2 at, Color color)
+    {
+        var heart = Ui.Picture(parent, name, CashIcons.Heart, at, new Vector2(40));
+        heart.Color = color;
+        heart.RaycastTarget = false;
     }
 
     // Below the card for the seats under the board, above it for the seats over the board.
