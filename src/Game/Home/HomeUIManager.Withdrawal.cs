@@ -6,7 +6,7 @@ namespace Marrowdice.Game.Home;
 
 public sealed partial class HomeUIManager
 {
-    private static readonly Regex UpiAddress = new("^[0-9A-Za-z.-]{2,256}@[A-Za-z]{2,64}$", RegexOptions.CultureInvariant);
+    private static readonly Regex UpiAddress = new(@"^[0-9A-Za-z.-]{2,256}@[A-Za-z]{2,64}\z", RegexOptions.CultureInvariant);
 
     /// <summary>Bound to edits of the amount: the amount's rules first, then the address's.</summary>
     public void checkIfCanWithdraw()
