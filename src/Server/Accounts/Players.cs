@@ -9,7 +9,7 @@ namespace Marrowdice.Server.Accounts;
 
 /// <summary>
 /// Finds or creates players by their credential (a device identifier, kept only as a hash, or a verified e-mail
-/// address) and starts a session. A new player gets a public uId, a referral code, a wallet and the starting balance.
+/// address) and starts a session. A new player gets a public uId, a referral code, a wallet and the starting balance as promotional credit.
 /// </summary>
 public sealed class Players(Database database, Sessions sessions, TimeProvider time, ServiceSettings settings, ILogger<Players> log)
 {
@@ -59,7 +59,7 @@ public sealed class Players(Database database, Sessions sessions, TimeProvider t
         await Ledger.OpenWalletAsync(connection, transaction, id);
         var starting = Money.ToPaise(settings.StartingBalance);
         if (starting > 0)
-            await Ledger.TransferAsync(connection, transaction, "starting-balance", LedgerAccounts.Promotions, LedgerAccounts.WalletOf(id), starting, uid, now);
+            await Ledger.TransferAsync(connection, transaction, "starting-balance", LedgerAccounts.Promotions, LedgerAccounts.PromotionalOf(id), starting, uid, now);
         return new PlayerKey { Id = id, Uid = uid };
     }
 

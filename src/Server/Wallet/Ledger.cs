@@ -13,13 +13,36 @@ namespace Marrowdice.Server.Wallet;
 /// </summary>
 public static class Ledger
 {
-    /// <summary>Locks an account for the rest of the transaction and reads its balance in paise.</summary>
-    public static Task<long> LockBalanceAsync(Database database, DbConnection connection, DbTransaction transaction, string account) =>
-        connection.ExecuteScalarAsync<long>($"SELECT balance FROM accounts WHERE id = @account{database.ForUpdate}", new { account }, transaction);
+    /// <summary>
+    /// Locks both of a player's wallets for the rest of the transaction and reads their balances. Rows are locked in the
+    /// order of their ids, so two transactions on one player never wait for each other in a circle.
+    /// </summary>
+    public static async Task<WalletBalance> LockWalletAsync(Database database, DbConnection connection, DbTransaction transaction, long playerId)
+    {
+        var (withdrawable, promotional) = (LedgerAccounts.WithdrawableOf(playerId), LedgerAccounts.PromotionalOf(playerId));
+        var rows = (await connection.QueryAsync<(string Id, long Balance)>(
+            $"SELECT id, balance FROM accounts WHERE id IN (@withdrawable, @promotional) ORDER BY id{database.ForUpdate}",
+            new { withdrawable, promotional }, transaction)).ToDictionary(r => r.Id, r => r.Balance);
+        return new WalletBalance(rows.GetValueOrDefault(withdrawable), rows.GetValueOrDefault(promotional));
+    }
 
     public static Task OpenWalletAsync(DbConnection connection, DbTransaction transaction, long playerId) =>
-        connection.ExecuteAsync("INSERT INTO accounts (id, kind, balance) VALUES (@id, 'wallet', 0)",
-            new { id = LedgerAccounts.WalletOf(playerId) }, transaction);
+        connection.ExecuteAsync("INSERT INTO accounts (id, kind, balance) VALUES (@withdrawable, 'wallet', 0), (@promotional, 'wallet', 0)",
+            new { withdrawable = LedgerAccounts.WithdrawableOf(playerId), promotional = LedgerAccounts.PromotionalOf(playerId) }, transaction);
+
+    /// <summary>
+    /// Pays paise out of a locked wallet whose balance covers them: the promotional credit first, the rest from the
+    /// withdrawable balance (one transfer from each that gives).
+    /// </summary>
+    public static async Task SpendAsync(DbConnection connection, DbTransaction transaction, string kind, long playerId, WalletBalance balance,
+        string to, long paise, string? reference, long now)
+    {
+        var promotional = Math.Min(paise, balance.Promotional);
+        if (promotional > 0)
+            await TransferAsync(connection, transaction, kind, LedgerAccounts.PromotionalOf(playerId), to, promotional, reference, now);
+        if (paise > promotional)
+            await TransferAsync(connection, transaction, kind, LedgerAccounts.WithdrawableOf(playerId), to, paise - promotional, reference, now);
+    }
 
     /// <summary>Moves paise from one account to another (two round trips to the database).</summary>
     public static async Task TransferAsync(DbConnection connection, DbTransaction transaction, string kind, string from, string to,

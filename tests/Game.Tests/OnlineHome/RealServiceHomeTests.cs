@@ -1,6 +1,7 @@
 using Marrowdice.Game.Home;
 using Marrowdice.Game.Match;
 using Marrowdice.Server.Testing;
+using Marrowdice.Server.Wallet;
 
 namespace Marrowdice.Game.Tests.OnlineHome;
 
@@ -33,6 +34,8 @@ public sealed class RealServiceHomeTests : IDisposable
     private HomeUIManager Home => HomeUIManager.Live!;
     // The game's world belongs to this thread, so the service is asked synchronously rather than awaited.
     private long BalancePaise => _service.BalancePaiseAsync(_service.UidOfDeviceAsync(Device).GetAwaiter().GetResult()!).GetAwaiter().GetResult();
+
+    private void Deposit(decimal rupees) => _service.CreditAsync(_service.UidOfDevice(Device)!, rupees, CreditKind.Deposit).GetAwaiter().GetResult();
 
     private bool MarkPaid(string transaction) => _service.MarkWithdrawalAsync(transaction, paid: true).GetAwaiter().GetResult();
 
@@ -71,6 +74,8 @@ public sealed class RealServiceHomeTests : IDisposable
     [Fact]
     public void A_withdrawal_goes_pending_shows_in_the_history_turns_paid_and_log_out_ends_the_session()
     {
+        // The starting credit is promotional and cannot be withdrawn: the withdrawal comes out of a deposit.
+        Deposit(1000);
         Home.enterAmountWithdraw!.Value = "200";
         Home.enterUpiIdWithdraw!.Value = "asha.k@okbank";
         Assert.True(Home.withdrawButton!.Interactable);
@@ -81,7 +86,7 @@ public sealed class RealServiceHomeTests : IDisposable
         Assert.True(Home.successWithdrawal!.ActiveSelf);
         var transaction = Home.successTxnId!.Value;
         Assert.NotEqual("", transaction);
-        Assert.Equal("₹795", Home.availableAmountWithdraw!.Value);
+        Assert.Equal("₹1795", Home.availableAmountWithdraw!.Value);
         Assert.Equal(["WithdrawPendingRow"], History());
         Assert.True(MarkPaid(transaction));
         Assert.Equal(["WithdrawPaidRow"], History());
