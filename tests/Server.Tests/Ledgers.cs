@@ -34,11 +34,13 @@ public static class Ledgers
         Assert.Empty(mismatched);
         Assert.Equal(0, await connection.ExecuteScalarAsync<long>("SELECT COUNT(*) FROM accounts WHERE kind = 'wallet' AND balance < 0"));
         Assert.True(await connection.ExecuteScalarAsync<long>("SELECT COALESCE(SUM(amount), 0) FROM entries WHERE account_id = 'pending'") >= 0);
-        // Promotional credit only comes in as such and only pays entry fees: no prize lands there, no withdrawal leaves it.
+        // Promotional credit only comes in as such (or back from a request older than it) and only pays entry fees: no
+        // prize lands there, no withdrawal leaves it.
         Assert.Empty(await connection.QueryAsync<string>(
             """
             SELECT DISTINCT t.kind FROM entries e JOIN transfers t ON t.id = e.transfer_id
             WHERE e.account_id LIKE 'promotional:%' AND t.kind NOT IN ('starting-balance', 'promotional-credit', 'promotional-split', 'entry-fee')
+              AND NOT (t.kind IN ('withdrawal-failed', 'withdrawal-fee-refund') AND e.amount > 0)
             """));
         // Every ticket paid its fee (from one wallet or from both), every prize belongs to a settled ticket, every
         // settled ticket is counted on its player, every withdrawal moved its amount.

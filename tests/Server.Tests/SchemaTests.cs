@@ -2,6 +2,8 @@ using Dapper;
 using Marrowdice.Server.Storage;
 using Marrowdice.Server.Testing;
 using Marrowdice.Server.Wallet;
+using Marrowdice.Server.Withdrawals;
+using Microsoft.Extensions.Logging.Abstractions;
 
 namespace Marrowdice.Server.Tests;
 
@@ -60,13 +62,14 @@ public sealed class SchemaTests : IDisposable
                 """
                 INSERT INTO players (id, uid, first_name, referral_code, created_at, games_settled, games_won, winnings) VALUES
                     (1, 'MD00000001', 'Asha', 'AAAAAAAA', 0, 1, 1, 180000), (2, 'MD00000002', 'Ravi', 'BBBBBBBB', 0, 1, 1, 1800),
-                    (3, 'MD00000003', 'Meera', 'CCCCCCCC', 0, 0, 0, 0);
-                INSERT INTO accounts (id, kind) VALUES ('wallet:1', 'wallet'), ('wallet:2', 'wallet'), ('wallet:3', 'wallet');
+                    (3, 'MD00000003', 'Meera', 'CCCCCCCC', 0, 0, 0, 0), (4, 'MD00000004', 'Kiran', 'DDDDDDDD', 0, 1, 1, 2000);
+                INSERT INTO accounts (id, kind) VALUES ('wallet:1', 'wallet'), ('wallet:2', 'wallet'), ('wallet:3', 'wallet'), ('wallet:4', 'wallet');
                 INSERT INTO tickets (id, player_id, slot_id, fee, seats, prize1, prize2, prize3, prize4, created_at, deadline, state, prize)
                 VALUES ('t1', 1, 's', 1000, 2, 180000, 0, 0, 0, 0, 1, 1, 180000), ('t2', 2, 's', 1000, 2, 1800, 0, 0, 0, 0, 1, 1, 1800),
-                       ('t3', 2, 's', 1500, 2, 1800, 0, 0, 0, 0, 9, 0, 0);
+                       ('t3', 2, 's', 1500, 2, 1800, 0, 0, 0, 0, 9, 0, 0), ('t4', 4, 's', 0, 2, 2000, 0, 0, 0, 0, 1, 1, 2000);
                 INSERT INTO withdrawals (transaction_id, player_id, amount, fee, payment_method, state, created_at) VALUES
-                    ('w1', 1, 50000, 500, 'a@bank', 0, 0), ('w2', 3, 20000, 500, 'c@bank', 2, 0), ('w3', 3, 30000, 500, 'c@bank', 1, 0);
+                    ('w1', 1, 50000, 500, 'a@bank', 0, 0), ('w2', 3, 20000, 500, 'c@bank', 2, 0), ('w3', 3, 30000, 500, 'c@bank', 1, 0),
+                    ('w4', 4, 90000, 500, 'd@bank', 0, 0);
                 """, transaction: transaction);
             var at = 0;
             foreach (var (what, from, to, paise, reference) in new[]
@@ -83,6 +86,9 @@ public sealed class SchemaTests : IDisposable
                 ("withdrawal-failed", "pending", "wallet:3", 20_000, "w2"), ("withdrawal-fee-refund", "fees", "wallet:3", 500, "w2"),
                 ("withdrawal", "wallet:3", "pending", 30_000, "w3"), ("withdrawal-fee", "wallet:3", "fees", 500, "w3"),
                 ("withdrawal-paid", "pending", "payouts", 30_000, "w3"),
+                // Kiran: ₹1000 to start, ₹905 of it asked out at once, and a ₹20 prize.
+                ("starting-balance", "promotions", "wallet:4", 100_000, "MD00000004"), ("withdrawal", "wallet:4", "pending", 90_000, "w4"),
+                ("withdrawal-fee", "wallet:4", "fees", 500, "w4"), ("prize", "prizes", "wallet:4", 2000, "t4"),
             })
                 await Ledger.TransferAsync(connection, transaction, what, from, to, paise, reference, at += 10);
             return true;
@@ -91,10 +97,19 @@ public sealed class SchemaTests : IDisposable
         await Schema.MigrateAsync(database);
 
         await using var connection = await database.OpenAsync();
-        var wallets = await connection.QueryAsync<(string, long)>("SELECT id, balance FROM accounts WHERE kind = 'wallet' ORDER BY id");
-        Assert.Equal([("promotional:1", 99_000L), ("promotional:2", 0L), ("promotional:3", 74_500L), ("wallet:1", 129_500L), ("wallet:2", 300L), ("wallet:3", 0L)], wallets);
-        Assert.Equal([("MD00000001", 180L), ("MD00000003", 180L)],
+        Task<IEnumerable<(string, long)>> Wallets() => connection.QueryAsync<(string, long)>("SELECT id, balance FROM accounts WHERE kind = 'wallet' ORDER BY id");
+        Assert.Equal([("promotional:1", 99_000L), ("promotional:2", 0L), ("promotional:3", 74_500L), ("promotional:4", 11_500L),
+            ("wallet:1", 129_500L), ("wallet:2", 300L), ("wallet:3", 0L), ("wallet:4", 0L)], await Wallets());
+        Assert.Equal([("MD00000001", 220L), ("MD00000003", 220L), ("MD00000004", 220L)],
             await connection.QueryAsync<(string, long)>("SELECT reference, created_at FROM transfers WHERE kind = 'promotional-split' ORDER BY reference"));
+        await Ledgers.AssertConsistentAsync(database);
+
+        // Failed, Asha's request comes back whole as prize money; of Kiran's only the ₹20 the prize covered does.
+        var book = new WithdrawalBook(database, TimeProvider.System, new ServiceSettings(), NullLogger<WithdrawalBook>.Instance);
+        Assert.True(await book.SettleAsync("w1", paid: false));
+        Assert.True(await book.SettleAsync("w4", paid: false));
+        Assert.Equal([("promotional:1", 99_000L), ("promotional:2", 0L), ("promotional:3", 74_500L), ("promotional:4", 100_000L),
+            ("wallet:1", 180_000L), ("wallet:2", 300L), ("wallet:3", 0L), ("wallet:4", 2_000L)], await Wallets());
         await Ledgers.AssertConsistentAsync(database);
     }
 

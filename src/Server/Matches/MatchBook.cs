@@ -43,7 +43,8 @@ public sealed class MatchBook(Database database, SlotCatalogue catalogue, TimePr
                     matchId, player = member.PlayerId, slot = slot.Id, fee, seats = slot.Seats, at, deadline,
                     p1 = Money.ToPaise(slot.Prizes[0]), p2 = Money.ToPaise(slot.Prizes[1]), p3 = Money.ToPaise(slot.Prizes[2]), p4 = Money.ToPaise(slot.Prizes[3]),
                 }, transaction);
-            if (fee > 0) await Ledger.SpendAsync(connection, transaction, "entry-fee", member.PlayerId, balance, LedgerAccounts.House, fee, matchId, at);
+            await Ledger.WalletTransferAsync(connection, transaction, "entry-fee", member.PlayerId, intoWallet: false, LedgerAccounts.House,
+                fee, promotional: Math.Min(fee, balance.Promotional), matchId, at);
             return (Joined, matchId);
         });
     }

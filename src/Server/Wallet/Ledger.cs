@@ -31,17 +31,14 @@ public static class Ledger
             new { withdrawable = LedgerAccounts.WithdrawableOf(playerId), promotional = LedgerAccounts.PromotionalOf(playerId) }, transaction);
 
     /// <summary>
-    /// Pays paise out of a locked wallet whose balance covers them: the promotional credit first, the rest from the
-    /// withdrawable balance (one transfer from each that gives).
+    /// Moves paise between a player's locked wallet and another account: the promotional part of them out of or into
+    /// the promotional wallet, the rest out of or into the withdrawable one (one transfer for each part above zero).
     /// </summary>
-    public static async Task SpendAsync(DbConnection connection, DbTransaction transaction, string kind, long playerId, WalletBalance balance,
-        string to, long paise, string? reference, long now)
+    public static async Task WalletTransferAsync(DbConnection connection, DbTransaction transaction, string kind, long playerId, bool intoWallet,
+        string other, long paise, long promotional, string? reference, long now)
     {
-        var promotional = Math.Min(paise, balance.Promotional);
-        if (promotional > 0)
-            await TransferAsync(connection, transaction, kind, LedgerAccounts.PromotionalOf(playerId), to, promotional, reference, now);
-        if (paise > promotional)
-            await TransferAsync(connection, transaction, kind, LedgerAccounts.WithdrawableOf(playerId), to, paise - promotional, reference, now);
+        foreach (var (wallet, part) in new[] { (LedgerAccounts.PromotionalOf(playerId), promotional), (LedgerAccounts.WithdrawableOf(playerId), paise - promotional) })
+            if (part > 0) await TransferAsync(connection, transaction, kind, intoWallet ? other : wallet, intoWallet ? wallet : other, part, reference, now);
     }
 
     /// <summary>Moves paise from one account to another (two round trips to the database).</summary>

@@ -97,10 +97,9 @@ public sealed class WithdrawalBook(Database database, TimeProvider time, Service
             var player = await connection.QuerySingleOrDefaultAsync<long?>(
                 "SELECT player_id FROM withdrawals WHERE transaction_id = @transactionId", new { transactionId }, transaction);
             if (player is not { } playerId) return false;
-            var wallet = LedgerAccounts.WithdrawableOf(playerId);
             await Ledger.LockWalletAsync(database, connection, transaction, playerId);
             var row = await connection.QuerySingleAsync<WithdrawalRow>(
-                "SELECT amount AS Amount, fee AS Fee, state AS State FROM withdrawals WHERE transaction_id = @transactionId",
+                "SELECT amount AS Amount, fee AS Fee, promotional AS Promotional, state AS State FROM withdrawals WHERE transaction_id = @transactionId",
                 new { transactionId }, transaction);
             if (row.State != Pending) return false;
             var now = time.GetUtcNow().ToUnixTimeMilliseconds();
@@ -110,8 +109,12 @@ public sealed class WithdrawalBook(Database database, TimeProvider time, Service
             }
             else
             {
-                await Ledger.TransferAsync(connection, transaction, "withdrawal-failed", LedgerAccounts.Pending, wallet, row.Amount, transactionId, now);
-                if (row.Fee > 0) await Ledger.TransferAsync(connection, transaction, "withdrawal-fee-refund", LedgerAccounts.Fees, wallet, row.Fee, transactionId, now);
+                // Only a request from before the promotional credit had a wallet of its own paid a part of it from there.
+                var amountPromotional = Math.Min(row.Promotional, row.Amount);
+                await Ledger.WalletTransferAsync(connection, transaction, "withdrawal-failed", playerId, intoWallet: true, LedgerAccounts.Pending,
+                    row.Amount, amountPromotional, transactionId, now);
+                await Ledger.WalletTransferAsync(connection, transaction, "withdrawal-fee-refund", playerId, intoWallet: true, LedgerAccounts.Fees,
+                    row.Fee, row.Promotional - amountPromotional, transactionId, now);
             }
             await connection.ExecuteAsync("UPDATE withdrawals SET state = @state, settled_at = @now WHERE transaction_id = @transactionId",
                 new { state = paid ? Paid : Failed, now, transactionId }, transaction);
@@ -126,6 +129,7 @@ public sealed class WithdrawalBook(Database database, TimeProvider time, Service
         public string TransactionId { get; set; } = "";
         public long Amount { get; set; }
         public long Fee { get; set; }
+        public long Promotional { get; set; }
         public string PaymentMethod { get; set; } = "";
         public long State { get; set; }
         public long CreatedAt { get; set; }
