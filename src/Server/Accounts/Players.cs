@@ -9,7 +9,7 @@ namespace Marrowdice.Server.Accounts;
 
 /// <summary>
 /// Finds or creates players by their credential (a device identifier, kept only as a hash, or a verified e-mail
-/// address) and starts a session. A new player gets a public uId, a referral code, a wallet and the starting balance as promotional credit.
+/// address) and starts a session. A new player gets a public uId, a referral code, a wallet and the starting balance.
 /// </summary>
 public sealed class Players(Database database, Sessions sessions, TimeProvider time, ServiceSettings settings, ILogger<Players> log)
 {
