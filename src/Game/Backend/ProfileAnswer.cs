@@ -25,6 +25,10 @@ public static class ProfileAnswer
         var avatar = BackendAnswer.WholeNumberOf(p["avatar"], "avatar");
         var uId = BackendAnswer.TextOf(p["uId"], "uId") ?? "";
         var balance = BackendAnswer.WholeNumberOf(p["balance"], "balance");
+        // A service that keeps one balance lets all of it be withdrawn; a wild value shows as unknown.
+        var split = p.ContainsKey("withdrawable");
+        var withdrawable = split ? LenientJson.MemberMoney(p, "withdrawable") : balance;
+        var promotional = split ? LenientJson.MemberMoney(p, "promotional") : 0;
         var totalWinning = BackendAnswer.WholeNumberOf(p["totalwinning"], "totalwinning");
         var totalGame = BackendAnswer.WholeNumberOf(p["totalgame"], "totalgame");
         var winMatch = BackendAnswer.WholeNumberOf(p["winMatch"], "winMatch");
@@ -37,6 +41,8 @@ public static class ProfileAnswer
             record.avatar = avatar;
             record.uId = uId;
             record.balance = balance;
+            record.withdrawable = withdrawable;
+            record.promotional = promotional;
             record.totalWinning = totalWinning;
             record.totalGame = totalGame;
             record.totalwinMatches = winMatch;
