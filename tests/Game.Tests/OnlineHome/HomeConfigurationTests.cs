@@ -141,7 +141,8 @@ public class HomeConfigurationTests
 
         // Renewals at 60 and 70 s (the second stops the first's chain), then every 60 s from 70: at 130 and 190 s.
         Assert.Equal(2 + 4, home.Asked("getuiinfo"));
-        Assert.Equal(2, home.Asked("getprofile"));
+        // Each refresh reads the wallet again too.
+        Assert.Equal(2 + 4, home.Asked("getprofile"));
     }
 
     [Fact]
