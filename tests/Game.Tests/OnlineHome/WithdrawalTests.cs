@@ -45,7 +45,7 @@ public class WithdrawalTests
         { "ab@cd", true }, { "a.b-9@okicici", true }, { new string('a', 256) + "@bank", true }, { new string('a', 257) + "@bank", false },
         { "ab@" + new string('x', 64), true }, { "ab@" + new string('x', 65), false }, { "a@bank", false }, { "ab@c", false },
         { "ab@ok1", false }, { "ab@ok.in", false }, { "ab@ok-x", false }, { "ab@cd@ef", false }, { " ab@cd", false }, { "ab@cd ", false },
-        { "", false }, { "äb@cd", false },
+        { "", false }, { "äb@cd", false }, { "ab@cd\n", false }, { "ab@cd\r\n", false },
     };
 
     [Theory]
