@@ -60,7 +60,7 @@ public sealed partial class HomeUIManager
         if ((RestApiManager.Exists ? RestApiManager.Instance!.playerInfo.withdrawable : null) is not { } withdrawable)
             return "Your withdrawable balance is not known yet.";
         if (amount > withdrawable)
-            return $"You can withdraw up to {Money.Rupees(withdrawable)}: prizes can be withdrawn, promotional credit cannot.";
+            return $"Only {Money.Rupees(withdrawable)} is withdrawable: promotional credit is not.";
         return null;
     }
 

@@ -26,8 +26,8 @@ public class WalletTests
     {
         { "810", true, "" },
         { "100", true, "" },
-        { "810.01", false, "You can withdraw up to ₹810: prizes can be withdrawn, promotional credit cannot." },
-        { "1810", false, "You can withdraw up to ₹810: prizes can be withdrawn, promotional credit cannot." },
+        { "810.01", false, "Only ₹810 is withdrawable: promotional credit is not." },
+        { "1810", false, "Only ₹810 is withdrawable: promotional credit is not." },
         { "99.99", false, "The least you can withdraw is ₹100." },
         { "10000.5", false, "The most you can withdraw at once is ₹10000." },
         { "12a", false, "Type the amount in rupees, such as 150 or 150.50." },

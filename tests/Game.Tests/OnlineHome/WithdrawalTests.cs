@@ -45,7 +45,7 @@ public class WithdrawalTests
         { "ab@cd", true }, { "a.b-9@okicici", true }, { new string('a', 256) + "@bank", true }, { new string('a', 257) + "@bank", false },
         { "ab@" + new string('x', 64), true }, { "ab@" + new string('x', 65), false }, { "a@bank", false }, { "ab@c", false },
         { "ab@ok1", false }, { "ab@ok.in", false }, { "ab@ok-x", false }, { "ab@cd@ef", false }, { " ab@cd", false }, { "ab@cd ", false },
-        { "", false }, { "äb@cd", false }, { "ab@cd\n", false }, { "ab@cd\r\n", false },
+        { "", false }, { "äb@cd", false },
     };
 
     [Theory]
@@ -61,6 +61,17 @@ public class WithdrawalTests
         AssertUsable(home, usable);
         Assert.Equal(address.Length > 0, home.Game.Log.Messages.Contains("Empty nhi h"));
         Assert.Equal(address.Length > 0 && !usable, home.Game.Log.Messages.Contains("correct nhi h"));
+    }
+
+    // The field drops line breaks as they are typed; the rule itself must not take one at the end either.
+    [Theory]
+    [InlineData("ab@cd\n")]
+    [InlineData("ab@cd\r\n")]
+    [InlineData("ab@cd\n\n")]
+    public void The_address_rule_refuses_a_line_break_at_the_end(string address)
+    {
+        using var home = Wallet();
+        Assert.False(home.Home.IsUPIFormatCorrect(address));
     }
 
     [Fact]

@@ -38,7 +38,7 @@ public sealed partial class OnlineHomeSceneBuilder
         _home.enterAmountWithdraw = FormField(card, "EnterAmountWithdraw", "Amount in ₹", 80, ContentType.DecimalNumber, 9);
         _home.enterAmountWithdraw.OnValueChanged.AddListener(_ => _home.checkIfCanWithdraw());
         _home.enterUpiIdWithdraw = FormField(card, "EnterUpiIdWithdraw", "UPI address (name@bank)", -70, ContentType.EmailAddress, 321);
-        _home.withdrawNote = Ui.Label(card, "WithdrawNote", "", new Vector2(0, -172), new Vector2(900, 44), 32, Palette.Red);
+        _home.withdrawNote = Ui.Label(card, "WithdrawNote", "", new Vector2(0, -172), new Vector2(900, 44), 30, Palette.Red);
         _home.enterUpiIdWithdraw.OnValueChanged.AddListener(_ => _home.verifyUpiCorrect());
 
         _home.withdrawEnableImage = OnlineHomeArt.WithdrawEnabled((int)WithdrawButtonSize.X, (int)WithdrawButtonSize.Y);

@@ -95,12 +95,12 @@ public sealed partial class OnlineHomeSceneBuilder
     /// </summary>
     private void ServerNotice()
     {
-        var strip = Ui.Box(_canvas, "ServerNotice", new Vector2(0, 640), new Vector2(1010, 96), Palette.Card, 30);
-        var text = Ui.Label(strip.Transform, "Text", HomeUIManager.ServerTrouble, new Vector2(-130, 0), new Vector2(700, 86), 30, Palette.Red,
+        var strip = Ui.Box(_canvas, "ServerNotice", new Vector2(0, 646), new Vector2(1010, 80), Palette.Card, 30);
+        var text = Ui.Label(strip.Transform, "Text", HomeUIManager.ServerTrouble, new Vector2(-130, 0), new Vector2(700, 76), 30, Palette.Red,
             TextAnchor.Left, bold: true);
         text.Wrap = true;
         text.ShrinkToFit = false;
-        Button(strip.Transform, "RetryButton", "Retry", new Vector2(375, 0), new Vector2(220, 76), Palette.Accent, _home.RetryServer, 38);
+        Button(strip.Transform, "RetryButton", "Retry", new Vector2(375, 0), new Vector2(220, 64), Palette.Accent, _home.RetryServer, 36);
         strip.GameObject.SetActive(false);
         _home.serverNotice = strip.GameObject;
     }
