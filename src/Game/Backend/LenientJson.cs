@@ -75,9 +75,6 @@ public static class LenientJson
     /// <summary>An object's member read by <see cref="Text(JsonNode?, string)"/>; "" where that gives none.</summary>
     public static string MemberText(JsonNode? node, string member) => Text(Member(node, member), member) ?? "";
 
-    /// <summary>An object's member read by <see cref="Real(JsonNode?)"/>.</summary>
-    public static float MemberReal(JsonNode? node, string member) => Real(Member(node, member));
-
     /// <summary>An object's member read by <see cref="Whole(JsonNode?)"/>.</summary>
     public static int MemberWhole(JsonNode? node, string member) => Whole(Member(node, member));
 
