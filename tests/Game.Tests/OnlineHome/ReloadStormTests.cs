@@ -27,9 +27,10 @@ public class ReloadStormTests
     {
         using var home = new OnlineHome(uiInfo: UiInfo(slots));
 
-        home.Host.AdvanceJumping(2);
+        // Frame by frame, as a window runs: a reload that followed each answer at once would ask every frame or two.
+        home.Host.Advance(2);
         Assert.True(home.Asked("getuiinfo") <= atOnce, $"{name}: {home.Asked("getuiinfo")} requests at once");
-        home.Host.AdvanceJumping(123);
+        home.Host.Advance(123);
 
         Assert.True(home.Asked("getuiinfo") <= inTwoMinutes, $"{name}: {home.Asked("getuiinfo")} requests in 125 s");
         Assert.True(home.Cards.Count <= RestApiManager.MostSlotCards, $"{name}: {home.Cards.Count} cards");
