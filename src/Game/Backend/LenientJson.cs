@@ -54,6 +54,13 @@ public static class LenientJson
     public static double? MemberWithin(JsonNode? node, string member, double least, double most) =>
         Sane<double>(node, member, v => Number(v) is { } x && x >= least && x <= most ? x : null, $"a number from {least} to {most}");
 
+    /// <summary>
+    /// An object's member that counts people, as text: as sent for a count from 0 to a billion, "" when absent, and
+    /// "—" with a warning for anything else.
+    /// </summary>
+    public static string MemberCount(JsonNode? node, string member) =>
+        Member(node, member) is null ? "" : MemberWithin(node, member, 0, 1e9) is null ? Money.Unknown : MemberText(node, member);
+
     private static T? Sane<T>(JsonNode? node, string member, Func<JsonNode, T?> read, string what) where T : struct
     {
         if (Member(node, member) is not { } sent) return null;

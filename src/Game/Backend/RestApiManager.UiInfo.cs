@@ -81,7 +81,7 @@ public sealed partial class RestApiManager
         ApplySocialLinks(LenientJson.MemberArray(data, "socialLink"), home);
         ApplyLimits(LenientJson.MemberArray(data, "minMax"), targets, home);
         if (targets.UsersOnline.IsAlive())
-            targets.UsersOnline.Value = LenientJson.MemberText(LenientJson.Member(data, "onlineUsers"), "random")
+            targets.UsersOnline.Value = LenientJson.MemberCount(LenientJson.Member(data, "onlineUsers"), "random")
                 + "+ Players Online";
         return true;
     }

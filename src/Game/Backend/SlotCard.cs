@@ -34,7 +34,7 @@ public static class SlotCard
         var minutes = LenientJson.MemberWithin(slot, "time", double.Epsilon, SceneLaunch.MaxMinutes);
         SetLabel(card, Money.Rupees(fee), 1, 0);
         SetLabel(card, (minutes is null ? Money.Unknown : LenientJson.MemberText(slot, "time")) + " Mins", 4, 1);
-        SetLabel(card, LenientJson.MemberText(slot, "random") + "+", 6, 0);
+        SetLabel(card, LenientJson.MemberCount(slot, "random") + "+", 6, 0);
         card.GetComponent<PlayGame>()?.setGameRoomConfiguration(LenientJson.MemberWhole(slot, "players"), fee ?? 0, (float)(minutes ?? 0), prizes,
             LenientJson.MemberText(slot, "id"));
         SetLabel(card, players + " PLAYERS . " + winners + " WINNER", 5);

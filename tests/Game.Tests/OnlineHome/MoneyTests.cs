@@ -72,6 +72,7 @@ public class MoneyTests
         new("a negative wait", null, Slot(active: "0", remain: "-5"), "wait", "—", "\"reminTime\" is not"),
         new("a match of 1e9 minutes", null, Slot(time: "1e9"), "minutes", "— Mins", "\"time\" is not"),
         new("a negative balance", Profile(balance: -5), null, "wallet", "₹—", "\"balance\" is not"),
+        new("1e308 players on a slot", null, Slot().Replace("\"random\":120", "\"random\":1e308"), "playing", "—+", "\"random\" is not"),
         new("a huge withdrawable part", Profile(withdrawable: "1e308"), null, "withdrawable", "Withdrawable ₹—", "\"withdrawable\" is not"),
         new("a negative promotional part", Profile(promotional: "-1"), null, "promotional", "Promotional ₹—", "\"promotional\" is not"),
     };
@@ -86,6 +87,7 @@ public class MoneyTests
         {
             "wait" => TextAt(home.Cards[0], 8, 1),
             "minutes" => TextAt(home.Cards[0], 4, 1),
+            "playing" => TextAt(home.Cards[0], 6, 0),
             "wallet" => home.Home.walletAmountHome!.Value,
             "withdrawable" => home.Home.withdrawableAccount!.Value,
             _ => home.Home.promotionalAccount!.Value,
