@@ -53,7 +53,7 @@ public sealed partial class RestApiManager
                     "2" => failed,
                     _ => null,
                 },
-                (Member("createdAt"), [0, 2]), (Member("totalAmount"), [0, 5]), (Member("transactionId"), [1, 1])));
+                (Member("createdAt"), [0, 2]), (row => MoneyText(LenientJson.MemberMoney(row, "totalAmount")), [0, 5]), (Member("transactionId"), [1, 1])));
 
     /// <summary>
     /// Lists past cash matches under the holder, won and lost rows, each with its date, its prize, and its place and
@@ -66,7 +66,7 @@ public sealed partial class RestApiManager
                 (Member("createdAt"), [2]), (row => MoneyText(LenientJson.MemberMoney(row, "amount")), [3]), (MatchDetails, [5])));
 
     /// <summary>A past match's place among its seats and its entry fee, as far as the row tells them: "3rd of 4 · entry fee ₹25".</summary>
-    public static string MatchDetails(JsonNode? row)
+    private static string MatchDetails(JsonNode? row)
     {
         var place = LenientJson.MemberWithin(row, "position", 1, 4) is { } p ? Ordinal((int)p) : Money.Unknown;
         var seats = LenientJson.MemberWithin(row, "players", 2, 4) is { } s ? ((int)s).ToString(CultureInfo.InvariantCulture) : Money.Unknown;

@@ -64,15 +64,15 @@ public class HistoryAndSharingTests
     public void The_withdrawal_history_shows_pending_paid_and_failed_rows_and_skips_other_states()
     {
         using var home = new OnlineHome(answers: s => s.Answer(OnlineHome.Member + "getwithdrawhistory",
-            """{"message":"get withdraw history","data":[{"active":0,"createdAt":"d0","totalAmount":"200","transactionId":"T0"},{"active":3,"createdAt":"d3","totalAmount":"1","transactionId":"T3"},{"active":1,"createdAt":"d1","totalAmount":500,"transactionId":"T1"},{"active":"2","createdAt":"d2","totalAmount":"150","transactionId":"T2"}]}"""));
+            """{"message":"get withdraw history","data":[{"active":0,"createdAt":"d0","totalAmount":"200","transactionId":"T0"},{"active":3,"createdAt":"d3","totalAmount":"1","transactionId":"T3"},{"active":1,"createdAt":"d1","totalAmount":500,"transactionId":"T1"},{"active":"2","createdAt":"d2","totalAmount":"150","transactionId":"T2"},{"active":1,"createdAt":"d4","totalAmount":-1e308,"transactionId":"T4"}]}"""));
         home.ShowPage("Wallet");
 
         home.Host.Click(home.Find("WithdrawHistoryButton"));
         home.Host.Frame();
 
         var rows = Rows(home.Home.withdrawHistoryHolder!);
-        Assert.Equal(["WithdrawPendingRow", "WithdrawPaidRow", "WithdrawFailedRow"], rows.Select(r => r.Name));
-        Assert.Equal([("d0", "200", "T0"), ("d1", "500", "T1"), ("d2", "150", "T2")], rows.Select(r => (TextAt(r, 0, 2), TextAt(r, 0, 5), TextAt(r, 1, 1))));
+        Assert.Equal(["WithdrawPendingRow", "WithdrawPaidRow", "WithdrawFailedRow", "WithdrawPaidRow"], rows.Select(r => r.Name));
+        Assert.Equal([("d0", "200", "T0"), ("d1", "500", "T1"), ("d2", "150", "T2"), ("d4", "—", "T4")], rows.Select(r => (TextAt(r, 0, 2), TextAt(r, 0, 5), TextAt(r, 1, 1))));
         Assert.Equal("""{"status":"3"}""", home.Server.Requests.Single(r => r.Path.EndsWith("getwithdrawhistory")).Body);
     }
 
