@@ -32,17 +32,25 @@ public sealed partial class HomeUIManager
     public bool IsUPIFormatCorrect(string upiId) => UpiAddress.IsMatch(upiId);
 
     /// <summary>
-    /// Asks for the typed amount to be paid out to the typed address. An accepted request empties the amount, so a
-    /// second press does not file a second request; whatever the answer, the profile is read again.
+    /// Asks for the typed amount to be paid out to the typed address. The button stays grey while the request runs,
+    /// and an accepted request empties the amount, so a second press does not file a second request; whatever the
+    /// answer, the profile is read again.
     /// </summary>
     public void withdrawAmount()
     {
         if (RestApiManager.Instance is not { } api || ReadAmount(TextOf(enterAmountWithdraw)) is not { } amount) return;
-        StartCoroutine(api.withdraw(amount, TextOf(enterUpiIdWithdraw), successWithdrawal, failedWithdrawal, successAmount, successTxnId,
+        StartCoroutine(Withdraw(api, amount));
+    }
+
+    private IEnumerator Withdraw(RestApiManager api, decimal amount)
+    {
+        SetWithdrawUsable(false);
+        yield return api.withdraw(amount, TextOf(enterUpiIdWithdraw), successWithdrawal, failedWithdrawal, successAmount, successTxnId,
             failedAmount, failedTxnId, failedReason, accepted: () =>
             {
                 if (enterAmountWithdraw.IsAlive()) enterAmountWithdraw.Value = "";
-            }));
+            });
+        checkIfCanWithdraw();
     }
 
     /// <summary>

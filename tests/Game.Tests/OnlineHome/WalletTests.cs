@@ -81,6 +81,39 @@ public class WalletTests
     }
 
     [Fact]
+    public void A_new_profile_judges_the_typed_amount_again()
+    {
+        using var home = Wallet();
+        home.Home.enterUpiIdWithdraw!.Value = "asha@okbank";
+        home.Home.enterAmountWithdraw!.Value = "900";
+        Assert.False(home.Home.withdrawButton!.Interactable);
+        home.Server.Answer(Member + "getprofile", Profile(balance: 1965, withdrawable: "965", promotional: "1000"));
+
+        home.Api.StartCoroutine(home.Api.getProfile());
+        home.Host.Frames(2);
+
+        Assert.True(home.Home.withdrawButton.Interactable);
+        Assert.Equal("", home.Label("WithdrawNote").Value);
+    }
+
+    [Fact]
+    public void The_button_stays_grey_while_a_withdrawal_is_asked_for()
+    {
+        using var home = Wallet(s => s.Answer(Member + "withdraw", """{"message":"Your Old Request Is Pending"}"""));
+        home.Home.enterUpiIdWithdraw!.Value = "asha@okbank";
+        home.Home.enterAmountWithdraw!.Value = "200";
+        var button = home.Home.withdrawButton!;
+
+        button.Press();
+        button.Press();
+        home.Host.Frames(3);
+
+        Assert.Single(home.Server.Requests, r => r.Path.EndsWith("withdraw"));
+        // Refused, the amount stays, and the button can be used again.
+        Assert.True(button.Interactable);
+    }
+
+    [Fact]
     public void A_profile_from_a_service_with_one_balance_lets_all_of_it_be_withdrawn()
     {
         using var home = new OnlineHome(profile: OneBalance(500), uiInfo: UiInfo(minMax: Limits));
