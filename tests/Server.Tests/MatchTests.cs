@@ -150,8 +150,9 @@ public abstract class MatchTests : ServiceTest
         var reply = await Client.MemberAsync("getperfor", token);
 
         Assert.Equal("performance get successfully", reply.Message);
-        var rows = reply.Data!.AsArray().Select(r => (r!["gsId"]!.GetValue<string>(), r["win"]!.ToJsonString(), r["amount"]!.ToJsonString())).ToList();
-        Assert.Equal([("trio", "0", "0"), ("duo", "0", "0"), ("quad", "1", "60")], rows);
+        var rows = reply.Data!.AsArray().Select(r => (r!["gsId"]!.GetValue<string>(), r["win"]!.ToJsonString(), r["amount"]!.ToJsonString(),
+            r["fee"]!.ToJsonString(), r["position"]!.ToJsonString())).ToList();
+        Assert.Equal([("trio", "0", "0", "20", "4"), ("duo", "0", "0", "10", "2"), ("quad", "1", "60", "25", "1")], rows);
         Assert.Matches(@"^\d{4}-\d{2}-\d{2} \d{2}:\d{2}$", reply.Data![0]!["createdAt"]!.GetValue<string>());
     }
 }

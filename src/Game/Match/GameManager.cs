@@ -17,9 +17,9 @@ public sealed partial class GameManager : Behaviour
     public static bool playingWithBots;
     public static bool onlineMultiPlay;
     public static bool gameEnd;
-    public static float PoolValue = 2;
+    public static decimal PoolValue = 2;
     public static string GameId = "";
-    public static float[] DistributedPrize = new float[4];
+    public static decimal[] DistributedPrize = new decimal[4];
     public static float GameTime = 5;
 
     /// <summary>The backend's ticket for this cash match, sent with its result; empty when the match is played locally.</summary>
@@ -100,7 +100,7 @@ public sealed partial class GameManager : Behaviour
         PoolValue = 2;
         GameId = "";
         MatchId = "";
-        DistributedPrize = new float[4];
+        DistributedPrize = new decimal[4];
         GameTime = 5;
         gm = null!;
     }

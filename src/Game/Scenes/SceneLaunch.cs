@@ -52,15 +52,15 @@ public static class SceneLaunch
         }
         if (options.Remove("fee", out var fee))
         {
-            if (Number(fee) is not { } entry || entry < 0) return $"--fee must be a number of at least 0, not '{fee}'.";
+            if (Amount(fee) is not { } entry) return $"--fee must be a number of at least 0, not '{fee}'.";
             GameManager.PoolValue = entry;
         }
         if (options.Remove("prizes", out var prizes))
         {
             var parts = prizes.Split(',');
-            var values = parts.Select(Number).ToArray();
-            if (parts.Length > 4 || values.Any(v => v is not (>= 0))) return $"--prizes must be one to four numbers of at least 0 separated by commas, not '{prizes}'.";
-            GameManager.DistributedPrize = [.. values.Select(v => v!.Value), .. Enumerable.Repeat(0f, 4 - values.Length)];
+            var values = parts.Select(Amount).ToArray();
+            if (parts.Length > 4 || values.Any(v => v is null)) return $"--prizes must be one to four numbers of at least 0 separated by commas, not '{prizes}'.";
+            GameManager.DistributedPrize = [.. values.Select(v => v!.Value), .. Enumerable.Repeat(0m, 4 - values.Length)];
         }
         GameManager.gameEnd = false;
         GameManager.playingWithBots = true;
@@ -80,4 +80,8 @@ public static class SceneLaunch
     // A finite number in the invariant culture, or none.
     private static float? Number(string text) =>
         float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var value) && float.IsFinite(value) ? value : null;
+
+    // Rupees exactly as written, from 0 up.
+    private static decimal? Amount(string text) =>
+        decimal.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var value) && value >= 0 ? value : null;
 }

@@ -97,7 +97,7 @@ public sealed class MatchBook(Database database, SlotCatalogue catalogue, TimePr
         await using var connection = await database.OpenAsync();
         var rows = await connection.QueryAsync<Ticket>(
             """
-            SELECT id AS Id, slot_id AS SlotId, seats AS Seats, created_at AS CreatedAt, state AS State, position AS Position, prize AS Prize
+            SELECT id AS Id, slot_id AS SlotId, seats AS Seats, fee AS Fee, created_at AS CreatedAt, state AS State, position AS Position, prize AS Prize
             FROM tickets WHERE player_id = @player AND (state <> 0 OR deadline < @now) ORDER BY created_at DESC, id DESC
             """, new { player = member.PlayerId, now = time.GetUtcNow().ToUnixTimeMilliseconds() });
         return rows.Select(t => (object)new
@@ -105,6 +105,7 @@ public sealed class MatchBook(Database database, SlotCatalogue catalogue, TimePr
             win = t.State == 1 && t.Prize > 0 ? 1 : 0,
             createdAt = Dates.Label(t.CreatedAt),
             amount = Money.Rupees(t.State == 1 ? t.Prize : 0),
+            fee = Money.Rupees(t.Fee),
             position = t.State == 1 ? t.Position : t.Seats,
             players = t.Seats,
             gsId = t.SlotId,
@@ -117,6 +118,7 @@ public sealed class MatchBook(Database database, SlotCatalogue catalogue, TimePr
         public string Id { get; set; } = "";
         public string SlotId { get; set; } = "";
         public long Seats { get; set; }
+        public long Fee { get; set; }
         public long Prize1 { get; set; }
         public long Prize2 { get; set; }
         public long Prize3 { get; set; }

@@ -150,8 +150,8 @@ public class CashMatchSetupTests
         Assert.True(GameManager.onlineMultiPlay && GameManager.playingWithBots && !GameManager.gameEnd);
         Assert.Equal(3, GameManager.GameType);
         Assert.Equal(float.Parse(minutes, System.Globalization.CultureInfo.InvariantCulture), GameManager.GameTime);
-        Assert.Equal(float.Parse(fee, System.Globalization.CultureInfo.InvariantCulture), GameManager.PoolValue);
-        var expected = prizes.Split(',').Select(p => float.Parse(p, System.Globalization.CultureInfo.InvariantCulture)).Concat(Enumerable.Repeat(0f, 4)).Take(4);
+        Assert.Equal(decimal.Parse(fee, System.Globalization.CultureInfo.InvariantCulture), GameManager.PoolValue);
+        var expected = prizes.Split(',').Select(p => decimal.Parse(p, System.Globalization.CultureInfo.InvariantCulture)).Concat(Enumerable.Repeat(0m, 4)).Take(4);
         Assert.Equal(expected, GameManager.DistributedPrize);
         Assert.Equal("", GameManager.MatchId);
     }

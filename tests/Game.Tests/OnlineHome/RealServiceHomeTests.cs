@@ -46,10 +46,10 @@ public sealed class RealServiceHomeTests : IDisposable
         Assert.Equal("₹1000", Home.walletAmountHome!.Value);
         var cards = Home.slotsHolder!.Children.Select(c => c.GameObject.GetComponent<PlayGame>()!).ToList();
         Assert.Equal(["duel-10", "trio-20", "quad-25", "daily-100"], cards.Select(c => c.GameId));
-        Assert.Equal((2, 10f, 5f), (cards[0].gameType, cards[0].poolVal, cards[0].gameTime));
+        Assert.Equal((2, 10m, 5f), (cards[0].gameType, cards[0].poolVal, cards[0].gameTime));
         Assert.False(cards[0].Transform.GetChild(8).GameObject.ActiveSelf);
         Assert.NotEqual("", Home.minMaxAmountWithdraw!.Value);
-        Assert.Equal((100f, 10000f), (Home.minWithdrawal, Home.maxWithdrawal));
+        Assert.Equal((100m, 10000m), (Home.minWithdrawal, Home.maxWithdrawal));
 
         _game.Host.Click(cards[0].Transform.GetChild(7).GameObject);
         _game.Host.AdvanceJumping(12.5);
