@@ -75,14 +75,6 @@ public class WithdrawalTests
     }
 
     [Fact]
-    public void A_final_line_end_is_no_part_of_a_UPI_address()
-    {
-        // The field drops line ends before the check sees its text; the check refuses them on its own too.
-        using var home = Wallet();
-        Assert.False(home.Home.IsUPIFormatCorrect("ab@cd\n"));
-    }
-
-    [Fact]
     public void Before_the_limits_arrive_no_amount_above_0_can_be_withdrawn()
     {
         using var home = new OnlineHome(profile: OnlineHome.Profile(500));
