@@ -14,6 +14,7 @@ public sealed class LoginNumberManager : Behaviour
     protected override void Start()
     {
         Application.TargetFrameRate = 60;
+        SignInLink.TakeLaunchLink();
         if (PlayerPrefs.GetString("token").Length > 0)
         {
             SceneManager.LoadScene("Ludo_Home_Scene");
