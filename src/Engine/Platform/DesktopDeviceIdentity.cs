@@ -19,9 +19,26 @@ public sealed class DesktopDeviceIdentity(string configDirectory) : IDeviceIdent
 
     public string DeviceId => _id ??= ReadOrCreate();
 
+    public bool HasIdentifier
+    {
+        get
+        {
+            try
+            {
+                return _id is not null || Read(IdPath) is not null;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                return false;
+            }
+        }
+    }
+
+    private string IdPath => Path.Combine(configDirectory, FileName);
+
     private string ReadOrCreate()
     {
-        var path = Path.Combine(configDirectory, FileName);
+        var path = IdPath;
         try
         {
             MakeFolderPrivate();

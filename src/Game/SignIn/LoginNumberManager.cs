@@ -51,6 +51,9 @@ public sealed class LoginNumberManager : Behaviour
                 else Debug.Log("Else mai chla gya");
             }, maskedInLog: ["deviceId"]);
 
+    /// <summary>Signs in by the device's identifier again, to the guest account this device had before a log-out.</summary>
+    public void ContinueAsGuest() => StartCoroutine(getDeviceId());
+
     /// <summary>Opens the terms-and-conditions page in the browser.</summary>
     public void OpenTermsAndCondition() => Application.OpenURL(GameSettings.Get(GameSettings.TermsPage));
 

@@ -91,6 +91,21 @@ public sealed class DesktopDeviceIdentityTests : IDisposable
     }
 
     [Fact]
+    public void Whether_the_device_has_an_identifier_is_told_without_making_one()
+    {
+        Assert.False(new DesktopDeviceIdentity(Config).HasIdentifier);
+        Assert.False(Directory.Exists(Config));
+
+        var made = new DesktopDeviceIdentity(Config);
+        _ = made.DeviceId;
+
+        Assert.True(made.HasIdentifier);
+        Assert.True(new DesktopDeviceIdentity(Config).HasIdentifier);
+        File.WriteAllText(IdFile, "not an identifier");
+        Assert.False(new DesktopDeviceIdentity(Config).HasIdentifier);
+    }
+
+    [Fact]
     public void Without_a_folder_to_keep_it_in_the_run_still_has_one_identifier()
     {
         File.WriteAllText(Path.Combine(_root, "file"), "");
