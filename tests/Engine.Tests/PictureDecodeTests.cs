@@ -34,6 +34,17 @@ public sealed class PictureDecodeTests
     }
 
     [Fact]
+    public void A_JPEG_is_refused_by_the_size_its_header_claims_too()
+    {
+        using var scene = new TestScene();
+        // Start of image, then a baseline frame header: 8 bits, 16384 rows of 16384 pixels, three components.
+        byte[] jpeg = [0xFF, 0xD8, 0xFF, 0xC0, 0x00, 0x11, 0x08, 0x40, 0x00, 0x40, 0x00, 0x03, 0x01, 0x11, 0x00, 0x02, 0x11, 0x00, 0x03, 0x11, 0x00];
+
+        Assert.Null(Sprite.Decode("claimed.jpg", jpeg));
+        Assert.Contains(scene.Log.At(LogLevel.Warning), m => m.Contains("16384 x 16384 pixels"));
+    }
+
+    [Fact]
     public void A_picture_at_the_cap_decodes_to_its_pixels()
     {
         var picture = new PixelBuffer(Sprite.MaxSide, Sprite.MaxSide);
