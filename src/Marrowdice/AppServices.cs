@@ -50,7 +50,7 @@ internal sealed class AppServices : IDisposable
             Audio = RaylibAudioOutput.Open(log),
             // The opener also hands the WhatsApp app its send address, for the online home's invitation.
             Platform = new DesktopPlatform(request.LaunchUrl, paths.ConfigDirectory, [LinkScheme, HomeUIManager.WhatsAppScheme], new RaylibClipboard(),
-                settings[GameSettings.AccountIssuer] ?? ""),
+                settings[GameSettings.AccountIssuer] ?? "", settings[GameSettings.BackendHost] ?? ""),
             Random = request.Seed is { } s ? new SeededRandom(s) : new CryptoRandom(),
             Settings = settings,
             Web = new WebClient(WebTimeout.From(settings[GameSettings.WebTimeoutSeconds], DefaultWebTimeoutSeconds, GameSettings.WebTimeoutSeconds)),

@@ -33,6 +33,9 @@ public sealed class FakePlatform : IPlatform, IUrlOpener, ILinkSource, IDeviceId
     public string LaunchUrl { get; set; } = "";
     public event Action<string>? Activated;
     public string DeviceId { get; set; } = "test-device";
+
+    /// <summary>Whether the device has its identifier already; a fresh device has none.</summary>
+    public bool HasIdentifier { get; set; }
     public bool IsReachable { get; set; } = true;
     public string HostName { get; set; } = "testhost";
     public IPAddress[] HostAddresses { get; set; } = [IPAddress.Loopback];

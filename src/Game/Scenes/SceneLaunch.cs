@@ -11,6 +11,9 @@ namespace Marrowdice.Game.Scenes;
 /// </summary>
 public static class SceneLaunch
 {
+    /// <summary>The scene the window opens on for the one asked for: the sign-in screen first when the online home needs a session.</summary>
+    public static string FirstScene(string scene) => LaunchSignIn.FirstScene(scene);
+
     /// <summary>Longest cash match the command line takes, in minutes.</summary>
     public const float MaxMinutes = 600;
 
@@ -25,7 +28,6 @@ public static class SceneLaunch
             _ => null,
         };
         if (error is not null) return error;
-        if (scene == HomeUIManager.SceneName) LaunchSignIn.SignInIfNeeded();
         var unknown = rest.Keys.FirstOrDefault();
         return unknown is null ? null : $"Unknown option --{unknown} for scene '{scene}'.";
     }
