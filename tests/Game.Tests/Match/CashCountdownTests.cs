@@ -77,6 +77,29 @@ public class CashCountdownTests
         Assert.False(match.Ui.dialogueMaker!.GameObject.ActiveSelf);
     }
 
+    // Each row: the seat whose countdown runs when the clock ends, and the markers it has left (1: this miss would drop it).
+    public static TheoryData<int, int> MissesAfterTheEnd => new() { { 0, 1 }, { 0, 3 }, { 2, 1 } };
+
+    [Theory, MemberData(nameof(MissesAfterTheEnd))]
+    public void A_countdown_that_would_run_out_after_the_clock_has_ended_takes_nothing(int seat, int markers)
+    {
+        using var match = MatchDriver.OpenCash(2, firstSeat: 0);
+        var group = match.Panel(seat).missMarkers!;
+        while (group.ChildCount > markers) group.GetChild(0).SetParent(null);
+        if (seat == 0) match.GiveTurnTo(0);
+        else LetRunOut(match, seat);
+        // The countdown would run out half a second after the clock, in the second before the results.
+        match.Gm.gameTimer = GameManager.TurnSeconds - 0.5f;
+
+        match.Wait(GameManager.TurnSeconds + 0.5);
+
+        Assert.True(match.Ui.GameOverPanel!.ActiveSelf);
+        Assert.Equal(markers, match.MarkersLeft(seat));
+        Assert.False(match.Gm.p1Exited || match.Gm.p3Exited);
+        Assert.False(match.Ui.SkipGameOverPanel!.ActiveSelf);
+        Assert.False(match.Ui.dialogueMaker!.GameObject.ActiveSelf);
+    }
+
     [Fact]
     public void A_dropped_computer_seat_is_skipped_and_its_pieces_stay_on_the_board_to_be_captured()
     {
