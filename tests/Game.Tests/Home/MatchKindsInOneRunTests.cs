@@ -1,7 +1,7 @@
 using Marrowdice.Game.Match;
 using Marrowdice.Game.MatchUi;
 using Marrowdice.Game.Scenes;
-using Marrowdice.Game.Simulation;
+using Marrowdice.Game.Tests.Match;
 
 namespace Marrowdice.Game.Tests.Home;
 
@@ -13,15 +13,7 @@ public class MatchKindsInOneRunTests
     public void A_cash_match_then_an_offline_one_then_a_local_one_in_one_run_are_each_built_as_their_own_kind()
     {
         using var service = new LoopbackBackend().Answer(ReportPath, """{"message":"Performance Added"}""");
-        using var game = new GameHost(seed: 5, settings: service.Settings, extraScenes: registry =>
-        {
-            StubScenes.Add(registry);
-            registry.Add("Lobby", () =>
-            {
-                Marrowdice.Game.Scenes.Kit.Ui.Canvas();
-                Marrowdice.Game.Scenes.Kit.BackendClient.Place();
-            });
-        });
+        using var game = new GameHost(seed: 5, settings: service.Settings, extraScenes: MatchDriver.AddLobby);
         var host = game.Host;
         var reports = () => service.Requests.Count(r => r.Path == ReportPath);
         game.Prefs.SetString("token", "tok");
@@ -53,7 +45,7 @@ public class MatchKindsInOneRunTests
         Assert.False(gm.RedPlayerPiecesBots[0].Transform.Parent!.GameObject.ActiveSelf);
         var seats = new HashSet<int>();
         MatchEvents.TurnOpened += s => seats.Add(s);
-        PlayFor(game, 30);
+        MatchDriver.PlayFor(game, 30);
         Assert.Equal([0, 2], seats.Order());
         Leave(game, "The match ends here.");
         host.Frame();
@@ -68,7 +60,7 @@ public class MatchKindsInOneRunTests
         Assert.Equal(GameManager.LocalGameSceneName, host.World.Scenes.ActiveSceneName);
         Assert.Equal((false, false), (GameManager.playingWithBots, GameManager.onlineMultiPlay));
         seats.Clear();
-        PlayFor(game, 30, everySeat: true);
+        MatchDriver.PlayFor(game, 30, everySeat: true);
         Assert.Equal([0, 2], seats.Order());
         Assert.Equal(1, reports());
     }
@@ -81,16 +73,5 @@ public class MatchKindsInOneRunTests
         Assert.Contains(cost, game.Host.Find("Cost")!.GetComponent<Text>()!.Value);
         game.Host.Click(game.Host.Find("Leave")!);
         game.Host.Frame();
-    }
-
-    private static void PlayFor(GameHost game, double seconds, bool everySeat = false)
-    {
-        var autopilot = new Autopilot(game.World, AutopilotChoice.Random, everySeat);
-        var end = game.Host.Now + seconds;
-        while (game.Host.Now < end && !GameManager.gameEnd)
-        {
-            autopilot.Act();
-            game.Host.Frame();
-        }
     }
 }
