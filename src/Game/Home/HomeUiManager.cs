@@ -15,7 +15,7 @@ public sealed class HomeUiManager : Behaviour
 {
     public const string SceneName = "home";
     private const string NameEntryScene = "LoginScene";
-    private const string SeatsKey = "seats", ModeKey = "mode";
+    private const string SeatsKey = DeviceSettings.Seats, ModeKey = DeviceSettings.Mode;
 
     public Text? _PlayerName;
     public Image? _PlayerImage;
