@@ -19,10 +19,12 @@ public class CashMatchServiceTests
         using var game = new GameHost(seed: 3, settings: new Dictionary<string, string?> { [GameSettings.BackendHost] = service.Host });
         var host = game.Host;
         Assert.Null(SceneLaunch.Prepare(HomeUIManager.SceneName, new Dictionary<string, string>()));
+        game.Open(HomeUIManager.SceneName);
+        // The home signs in by device once it is up; the lobby's cards come after that.
+        Assert.True(host.RunUntil(() => game.Prefs.GetString("token").Length > 0, 15));
         var uid = await service.UidOfDeviceAsync(game.Platform.DeviceId);
         Assert.NotNull(uid);
         var before = await service.BalancePaiseAsync(uid);
-        game.Open(HomeUIManager.SceneName);
 
         // The two-seat slot of the shipped catalogue: ₹10 to enter, five minutes, ₹18 for the first.
         Assert.True(host.RunUntil(() => Card("duel-10") is not null, 15));

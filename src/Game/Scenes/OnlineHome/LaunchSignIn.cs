@@ -1,44 +1,44 @@
-using Marrowdice.Engine.Routines;
 using Marrowdice.Game.Backend;
+using Marrowdice.Game.Home;
 
 namespace Marrowdice.Game.Scenes.OnlineHome;
 
 /// <summary>
-/// The online home opened from the command line needs a session: without a stored token the device signs in first,
-/// against the configured backend, before the scene opens (there is no frame loop yet to run it as a routine).
+/// The online home opened from the command line needs a session: without a stored token the device signs in, against
+/// the configured backend, once the home is up. The home's own start (which sends its member requests) waits for it,
+/// while the window runs on.
 /// </summary>
 public static class LaunchSignIn
 {
-    /// <summary>Signs in by device when no token is stored; a failure is logged and the home opens without one.</summary>
+    /// <summary>
+    /// When no token is stored, arranges the device sign-in for the online home about to open; a refusal or a
+    /// failure is logged and the home then starts signed out.
+    /// </summary>
     public static void SignInIfNeeded()
     {
         if (PlayerPrefs.GetString("token").Length > 0) return;
-        var request = BackendRequest.Post(StaticStrings.loginApi + "getdeviceId", [new("deviceId", World.Current.Platform.Device.DeviceId)],
+        var scenes = World.Current.Scenes;
+        void OnLoaded(string scene)
+        {
+            scenes.SceneLoaded -= OnLoaded;
+            if (scene != HomeUIManager.SceneName || HomeUIManager.Live is not { } home) return;
+            // A behaviour that is not enabled has its start put off until it is; its routines run on meanwhile.
+            home.Enabled = false;
+            home.StartCoroutine(SignIn(home));
+        }
+        scenes.SceneLoaded += OnLoaded;
+    }
+
+    private static IEnumerator SignIn(HomeUIManager home)
+    {
+        yield return BackendRequest.Post(StaticStrings.loginApi + "getdeviceId", [new("deviceId", World.Current.Platform.Device.DeviceId)],
             member: false, loadingOverlay: null, bodyLogPrefix: null, answer =>
             {
                 if (!answer.Is("user find successfully") || LenientJson.Text(answer.Data, "data") is not { Length: > 0 } token)
-                {
                     Debug.LogWarning($"The device sign-in was refused ({answer.Message}); the online home opens signed out.");
-                    return;
-                }
-                PlayerPrefs.SetString("token", token);
+                else
+                    SessionToken.TryStore(token, "the device sign-in", "User find successfully");
             });
-        RunToEnd(request);
-    }
-
-    // Steps the request, waiting where it waits on the network.
-    private static void RunToEnd(IEnumerator routine)
-    {
-        var steps = new Stack<IEnumerator>([routine]);
-        while (steps.Count > 0)
-        {
-            var step = steps.Peek();
-            if (!step.MoveNext()) { steps.Pop(); continue; }
-            switch (step.Current)
-            {
-                case IEnumerator nested: steps.Push(nested); break;
-                case IWait wait: while (wait.KeepWaiting) Thread.Sleep(5); break;
-            }
-        }
+        if (home.IsAlive()) home.Enabled = true;
     }
 }
