@@ -64,7 +64,7 @@ public sealed partial class RestApiManager
         {
             // Only the online home acts on it: a reload that lands in a match or offline play must not throw the player out.
             if (SceneManager.ActiveSceneName != HomeUIManager.SceneName) return true;
-            PlayerPrefs.DeleteAll();
+            DeviceSettings.ForgetAccount();
             PlayerPrefs.SetInt("welcome", 1);
             SceneManager.LoadScene("LoginScene");
             return true;

@@ -68,10 +68,10 @@ public sealed partial class HomeUIManager : Behaviour, IProfileScreen
             playersOnlineHome, showProcessing: true));
     }
 
-    /// <summary>Forgets every stored setting (the token among them) and returns to the sign-in screen without its automatic sign-in.</summary>
+    /// <summary>Forgets the account's stored settings (the token among them) and returns to the sign-in screen without its automatic sign-in.</summary>
     public void LogOut()
     {
-        PlayerPrefs.DeleteAll();
+        DeviceSettings.ForgetAccount();
         PlayerPrefs.SetInt("welcome", 1);
         SceneManager.LoadScene("Login_Scene");
     }

@@ -91,17 +91,32 @@ public sealed partial class GameManager : Behaviour
 
     private static SoundManager Sound => SoundManager.Instance;
 
-    private static void ResetConfiguration()
+    /// <summary>
+    /// Writes the flags of the kind of match about to be set up. A match that is not a cash match also forgets the
+    /// last cash match's terms and ticket, so nothing of it (its fee, its prizes, its report) reaches this one. The
+    /// seat count is left to the caller; a cash match's terms are written by its lobby.
+    /// </summary>
+    public static void SetUp(MatchKind kind)
     {
-        GameType = 4;
-        playingWithBots = false;
-        onlineMultiPlay = false;
         gameEnd = false;
+        playingWithBots = kind != MatchKind.Local;
+        onlineMultiPlay = kind == MatchKind.Cash;
+        if (kind != MatchKind.Cash) ForgetCashTerms();
+    }
+
+    private static void ForgetCashTerms()
+    {
         PoolValue = 2;
         GameId = "";
         MatchId = "";
         DistributedPrize = new decimal[4];
         GameTime = 5;
+    }
+
+    private static void ResetConfiguration()
+    {
+        GameType = 4;
+        SetUp(MatchKind.Local);
         gm = null!;
     }
 }

@@ -8,6 +8,16 @@ namespace Marrowdice.Game.MatchUi;
 
 public sealed partial class UIManager
 {
+    /// <summary>
+    /// Ends the match by score: play stops at once (but for the move that brought the finishing set home) and the
+    /// end-of-match routine runs on this controller, so stopping the match's own routines leaves it running.
+    /// </summary>
+    public void StartGameOver(IReadOnlyCollection<PlayerPiece> finishing)
+    {
+        StartCoroutine(GameOver());
+        if (GameManager.gm.IsAlive()) GameManager.gm.StopPlay(finishing);
+    }
+
     /// <summary>The end of the match: turns stop, and a second later the results follow the interstitial.</summary>
     public IEnumerator GameOver()
     {

@@ -36,9 +36,7 @@ public static class SceneLaunch
     private static string? PrepareMatch(string scene, Dictionary<string, string> options)
     {
         if (TakeSeats(options) is { } error) return error;
-        GameManager.gameEnd = false;
-        GameManager.playingWithBots = scene == GameManager.GameSceneName;
-        GameManager.onlineMultiPlay = false;
+        GameManager.SetUp(scene == GameManager.GameSceneName ? MatchKind.Computer : MatchKind.Local);
         return null;
     }
 
@@ -64,9 +62,7 @@ public static class SceneLaunch
             if (parts.Length > 4 || values.Any(v => v is null)) return $"--prizes must be one to four numbers of at least 0 separated by commas, not '{prizes}'.";
             GameManager.DistributedPrize = [.. values.Select(v => v!.Value), .. Enumerable.Repeat(0m, 4 - values.Length)];
         }
-        GameManager.gameEnd = false;
-        GameManager.playingWithBots = true;
-        GameManager.onlineMultiPlay = true;
+        GameManager.SetUp(MatchKind.Cash);
         GameManager.MatchId = "";
         return null;
     }

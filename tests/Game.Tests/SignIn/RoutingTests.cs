@@ -158,11 +158,12 @@ public class RoutingTests
         Assert.Equal(["Login_Scene", "home", "LoginScene"], game.Route);
     }
 
-    // Each row: what "LoginScene" keeps of a full set of stored settings, by "welcome" before it opens.
+    // Each row: what "LoginScene" keeps of a full set of stored settings, by "welcome" before it opens; the device's
+    // own switches stay either way.
     [Theory]
-    [InlineData(0, new string[0])]
+    [InlineData(0, new[] { "sound", "vibration" })]
     [InlineData(1, new[] { "avatar", "name", "sound", "vibration", "welcome" })]
-    public void The_name_entry_deletes_every_stored_setting_while_welcome_is_0(int welcome, string[] kept)
+    public void The_name_entry_deletes_every_account_setting_while_welcome_is_0(int welcome, string[] kept)
     {
         using var game = new SignInGame();
         var prefs = game.Game.Prefs;
