@@ -57,8 +57,10 @@ public static class ServiceApp
     }
 
     /// <summary>Reads the slot catalogue and brings the database's schema up to date; run before the service takes requests.</summary>
-    public static Task PrepareAsync(WebApplication app)
+    /// <param name="create">Makes a new database where none is, even in a data folder that holds other files of the service.</param>
+    public static Task PrepareAsync(WebApplication app, bool create = false)
     {
+        DatabaseCheck.BeforeStart(app.Services.GetRequiredService<ServiceSettings>(), create);
         app.Services.GetRequiredService<SlotCatalogue>();
         return Schema.MigrateAsync(app.Services.GetRequiredService<Database>());
     }
@@ -112,8 +114,10 @@ public static class ServiceApp
         log.MinimumLevel.Information()
             .MinimumLevel.Override("Microsoft", LogEventLevel.Warning)
             .MinimumLevel.Override("Microsoft.Hosting.Lifetime", LogEventLevel.Information)
-            .WriteTo.File(Path.Combine(PrivateFolder.Create(settings.LogFolder), "server.log"), fileSizeLimitBytes: 1024 * 1024, rollOnFileSizeLimit: true,
-                retainedFileCountLimit: 5, outputTemplate: "{Timestamp:yyyy-MM-dd HH:mm:ss.fff zzz} [{Level:u3}] {Message:lj}{NewLine}{Exception}");
-        if (settings.LogToConsole) log.WriteTo.Console();
+            .WriteTo.File(LogFormat.File(settings), Path.Combine(PrivateFolder.Create(settings.LogFolder), "server.log"), fileSizeLimitBytes: 1024 * 1024,
+                rollOnFileSizeLimit: true, retainedFileCountLimit: 5);
+        if (!settings.LogToConsole) return;
+        if (LogFormat.Json(settings) is { } json) log.WriteTo.Console(json);
+        else log.WriteTo.Console();
     }
 }

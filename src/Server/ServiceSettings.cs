@@ -23,6 +23,9 @@ public sealed class ServiceSettings
     /// <summary>Log lines also go to standard output.</summary>
     public bool LogToConsole { get; set; } = true;
 
+    /// <summary>"text" (the default) or "json": one JSON object a line, in Serilog's compact format, for log collectors.</summary>
+    public string LogFormat { get; set; } = "text";
+
     /// <summary>"sqlite" (the default, a file in the data folder) or "postgres" (with a connection string).</summary>
     public string Database { get; set; } = "sqlite";
 
@@ -62,6 +65,9 @@ public sealed class ServiceSettings
     public int AvatarCount { get; set; } = 8;
 
     public string SlotsPath => SlotsFile.Length > 0 ? SlotsFile : Path.Combine(DataFolder, "slots.json");
+
+    /// <summary>The SQLite file.</summary>
+    public string DatabasePath => Path.Combine(DataFolder, "marrowdice.db");
 
     private static string XdgFolder(string variable, string fallback)
     {

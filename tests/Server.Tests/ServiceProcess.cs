@@ -40,13 +40,22 @@ public sealed class ServiceProcess : IDisposable
         throw new TimeoutException("the service did not answer within 15 s");
     }
 
-    /// <summary>Runs an operator command to its end: its exit code and standard output.</summary>
+    /// <summary>Runs an operator command (or a start that must fail) to its end, within a minute: its exit code and standard output.</summary>
     public static async Task<(int Exit, string Output, string Errors)> RunAsync(params string[] args)
     {
         using var process = Process.Start(Start(args))!;
         var output = process.StandardOutput.ReadToEndAsync();
         var errors = process.StandardError.ReadToEndAsync();
-        await process.WaitForExitAsync();
+        using var limit = new CancellationTokenSource(TimeSpan.FromMinutes(1));
+        try
+        {
+            await process.WaitForExitAsync(limit.Token);
+        }
+        catch (OperationCanceledException)
+        {
+            process.Kill();
+            throw new TimeoutException($"marrowdice-server {string.Join(' ', args)} did not end within a minute");
+        }
         return (process.ExitCode, await output, await errors);
     }
 

@@ -17,20 +17,37 @@ public static class ServerCommandLine
         {
             TreatUnmatchedTokensAsErrors = false,
         };
+        var create = new Option<bool>("--create") { Description = "Makes a new, empty database where none is, even in a data folder that holds other files." };
         var serve = new Command("serve", "Runs the service (the default command).") { TreatUnmatchedTokensAsErrors = false };
-        serve.SetAction(result => Serve(result.UnmatchedTokens.ToArray()));
-        root.SetAction(result => Serve(result.UnmatchedTokens.ToArray()));
+        serve.Add(create);
+        root.Add(create);
+        serve.SetAction(result => Serve(result.UnmatchedTokens.ToArray(), result.GetValue(create)));
+        root.SetAction(result => Serve(result.UnmatchedTokens.ToArray(), result.GetValue(create)));
         root.Add(serve);
         root.Add(Credit());
         root.Add(Revoke());
         foreach (var command in WithdrawalCommands.All(Open)) root.Add(command);
+        foreach (var command in BackupCommands.All(Settings)) root.Add(command);
         var parsed = root.Parse(args);
         if (Stray(parsed.UnmatchedTokens) is { } stray && parsed.Errors.Count == 0)
         {
             await Console.Error.WriteLineAsync($"marrowdice-server: unknown command or argument \"{stray}\"; settings are --Server:Key=value (try --help)");
             return 2;
         }
-        return await parsed.InvokeAsync();
+        try
+        {
+            return await parsed.InvokeAsync(new InvocationConfiguration { EnableDefaultExceptionHandler = false });
+        }
+        catch (DatabaseProblem problem)
+        {
+            await Console.Error.WriteLineAsync(problem.Message);
+            return 1;
+        }
+        catch (Exception e)
+        {
+            await Console.Error.WriteLineAsync($"Unhandled exception: {e}");
+            return 1;
+        }
     }
 
     // Settings come as "--Section:Key=value" or "--Section:Key value"; anything else is a mistake, not a setting.
@@ -104,10 +121,10 @@ public static class ServerCommandLine
         return command;
     }
 
-    private static async Task<int> Serve(string[] settings)
+    private static async Task<int> Serve(string[] settings, bool create)
     {
         var app = ServiceApp.Build(settings);
-        await ServiceApp.PrepareAsync(app);
+        await ServiceApp.PrepareAsync(app, create);
         await app.RunAsync();
         return 0;
     }
@@ -122,6 +139,7 @@ public static class ServerCommandLine
     private static async Task<(Database, TimeProvider, ServiceSettings)> Open(ParseResult result)
     {
         var settings = Settings(result);
+        DatabaseCheck.BeforeOperating(settings);
         var database = ServiceApp.DatabaseOf(settings);
         await Schema.MigrateAsync(database);
         return (database, TimeProvider.System, settings);

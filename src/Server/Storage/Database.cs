@@ -18,6 +18,7 @@ public sealed class Database : IDisposable
     private readonly SemaphoreSlim _sqliteWriters = new(1, 1);
     private readonly NpgsqlDataSource? _postgres;
     private readonly SqliteReaders? _sqliteReaders;
+    private readonly DatabaseLock? _inUse;
 
     // SQLite counts the memory it allocates under one lock for the whole process by default; without the count,
     // connections on many threads run their queries side by side. It can only be set before SQLite starts.
@@ -29,9 +30,10 @@ public sealed class Database : IDisposable
         return SQLitePCL.raw.sqlite3_initialize();
     });
 
-    private Database(DatabaseKind kind, string connectionString)
+    private Database(DatabaseKind kind, string connectionString, DatabaseLock? inUse = null)
     {
         Kind = kind;
+        _inUse = inUse;
         _connectionString = connectionString;
         if (kind == DatabaseKind.Postgres) _postgres = NpgsqlDataSource.Create(connectionString);
         else _sqliteReaders = new SqliteReaders(connectionString);
@@ -42,13 +44,17 @@ public sealed class Database : IDisposable
     /// <summary>" FOR UPDATE" on PostgreSQL; SQLite's transaction already holds the write lock.</summary>
     public string ForUpdate => Kind == DatabaseKind.Postgres ? " FOR UPDATE" : "";
 
-    /// <summary>A SQLite file in the data folder (created when missing), in write-ahead-log mode.</summary>
+    /// <summary>
+    /// A SQLite file in the data folder (created when missing), in write-ahead-log mode, held open against a restore
+    /// (see <see cref="DatabaseLock"/>) until disposed.
+    /// </summary>
     public static Database Sqlite(string file)
     {
         SqliteSetUp.Value.ToString();
         PrivateFolder.Create(Path.GetDirectoryName(Path.GetFullPath(file))!);
         var builder = new SqliteConnectionStringBuilder { DataSource = file, Pooling = true, DefaultTimeout = 30 };
-        var database = new Database(DatabaseKind.Sqlite, builder.ToString());
+        var inUse = DatabaseLock.TryShared(file) ?? throw new DatabaseProblem($"The database {file} is being restored; start again once that is done.");
+        var database = new Database(DatabaseKind.Sqlite, builder.ToString(), inUse);
         using var connection = database.Open();
         using var command = connection.CreateCommand();
         command.CommandText = "PRAGMA journal_mode=WAL;";
@@ -129,6 +135,7 @@ public sealed class Database : IDisposable
     {
         _postgres?.Dispose();
         _sqliteReaders?.Dispose();
+        _inUse?.Dispose();
     }
 
     private async Task<IDisposable?> WriterTurnAsync(CancellationToken cancel)
