@@ -56,13 +56,17 @@ public static class ServiceApp
         return app;
     }
 
-    /// <summary>Reads the slot catalogue and brings the database's schema up to date; run before the service takes requests.</summary>
-    /// <param name="create">Makes a new database where none is, even in a data folder that holds other files of the service.</param>
+    /// <summary>
+    /// Checks the database file, opens it (making the data folder private first, when new), reads the slot catalogue
+    /// and brings the schema up to date; run before the service takes requests.
+    /// </summary>
+    /// <param name="create">Makes a new database where none is, even in a data folder that holds other files.</param>
     public static Task PrepareAsync(WebApplication app, bool create = false)
     {
         DatabaseCheck.BeforeStart(app.Services.GetRequiredService<ServiceSettings>(), create);
+        var database = app.Services.GetRequiredService<Database>();
         app.Services.GetRequiredService<SlotCatalogue>();
-        return Schema.MigrateAsync(app.Services.GetRequiredService<Database>());
+        return Schema.MigrateAsync(database);
     }
 
     public static ServiceSettings SettingsOf(IConfiguration configuration) =>

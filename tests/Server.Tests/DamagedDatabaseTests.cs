@@ -1,22 +1,8 @@
-using Marrowdice.Server.Testing;
-
 namespace Marrowdice.Server.Tests;
 
 /// <summary>A start on a damaged, emptied or lost SQLite file stops with a message instead of starting on a new empty database.</summary>
-public sealed class DamagedDatabaseTests : IDisposable
+public sealed class DamagedDatabaseTests : ServiceFolderTest
 {
-    private readonly string _folder = Directory.CreateTempSubdirectory("marrowdice-damaged-").FullName;
-
-    private string Data => Path.Combine(_folder, "data");
-    private string DatabaseFile => Path.Combine(Data, "marrowdice.db");
-    private string[] Settings => [$"--Server:DataFolder={Data}", $"--Server:LogFolder={Path.Combine(_folder, "logs")}"];
-
-    public void Dispose()
-    {
-        Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
-        Directory.Delete(_folder, recursive: true);
-    }
-
     // What happened to the database of a service that ran on the folder before.
     private static readonly Dictionary<string, Action<string>> Damages = new()
     {
@@ -86,16 +72,5 @@ public sealed class DamagedDatabaseTests : IDisposable
         using var stream = new FileStream(file, FileMode.Open, FileAccess.Write);
         stream.Position = (page - 1) * 4096;
         stream.Write(Enumerable.Range(0, 4096).Select(i => (byte)(i * 7919 % 251)).ToArray());
-    }
-
-    // A service's own run on the folder: a database with a player in it, and the slot catalogue beside it.
-    private async Task RunOnceAsync()
-    {
-        await using var service = await TestService.StartAsync(new TestServiceOptions
-        {
-            Port = 0, DataFolder = Data, Settings = new Dictionary<string, string?> { ["Server:LogFolder"] = Path.Combine(_folder, "logs") },
-        });
-        using var client = new ServiceClient(service.CreateClient());
-        await client.SignInAsync("earlier-player");
     }
 }

@@ -46,7 +46,7 @@ public sealed class OperatorTests : ServiceTest
         Assert.Equal("invalid/expired token", (await Client.MemberAsync("getprofile", token)).Message);
         Assert.Equal(1, (await RunAsync("revoke", "--player", "MD00000000")).Exit);
         var fresh = Path.Combine(Service.DataFolder, "fresh");
-        await ServiceProcess.RunAsync("withdrawals", $"--Server:DataFolder={fresh}/data", $"--Server:LogFolder={fresh}/logs");
+        using (await ServiceProcess.StartAsync([$"--Server:DataFolder={fresh}/data", $"--Server:LogFolder={fresh}/logs"])) { }
         var userOnly = UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute;
         Assert.Equal(userOnly, File.GetUnixFileMode(Path.Combine(fresh, "data")));
         Assert.True(File.Exists(Path.Combine(fresh, "data", "marrowdice.db")));

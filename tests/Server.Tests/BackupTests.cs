@@ -1,0 +1,162 @@
+using System.Collections.Concurrent;
+using System.Diagnostics;
+using Dapper;
+using Marrowdice.Server.Home;
+using Marrowdice.Server.Matches;
+using Marrowdice.Server.Storage;
+using Xunit.Abstractions;
+
+namespace Marrowdice.Server.Tests;
+
+/// <summary>"backup" of a SQLite database in use and "restore" of it, run as the operator runs them.</summary>
+public sealed class BackupTests(ITestOutputHelper output) : ServiceFolderTest
+{
+    private Task<(int Exit, string Output, string Errors)> RunAsync(params string[] args) => ServiceProcess.RunAsync([.. args, .. Settings]);
+
+    // One answered request of the load: which ticket, whether it was the join or the report, and when it was sent and answered.
+    private sealed record Answered(string MatchId, bool Report, long Sent, long Received);
+
+    [Fact]
+    [System.Runtime.Versioning.SupportedOSPlatform("linux")]
+    public async Task A_backup_taken_under_load_restores_to_a_ledger_that_sums_to_zero_and_holds_everything_answered_before_it()
+    {
+        string[] service = [.. Settings, $"--Server:SlotsFile={SlotsFile.Write(new Slot("duo", 10, 5, 2, [18, 0, 0, 0], 100_000, 0))}",
+            "--Server:SignInPerMinute=100000", "--Server:WithdrawPerMinute=100000"];
+        var backup = Path.Combine(Folder, "backups", "marrowdice.db");
+        Directory.CreateDirectory(Path.GetDirectoryName(backup)!);
+        var answered = new ConcurrentQueue<Answered>();
+        long backupStarted, backupEnded;
+        string uid;
+        using (var running = await ServiceProcess.StartAsync(service))
+        {
+            using var client = new ServiceClient(new HttpClient { BaseAddress = running.Address });
+            var tokens = new List<string>();
+            for (var i = 0; i < 8; i++) tokens.Add(await client.SignInAsync($"backup-device-{i}"));
+            uid = (await client.ProfileAsync(tokens[0]))["uId"]!.GetValue<string>();
+            using var stop = new CancellationTokenSource();
+            var workers = tokens.Select((token, i) => Task.Run(async () =>
+            {
+                for (var round = 0; !stop.IsCancellationRequested && round < 2000; round++)
+                {
+                    var sent = Stopwatch.GetTimestamp();
+                    var matchId = (await client.MemberAsync("joinmatch", token, new { gsId = "duo" })).Data!["matchId"]!.GetValue<string>();
+                    answered.Enqueue(new Answered(matchId, false, sent, Stopwatch.GetTimestamp()));
+                    var first = (round + i) % 2 == 0;
+                    sent = Stopwatch.GetTimestamp();
+                    var report = await client.MemberAsync("addperfor", token, new
+                    {
+                        win = first ? "1" : "0", lose = first ? "0" : "1", draw = "0", leave = "0", amount = first ? "18" : "0",
+                        position = first ? "1" : "2", players = "2", gsId = "duo", matchId,
+                    });
+                    Assert.Equal(MatchBook.Reported, report.Message);
+                    answered.Enqueue(new Answered(matchId, true, sent, Stopwatch.GetTimestamp()));
+                }
+            })).ToList();
+            while (answered.Count < 200 && !workers.Any(w => w.IsCompleted)) await Task.Delay(5);
+
+            backupStarted = Stopwatch.GetTimestamp();
+            var made = await RunAsync("backup", "--out", backup);
+            backupEnded = Stopwatch.GetTimestamp();
+            var during = answered.Count(a => a.Sent > backupStarted && a.Received < backupEnded);
+            while (answered.Count(a => a.Sent > backupEnded) < 100 && !workers.Any(w => w.IsCompleted)) await Task.Delay(5);
+            stop.Cancel();
+            await Task.WhenAll(workers);
+
+            Assert.Equal((0, ""), (made.Exit, made.Errors));
+            Assert.Contains($"Backed up {DatabaseFile} to {backup}", made.Output);
+            Assert.True(during > 0, "no request was answered while the backup ran");
+            output.WriteLine($"{answered.Count(a => a.Received < backupStarted)} answers before the backup, {during} while it ran " +
+                $"({Stopwatch.GetElapsedTime(backupStarted, backupEnded).TotalMilliseconds:F0} ms), {answered.Count(a => a.Sent > backupEnded)} after it");
+        }
+        Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(backup));
+        Assert.Equal([Path.GetFileName(backup)], Directory.GetFiles(Path.GetDirectoryName(backup)!).Select(Path.GetFileName));
+
+        var restored = await RunAsync("restore", "--from", backup);
+        Assert.Equal(0, restored.Exit);
+        using (var database = Database.Sqlite(DatabaseFile))
+        {
+            await Ledgers.AssertConsistentAsync(database);
+            await using var connection = await database.OpenAsync();
+            var tickets = (await connection.QueryAsync<(string Id, long State)>("SELECT id, state FROM tickets")).ToDictionary(t => t.Id, t => t.State);
+            var before = answered.Where(a => a.Received < backupStarted).ToList();
+            Assert.All(before.Where(a => !a.Report), a => Assert.True(tickets.ContainsKey(a.MatchId), $"ticket {a.MatchId} bought before the backup is missing"));
+            Assert.All(before.Where(a => a.Report), a => Assert.NotEqual(0, tickets[a.MatchId]));
+            Assert.All(answered.Where(a => !a.Report && a.Sent > backupEnded), a => Assert.False(tickets.ContainsKey(a.MatchId), $"ticket {a.MatchId} bought after the backup is in it"));
+        }
+
+        using var again = await ServiceProcess.StartAsync(service);
+        using var after = new ServiceClient(new HttpClient { BaseAddress = again.Address });
+        Assert.Equal(uid, (await after.ProfileAsync(await after.SignInAsync("backup-device-0")))["uId"]!.GetValue<string>());
+    }
+
+    [Fact]
+    public async Task A_restore_is_refused_while_the_service_runs_and_changes_nothing()
+    {
+        var backup = Path.Combine(Folder, "backup.db");
+        using var running = await ServiceProcess.StartAsync(Settings);
+        Assert.Equal(0, (await RunAsync("backup", "--out", backup)).Exit);
+        var before = await File.ReadAllBytesAsync(DatabaseFile);
+
+        var refused = await RunAsync("restore", "--from", backup);
+
+        Assert.Equal(1, refused.Exit);
+        Assert.Contains($"The database {DatabaseFile} is in use", refused.Errors);
+        Assert.Equal(before, await File.ReadAllBytesAsync(DatabaseFile));
+        Assert.Equal(["marrowdice.db", "marrowdice.db-shm", "marrowdice.db-wal", "marrowdice.lock", "slots.json"], Directory.GetFiles(Data).Select(Path.GetFileName).Order());
+    }
+
+    // Each row: what the backup file is (a kind of file, or the database on PostgreSQL), the command, its exit code and what it says.
+    public static TheoryData<string, string, int, string> Refusals => new()
+    {
+        { "missing", "restore", 1, "No backup at" },
+        { "a text file", "restore", 1, "is not a sound backup: it is not a SQLite database. Nothing was changed." },
+        { "another program's database", "restore", 1, "is not a sound backup: it holds no tables of this service. Nothing was changed." },
+        { "postgres", "backup", 2, "The database is PostgreSQL: back it up with pg_dump" },
+        { "postgres", "restore", 2, "The database is PostgreSQL: restore a pg_dump backup with pg_restore" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Refusals))]
+    public async Task Backups_and_restores_that_cannot_be_made_say_why_and_change_nothing(string file, string command, int exit, string says)
+    {
+        await RunOnceAsync();
+        var backup = Path.Combine(Folder, "backup.db");
+        if (file == "a text file") await File.WriteAllTextAsync(backup, "not a backup\n");
+        if (file == "another program's database")
+        {
+            await using var other = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={backup};Pooling=false");
+            await other.OpenAsync();
+            await other.ExecuteAsync("CREATE TABLE notes (id INTEGER PRIMARY KEY, text TEXT)");
+        }
+        string[] postgres = file == "postgres" ? ["--Server:Database=postgres", "--Server:ConnectionString=Host=127.0.0.1;Database=none"] : [];
+        var before = Directory.GetFiles(Data).ToDictionary(f => Path.GetFileName(f), File.ReadAllBytes);
+
+        var run = await RunAsync([command, command == "backup" ? "--out" : "--from", backup, .. postgres]);
+
+        Assert.Equal(exit, run.Exit);
+        Assert.Contains(says, run.Errors);
+        Assert.Equal(before, Directory.GetFiles(Data).ToDictionary(f => Path.GetFileName(f), File.ReadAllBytes));
+        if (command == "backup") Assert.False(File.Exists(backup));
+    }
+
+    // Each row: an operator command, run on a data folder that has no database yet.
+    public static TheoryData<string[]> Commands => new()
+    {
+        new[] { "withdrawals" },
+        new[] { "credit", "--player", "MD00000001", "--amount", "5" },
+        new[] { "revoke", "--player", "MD00000001" },
+        new[] { "pay", "--transaction", "TXN1" },
+        new[] { "backup", "--out", "backup.db" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Commands))]
+    public async Task An_operator_command_without_a_database_says_so_and_makes_none(string[] command)
+    {
+        var run = await RunAsync(command);
+
+        Assert.Equal(1, run.Exit);
+        Assert.Contains($"No database at {DatabaseFile}", run.Errors);
+        Assert.False(Directory.Exists(Data));
+    }
+}
