@@ -37,12 +37,15 @@ public abstract class ServiceTest : IAsyncLifetime
     /// <summary>Settings for this class's service ("Server:Key" = value).</summary>
     protected virtual IReadOnlyDictionary<string, string?> Settings => new Dictionary<string, string?>();
 
+    /// <summary>Where this class's service clock starts; now when not set.</summary>
+    protected virtual DateTimeOffset? Start => null;
+
     protected TestService Service => _service!;
     protected ServiceClient Client => _client!;
 
     public async Task InitializeAsync()
     {
-        _service = await Backends.StartAsync(Kind, new TestServiceOptions { Settings = Settings });
+        _service = await Backends.StartAsync(Kind, new TestServiceOptions { Settings = Settings, Start = Start });
         _client = new ServiceClient(_service.CreateClient());
     }
 

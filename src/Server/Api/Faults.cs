@@ -1,0 +1,50 @@
+using System.Security.Cryptography;
+using System.Text;
+
+namespace Marrowdice.Server.Api;
+
+/// <summary>
+/// The answer to a failure nobody foresaw: a JSON "message" with an error id, and one log line with that id. The stack
+/// trace goes into the log once a minute per distinct fault (its exception types and stack), so a flood of one fault,
+/// or a database away for a while, cannot roll the log over.
+/// </summary>
+public sealed class Faults(ILogger<Faults> log)
+{
+    // Not the service's clock: that clock may be the fault.
+    private readonly WindowLimit _stacks = new(1, TimeSpan.FromMinutes(1), TimeProvider.System, capacity: 1_000);
+
+    public async Task InvokeAsync(HttpContext http, RequestDelegate next)
+    {
+        try
+        {
+            await next(http);
+        }
+        catch (OperationCanceledException) when (http.RequestAborted.IsCancellationRequested)
+        {
+            // The client went away.
+        }
+        catch (BadHttpRequestException e)
+        {
+            if (!http.Response.HasStarted) await Answer.WithStatus(e.Message, e.StatusCode).ExecuteAsync(http);
+        }
+        catch (Exception e)
+        {
+            var id = Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(4));
+            var (method, path, fault) = (http.Request.Method, http.Request.Path.Value, e.GetType().FullName);
+            if (_stacks.TryTake(Signature(e)))
+                log.LogError(e, "Error {ErrorId} answering {Method} {Path}: {Fault}: {Reason}", id, method, path, fault, e.Message);
+            else
+                log.LogError("Error {ErrorId} answering {Method} {Path}: {Fault}: {Reason} (its stack trace is in the log already)", id, method, path, fault, e.Message);
+            if (http.Response.HasStarted) http.Abort();
+            else await Answer.WithStatus($"Something went wrong on the server (error {id})", StatusCodes.Status500InternalServerError).ExecuteAsync(http);
+        }
+    }
+
+    // The types and stack traces of the exception and its inner ones, not their messages, which may carry values.
+    private static string Signature(Exception e)
+    {
+        var text = new StringBuilder();
+        for (Exception? inner = e; inner is not null; inner = inner.InnerException) text.Append(inner.GetType().FullName).Append(inner.StackTrace);
+        return Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(text.ToString())));
+    }
+}
