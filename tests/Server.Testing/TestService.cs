@@ -88,6 +88,8 @@ public sealed class TestService : IAsyncDisposable
             ["Server:LogFolder"] = Path.Combine(folder, "logs"),
             ["Server:LogToConsole"] = "false",
             ["Server:SignInPerMinute"] = "100000",
+            ["Server:SignInPerNetworkPerMinute"] = "100000",
+            ["Server:NewAccountsPerNetworkPerDay"] = "100000",
             ["Server:WithdrawPerMinute"] = "100000",
         };
         if (options.PostgresConnectionString is { } postgres)

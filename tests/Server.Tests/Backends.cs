@@ -1,5 +1,6 @@
 using Marrowdice.Server.Storage;
 using Marrowdice.Server.Testing;
+using Microsoft.Extensions.DependencyInjection;
 
 namespace Marrowdice.Server.Tests;
 
@@ -40,12 +41,15 @@ public abstract class ServiceTest : IAsyncLifetime
     /// <summary>Where this class's service clock starts; now when not set.</summary>
     protected virtual DateTimeOffset? Start => null;
 
+    /// <summary>Services this class's service takes in place of its own.</summary>
+    protected virtual Action<IServiceCollection>? Services => null;
+
     protected TestService Service => _service!;
     protected ServiceClient Client => _client!;
 
     public async Task InitializeAsync()
     {
-        _service = await Backends.StartAsync(Kind, new TestServiceOptions { Settings = Settings, Start = Start });
+        _service = await Backends.StartAsync(Kind, new TestServiceOptions { Settings = Settings, Start = Start, Services = Services });
         _client = new ServiceClient(_service.CreateClient());
     }
 
