@@ -54,12 +54,11 @@ public static class ServiceApp
         });
         // Its own logger, not the static one: tests run several services in one process.
         builder.Services.AddSerilog(log => Log(log, settings), preserveStaticLogger: true);
-        builder.Services.AddApplicationServices(settings);
-        builder.Services.AddSingleton(services => new ConnectionsPerAddress(Math.Clamp(settings.ConnectionsPerAddress, 1, MaxConnections), proxies,
-            services.GetRequiredService<ILogger<ConnectionsPerAddress>>()));
+        builder.Services.AddApplicationServices(settings, proxies);
 
         var app = builder.Build();
         app.Use(app.Services.GetRequiredService<Faults>().InvokeAsync);
+        app.Use(ConnectionsPerAddress.CountRequestAsync);
         // With no proxy named the middleware would take every peer's word, so it is only there when one is.
         if (proxies.Length > 0) app.UseForwardedHeaders(ForwardedFrom(proxies));
         app.MapAccountApi();
@@ -112,7 +111,7 @@ public static class ServiceApp
         var other => throw new InvalidOperationException($"Server:Database must be sqlite or postgres, not \"{other}\"."),
     };
 
-    private static void AddApplicationServices(this IServiceCollection services, ServiceSettings settings)
+    private static void AddApplicationServices(this IServiceCollection services, ServiceSettings settings, IReadOnlyCollection<IPAddress> proxies)
     {
         services.AddSingleton(settings);
         services.TryAddSingleton(TimeProvider.System);
@@ -129,6 +128,8 @@ public static class ServiceApp
             sp.GetRequiredService<ILogger<IdTokenVerifier>>()));
         services.AddSingleton<RequestLimits>();
         services.AddSingleton<Faults>();
+        services.AddSingleton(sp => new ConnectionsPerAddress(Math.Clamp(settings.ConnectionsPerAddress, 1, MaxConnections), proxies,
+            sp.GetRequiredService<ILogger<ConnectionsPerAddress>>()));
     }
 
     private static void Log(LoggerConfiguration log, ServiceSettings settings)

@@ -1,5 +1,6 @@
 using System.Net;
 using System.Net.Sockets;
+using System.Text;
 using Marrowdice.Server.Testing;
 
 namespace Marrowdice.Server.Tests;
@@ -9,35 +10,44 @@ public sealed class ConnectionTests
 {
     private static readonly TimeSpan Patience = TimeSpan.FromSeconds(5);
 
-    // Each row: the proxies the service names; whether 127.0.0.1's connections beyond the limit of five are closed.
-    public static TheoryData<string?, bool> Rows => new()
+    // Each row: the proxies the service names; whether 127.0.0.1's five connections are running a request; whether a
+    // sixth is closed, and whether the first of the five is.
+    public static TheoryData<string?, bool, bool, bool> Rows => new()
     {
-        { null, true },
-        { "127.0.0.1", false },
+        { null, false, false, true },
+        { null, true, true, false },
+        { "127.0.0.1", false, false, false },
     };
 
     [Theory]
     [MemberData(nameof(Rows))]
-    public async Task One_address_holds_at_most_its_limit_of_connections_and_others_still_get_in(string? proxy, bool limited)
+    public async Task One_address_holds_at_most_its_limit_of_connections_shedding_idle_ones_first(string? proxy, bool busy, bool sixthClosed, bool firstClosed)
     {
         var settings = new Dictionary<string, string?> { ["Server:ConnectionsPerAddress"] = "5" };
         if (proxy is not null) settings["Server:KnownProxies:0"] = proxy;
         await using var service = await TestService.StartAsync(new TestServiceOptions { Port = 0, Settings = settings });
-        var idle = new List<Socket>();
+        var held = new List<Socket>();
         try
         {
-            for (var i = 0; i < 5; i++) idle.Add(await ConnectAsync(service.Port));
-            var extra = await ConnectAsync(service.Port);
-            idle.Add(extra);
+            for (var i = 0; i < 5; i++)
+            {
+                held.Add(await ConnectAsync(service.Port));
+                // A sign-in whose body never comes keeps its request running (until the body's minimum rate ends it, after 5 s).
+                if (busy) await held[i].SendAsync(Encoding.ASCII.GetBytes("POST /api/v1/auth/getdeviceId HTTP/1.1\r\nHost: x\r\nContent-Type: application/json\r\nContent-Length: 100\r\n\r\n"));
+            }
+            if (busy) await Task.Delay(200);
+            var sixth = await ConnectAsync(service.Port);
+            held.Add(sixth);
 
-            // A refused connection is closed at once; one taken waits for its request, so a second shows it open.
-            Assert.Equal(limited, await ClosedByServiceAsync(extra, limited ? Patience : TimeSpan.FromSeconds(1)));
+            // A connection closed is closed at once; one kept waits for its request, so a second shows it open.
+            Assert.Equal(sixthClosed, await ClosedByServiceAsync(sixth, sixthClosed ? Patience : TimeSpan.FromSeconds(1)));
+            Assert.Equal(firstClosed, await ClosedByServiceAsync(held[0], firstClosed ? Patience : TimeSpan.FromMilliseconds(100)));
+            foreach (var socket in held.Skip(1).Take(4)) Assert.False(await ClosedByServiceAsync(socket, TimeSpan.FromMilliseconds(50)));
             Assert.Equal("OK", await TermsFromAsync("127.0.0.2", service.Port));
-            foreach (var socket in idle.Take(5)) Assert.False(await ClosedByServiceAsync(socket, TimeSpan.FromMilliseconds(50)));
         }
         finally
         {
-            foreach (var socket in idle) socket.Dispose();
+            foreach (var socket in held) socket.Dispose();
         }
         // Once they are closed, the address gets in again.
         var again = "";
@@ -53,7 +63,7 @@ public sealed class ConnectionTests
         return socket;
     }
 
-    // True when the service closes the connection (it never sends anything on a connection that has not asked).
+    // True when the service closes the connection (it sends nothing on one whose request has not come whole).
     private static async Task<bool> ClosedByServiceAsync(Socket socket, TimeSpan wait)
     {
         using var timeout = new CancellationTokenSource(wait);
