@@ -71,28 +71,42 @@ public sealed class LimitTests : ServiceTest
         Assert.Equal("user find successfully", (await SignInFromAsync("203.0.113.1", "new-3")).Message);
     }
 
+    private static readonly byte[] Withdrawal = Utf8("""{"amount":"1","paymentMethod":"aa@bb"}""");
+
     [Fact]
-    public async Task Withdrawals_are_limited_per_player_however_the_header_is_written_and_bad_tokens_leave_no_count()
+    public async Task A_flood_of_random_tokens_is_answered_by_the_token_check_and_counts_nowhere()
     {
         var (token, _) = await NewPlayerAsync();
-        var (other, _) = await NewPlayerAsync();
         var limits = Service.Services.GetRequiredService<RequestLimits>();
-        var body = Utf8("""{"amount":"1","paymentMethod":"aa@bb"}""");
 
-        // A flood of random 15 KB tokens is answered by the token check and counts nowhere.
         for (var i = 0; i < 2_000; i++)
         {
             var forged = Convert.ToBase64String(System.Security.Cryptography.RandomNumberGenerator.GetBytes(11_250));
-            Assert.Equal("invalid/expired token", (await Client.SendAsync("/api/v1/member/withdraw", forged, body)).Message);
+            Assert.Equal("invalid/expired token", (await Client.SendAsync("/api/v1/member/withdraw", forged, Withdrawal)).Message);
         }
-        Assert.Equal(0, limits.Withdrawals.Count);
-        var statuses = new List<HttpStatusCode>();
-        foreach (var header in new[] { "Bearer " + token, "Bearer  " + token, "Bearer " + token + "   ", "Bearer \t" + token, "Bearer    " + token })
-            statuses.Add((await Client.SendAsync("/api/v1/member/withdraw", body, ("Authorization", header))).Status);
 
-        Assert.Equal([HttpStatusCode.OK, HttpStatusCode.OK, HttpStatusCode.TooManyRequests, HttpStatusCode.TooManyRequests, HttpStatusCode.TooManyRequests], statuses);
-        Assert.Equal(HttpStatusCode.OK, (await Client.SendAsync("/api/v1/member/withdraw", other, body)).Status);
-        Assert.Equal(2, limits.Withdrawals.Count);
+        Assert.Equal(0, limits.Withdrawals.Count);
+        Assert.Equal(HttpStatusCode.OK, (await Client.SendAsync("/api/v1/member/withdraw", token, Withdrawal)).Status);
+        Assert.Equal(1, limits.Withdrawals.Count);
+    }
+
+    // Each row: the header spelled another way than "Bearer TOKEN" (TOKEN stands for the token); the player's two a minute hold for it too.
+    [Theory]
+    [InlineData("Bearer  TOKEN")]
+    [InlineData("Bearer \tTOKEN")]
+    [InlineData("Bearer          TOKEN ")]
+    public async Task Withdrawals_are_limited_per_player_however_the_header_is_written(string spelling)
+    {
+        var (token, _) = await NewPlayerAsync();
+        var (other, _) = await NewPlayerAsync();
+        var header = ("Authorization", spelling.Replace("TOKEN", token));
+
+        var statuses = new List<HttpStatusCode>();
+        foreach (var headers in new[] { ("Authorization", "Bearer " + token), header, header, ("Authorization", "Bearer " + token) })
+            statuses.Add((await Client.SendAsync("/api/v1/member/withdraw", Withdrawal, headers)).Status);
+
+        Assert.Equal([HttpStatusCode.OK, HttpStatusCode.OK, HttpStatusCode.TooManyRequests, HttpStatusCode.TooManyRequests], statuses);
+        Assert.Equal(HttpStatusCode.OK, (await Client.SendAsync("/api/v1/member/withdraw", other, Withdrawal)).Status);
     }
 
     [Fact]
