@@ -31,10 +31,12 @@ public sealed class Faults(ILogger<Faults> log)
         {
             var id = Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(4));
             var (method, path, fault) = (http.Request.Method, http.Request.Path.Value, e.GetType().FullName);
-            if (_stacks.TryTake(Signature(e)))
-                log.LogError(e, "Error {ErrorId} answering {Method} {Path}: {Fault}: {Reason}", id, method, path, fault, e.Message);
+            // The fault's key ties the lines of one fault to the stack trace logged with the first of them.
+            var key = Signature(e);
+            if (_stacks.TryTake(key))
+                log.LogError(e, "Error {ErrorId} answering {Method} {Path}: {Fault}: {Reason} (fault {FaultKey})", id, method, path, fault, e.Message, key);
             else
-                log.LogError("Error {ErrorId} answering {Method} {Path}: {Fault}: {Reason} (its stack trace is in the log already)", id, method, path, fault, e.Message);
+                log.LogError("Error {ErrorId} answering {Method} {Path}: {Fault}: {Reason} (fault {FaultKey}, its stack trace logged before)", id, method, path, fault, e.Message, key);
             if (http.Response.HasStarted) http.Abort();
             else await Answer.WithStatus($"Something went wrong on the server (error {id})", StatusCodes.Status500InternalServerError).ExecuteAsync(http);
         }
@@ -45,6 +47,6 @@ public sealed class Faults(ILogger<Faults> log)
     {
         var text = new StringBuilder();
         for (Exception? inner = e; inner is not null; inner = inner.InnerException) text.Append(inner.GetType().FullName).Append(inner.StackTrace);
-        return Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(text.ToString())));
+        return Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(text.ToString())).AsSpan(0, 6));
     }
 }
