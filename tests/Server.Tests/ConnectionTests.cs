@@ -32,15 +32,22 @@ public sealed class ConnectionTests
             for (var i = 0; i < 5; i++)
             {
                 held.Add(await ConnectAsync(service.Port));
-                // A sign-in whose body never comes keeps its request running (until the body's minimum rate ends it, after 5 s).
-                if (busy) await held[i].SendAsync(Encoding.ASCII.GetBytes("POST /api/v1/auth/getdeviceId HTTP/1.1\r\nHost: x\r\nContent-Type: application/json\r\nContent-Length: 100\r\n\r\n"));
+                if (busy) await StartSignInWithoutBodyAsync(held[i]);
             }
-            if (busy) await Task.Delay(200);
-            var sixth = await ConnectAsync(service.Port);
-            held.Add(sixth);
-
-            // A connection closed is closed at once; one kept waits for its request, so a second shows it open.
-            Assert.Equal(sixthClosed, await ClosedByServiceAsync(sixth, sixthClosed ? Patience : TimeSpan.FromSeconds(1)));
+            // A connection closed is closed at once (so fast, on a busy machine, that the connect itself may see it); one
+            // kept waits for its request, so a second shows it open.
+            bool closed;
+            try
+            {
+                var sixth = await ConnectAsync(service.Port);
+                held.Add(sixth);
+                closed = await ClosedByServiceAsync(sixth, sixthClosed ? Patience : TimeSpan.FromSeconds(1));
+            }
+            catch (SocketException)
+            {
+                closed = true;
+            }
+            Assert.Equal(sixthClosed, closed);
             Assert.Equal(firstClosed, await ClosedByServiceAsync(held[0], firstClosed ? Patience : TimeSpan.FromMilliseconds(100)));
             foreach (var socket in held.Skip(1).Take(4)) Assert.False(await ClosedByServiceAsync(socket, TimeSpan.FromMilliseconds(50)));
             Assert.Equal("OK", await TermsFromAsync("127.0.0.2", service.Port));
@@ -54,6 +61,18 @@ public sealed class ConnectionTests
         for (var start = DateTime.UtcNow; again != "OK" && DateTime.UtcNow - start < Patience; await Task.Delay(20))
             again = await TermsFromAsync("127.0.0.1", service.Port);
         Assert.Equal("OK", again);
+    }
+
+    // A sign-in whose body never comes keeps its request running (until the body's minimum rate ends it, after 5 s). The
+    // service says "100 Continue" once the endpoint starts to read the body, so the request is running when this returns.
+    private static async Task StartSignInWithoutBodyAsync(Socket socket)
+    {
+        await socket.SendAsync(Encoding.ASCII.GetBytes(
+            "POST /api/v1/auth/getdeviceId HTTP/1.1\r\nHost: x\r\nContent-Type: application/json\r\nContent-Length: 100\r\nExpect: 100-continue\r\n\r\n"));
+        using var timeout = new CancellationTokenSource(Patience);
+        var answer = new byte[64];
+        var read = await socket.ReceiveAsync(answer, timeout.Token);
+        Assert.StartsWith("HTTP/1.1 100 Continue", Encoding.ASCII.GetString(answer, 0, read));
     }
 
     private static async Task<Socket> ConnectAsync(int port)

@@ -28,11 +28,13 @@ public sealed partial class FaultTests : ServiceTest
         Assert.Equal(300, ids.Distinct().Count());
         var log = ServiceLog();
         Assert.All(ids, id => Assert.Single(Regex.Matches(log, $"Error {id} answering POST /api/v1/member/")));
-        // Two faults (the profile's read and the member filter's), two stack traces, each under the first line of its fault.
-        Assert.Equal(2, Regex.Matches(log, "at Marrowdice.Server.Tests.FaultTests.FailingClock.GetUtcNow").Count);
-        var faults = Regex.Matches(log, @"\(fault ([0-9a-f]{12})\)\n.*InvalidOperationException: the clock has stopped").Select(m => m.Groups[1].Value).ToList();
-        Assert.Equal(2, faults.Distinct().Count());
-        Assert.Equal(298, Regex.Matches(log, @"\(fault ([0-9a-f]{12}), its stack trace logged before\)").Count(m => faults.Contains(m.Groups[1].Value)));
+        // Two faults (the profile's read and the member filter's): each has its stack trace under its first line, and
+        // again only when a new minute of the clock has begun (the flood may run across one).
+        var lines = Regex.Matches(log, @"^(\S+ \d\d:\d\d):\S+ \S+ \[ERR\] Error [0-9a-f]{8} .*\(fault ([0-9a-f]{12})", RegexOptions.Multiline);
+        var minutesOfFaults = lines.GroupBy(m => m.Groups[2].Value, m => m.Groups[1].Value).ToDictionary(g => g.Key, g => g.Distinct().Count());
+        Assert.Equal(2, minutesOfFaults.Count);
+        // (Kestrel's own heartbeat reads the clock too and logs its failures itself: only the service's stacks count.)
+        Assert.Equal(minutesOfFaults.Values.Sum(), Regex.Matches(log, "at Marrowdice.Server.Accounts.Sessions.get_Now").Count);
         Assert.True(log.Length < 300 * 400 + 2 * 8_000, $"the log holds {log.Length} characters");
     }
 

@@ -42,11 +42,18 @@ public sealed class Faults(ILogger<Faults> log)
         }
     }
 
-    // The types and stack traces of the exception and its inner ones, not their messages, which may carry values.
+    // The exception types, each with the frame that threw it and the service's own frames on the way out: not their
+    // messages, which may carry values, nor the rest, which differs with how the awaits between them happened to complete.
     private static string Signature(Exception e)
     {
         var text = new StringBuilder();
-        for (Exception? inner = e; inner is not null; inner = inner.InnerException) text.Append(inner.GetType().FullName).Append(inner.StackTrace);
+        for (Exception? inner = e; inner is not null; inner = inner.InnerException)
+        {
+            text.Append(inner.GetType().FullName).Append('\n');
+            var frames = (inner.StackTrace ?? "").Split('\n', StringSplitOptions.TrimEntries).Where(line => line.StartsWith("at ", StringComparison.Ordinal)).ToList();
+            foreach (var frame in frames.Take(1).Concat(frames.Skip(1).Where(line => line.StartsWith("at Marrowdice.", StringComparison.Ordinal))))
+                text.Append(frame).Append('\n');
+        }
         return Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(text.ToString())).AsSpan(0, 6));
     }
 }
