@@ -87,6 +87,7 @@ public sealed class RaylibHost : IDisposable
             Discard(renderer);
             return null;
         }
+        if (options.Icon is { } icon) WindowIcon.Set(icon);
         // Escape is the game's back key, not a way out.
         SetExitKey(KeyboardKey.Null);
         SetWindowMinSize(135, 240);

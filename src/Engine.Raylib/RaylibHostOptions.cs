@@ -1,7 +1,9 @@
+using Marrowdice.Engine.Rendering;
+
 namespace Marrowdice.Engine.Raylib;
 
 /// <summary>How the window host opens its window and keeps time.</summary>
-public sealed class RaylibHostOptions
+public sealed record RaylibHostOptions
 {
     public string Title { get; init; } = "Marrowdice";
 
@@ -9,6 +11,9 @@ public sealed class RaylibHostOptions
     public int WindowWidth { get; init; } = 540;
 
     public int WindowHeight { get; init; } = 960;
+
+    /// <summary>The window's icon, as the desktop shows it in task bars and switchers; none for the system's default.</summary>
+    public PixelBuffer? Icon { get; init; }
 
     /// <summary>
     /// When set, every frame advances the clock by this many seconds and frames run back to back, with no frame

@@ -9,6 +9,8 @@ namespace Marrowdice.Game;
 public static class GameSettings
 {
     public const string BackendHost = "Backend:Host";
+    public const string BackendBaseAddress = "Backend:BaseAddress";
+    public const string PictureHosts = "Backend:PictureHosts";
     public const string WebTimeoutSeconds = "Web:TimeoutSeconds";
     public const string TermsPage = "Links:TermsAndConditions";
     public const string StorePage = "Links:StorePage";
@@ -30,6 +32,8 @@ public static class GameSettings
     public static IReadOnlyDictionary<string, string?> Defaults { get; } = new Dictionary<string, string?>
     {
         [BackendHost] = "127.0.0.1",
+        [BackendBaseAddress] = "",
+        [PictureHosts] = "",
         [WebTimeoutSeconds] = "20",
         [TermsPage] = "http://127.0.0.1:6000/legal/terms",
         [StorePage] = "http://127.0.0.1:6000/store/marrowdice",

@@ -10,6 +10,7 @@ using Marrowdice.Engine.Raylib;
 using Marrowdice.Engine.Storage;
 using Marrowdice.Engine.Web;
 using Marrowdice.Game;
+using Microsoft.Extensions.Configuration;
 using Marrowdice.Game.Home;
 using Marrowdice.Game.SignIn;
 
@@ -50,7 +51,7 @@ internal sealed class AppServices : IDisposable
             Audio = RaylibAudioOutput.Open(log),
             // The opener also hands the WhatsApp app its send address, for the online home's invitation.
             Platform = new DesktopPlatform(request.LaunchUrl, paths.ConfigDirectory, [LinkScheme, HomeUIManager.WhatsAppScheme], new RaylibClipboard(),
-                settings[GameSettings.AccountIssuer] ?? ""),
+                settings[GameSettings.AccountIssuer] ?? "", BackendHostOf(settings)),
             Random = request.Seed is { } s ? new SeededRandom(s) : new CryptoRandom(),
             Settings = settings,
             Web = new WebClient(WebTimeout.From(settings[GameSettings.WebTimeoutSeconds], DefaultWebTimeoutSeconds, GameSettings.WebTimeoutSeconds)),
@@ -64,6 +65,10 @@ internal sealed class AppServices : IDisposable
         Options.Web.Dispose();
         _logFile.Dispose();
     }
+
+    // The network check counts loopback as a connection when the backend lives there, wherever its address is set.
+    private static string BackendHostOf(IConfiguration settings) =>
+        Uri.TryCreate(settings[GameSettings.BackendBaseAddress], UriKind.Absolute, out var address) ? address.Host : settings[GameSettings.BackendHost] ?? "";
 
     private static double DefaultWebTimeoutSeconds =>
         double.Parse(GameSettings.Defaults[GameSettings.WebTimeoutSeconds]!, CultureInfo.InvariantCulture);

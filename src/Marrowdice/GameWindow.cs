@@ -1,6 +1,7 @@
 using Marrowdice.Commands;
 using Marrowdice.Engine;
 using Marrowdice.Engine.Raylib;
+using Marrowdice.Game.Art;
 using Marrowdice.Game.Scenes;
 
 namespace Marrowdice;
@@ -16,7 +17,7 @@ internal static class GameWindow
         using var world = new World(services.Options);
         // Game state for the scene is set after the world starts, since a new world resets the game's statics.
         if (SceneLaunch.Prepare(scene, request.SceneOptions) is { } error) return ExitCode.Report(error);
-        using var host = RaylibHost.Open(world, hostOptions, scene);
+        using var host = RaylibHost.Open(world, hostOptions with { Icon = Logo.Icon() }, SceneLaunch.FirstScene(scene));
         return host is null ? ExitCode.Failure : run(host);
     }
 }

@@ -93,12 +93,48 @@ public sealed class SettingsStoreTests : IDisposable
         { "a FIFO", path => Fifo.Make(path) },
         { "a folder", path => Directory.CreateDirectory(path) },
         { "a dangling link", path => System.IO.File.CreateSymbolicLink(path, path + ".gone") },
-        { "a link to a settings file", path =>
+        { "a link to a device that never ends", path => System.IO.File.CreateSymbolicLink(path, "/dev/zero") },
+        { "a link to a folder", path => System.IO.File.CreateSymbolicLink(path, Path.GetDirectoryName(path)!) },
+        { "a link to itself", path => System.IO.File.CreateSymbolicLink(path, path) },
+    };
+
+    // Each row: a settings file the game did not write just so, but can read: how it is put in place.
+    public static TheoryData<string, Action<string>> ReadableFiles => new()
+    {
+        { "a link to a file of the user's own (a dotfiles set-up)", path =>
+            {
+                Directory.CreateDirectory(path + ".dotfiles");
+                System.IO.File.WriteAllText(Path.Combine(path + ".dotfiles", "prefs.json"), "{\"ints\": {\"sound\": 1}}");
+                System.IO.File.CreateSymbolicLink(path, Path.Combine(path + ".dotfiles", "prefs.json"));
+            } },
+        { "a link to a link to the file", path =>
             {
                 System.IO.File.WriteAllText(path + ".real", "{\"ints\": {\"sound\": 1}}");
-                System.IO.File.CreateSymbolicLink(path, path + ".real");
+                System.IO.File.CreateSymbolicLink(path + ".middle", path + ".real");
+                System.IO.File.CreateSymbolicLink(path, path + ".middle");
             } },
+        { "a file that starts with a UTF-8 byte-order mark", path =>
+            System.IO.File.WriteAllBytes(path, [0xEF, 0xBB, 0xBF, .. "{\"ints\": {\"sound\": 1}}"u8]) },
     };
+
+    [Theory]
+    [MemberData(nameof(ReadableFiles))]
+    public void A_settings_file_the_game_can_read_is_read_and_saved_where_it_lies(string what, Action<string> make)
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(File)!);
+        make(File);
+        var link = System.IO.File.ResolveLinkTarget(File, returnFinalTarget: true)?.FullName;
+
+        var prefs = new FilePrefs(File);
+        var read = (prefs.GetInt("sound"), FilePrefs.Copy(File).GetInt("sound"));
+        prefs.SetInt("sound", 2);
+        prefs.Save();
+
+        Assert.True(read == (1, 1), $"{what}: read {read}");
+        Assert.Equal(2, new FilePrefs(File).GetInt("sound"));
+        Assert.Equal(link, System.IO.File.ResolveLinkTarget(File, returnFinalTarget: true)?.FullName);
+        Assert.Empty(Directory.GetFileSystemEntries(Path.GetDirectoryName(File)!, "prefs.json.corrupt-*"));
+    }
 
     [Theory]
     [MemberData(nameof(NotFiles))]

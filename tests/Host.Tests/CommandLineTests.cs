@@ -180,6 +180,9 @@ public sealed class CommandLineTests : IDisposable
         Assert.Equal(entry, output.Trim());
         Assert.Contains("MimeType=x-scheme-handler/brindlepay;", File.ReadAllLines(entry));
         Assert.Contains("x-scheme-handler/brindlepay=marrowdice.desktop", File.ReadAllText(Path.Combine(_home, "config", "mimeapps.list")));
+        Assert.Contains("Icon=marrowdice", File.ReadAllLines(entry));
+        var icon = Path.Combine(_home, "data", "icons", "hicolor", "256x256", "apps", "marrowdice.png");
+        Assert.Equal(Game.Art.Logo.Icon().Rgba, Engine.Rendering.Sprite.Decode("icon", File.ReadAllBytes(icon))!.Pixels.Rgba);
     }
 
     [Fact]

@@ -109,6 +109,33 @@ public sealed class TextLayoutTests
         Assert.Equal((line, x), layout.Locate(text, index));
     }
 
+    // Texts that a hostile name or answer can carry, each laid out the way a label would: how the text of n characters
+    // is made, font size, box, wrap, shrink and smallest size.
+    public static TheoryData<string, Func<int, string>, Vector2, bool, bool, float> LongTexts => new()
+    {
+        { "one word in a name box, cut with an ellipsis", n => new string('w', n), new(400, 60), false, true, 30 },
+        { "one word on one line", n => new string('w', n), new(400, 60), false, false, 0 },
+        { "one word shrunk to fit", n => new string('w', n), new(400, 60), false, true, 0 },
+        { "one word wrapped", n => new string('w', n), new(400, 600), true, false, 0 },
+        { "many words wrapped", n => string.Concat(Enumerable.Repeat("ab ", n / 3)), new(400, 600), true, false, 0 },
+        { "many words wrapped and shrunk", n => string.Concat(Enumerable.Repeat("ab ", n / 3)), new(400, 600), true, true, 0 },
+        { "many lines", n => string.Concat(Enumerable.Repeat("a\n", n / 2)), new(400, 600), false, true, 30 },
+    };
+
+    [Theory]
+    [MemberData(nameof(LongTexts))]
+    public void LayoutWorkGrowsWithTheTextsLengthNotItsSquare(string what, Func<int, string> make, Vector2 box, bool wrap, bool shrink,
+        float smallest)
+    {
+        // Shrinking makes at most about 45 passes over the text (size 40 down to 1, 8 % a pass), each a few steps
+        // per character; quadratic work goes far past the bound at these lengths.
+        foreach (var n in new[] { 2_000, 32_000 })
+        {
+            var steps = TextLayout.Build(make(n), 40, box, wrap, shrink, Metrics, smallest).Steps;
+            Assert.True(steps <= 200L * n, $"{what}: {steps} steps for {n} characters");
+        }
+    }
+
     private static string Line(TextLayout layout, TextLine line) =>
         string.Concat(layout.Codepoints.Skip(line.Start).Take(line.Length).Select(char.ConvertFromUtf32));
 }

@@ -34,6 +34,23 @@ public sealed class WindowTests : IDisposable
         AssertTextCentredInItsBox(later, KnownScene.LateTextBox, "the line shown from the second frame on");
     }
 
+    [Fact]
+    public void TheWindowCarriesTheIconItWasGivenForTheDesktop()
+    {
+        var run = ChildProcess.RunWindowChild([WindowChild.IconCommand], new Dictionary<string, string?>());
+        Assert.True(run.Exit == 0, $"a window should open (run under xvfb-run): {run}");
+
+        var icon = WindowChild.Icon();
+        var expected = new List<string> { icon.Width.ToString(), icon.Height.ToString() };
+        for (var y = 0; y < icon.Height; y++)
+        for (var x = 0; x < icon.Width; x++)
+        {
+            var c = icon[x, y];
+            expected.Add($"{(byte)(c.A * 255):x2}{(byte)(c.R * 255):x2}{(byte)(c.G * 255):x2}{(byte)(c.B * 255):x2}");
+        }
+        Assert.Equal(expected, run.Output.Trim().Split('\n')[^1].Split(' '));
+    }
+
     public void Dispose() => Directory.Delete(_folder, recursive: true);
 
     private static PixelBuffer Screenshot(string path)

@@ -137,16 +137,19 @@ public sealed class TestService : IAsyncDisposable
         return connection.QuerySingleOrDefault<string>("SELECT uid FROM players WHERE device_hash = @hash", new { hash = Players.DeviceHash(deviceId) });
     }
 
-    /// <summary>Credits rupees to a player's wallet, as the operator's "credit" command does.</summary>
-    public async Task CreditAsync(string uid, decimal rupees)
+    /// <summary>Credits rupees to a player's wallet, as the operator's "credit" command does (promotional unless told).</summary>
+    public async Task CreditAsync(string uid, decimal rupees, CreditKind kind = CreditKind.Promotional)
     {
-        if (!await Services.GetRequiredService<Credits>().CreditAsync(uid, Money.ToPaise(rupees)))
+        if (!await Services.GetRequiredService<Credits>().CreditAsync(uid, Money.ToPaise(rupees), kind))
             throw new InvalidOperationException($"no player {uid}");
     }
 
-    /// <summary>A player's wallet balance in paise.</summary>
-    public async Task<long> BalancePaiseAsync(string uid) =>
+    /// <summary>A player's two balances in paise.</summary>
+    public async Task<WalletBalance> BalancesAsync(string uid) =>
         await Services.GetRequiredService<Credits>().BalanceAsync(uid) ?? throw new InvalidOperationException($"no player {uid}");
+
+    /// <summary>A player's whole wallet balance in paise.</summary>
+    public async Task<long> BalancePaiseAsync(string uid) => (await BalancesAsync(uid)).Total;
 
     /// <summary>Marks a pending withdrawal paid or failed, as the operator's commands do; false when it is not pending.</summary>
     public Task<bool> MarkWithdrawalAsync(string transactionId, bool paid) =>

@@ -1,6 +1,7 @@
 using System.Net;
 using System.Text.Json.Nodes;
 using Marrowdice.Server.Storage;
+using Marrowdice.Server.Wallet;
 
 namespace Marrowdice.Server.Tests;
 
@@ -20,8 +21,8 @@ public abstract class AccountTests : ServiceTest
         Assert.NotEqual(a["uId"]!.GetValue<string>(), b["uId"]!.GetValue<string>());
         Assert.NotEqual(a["referredCode"]!.GetValue<string>(), b["referredCode"]!.GetValue<string>());
         Assert.Matches("^MD[0-9]{8}$", a["uId"]!.GetValue<string>());
-        Assert.Equal(1000, a["balance"]!.GetValue<long>());
-        foreach (var member in new[] { "avatar", "balance", "totalwinning", "totalgame", "winMatch" })
+        Assert.Equal((1000, 0, 1000), (a["balance"]!.GetValue<long>(), a["withdrawable"]!.GetValue<long>(), a["promotional"]!.GetValue<long>()));
+        foreach (var member in new[] { "avatar", "balance", "withdrawable", "promotional", "totalwinning", "totalgame", "winMatch" })
             Assert.Equal(System.Text.Json.JsonValueKind.Number, a[member]!.GetValueKind());
         Assert.Equal("", a["mobileNumber"]!.GetValue<string>());
     }
@@ -147,14 +148,16 @@ public abstract class AccountTests : ServiceTest
     }
 
     [Fact]
-    public async Task The_profile_shows_whole_rupees_rounded_down()
+    public async Task The_profile_shows_the_wallet_and_its_two_parts_in_whole_rupees_rounded_down()
     {
         var (token, uid) = await NewPlayerAsync();
 
         await Service.CreditAsync(uid, 0.99m);
+        await Service.CreditAsync(uid, 0.99m, CreditKind.Deposit);
 
-        Assert.Equal(100_099, await Service.BalancePaiseAsync(uid));
-        Assert.Equal(1000, (await Client.ProfileAsync(token))["balance"]!.GetValue<long>());
+        Assert.Equal(new WalletBalance(99, 100_099), await Service.BalancesAsync(uid));
+        var profile = await Client.ProfileAsync(token);
+        Assert.Equal((1001, 0, 1000), (profile["balance"]!.GetValue<long>(), profile["withdrawable"]!.GetValue<long>(), profile["promotional"]!.GetValue<long>()));
     }
 
     [Fact]

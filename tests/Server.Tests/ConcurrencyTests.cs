@@ -2,6 +2,7 @@ using Marrowdice.Server.Accounts;
 using Marrowdice.Server.Home;
 using Marrowdice.Server.Storage;
 using Marrowdice.Server.Testing;
+using Marrowdice.Server.Wallet;
 using Microsoft.Extensions.DependencyInjection;
 
 namespace Marrowdice.Server.Tests;
@@ -84,13 +85,14 @@ public abstract class ConcurrencyTests : IAsyncLifetime
     public async Task Fifty_withdrawals_at_once_take_the_money_once()
     {
         var (token, uid) = await PlayerAsync();
+        await _services[0].CreditAsync(uid, 105, CreditKind.Deposit);
 
         var replies = await AllAtOnceAsync(c => c.MemberAsync("withdraw", token, new { amount = "100", paymentMethod = "asha@bank" }));
 
         Assert.Equal(1, replies.Count(r => r.Message == "Data Added Successfully"));
         Assert.All(replies.Where(r => r.Message != "Data Added Successfully"),
             r => Assert.Contains(r.Message, new[] { "Your Old Request Is Pending", "Insufficient balance" }));
-        Assert.Equal(0, await _services[^1].BalancePaiseAsync(uid));
+        Assert.Equal(new WalletBalance(0, 10_500), await _services[^1].BalancesAsync(uid));
         await Ledgers.AssertConsistentAsync(_services[0].Services.GetRequiredService<Database>());
     }
 

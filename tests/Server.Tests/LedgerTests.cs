@@ -1,5 +1,6 @@
 using Marrowdice.Server.Home;
 using Marrowdice.Server.Storage;
+using Marrowdice.Server.Wallet;
 using Microsoft.Extensions.DependencyInjection;
 
 namespace Marrowdice.Server.Tests;
@@ -21,6 +22,8 @@ public abstract class LedgerTests : ServiceTest
         var random = new Random(seed);
         var players = new List<(string Token, string Uid)>();
         for (var i = 0; i < 3; i++) players.Add(await NewPlayerAsync());
+        // A deposit beside the promotional starting credit, so that some withdrawals go through from the start.
+        foreach (var (_, uid) in players) await Service.CreditAsync(uid, 500, CreditKind.Deposit);
         var open = new List<(string Token, string MatchId, string Slot)>();
         var pending = new List<string>();
         for (var step = 0; step < 120; step++)
@@ -56,7 +59,7 @@ public abstract class LedgerTests : ServiceTest
                     await Service.MarkWithdrawalAsync(id, paid: random.Next(2) == 0);
                     break;
                 default:
-                    if (random.Next(4) == 0) await Service.CreditAsync(uid, random.Next(1, 500) / 4m);
+                    if (random.Next(4) == 0) await Service.CreditAsync(uid, random.Next(1, 1600) / 4m, step % 2 == 0 ? CreditKind.Deposit : CreditKind.Promotional);
                     Service.Clock.Advance(TimeSpan.FromMinutes(random.Next(0, 8)));
                     break;
             }
@@ -64,7 +67,7 @@ public abstract class LedgerTests : ServiceTest
 
         await Ledgers.AssertConsistentAsync(Service.Services.GetRequiredService<Database>());
         var kinds = await Ledgers.QueryAsync<string>(Service, "SELECT DISTINCT kind FROM transfers");
-        Assert.Equal(["credit", "entry-fee", "prize", "starting-balance", "withdrawal", "withdrawal-failed", "withdrawal-fee", "withdrawal-fee-refund", "withdrawal-paid"],
+        Assert.Equal(["credit", "entry-fee", "prize", "promotional-credit", "starting-balance", "withdrawal", "withdrawal-failed", "withdrawal-fee", "withdrawal-fee-refund", "withdrawal-paid"],
             kinds.Order(StringComparer.Ordinal));
     }
 }

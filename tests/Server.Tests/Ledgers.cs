@@ -16,7 +16,8 @@ public static class Ledgers
 
     /// <summary>
     /// Every transfer is two entries summing to zero, every wallet's balance is the sum of its entries and not below
-    /// zero, the house's accounts keep none of their own, and the pending withdrawals' account is not below zero.
+    /// zero, the house's accounts keep none of their own, the pending withdrawals' account is not below zero, and
+    /// promotional credit goes nowhere but into entry fees.
     /// </summary>
     public static async Task AssertConsistentAsync(Database database)
     {
@@ -33,10 +34,24 @@ public static class Ledgers
         Assert.Empty(mismatched);
         Assert.Equal(0, await connection.ExecuteScalarAsync<long>("SELECT COUNT(*) FROM accounts WHERE kind = 'wallet' AND balance < 0"));
         Assert.True(await connection.ExecuteScalarAsync<long>("SELECT COALESCE(SUM(amount), 0) FROM entries WHERE account_id = 'pending'") >= 0);
-        // Every ticket paid its fee, every prize belongs to a settled ticket, every settled ticket is counted on its
-        // player, every withdrawal moved its amount.
+        // Promotional credit only comes in as such (or back from a request older than it) and only pays entry fees: no
+        // prize lands there, no withdrawal leaves it.
+        Assert.Empty(await connection.QueryAsync<string>(
+            """
+            SELECT DISTINCT t.kind FROM entries e JOIN transfers t ON t.id = e.transfer_id
+            WHERE e.account_id LIKE 'promotional:%' AND t.kind NOT IN ('starting-balance', 'promotional-credit', 'promotional-split', 'entry-fee')
+              AND NOT (t.kind IN ('withdrawal-failed', 'withdrawal-fee-refund') AND e.amount > 0)
+            """));
+        // Every ticket paid its fee (from one wallet or from both), every prize belongs to a settled ticket, every
+        // settled ticket is counted on its player, every withdrawal moved its amount.
+        Assert.Empty(await connection.QueryAsync<string>(
+            """
+            SELECT t.id FROM tickets t
+            WHERE t.fee <> (SELECT COALESCE(SUM(e.amount), 0) FROM transfers x JOIN entries e ON e.transfer_id = x.id
+                            WHERE x.kind = 'entry-fee' AND x.reference = t.id AND e.account_id = 'house')
+            """));
         Assert.Equal(await connection.ExecuteScalarAsync<long>("SELECT COUNT(*) FROM tickets WHERE fee > 0"),
-            await connection.ExecuteScalarAsync<long>("SELECT COUNT(*) FROM transfers WHERE kind = 'entry-fee'"));
+            await connection.ExecuteScalarAsync<long>("SELECT COUNT(DISTINCT reference) FROM transfers WHERE kind = 'entry-fee'"));
         Assert.Equal(await connection.ExecuteScalarAsync<long>("SELECT COUNT(*) FROM tickets WHERE state = 1 AND prize > 0"),
             await connection.ExecuteScalarAsync<long>("SELECT COUNT(*) FROM transfers WHERE kind = 'prize'"));
         var miscounted = await connection.QueryAsync<string>(

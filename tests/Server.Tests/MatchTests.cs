@@ -1,5 +1,8 @@
+using System.Text.RegularExpressions;
 using Marrowdice.Server.Home;
 using Marrowdice.Server.Storage;
+using Marrowdice.Server.Wallet;
+using Microsoft.Extensions.DependencyInjection;
 
 namespace Marrowdice.Server.Tests;
 
@@ -27,10 +30,11 @@ public abstract class MatchTests : ServiceTest
             win, lose = win == "1" ? "0" : "1", draw = "0", leave = "0", amount, position, players, gsId = slot, matchId,
         });
 
-    public sealed record ReportCase(string Slot, string Position, string Players, string Amount, string Win, string Message, long PrizePaise);
+    public sealed record ReportCase(string Slot, string Position, string Players, string Amount, string Win, string Message, long PrizePaise, int Status = 200);
 
-    // Each row: a report of a fresh ticket; the answer and the prize paid. Walks the prize table, the seat count the
-    // client sends (2, or 4 for three and four seats), the places it may report and amounts that differ from the table.
+    // Each row: a report of a fresh ticket; the answer, its status and the prize paid. Walks the prize table, the seat
+    // count the client sends (2, or 4 for three and four seats), the places it may report, amounts that differ from the
+    // table and amounts that are not numbers of rupees (control characters written as escapes).
     public static TheoryData<ReportCase> Reports => new()
     {
         new("duo", "1", "2", "18", "1", "Performance Added", 1800),
@@ -49,8 +53,11 @@ public abstract class MatchTests : ServiceTest
         new("quad", "4", "4", "2.5", "1", "Performance Added", 250),
         new("quad", "4", "4", "0", "0", "Performance Added", 0),
         new("quad", "2", "4", "25.000", "1", "Performance Added", 2500),
-        new("quad", "2", "4", "lots", "1", "amount must be a number of rupees", 0),
-        new("quad", "2", "4", "-25", "1", "amount must be a number of rupees", 0),
+        new("quad", "2", "4", "lots", "1", "amount must be a number of rupees", 0, 400),
+        new("quad", "2", "4", "-25", "1", "amount must be a number of rupees", 0, 400),
+        new("duo", "1", "2", "18\\u0000", "1", "amount must be a number of rupees", 0, 400),
+        new("duo", "1", "2", "18.0000000000000000000000000001", "1", "amount must be a number of rupees", 0, 400),
+        new("duo", "1", "2", "79228162514264337593543950335", "1", "amount must be a number of rupees", 0, 400),
     };
 
     [Theory]
@@ -61,9 +68,9 @@ public abstract class MatchTests : ServiceTest
         var matchId = await JoinAsync(token, c.Slot);
         var afterFee = await Service.BalancePaiseAsync(uid);
 
-        var reply = await ReportAsync(token, matchId, c.Slot, c.Position, c.Players, c.Amount, c.Win);
+        var reply = await ReportAsync(token, matchId, c.Slot, c.Position, c.Players, Regex.Unescape(c.Amount), c.Win);
 
-        Assert.Equal(c.Message, reply.Message);
+        Assert.Equal((c.Status, c.Message), ((int)reply.Status, reply.Message));
         Assert.Equal(c.Message == "Amount does not match the prize", ServiceLog().Contains($"Refused report of match {matchId}"));
         Assert.Equal(afterFee + c.PrizePaise, await Service.BalancePaiseAsync(uid));
         var profile = await Client.ProfileAsync(token);
@@ -73,18 +80,20 @@ public abstract class MatchTests : ServiceTest
     }
 
     [Fact]
-    public async Task Joining_pays_the_entry_fee_once_the_slot_and_the_balance_allow_it()
+    public async Task Joining_pays_the_entry_fee_from_the_promotional_credit_first_once_the_slot_and_the_balance_allow_it()
     {
         var (token, uid) = await NewPlayerAsync();
+        await Service.CreditAsync(uid, 3000, CreditKind.Deposit);
 
         Assert.Equal("Slot not available", (await Client.MemberAsync("joinmatch", token, new { gsId = "nowhere" })).Message);
         Assert.Equal("Insufficient balance", (await Client.MemberAsync("joinmatch", token, new { gsId = "dear" })).Message);
-        Assert.Equal(100_000, await Service.BalancePaiseAsync(uid));
+        Assert.Equal(new WalletBalance(300_000, 100_000), await Service.BalancesAsync(uid));
         await JoinAsync(token, "quad");
-        Assert.Equal(100_000 - 2500, await Service.BalancePaiseAsync(uid));
-        await Service.CreditAsync(uid, 4025);
+        Assert.Equal(new WalletBalance(300_000, 100_000 - 2500), await Service.BalancesAsync(uid));
+        await Service.CreditAsync(uid, 1525);
         await JoinAsync(token, "dear");
-        Assert.Equal(0, await Service.BalancePaiseAsync(uid));
+        Assert.Equal(new WalletBalance(50_000, 0), await Service.BalancesAsync(uid));
+        await Ledgers.AssertConsistentAsync(Service.Services.GetRequiredService<Database>());
     }
 
     [Fact]
@@ -141,8 +150,9 @@ public abstract class MatchTests : ServiceTest
         var reply = await Client.MemberAsync("getperfor", token);
 
         Assert.Equal("performance get successfully", reply.Message);
-        var rows = reply.Data!.AsArray().Select(r => (r!["gsId"]!.GetValue<string>(), r["win"]!.ToJsonString(), r["amount"]!.ToJsonString())).ToList();
-        Assert.Equal([("trio", "0", "0"), ("duo", "0", "0"), ("quad", "1", "60")], rows);
+        var rows = reply.Data!.AsArray().Select(r => (r!["gsId"]!.GetValue<string>(), r["win"]!.ToJsonString(), r["amount"]!.ToJsonString(),
+            r["fee"]!.ToJsonString(), r["position"]!.ToJsonString())).ToList();
+        Assert.Equal([("trio", "0", "0", "20", "4"), ("duo", "0", "0", "10", "2"), ("quad", "1", "60", "25", "1")], rows);
         Assert.Matches(@"^\d{4}-\d{2}-\d{2} \d{2}:\d{2}$", reply.Data![0]!["createdAt"]!.GetValue<string>());
     }
 }

@@ -1,6 +1,7 @@
 using System.Net;
 using Marrowdice.Server.Storage;
 using Marrowdice.Server.Testing;
+using Marrowdice.Server.Wallet;
 
 namespace Marrowdice.Server.Tests;
 
@@ -17,14 +18,17 @@ public sealed class OperatorTests : ServiceTest
         var (token, uid) = await NewPlayerAsync();
 
         var credit = await RunAsync("credit", "--player", uid, "--amount", "12.5");
-        Assert.Equal((0, $"Credited ₹12.5 to {uid}; balance ₹1012.5.\n"), (credit.Exit, credit.Output));
-        Assert.Equal(101_250, await Service.BalancePaiseAsync(uid));
+        Assert.Equal((0, $"Credited ₹12.5 to {uid} as promotional credit; balance ₹1012.5 (₹0 withdrawable, ₹1012.5 promotional).\n"),
+            (credit.Exit, credit.Output));
+        var deposit = await RunAsync("credit", "--player", uid, "--amount", "205", "--kind", "deposit");
+        Assert.Equal((0, $"Credited ₹205 to {uid} as a deposit; balance ₹1217.5 (₹205 withdrawable, ₹1012.5 promotional).\n"),
+            (deposit.Exit, deposit.Output));
         var transaction = (await Client.MemberAsync("withdraw", token, new { amount = "200", paymentMethod = "asha@bank" })).Data!["transactionId"]!.GetValue<string>();
 
         var list = await RunAsync("withdrawals");
         Assert.Contains($"{transaction}  {uid}  ₹200 (fee ₹5)  asha@bank", list.Output);
         Assert.Equal(0, (await RunAsync("fail", "--transaction", transaction)).Exit);
-        Assert.Equal(101_250, await Service.BalancePaiseAsync(uid));
+        Assert.Equal(new WalletBalance(20_500, 101_250), await Service.BalancesAsync(uid));
         var again = await RunAsync("pay", "--transaction", transaction);
         Assert.Equal((1, $"No pending withdrawal has the transaction id {transaction}.\n"), (again.Exit, again.Errors));
         Assert.Equal("No pending withdrawals.\n", (await RunAsync("withdrawals")).Output);
@@ -54,6 +58,8 @@ public sealed class OperatorTests : ServiceTest
         { ["credit", "--player", "MD00000000", "--amount", "5"], 1, "No player has the uId MD00000000." },
         { ["credit", "--player", "MD00000000", "--amount", "0"], 2, "The amount must be above 0" },
         { ["credit", "--player", "MD00000000", "--amount", "1.005"], 2, "The amount must be above 0" },
+        { ["credit", "--player", "MD00000000", "--amount", "79228162514264337593543950335"], 2, "The amount must be above 0" },
+        { ["credit", "--player", "MD00000000", "--amount", "5", "--kind", "bonus"], 1, "Argument 'bonus' not recognized" },
         { ["credit", "--amount", "5"], 1, "Option '--player' is required." },
         { ["credti", "--player", "MD00000000", "--amount", "5"], 2, "unknown command or argument \"credti\"" },
     };
@@ -68,7 +74,7 @@ public sealed class OperatorTests : ServiceTest
 
         Assert.Equal(exit, run.Exit);
         Assert.Contains(error, run.Errors);
-        Assert.Equal(100_000, await Service.BalancePaiseAsync(uid));
+        Assert.Equal(new WalletBalance(0, 100_000), await Service.BalancesAsync(uid));
     }
 
     [Fact]

@@ -76,43 +76,12 @@ internal sealed unsafe class X11VisibilityWatch : IVisibilitySource
     /// <summary>The top-level window that carries this process's id; the window manager may take a moment to show it.</summary>
     private nuint FindOwnWindow(nint display)
     {
-        var pidAtom = Xlib.XInternAtom(display, "_NET_WM_PID", 0);
         for (var attempt = 0; attempt < FindAttempts; attempt++)
         {
-            var found = Search(display, Xlib.XDefaultRootWindow(display), pidAtom, depth: 0);
+            var found = X11Windows.OfThisProcess(display);
             if (found != 0) return found;
             if (_stopping.Wait(PollMilliseconds)) break;
         }
         return 0;
-    }
-
-    private static nuint Search(nint display, nuint window, nuint pidAtom, int depth)
-    {
-        if (OwnedByThisProcess(display, window, pidAtom)) return window;
-        // Window managers nest a client window a level or two below the root, inside their frames.
-        if (depth >= 3 || Xlib.XQueryTree(display, window, out _, out _, out var children, out var count) == 0) return 0;
-        try
-        {
-            for (var i = 0; i < count; i++)
-            {
-                var found = Search(display, children[i], pidAtom, depth + 1);
-                if (found != 0) return found;
-            }
-            return 0;
-        }
-        finally
-        {
-            if (children != null) Xlib.XFree(children);
-        }
-    }
-
-    private static bool OwnedByThisProcess(nint display, nuint window, nuint pidAtom)
-    {
-        if (Xlib.XGetWindowProperty(display, window, pidAtom, 0, 1, 0, Xlib.Cardinal,
-                out _, out var format, out var items, out _, out var data) != 0 || data == null) return false;
-        // Xlib hands 32-bit properties over as longs.
-        var owned = format == 32 && items == 1 && *(long*)data == Environment.ProcessId;
-        Xlib.XFree(data);
-        return owned;
     }
 }

@@ -22,22 +22,32 @@ internal sealed class TextLayout
 
     private readonly List<TextLine> _lines = new();
 
-    // Each cluster's advance at size 1, kept at its first codepoint; the other codepoints of a cluster add nothing.
-    private readonly float[] _advances;
+    // The pen position before each codepoint at size 1 (clusters add their advance at their first codepoint), so any
+    // run's width is one subtraction; and each cluster's first glyph and glyph count, kept at its first codepoint.
+    private readonly double[] _pen;
     private readonly bool[] _clusterStarts;
+    private readonly int[] _firstGlyph;
+    private readonly int[] _glyphCount;
 
     private TextLayout(int[] codepoints, ShapedGlyph[] glyphs)
     {
         Codepoints = codepoints;
         Glyphs = glyphs;
-        _advances = new float[codepoints.Length];
+        var advances = new double[codepoints.Length];
         _clusterStarts = new bool[codepoints.Length + 1];
         _clusterStarts[codepoints.Length] = true;
-        foreach (var glyph in glyphs)
+        _firstGlyph = new int[codepoints.Length];
+        _glyphCount = new int[codepoints.Length];
+        for (var g = 0; g < glyphs.Length; g++)
         {
-            _advances[glyph.Cluster] += glyph.Advance;
-            _clusterStarts[glyph.Cluster] = true;
+            var cluster = glyphs[g].Cluster;
+            advances[cluster] += glyphs[g].Advance;
+            _clusterStarts[cluster] = true;
+            if (_glyphCount[cluster]++ == 0) _firstGlyph[cluster] = g;
         }
+        _pen = new double[codepoints.Length + 1];
+        for (var i = 0; i < codepoints.Length; i++) _pen[i + 1] = _pen[i] + advances[i];
+        Steps = glyphs.Length + codepoints.Length;
     }
 
     /// <summary>The text as codepoints; lines index into it.</summary>
@@ -52,6 +62,9 @@ internal sealed class TextLayout
     public IReadOnlyList<TextLine> Lines => _lines;
 
     public float LineHeight => FontSize * LineSpacing;
+
+    /// <summary>Codepoints and glyphs the layout visited, over every pass: the work, which tests hold to the text's length.</summary>
+    internal long Steps { get; private set; }
 
     /// <summary>
     /// Lays a text out. Shrinking stops at the smallest size when one is given (0 for none); a single-line text still
@@ -70,7 +83,11 @@ internal sealed class TextLayout
             var widest = layout._lines.Max(l => l.Width);
             if (widest > box.X && box.X > 0) layout.BreakLines(MathF.Max(floor, size * box.X / widest), float.PositiveInfinity);
             if (smallestSize > 0 && layout._lines.Any(l => l.Width > box.X + 0.01f) && box.X > 0)
-                return Build(layout.CutWithEllipsis(box.X, shaper), layout.FontSize, box, false, false, shaper);
+            {
+                var cut = Build(layout.CutWithEllipsis(box.X, shaper), layout.FontSize, box, false, false, shaper);
+                cut.Steps += layout.Steps;
+                return cut;
+            }
         }
         else if (shrinkToFit)
         {
@@ -106,12 +123,7 @@ internal sealed class TextLayout
     }
 
     /// <summary>Width of a run of codepoints at the layout's size.</summary>
-    public float Measure(int start, int length)
-    {
-        var width = 0f;
-        for (var i = start; i < start + length; i++) width += _advances[i];
-        return width * FontSize;
-    }
+    public float Measure(int start, int length) => (float)(_pen[start + length] - _pen[start]) * FontSize;
 
     private void BreakLines(float size, float maxWidth)
     {
@@ -120,6 +132,7 @@ internal sealed class TextLayout
         var start = 0;
         for (var i = 0; i <= Codepoints.Length; i++)
         {
+            Steps++;
             if (i < Codepoints.Length && Codepoints[i] != '\n') continue;
             WrapParagraph(start, i, maxWidth);
             start = i + 1;
@@ -132,6 +145,7 @@ internal sealed class TextLayout
         var lastSpace = -1;
         for (var i = start; i < end; i++)
         {
+            Steps++;
             if (Codepoints[i] == ' ') lastSpace = i;
             if (Measure(lineStart, i - lineStart + 1) <= maxWidth || i == lineStart) continue;
             // Break after the last space on the line, or cut the word between two clusters when the line has none.
@@ -147,21 +161,22 @@ internal sealed class TextLayout
     // A cut inside a cluster would split a conjunct or a letter from its marks.
     private int ClusterStartAtOrBefore(int index, int lineStart)
     {
-        for (var i = index; i > lineStart; i--)
+        for (var i = index; i > lineStart; i--, Steps++)
             if (_clusterStarts[i]) return i;
-        for (var i = index + 1; i < Codepoints.Length; i++)
+        for (var i = index + 1; i < Codepoints.Length; i++, Steps++)
             if (_clusterStarts[i]) return i;
         return Codepoints.Length;
     }
 
     private void AddLine(int start, int end)
     {
+        // Lines split the text, so looking at a line's own codepoints keeps every pass linear.
         var (first, count) = (Glyphs.Length, 0);
-        for (var g = 0; g < Glyphs.Length; g++)
+        for (var i = start; i < end; i++, Steps++)
         {
-            if (Glyphs[g].Cluster < start || Glyphs[g].Cluster >= end) continue;
-            first = Math.Min(first, g);
-            count++;
+            if (_glyphCount[i] == 0) continue;
+            first = Math.Min(first, _firstGlyph[i]);
+            count += _glyphCount[i];
         }
         _lines.Add(new TextLine(start, end - start, Measure(start, end - start), first, count));
     }
@@ -180,7 +195,7 @@ internal sealed class TextLayout
                 continue;
             }
             var end = line.Start;
-            for (var k = line.Start + 1; k <= line.Start + line.Length; k++)
+            for (var k = line.Start + 1; k <= line.Start + line.Length; k++, Steps++)
                 if (_clusterStarts[k] && Measure(line.Start, k - line.Start) + ellipsis <= width) end = k;
             while (end > line.Start && Codepoints[end - 1] == ' ') end--;
             kept.AddRange(Codepoints.AsSpan(line.Start, end - line.Start));

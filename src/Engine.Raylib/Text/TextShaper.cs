@@ -19,6 +19,8 @@ internal sealed class TextShaper(FontLibrary fonts, bool bold) : ITextShaper, ID
     public ShapedGlyph[] Shape(int[] codepoints)
     {
         var glyphs = new List<ShapedGlyph>(codepoints.Length);
+        // Made once for the whole text: every run hands the shaping library the same text, with its own start and length.
+        var forShaping = ForShaping(codepoints);
         var runStart = 0;
         FontFace? runFace = null;
         var runScript = Script.Common;
@@ -28,7 +30,7 @@ internal sealed class TextShaper(FontLibrary fonts, bool bold) : ITextShaper, ID
             if (CharUnicodeInfo.GetUnicodeCategory(codepoints[clusterStart]) == UnicodeCategory.Control)
             {
                 // Line breaks and tabs take no glyph; the layout handles them.
-                AddRun(glyphs, codepoints, runStart, clusterStart, runFace);
+                AddRun(glyphs, codepoints, forShaping, runStart, clusterStart, runFace);
                 (runStart, runFace, runScript) = (++clusterStart, null, Script.Common);
                 continue;
             }
@@ -39,7 +41,7 @@ internal sealed class TextShaper(FontLibrary fonts, bool bold) : ITextShaper, ID
                 && (script == Script.Common || runScript == Script.Common || script == runScript);
             if (!sameRun)
             {
-                AddRun(glyphs, codepoints, runStart, clusterStart, runFace);
+                AddRun(glyphs, codepoints, forShaping, runStart, clusterStart, runFace);
                 (runStart, runFace, runScript) = (clusterStart, face, script);
             }
             else if (runScript == Script.Common)
@@ -48,13 +50,13 @@ internal sealed class TextShaper(FontLibrary fonts, bool bold) : ITextShaper, ID
             }
             clusterStart = clusterEnd;
         }
-        AddRun(glyphs, codepoints, runStart, codepoints.Length, runFace);
+        AddRun(glyphs, codepoints, forShaping, runStart, codepoints.Length, runFace);
         return glyphs.ToArray();
     }
 
     public void Dispose() => _buffer.Dispose();
 
-    private void AddRun(List<ShapedGlyph> glyphs, int[] codepoints, int start, int end, FontFace? face)
+    private void AddRun(List<ShapedGlyph> glyphs, int[] codepoints, int[] forShaping, int start, int end, FontFace? face)
     {
         if (end <= start) return;
         if (face is null)
@@ -62,7 +64,7 @@ internal sealed class TextShaper(FontLibrary fonts, bool bold) : ITextShaper, ID
             for (var i = start; i < end; i = ClusterEnd(codepoints, i)) glyphs.Add(new ShapedGlyph(null, 0, i, ShapedGlyph.MissingAdvance));
             return;
         }
-        face.Shape(_buffer, ForShaping(codepoints), start, end - start);
+        face.Shape(_buffer, forShaping, start, end - start);
         var infos = _buffer.GetGlyphInfoSpan();
         var positions = _buffer.GetGlyphPositionSpan();
         for (var i = 0; i < infos.Length; i++)

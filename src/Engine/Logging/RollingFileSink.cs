@@ -74,7 +74,7 @@ public sealed class RollingFileSink : ILogSink, IDisposable
             catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
         }
         // Opening a FIFO to append would wait for a reader.
-        if (FileEntry.KindOf(_path) == EntryKind.Other) throw new IOException("it is not a regular file");
+        if (FileEntry.KindOf(_path) is EntryKind.Other or EntryKind.Link) throw new IOException("it is not a regular file");
         var options = new FileStreamOptions { Mode = FileMode.Append, Access = FileAccess.Write, Share = FileShare.ReadWrite };
         if (!OperatingSystem.IsWindows()) options.UnixCreateMode = UserOnly;
         var stream = new FileStream(_path, options);

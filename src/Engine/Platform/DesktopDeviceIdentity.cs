@@ -1,4 +1,6 @@
 using System.Security.Cryptography;
+using System.Text;
+using Marrowdice.Engine.Storage;
 
 namespace Marrowdice.Engine.Platform;
 
@@ -10,15 +12,33 @@ namespace Marrowdice.Engine.Platform;
 public sealed class DesktopDeviceIdentity(string configDirectory) : IDeviceIdentity
 {
     public const string FileName = "device-id";
+    private const long MaxFileBytes = 1024;
     private const UnixFileMode FileMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
     private const UnixFileMode FolderMode = FileMode | UnixFileMode.UserExecute;
     private string? _id;
 
     public string DeviceId => _id ??= ReadOrCreate();
 
+    public bool HasIdentifier
+    {
+        get
+        {
+            try
+            {
+                return _id is not null || Read(IdPath) is not null;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                return false;
+            }
+        }
+    }
+
+    private string IdPath => Path.Combine(configDirectory, FileName);
+
     private string ReadOrCreate()
     {
-        var path = Path.Combine(configDirectory, FileName);
+        var path = IdPath;
         try
         {
             MakeFolderPrivate();
@@ -28,7 +48,7 @@ public sealed class DesktopDeviceIdentity(string configDirectory) : IDeviceIdent
                 if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(path, FileMode);
                 return kept;
             }
-            return Create(path, replace: File.Exists(path));
+            return Create(path, replace: FileEntry.KindOf(path) != EntryKind.Missing);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -36,10 +56,21 @@ public sealed class DesktopDeviceIdentity(string configDirectory) : IDeviceIdent
         }
     }
 
+    // Read as the stored settings are: a FIFO, a device or a link out of the user's folders in its place is not opened.
     private static string? Read(string path)
     {
-        if (!File.Exists(path)) return null;
-        var text = File.ReadAllText(path).Trim();
+        byte[]? bytes;
+        try
+        {
+            bytes = KeptFile.Read(path, MaxFileBytes);
+        }
+        catch (InvalidDataException e)
+        {
+            Debug.LogWarning($"The device identifier at {path} could not be read ({e.Message}); a new one takes its place.");
+            return null;
+        }
+        if (bytes is null) return null;
+        var text = Encoding.UTF8.GetString(bytes).Trim();
         return text.Length == 32 && text.All(char.IsAsciiHexDigitLower) ? text : null;
     }
 

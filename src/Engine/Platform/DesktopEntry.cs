@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Text;
+using Marrowdice.Engine.Rendering;
 
 namespace Marrowdice.Engine.Platform;
 
@@ -9,9 +10,12 @@ namespace Marrowdice.Engine.Platform;
 /// </summary>
 public static class DesktopEntry
 {
-    /// <summary>The entry's text: the command's words are quoted, the link is passed as the last argument.</summary>
+    /// <summary>
+    /// The entry's text: the icon by its name in the icon theme, the command's words quoted, the link passed as the
+    /// last argument.
+    /// </summary>
     /// <exception cref="ArgumentException">A word holds a control character, which an Exec line cannot carry.</exception>
-    public static string Render(string name, string comment, IReadOnlyList<string> command, IEnumerable<string> schemes)
+    public static string Render(string name, string comment, string icon, IReadOnlyList<string> command, IEnumerable<string> schemes)
     {
         var exec = string.Join(' ', command.Select(QuoteArgument)) + " %u";
         var types = string.Concat(schemes.Select(s => $"x-scheme-handler/{s};"));
@@ -20,6 +24,7 @@ public static class DesktopEntry
             Type=Application
             Name={name}
             Comment={comment}
+            Icon={icon}
             Exec={exec}
             Terminal=false
             Categories=Game;BoardGame;
@@ -51,6 +56,19 @@ public static class DesktopEntry
         Directory.CreateDirectory(applicationsFolder);
         var path = Path.Combine(applicationsFolder, fileName);
         Storage.AtomicFile.Write(path, new UTF8Encoding(false).GetBytes(text));
+        return path;
+    }
+
+    /// <summary>
+    /// Installs an icon as a PNG into the user's hicolor icon theme under the data folder, in the folder of its size,
+    /// replacing an older one whole; returns its path.
+    /// </summary>
+    public static string WriteIcon(string dataFolder, string name, PixelBuffer icon)
+    {
+        var folder = Path.Combine(dataFolder, "icons", "hicolor", $"{icon.Width}x{icon.Height}", "apps");
+        Directory.CreateDirectory(folder);
+        var path = Path.Combine(folder, name + ".png");
+        Storage.AtomicFile.Write(path, PngFile.Encode(icon));
         return path;
     }
 

@@ -3,12 +3,17 @@ using System.Net.NetworkInformation;
 
 namespace Marrowdice.Engine.Platform;
 
-/// <summary>Reachability from the network interfaces, name lookup through the resolver, and ICMP ping.</summary>
-public sealed class DesktopNetwork(Func<bool>? interfacesUp = null, Func<long>? milliseconds = null) : INetwork
+/// <summary>
+/// Reachability from the network interfaces, name lookup through the resolver, and ICMP ping. A backend on this
+/// machine is reached through the loopback interface, so for it loopback counts as a connection.
+/// </summary>
+public sealed class DesktopNetwork(string backendHost = "", Func<IEnumerable<NetworkLink>>? interfaces = null, Func<long>? milliseconds = null)
+    : INetwork
 {
     // Reachability is asked every frame; the interface list is read at most once a second.
     private const long RefreshMilliseconds = 1000;
-    private readonly Func<bool> _interfacesUp = interfacesUp ?? AnyInterfaceUp;
+    private readonly bool _backendOnLoopback = IsLoopback(backendHost);
+    private readonly Func<IEnumerable<NetworkLink>> _interfaces = interfaces ?? SystemInterfaces;
     private readonly Func<long> _milliseconds = milliseconds ?? (() => Environment.TickCount64);
     private long? _checkedAt;
     private bool _reachable = true;
@@ -20,23 +25,30 @@ public sealed class DesktopNetwork(Func<bool>? interfacesUp = null, Func<long>? 
             var now = _milliseconds();
             if (now - _checkedAt < RefreshMilliseconds) return _reachable;
             _checkedAt = now;
-            return _reachable = _interfacesUp();
+            return _reachable = AnyUp();
         }
     }
 
-    private static bool AnyInterfaceUp()
+    /// <summary>True for a loopback address or the name "localhost" (and names under it).</summary>
+    public static bool IsLoopback(string host) =>
+        IPAddress.TryParse(host.Trim('[', ']'), out var address) ? IPAddress.IsLoopback(address)
+            : host.Equals("localhost", StringComparison.OrdinalIgnoreCase) || host.EndsWith(".localhost", StringComparison.OrdinalIgnoreCase);
+
+    private bool AnyUp()
     {
         try
         {
-            return NetworkInterface.GetAllNetworkInterfaces().Any(n =>
-                n.OperationalStatus is OperationalStatus.Up or OperationalStatus.Unknown &&
-                n.NetworkInterfaceType != NetworkInterfaceType.Loopback);
+            return _interfaces().Any(n => n.Status is OperationalStatus.Up or OperationalStatus.Unknown
+                && (n.Type != NetworkInterfaceType.Loopback || _backendOnLoopback));
         }
         catch (NetworkInformationException)
         {
             return true;
         }
     }
+
+    private static IEnumerable<NetworkLink> SystemInterfaces() =>
+        NetworkInterface.GetAllNetworkInterfaces().Select(n => new NetworkLink(n.NetworkInterfaceType, n.OperationalStatus));
 
     public string HostName => Dns.GetHostName();
 
@@ -56,3 +68,6 @@ public sealed class DesktopNetwork(Func<bool>? interfacesUp = null, Func<long>? 
         }
     }
 }
+
+/// <summary>One network interface as reachability sees it: its kind and whether it is up.</summary>
+public readonly record struct NetworkLink(NetworkInterfaceType Type, OperationalStatus Status);

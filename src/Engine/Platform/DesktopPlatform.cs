@@ -2,12 +2,16 @@ using Marrowdice.Engine.Platform.Accounts;
 
 namespace Marrowdice.Engine.Platform;
 
-/// <summary>The platform of a desktop session; the host may give its own clipboard and an account provider's issuer.</summary>
+/// <summary>
+/// The platform of a desktop session; the host may give its own clipboard, an account provider's issuer and the
+/// backend's host (a backend on this machine is reachable without any other network).
+/// </summary>
 public sealed class DesktopPlatform : IPlatform
 {
     public DesktopPlatform(string launchUrl, string configDirectory, IEnumerable<string> linkSchemes, IClipboard? clipboard = null,
-        string accountIssuer = "")
+        string accountIssuer = "", string backendHost = "")
     {
+        Network = new DesktopNetwork(backendHost);
         Urls = new DesktopUrlOpener(linkSchemes);
         Accounts = new DesktopAccountSignIn(accountIssuer, Urls, configDirectory);
         Links = new DesktopLinks(launchUrl);
@@ -19,7 +23,7 @@ public sealed class DesktopPlatform : IPlatform
     public DesktopLinks Links { get; }
     ILinkSource IPlatform.Links => Links;
     public IDeviceIdentity Device { get; }
-    public INetwork Network { get; } = new DesktopNetwork();
+    public INetwork Network { get; }
     public IClipboard Clipboard { get; }
     public IScreenControl Screen { get; } = new DesktopScreen();
     public IHaptics Haptics { get; } = new NoHaptics();

@@ -33,9 +33,15 @@ public sealed class FakePlatform : IPlatform, IUrlOpener, ILinkSource, IDeviceId
     public string LaunchUrl { get; set; } = "";
     public event Action<string>? Activated;
     public string DeviceId { get; set; } = "test-device";
+
+    /// <summary>Whether the device has its identifier already; a fresh device has none.</summary>
+    public bool HasIdentifier { get; set; }
     public bool IsReachable { get; set; } = true;
     public string HostName { get; set; } = "testhost";
     public IPAddress[] HostAddresses { get; set; } = [IPAddress.Loopback];
+
+    /// <summary>The host-name lookup still under way, when a test gives one; otherwise it answers the host addresses at once.</summary>
+    public Task<IPAddress[]>? HostLookup { get; set; }
     public long? PingMilliseconds { get; set; } = 1;
     public string Text { get; set; } = "";
     public bool NeverSleep { get; set; }
@@ -57,7 +63,7 @@ public sealed class FakePlatform : IPlatform, IUrlOpener, ILinkSource, IDeviceId
         Activated?.Invoke(url);
     }
 
-    public Task<IPAddress[]> LookupHostAsync(string hostName) => Task.FromResult(HostAddresses);
+    public Task<IPAddress[]> LookupHostAsync(string hostName) => HostLookup ?? Task.FromResult(HostAddresses);
     public Task<long?> PingAsync(IPAddress address) => Task.FromResult(PingMilliseconds);
     public void Play(HapticPreset preset) => _haptics.Add(preset.ToString());
     public void Emphasis(float amplitude, float frequency) => _haptics.Add(FormattableString.Invariant($"Emphasis {amplitude} {frequency}"));

@@ -37,7 +37,11 @@ public interface ILinkSource
 /// <summary>A stable identifier of this device and user (never the raw machine id).</summary>
 public interface IDeviceIdentity
 {
+    /// <summary>The identifier, made on first use when the device has none yet.</summary>
     string DeviceId { get; }
+
+    /// <summary>True when the device has an identifier already (an earlier run made one), found without making one.</summary>
+    bool HasIdentifier { get; }
 }
 
 /// <summary>Reachability, host-name lookup and ping.</summary>

@@ -42,12 +42,25 @@ public sealed class Sprite
     /// <summary>A picture painted by code the first time it is drawn.</summary>
     public static Sprite Painted(string name, int width, int height, Func<PixelBuffer> paint) => new(name, width, height, null, paint);
 
-    /// <summary>Decodes PNG or JPEG bytes; none when they are not a picture.</summary>
+    /// <summary>Widest and tallest picture decoded: 4096 x 4096 pixels take 64 MiB once decoded.</summary>
+    public const int MaxSide = 4096;
+
+    /// <summary>
+    /// Decodes PNG or JPEG bytes; none when they are not a picture, or (logged) when their header gives more than
+    /// <see cref="MaxSide"/> pixels a side, since a small file can claim a picture of gigabytes.
+    /// </summary>
     public static Sprite? Decode(string name, ReadOnlySpan<byte> bytes)
     {
         try
         {
-            var image = StbImageSharp.ImageResult.FromMemory(bytes.ToArray(), StbImageSharp.ColorComponents.RedGreenBlueAlpha);
+            var data = bytes.ToArray();
+            if (StbImageSharp.ImageInfo.FromStream(new MemoryStream(data)) is not { } info) return null;
+            if (info.Width > MaxSide || info.Height > MaxSide)
+            {
+                Debug.LogWarning($"Picture {name} is {info.Width} x {info.Height} pixels, more than {MaxSide} x {MaxSide}; it is not decoded.");
+                return null;
+            }
+            var image = StbImageSharp.ImageResult.FromMemory(data, StbImageSharp.ColorComponents.RedGreenBlueAlpha);
             return FromPixels(name, new PixelBuffer(image.Width, image.Height, image.Data));
         }
         catch (Exception e) when (e is not OutOfMemoryException)

@@ -41,11 +41,9 @@ public sealed class FilePrefs : MemoryPrefs
     public static MemoryPrefs Copy(string path, IReadOnlyDictionary<string, int>? textLimits = null)
     {
         var copy = new MemoryPrefs();
-        var kind = FileEntry.KindOf(path);
         try
         {
-            if (kind == EntryKind.Other) throw new InvalidDataException("it is not a regular file");
-            if (kind == EntryKind.RegularFile) copy.Load(Bounded(PrefsFormat.Parse(ReadCapped(path)), textLimits ?? new Dictionary<string, int>()));
+            if (KeptFile.Read(path, MaxFileBytes) is { } bytes) copy.Load(Bounded(PrefsFormat.Parse(bytes), textLimits ?? new Dictionary<string, int>()));
         }
         catch (Exception e) when (IsUnreadable(e))
         {
@@ -63,7 +61,7 @@ public sealed class FilePrefs : MemoryPrefs
                 CreatePrivateDirectory(Folder);
                 using (Lock()) Write(Merged(ReadOrSetAside()));
             }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            catch (Exception e) when (IsUnreadable(e))
             {
                 Debug.LogError($"Stored settings could not be written to {Path}: {e.Message}");
             }
@@ -87,27 +85,15 @@ public sealed class FilePrefs : MemoryPrefs
     {
         var empty = new Dictionary<string, PrefValue>(StringComparer.Ordinal);
         if (_leftAlone) return empty;
-        string reason;
-        switch (FileEntry.KindOf(Path))
+        try
         {
-            case EntryKind.Missing:
-                return empty;
-            case EntryKind.Other:
-                reason = "it is not a regular file";
-                break;
-            default:
-                try
-                {
-                    return PrefsFormat.Parse(ReadCapped(Path));
-                }
-                catch (Exception e) when (IsUnreadable(e))
-                {
-                    reason = e.Message;
-                }
-                break;
+            return KeptFile.Read(Path, MaxFileBytes) is { } bytes ? PrefsFormat.Parse(bytes) : empty;
         }
-        SetAside(reason);
-        return empty;
+        catch (Exception e) when (IsUnreadable(e))
+        {
+            SetAside(e.Message);
+            return empty;
+        }
     }
 
     private void SetAside(string reason)
@@ -126,15 +112,6 @@ public sealed class FilePrefs : MemoryPrefs
     }
 
     private static bool IsUnreadable(Exception e) => e is IOException or UnauthorizedAccessException or InvalidDataException;
-
-    private static byte[] ReadCapped(string path)
-    {
-        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
-        if (stream.Length > MaxFileBytes) throw new InvalidDataException($"it is larger than {MaxFileBytes} bytes");
-        var bytes = new byte[stream.Length];
-        stream.ReadExactly(bytes);
-        return bytes;
-    }
 
     private static IEnumerable<KeyValuePair<string, PrefValue>> Bounded(Dictionary<string, PrefValue> values, IReadOnlyDictionary<string, int> limits)
     {
@@ -156,7 +133,8 @@ public sealed class FilePrefs : MemoryPrefs
 
     private void Write(Dictionary<string, PrefValue> values)
     {
-        if (!_leftAlone) AtomicFile.Write(Path, PrefsFormat.Write(values), UserOnly);
+        // A link the user keeps stays a link: the file it leads to is the one replaced.
+        if (!_leftAlone) AtomicFile.Write(KeptFile.Content(Path) ?? Path, PrefsFormat.Write(values), UserOnly);
     }
 
     // Temp files of a save that a crash cut short; a live save holds the lock, so none of these is in use.

@@ -3,6 +3,12 @@ namespace Marrowdice.Game.Art;
 /// <summary>The game's mark: the four yard colours as rounded tiles around a white die showing five.</summary>
 public static class Logo
 {
+    /// <summary>Side of the game's icon in pixels, for the window and the desktop.</summary>
+    public const int IconSize = 256;
+
+    /// <summary>The game's icon: the mark.</summary>
+    public static PixelBuffer Icon() => Mark(IconSize).Pixels;
+
     /// <summary>The mark at a size (pixels, square).</summary>
     public static Sprite Mark(int size) => Shapes.Cached($"logo {size}", size, size, c => Paint(c, size));
 

@@ -15,6 +15,12 @@ public sealed class PlayerInfo
     public int tickets;
     public int spinActive = 1;
     public int balance;
+
+    /// <summary>The part of the wallet that may be withdrawn (prizes, deposits); none until a profile has told it.</summary>
+    public decimal? withdrawable;
+
+    /// <summary>The part of the wallet that only pays entry fees (the starting credit); none until a profile has told it.</summary>
+    public decimal? promotional;
     public int totalWinning;
     public int totalGame;
     public int totalwinMatches;

@@ -24,8 +24,12 @@ public static class ProfileAnswer
         var mobileNumber = BackendAnswer.TextOf(p["mobileNumber"], "mobileNumber") ?? "";
         var avatar = BackendAnswer.WholeNumberOf(p["avatar"], "avatar");
         var uId = BackendAnswer.TextOf(p["uId"], "uId") ?? "";
-        var balance = BackendAnswer.WholeNumberOf(p["balance"], "balance");
-        var totalWinning = BackendAnswer.WholeNumberOf(p["totalwinning"], "totalwinning");
+        var balance = Believed(BackendAnswer.WholeNumberOf(p["balance"], "balance"), "balance");
+        // A service that keeps one balance lets all of it be withdrawn; a wild value shows as unknown.
+        var split = p.ContainsKey("withdrawable");
+        var withdrawable = split ? LenientJson.MemberMoney(p, "withdrawable") : balance;
+        var promotional = split ? LenientJson.MemberMoney(p, "promotional") : 0;
+        var totalWinning = Believed(BackendAnswer.WholeNumberOf(p["totalwinning"], "totalwinning"), "totalwinning");
         var totalGame = BackendAnswer.WholeNumberOf(p["totalgame"], "totalgame");
         var winMatch = BackendAnswer.WholeNumberOf(p["winMatch"], "winMatch");
         // The invitations carry the referral code; an answer without one leaves the code the record has.
@@ -37,10 +41,19 @@ public static class ProfileAnswer
             record.avatar = avatar;
             record.uId = uId;
             record.balance = balance;
+            record.withdrawable = withdrawable;
+            record.promotional = promotional;
             record.totalWinning = totalWinning;
             record.totalGame = totalGame;
             record.totalwinMatches = winMatch;
             if (referredCode is not null) record.referredCode = referredCode;
         };
+    }
+
+    // The record keeps what came; the screen shows a wild amount as unknown, and the log says what it was.
+    private static int Believed(int amount, string member)
+    {
+        if (!Money.IsSane(amount)) Debug.LogWarning($"\"{member}\" is not an amount from 0 to {Money.Most}: {amount}");
+        return amount;
     }
 }

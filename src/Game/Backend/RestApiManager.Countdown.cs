@@ -4,9 +4,14 @@ namespace Marrowdice.Game.Backend;
 
 public sealed partial class RestApiManager
 {
+    // When a countdown last reloaded the home configuration; none yet.
+    private double? _countdownReloadedAt;
+
     /// <summary>
     /// Counts a waiting slot down once a second into its label; when it has run out, every routine of the backend
-    /// client stops (the other countdowns too) and the home configuration is read again, quietly.
+    /// client stops (the other countdowns too) and the home configuration is read again, quietly. Countdowns reload
+    /// at most once per refresh period, however many run out: slots whose wait the service keeps at 0 would
+    /// otherwise ask again as soon as each answer arrived.
     /// </summary>
     public IEnumerator StartCountdown(float countdownTimeInSeconds, Text? timerText)
     {
@@ -17,6 +22,9 @@ public sealed partial class RestApiManager
             yield return new WaitForSeconds(1);
         }
         Debug.Log("Countdown complete!");
+        var now = Time.RealtimeSinceStartup;
+        if (_countdownReloadedAt is { } last && now - last < UiInfoRefreshSeconds) yield break;
+        _countdownReloadedAt = now;
         ReloadUiInfo();
     }
 

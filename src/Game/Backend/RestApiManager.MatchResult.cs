@@ -13,6 +13,7 @@ public sealed partial class RestApiManager
             Debug.Log("No match ticket: the result of this match stays on this device.");
             return Enumerable.Empty<object>().GetEnumerator();
         }
+        var refused = $"The backend refused the result of match {Match.GameManager.MatchId} (place {position} of {players}, prize ₹{amount})";
         return BackendRequest.Post(StaticStrings.baseURL + "addperfor",
             [
                 new("win", win), new("lose", lose), new("draw", draw), new("leave", leave), new("amount", amount),
@@ -20,6 +21,9 @@ public sealed partial class RestApiManager
                 new("matchId", Match.GameManager.MatchId),
             ],
             member: true, processingLoadingPanel, bodyLogPrefix: "", answer =>
-                Debug.Log(answer.Is("Performance Added") ? "Performance Added" : "Else mai chla gya"));
+            {
+                if (answer.Is("Performance Added")) Debug.Log("Performance Added");
+                else Debug.LogWarning($"{refused}: {(answer.Message is { Length: > 0 } reason ? reason : "no reason given")}");
+            });
     }
 }

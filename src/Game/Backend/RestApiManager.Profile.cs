@@ -2,18 +2,27 @@ namespace Marrowdice.Game.Backend;
 
 public sealed partial class RestApiManager
 {
-    /// <summary>Reads the profile into the player record, then refreshes the screen that shows it.</summary>
-    public IEnumerator getProfile() => BackendRequest.Post(StaticStrings.baseURL + "getprofile", [], member: true,
-        processingLoadingPanel, null, answer =>
-        {
-            if (!answer.Is("user data get successfully"))
+    /// <summary>
+    /// Reads the profile into the player record, then refreshes the screen that shows it; a read that fails keeps the
+    /// record as it was and tells the online home, which says so.
+    /// </summary>
+    public IEnumerator getProfile(bool showProcessing = true)
+    {
+        var read = false;
+        yield return BackendRequest.Post(StaticStrings.baseURL + "getprofile", [], member: true,
+            showProcessing ? processingLoadingPanel : null, null, answer =>
             {
-                Debug.Log("Else mai chla gya");
-                return;
-            }
-            ProfileAnswer.Apply(answer.Data, playerInfo);
-            RefreshProfileScreen();
-        });
+                if (!answer.Is("user data get successfully"))
+                {
+                    Debug.Log("Else mai chla gya");
+                    return;
+                }
+                ProfileAnswer.Apply(answer.Data, playerInfo);
+                read = true;
+                RefreshProfileScreen();
+            });
+        Home.HomeUIManager.Live?.ServerAnswered("getprofile", read);
+    }
 
     // Back online on the online home: the profile and the home configuration are read again.
     partial void OnlineAgain()

@@ -29,6 +29,8 @@ public sealed partial class RestApiManager : Behaviour
     /// <summary>True while the app is in the background.</summary>
     public bool isPaused;
 
+    private bool _offline;
+
     /// <summary>The live backend client, or none (logged) when no scene has created one.</summary>
     public static RestApiManager? Instance
     {
@@ -84,9 +86,15 @@ public sealed partial class RestApiManager : Behaviour
 
     private void WatchConnectivity()
     {
-        if (!World.Current.Platform.Network.IsReachable)
+        var reachable = World.Current.Platform.Network.IsReachable;
+        // Logged when it changes, not every frame, so a long time offline does not fill the log.
+        if (reachable == _offline)
         {
-            Debug.Log("Error. Check internet connection!");
+            _offline = !reachable;
+            Debug.Log(_offline ? "Error. Check internet connection!" : "The network is reachable again.");
+        }
+        if (!reachable)
+        {
             if (!noInternetCheckObject.IsAlive() && noInternetPanel is not null)
                 noInternetCheckObject = BackendRequest.ShowOverlay(noInternetPanel);
             return;

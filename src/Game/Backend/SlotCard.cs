@@ -1,5 +1,6 @@
 using System.Text.Json.Nodes;
 using Marrowdice.Game.Home;
+using Marrowdice.Game.Scenes;
 
 namespace Marrowdice.Game.Backend;
 
@@ -11,26 +12,31 @@ public static class SlotCard
 {
     private static readonly string[] PrizeMembers = ["first", "second", "third", "fourth"];
 
+    /// <summary>The longest wait a slot card believes, a week; a longer or negative one shows as unknown.</summary>
+    public const double LongestWait = 7 * 24 * 3600;
+
     /// <summary>Builds the card as the holder's last child and fills it; a countdown of a waiting slot runs on the backend client.</summary>
     public static GameObject Build(Prefab template, Transform holder, JsonNode? slot, RestApiManager client)
     {
         var card = template.Instantiate(holder);
         card.Transform.SetAsLastSibling();
-        var prizes = new float[PrizeMembers.Length];
+        var prizes = new decimal[PrizeMembers.Length];
         var winners = 0;
         for (var i = 0; i < PrizeMembers.Length; i++)
         {
-            var prize = LenientJson.Member(slot, PrizeMembers[i]);
-            if (LenientJson.Whole(prize) <= 0) continue;
+            // The whole-rupee test: a prize below ₹1 names no winner.
+            if (LenientJson.MemberMoney(slot, PrizeMembers[i]) is not { } prize || decimal.Truncate(prize) <= 0) continue;
             winners++;
-            prizes[i] = LenientJson.Real(prize);
+            prizes[i] = prize;
         }
         var players = LenientJson.MemberText(slot, "players");
-        SetLabel(card, Money.Rupee + LenientJson.MemberText(slot, "rupees"), 1, 0);
-        SetLabel(card, LenientJson.MemberText(slot, "time") + " Mins", 4, 1);
-        SetLabel(card, LenientJson.MemberText(slot, "random") + "+", 6, 0);
-        card.GetComponent<PlayGame>()?.setGameRoomConfiguration(LenientJson.MemberWhole(slot, "players"),
-            LenientJson.MemberReal(slot, "rupees"), LenientJson.MemberReal(slot, "time"), prizes, LenientJson.MemberText(slot, "id"));
+        var fee = LenientJson.MemberMoney(slot, "rupees");
+        var minutes = LenientJson.MemberWithin(slot, "time", double.Epsilon, SceneLaunch.MaxMinutes);
+        SetLabel(card, Money.Rupees(fee), 1, 0);
+        SetLabel(card, (minutes is null ? Money.Unknown : LenientJson.MemberText(slot, "time")) + " Mins", 4, 1);
+        SetLabel(card, LenientJson.MemberCount(slot, "random") + "+", 6, 0);
+        card.GetComponent<PlayGame>()?.setGameRoomConfiguration(LenientJson.MemberWhole(slot, "players"), fee ?? 0, (float)(minutes ?? 0), prizes,
+            LenientJson.MemberText(slot, "id"));
         SetLabel(card, players + " PLAYERS . " + winners + " WINNER", 5);
         ShowAvailability(card, slot, client);
         return card;
@@ -56,7 +62,10 @@ public static class SlotCard
             Debug.Log("Wait timer:- " + LenientJson.MemberText(slot, "reminTime"));
             overlay?.GameObject.SetActive(true);
             SetLabel(card, "Play Again After ", 8, 0);
-            client.StartCoroutine(client.StartCountdown(LenientJson.MemberReal(slot, "reminTime"), Label(card, 8, 1)));
+            // A wait that cannot be true is shown as unknown; the next refresh brings a fresh one.
+            if (LenientJson.MemberWithin(slot, "reminTime", 0, LongestWait) is { } wait)
+                client.StartCoroutine(client.StartCountdown((float)wait, Label(card, 8, 1)));
+            else SetLabel(card, Money.Unknown, 8, 1);
         }
     }
 

@@ -35,7 +35,8 @@ public abstract partial class PlayerPiece
         // The bonus counts from now: the seat's label would otherwise lag it until the seat's next step.
         gm.updateScore(myTurnIndex);
         MatchEvents.RaiseCapture(this, victim);
-        StartCoroutine(victim.killGoti());
+        // The way home is the victim's own, so it stops with the victim's routines when the match ends.
+        victim.StartCoroutine(victim.killGoti());
     }
 
     /// <summary>Two pieces of one colour on one square protect each other.</summary>

@@ -20,6 +20,9 @@ public sealed partial class HomeUIManager
     public Image? avatarAccount;
     public Text? emailIdAccount;
     public Text? walletAmountAccount;
+
+    /// <summary>The wallet's withdrawable and promotional parts, beside the account page's balance.</summary>
+    public Text? withdrawableAccount, promotionalAccount;
     public Text? winningAmountWallet;
     public Text? lifetimeWinningAmountWallet;
     public Image? avatarProfile;
@@ -73,9 +76,9 @@ public sealed partial class HomeUIManager
     /// <summary>Hidden together with the name editor once a new name is saved.</summary>
     public GameObject? globalVolume;
 
-    public float minWithdrawal;
-    public float maxWithdrawal;
-    public float withdrawalFee;
+    public decimal minWithdrawal;
+    public decimal maxWithdrawal;
+    public decimal withdrawalFee;
     public string instagramLink = "";
     public string rateUsLink = "";
     public string termsAndConditionLink = "";
@@ -101,6 +104,10 @@ public sealed partial class HomeUIManager
 
     /// <summary>Why the backend refused a withdrawal, on the failure panel.</summary>
     public Text? failedReason;
+
+    /// <summary>The page switcher and the wallet's page in it: opening that page reads the profile again.</summary>
+    public swipe? pageSwitcher;
+    public int walletPage = 1;
 
     /// <summary>Templates and places of the two histories of the wallet page.</summary>
     public Prefab? matchWonRow, matchLostRow, withdrawPendingRow, withdrawPaidRow, withdrawFailedRow;

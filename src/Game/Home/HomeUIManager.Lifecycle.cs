@@ -52,6 +52,7 @@ public sealed partial class HomeUIManager : Behaviour, IProfileScreen
 
     protected override void Update()
     {
+        WatchWalletPage();
         if (!Input.GetKeyDown(Key.Escape)) return;
         foreach (var element in backHideElements) element.SetActive(false);
         foreach (var element in backShowElements) element.SetActive(true);
@@ -67,12 +68,27 @@ public sealed partial class HomeUIManager : Behaviour, IProfileScreen
             playersOnlineHome, showProcessing: true));
     }
 
-    /// <summary>Forgets every stored setting (the token among them) and returns to the sign-in screen without its automatic sign-in.</summary>
+    /// <summary>Forgets the account's stored settings (the token among them) and returns to the sign-in screen without its automatic sign-in.</summary>
     public void LogOut()
     {
-        PlayerPrefs.DeleteAll();
+        DeviceSettings.ForgetAccount();
         PlayerPrefs.SetInt("welcome", 1);
         SceneManager.LoadScene("Login_Scene");
+    }
+
+    // The page the switcher last settled on; none before the first frame.
+    private int? _settledPage;
+
+    // The wallet goes stale while other pages are shown (a withdrawal paid or failed meanwhile): it is read again each
+    // time its page is opened, by a button or by dragging.
+    private void WatchWalletPage()
+    {
+        if (pageSwitcher is not { pos.Count: > 1 } pages || Input.GetMouseButton(0)) return;
+        var page = (int)Math.Round(pages.scroll_pos * (pages.pos.Count - 1));
+        if (page == _settledPage) return;
+        var opened = _settledPage is not null && page == walletPage;
+        _settledPage = page;
+        if (opened && RestApiManager.Instance is { } api) StartCoroutine(api.getProfile(showProcessing: false));
     }
 
     private IEnumerator FillLoadingBar()

@@ -176,7 +176,7 @@ public sealed partial class HomeUIManager
         lobby4Player?.SetActive(false);
     }
 
-    private static float Prize(int place) => place < GameManager.DistributedPrize.Length ? GameManager.DistributedPrize[place] : 0;
+    private static decimal Prize(int place) => place < GameManager.DistributedPrize.Length ? GameManager.DistributedPrize[place] : 0;
 
     private static void Show(GameObject slot, Sprite[] avatars, int index)
     {

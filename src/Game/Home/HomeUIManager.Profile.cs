@@ -10,7 +10,12 @@ public sealed partial class HomeUIManager
         if (RestApiManager.Instance is not { } api) return;
         var record = api.playerInfo;
         var balance = Money.Rupees(record.balance);
-        foreach (var label in new[] { walletAmountHome, walletAmountAccount, winningAmountWallet, availableAmountWithdraw }) Write(label, balance);
+        foreach (var label in new[] { walletAmountHome, walletAmountAccount, winningAmountWallet }) Write(label, balance);
+        Write(availableAmountWithdraw, Money.Rupees(record.withdrawable));
+        Write(withdrawableAccount, "Withdrawable " + Money.Rupees(record.withdrawable));
+        Write(promotionalAccount, "Promotional " + Money.Rupees(record.promotional));
+        // What may be withdrawn has changed: the typed amount is judged again.
+        if (TextOf(enterAmountWithdraw).Length > 0) checkIfCanWithdraw();
         foreach (var label in new[] { userNameHome, nameProfile }) Write(label, record.firstName);
         foreach (var label in new[] { userEmailHome, emailIdAccount, emailProfile, editEmail }) Write(label, record.mobileNumber);
         Write(lifetimeWinningAmountWallet, Money.Rupees(record.totalWinning));

@@ -15,7 +15,7 @@ public sealed class HomeUiManager : Behaviour
 {
     public const string SceneName = "home";
     private const string NameEntryScene = "LoginScene";
-    private const string SeatsKey = "seats", ModeKey = "mode";
+    private const string SeatsKey = DeviceSettings.Seats, ModeKey = DeviceSettings.Mode;
 
     public Text? _PlayerName;
     public Image? _PlayerImage;
@@ -63,7 +63,8 @@ public sealed class HomeUiManager : Behaviour
             return;
         }
         GameManager.GameType = RememberedSeats;
-        GameManager.playingWithBots = RememberedBots;
+        // Whatever match came before (a cash match among them), the screen sets up the kind it shows.
+        GameManager.SetUp(RememberedBots ? MatchKind.Computer : MatchKind.Local);
         StartCoroutine(FillLoadingBar());
         if (_PlayerName is not null) _PlayerName.Value = playerName;
         if (_Greeting is not null) _Greeting.Value = LoginManager.TakeNewPlayer() ? "Welcome," : "Welcome back,";
@@ -135,7 +136,7 @@ public sealed class HomeUiManager : Behaviour
     {
         var bots = GameManager.playingWithBots;
         // A match that ended before sets the end flag; one started without touching the mode must not inherit it.
-        GameManager.gameEnd = false;
+        GameManager.SetUp(bots ? MatchKind.Computer : MatchKind.Local);
         AdManager.Instance.showInterstitialAd(() =>
             SceneManager.LoadScene(bots ? GameManager.GameSceneName : GameManager.LocalGameSceneName));
     }
@@ -163,9 +164,7 @@ public sealed class HomeUiManager : Behaviour
 
     private static void SetMode(bool bots)
     {
-        GameManager.gameEnd = false;
-        GameManager.playingWithBots = bots;
-        GameManager.onlineMultiPlay = false;
+        GameManager.SetUp(bots ? MatchKind.Computer : MatchKind.Local);
         PlayerPrefs.SetInt(ModeKey, bots ? 1 : 0);
     }
 

@@ -16,15 +16,15 @@ public sealed class PlayGame : Behaviour
     public Animator? shine;
 
     public int gameType;
-    public float poolVal;
+    public decimal poolVal;
     public float gameTime;
-    public float[] DistributedPrize = new float[10];
+    public decimal[] DistributedPrize = new decimal[10];
     public string GameId = "";
 
     protected override void Start() => StartCoroutine(Shine(Rng.Range(0, 8)));
 
     /// <summary>Keeps the slot's values; the prize list is kept as it is, not copied.</summary>
-    public void setGameRoomConfiguration(int GameType, float PoolVal, float GameTime, float[] distribution, string gameid)
+    public void setGameRoomConfiguration(int GameType, decimal PoolVal, float GameTime, decimal[] distribution, string gameid)
     {
         gameType = GameType;
         poolVal = PoolVal;

@@ -75,7 +75,7 @@ public sealed partial class GameManager
     // The match is over and scored as it stands: the end-of-match routine, and the clock stops.
     private void EndByScore()
     {
-        if (UIManager.uiManager.IsAlive()) StartCoroutine(UIManager.uiManager.GameOver());
+        if (UIManager.uiManager.IsAlive()) UIManager.uiManager.StartGameOver([]);
         isCountingDown = false;
     }
 }

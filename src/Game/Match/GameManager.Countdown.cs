@@ -15,8 +15,8 @@ public sealed partial class GameManager
 
     /// <summary>
     /// The turn countdown of a cash match, for the seat on turn: ten seconds in 0.06 s steps, the ring emptying. When
-    /// it runs out the seat has missed its turn: it loses a marker, the miss is announced, a seat without markers
-    /// is dropped, and the turn passes.
+    /// it runs out while the match is on, the seat has missed its turn: it loses a marker, the miss is announced, a
+    /// seat without markers is dropped, and the turn passes.
     /// </summary>
     public IEnumerator StartCountdown()
     {
@@ -32,6 +32,8 @@ public sealed partial class GameManager
             yield return new WaitForSeconds(Math.Max(0, due - Time.Elapsed));
             t -= CountdownStep;
         }
+        // Once the match has ended (the player came back too late, say), a miss changes nothing.
+        if (gameEnd) yield break;
         var s = currentTurnIndex;
         PauseRing(s);
         MatchEvents.RaiseTurnMissed(s);

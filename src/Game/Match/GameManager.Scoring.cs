@@ -23,7 +23,7 @@ public sealed partial class GameManager
     {
         confettiAtWin?.Play("confetti");
         if (playerPieces.Count == 0 || playerPieces.Any(p => !p.inWin)) return false;
-        if (UIManager.uiManager.IsAlive()) StartCoroutine(UIManager.uiManager.GameOver());
+        if (UIManager.uiManager.IsAlive()) UIManager.uiManager.StartGameOver(playerPieces);
         return true;
     }
 
@@ -32,7 +32,7 @@ public sealed partial class GameManager
     {
         if (!UIManager.uiManager.IsAlive()) return;
         var text = NameOfSeat(killerIndex) + " killed " + NameOfSeat(killedPerson);
-        StartCoroutine(UIManager.uiManager.DialogueMaker(text, 1));
+        UIManager.uiManager.StartCoroutine(UIManager.uiManager.DialogueMaker(text, 1));
     }
 
     /// <summary>Shows a reaction picture at a seat for 2.5 s.</summary>

@@ -17,9 +17,9 @@ public sealed partial class GameManager : Behaviour
     public static bool playingWithBots;
     public static bool onlineMultiPlay;
     public static bool gameEnd;
-    public static float PoolValue = 2;
+    public static decimal PoolValue = 2;
     public static string GameId = "";
-    public static float[] DistributedPrize = new float[4];
+    public static decimal[] DistributedPrize = new decimal[4];
     public static float GameTime = 5;
 
     /// <summary>The backend's ticket for this cash match, sent with its result; empty when the match is played locally.</summary>
@@ -91,17 +91,32 @@ public sealed partial class GameManager : Behaviour
 
     private static SoundManager Sound => SoundManager.Instance;
 
-    private static void ResetConfiguration()
+    /// <summary>
+    /// Writes the flags of the kind of match about to be set up. A match that is not a cash match also forgets the
+    /// last cash match's terms and ticket, so nothing of it (its fee, its prizes, its report) reaches this one. The
+    /// seat count is left to the caller; a cash match's terms are written by its lobby.
+    /// </summary>
+    public static void SetUp(MatchKind kind)
     {
-        GameType = 4;
-        playingWithBots = false;
-        onlineMultiPlay = false;
         gameEnd = false;
+        playingWithBots = kind != MatchKind.Local;
+        onlineMultiPlay = kind == MatchKind.Cash;
+        if (kind != MatchKind.Cash) ForgetCashTerms();
+    }
+
+    private static void ForgetCashTerms()
+    {
         PoolValue = 2;
         GameId = "";
         MatchId = "";
-        DistributedPrize = new float[4];
+        DistributedPrize = new decimal[4];
         GameTime = 5;
+    }
+
+    private static void ResetConfiguration()
+    {
+        GameType = 4;
+        SetUp(MatchKind.Local);
         gm = null!;
     }
 }

@@ -69,6 +69,13 @@ public sealed partial class RollingDice : Behaviour
         Face?.SetActive(false);
     }
 
+    /// <summary>The match is over: a roll under way stops, and the dice stops spinning.</summary>
+    public void StopRolling()
+    {
+        StopAllCoroutines();
+        if (animator.IsAlive()) animator.Enabled = false;
+    }
+
     /// <summary>Cash matches: the face shows the neutral picture again.</summary>
     public void SetOriginalSprite()
     {

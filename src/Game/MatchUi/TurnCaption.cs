@@ -33,11 +33,12 @@ public sealed class TurnCaption : Behaviour
 
     private static string Text(GameManager gm, int seat, Step step)
     {
+        // Once the match is over the turn may have passed beyond the last seat; the line is empty whoever it names.
+        if (step == Step.Over) return "";
         var name = gm.allPlayers[seat].GetComponent<SeatPanel>()?.nameLabel?.Value ?? "";
         var who = GameManager.playingWithBots ? "Your turn" : name;
         return step switch
         {
-            Step.Over => "",
             Step.Playing => $"{name} is playing",
             Step.Roll => $"{who}: tap the dice",
             _ => $"{who}: pick a piece to move",

@@ -5,22 +5,36 @@ namespace Marrowdice.Game.MatchUi;
 
 public sealed partial class UIManager
 {
-    // How long the scene's start may wait for the device's own host name to resolve.
-    private static readonly TimeSpan LookupLimit = TimeSpan.FromSeconds(1);
+    // How long the ping label waits for the device's own host name to resolve.
+    private const float LookupSeconds = 1;
 
-    /// <summary>The device's first IPv4 address, after starting the ping to it.</summary>
-    /// <exception cref="InvalidOperationException">The device has no IPv4 address.</exception>
-    /// <exception cref="TimeoutException">The device's own host name did not resolve in time.</exception>
-    public string GetLocalIPAddress()
+    /// <summary>
+    /// The ping label's routine: looks up the device's own host name without holding up the frame, then pings its
+    /// first IPv4 address. The match does not depend on it: a lookup that fails or takes too long, or a device
+    /// without an IPv4 address, only keeps the label's text, with a warning.
+    /// </summary>
+    public IEnumerator GetLocalIPAddress()
     {
         var network = World.Current.Platform.Network;
         var lookup = network.LookupHostAsync(network.HostName);
-        if (!lookup.Wait(LookupLimit)) throw new TimeoutException($"Looking up the host name '{network.HostName}' took too long.");
-        var address = lookup.Result.FirstOrDefault(a => a.AddressFamily == AddressFamily.InterNetwork)
-            ?? throw new InvalidOperationException("No network adapters with an IPv4 address in the system!");
-        var text = address.ToString();
-        StartCoroutine(TestPing(text));
-        return text;
+        var giveUp = Time.RealtimeSinceStartup + LookupSeconds;
+        yield return new WaitUntil(() => lookup.IsCompleted || Time.RealtimeSinceStartup >= giveUp);
+        if (!lookup.IsCompleted)
+        {
+            Debug.LogWarning($"No ping: Looking up the host name '{network.HostName}' took too long.");
+            yield break;
+        }
+        if (!lookup.IsCompletedSuccessfully)
+        {
+            Debug.LogWarning("No ping: " + (lookup.Exception?.InnerException?.Message ?? "the host-name lookup was cancelled."));
+            yield break;
+        }
+        if (lookup.Result.FirstOrDefault(a => a.AddressFamily == AddressFamily.InterNetwork) is not { } address)
+        {
+            Debug.LogWarning("No ping: No network adapters with an IPv4 address in the system!");
+            yield break;
+        }
+        yield return TestPing(address.ToString());
     }
 
     /// <summary>Pings an address and shows the time in whole milliseconds on the ping label.</summary>
@@ -37,19 +51,6 @@ public sealed partial class UIManager
         else
         {
             Debug.LogWarning($"No answer to the ping of {ip}.");
-        }
-    }
-
-    // The match does not depend on the ping label: a device without an address only keeps the label's text.
-    private void StartPingLabel()
-    {
-        try
-        {
-            GetLocalIPAddress();
-        }
-        catch (Exception e) when (e is InvalidOperationException or TimeoutException or AggregateException or SocketException)
-        {
-            Debug.LogWarning("No ping: " + (e is AggregateException { InnerException: { } inner } ? inner.Message : e.Message));
         }
     }
 }

@@ -8,6 +8,16 @@ namespace Marrowdice.Game.MatchUi;
 
 public sealed partial class UIManager
 {
+    /// <summary>
+    /// Ends the match by score: play stops at once (but for the move that brought the finishing set home) and the
+    /// end-of-match routine runs on this controller, so stopping the match's own routines leaves it running.
+    /// </summary>
+    public void StartGameOver(IReadOnlyCollection<PlayerPiece> finishing)
+    {
+        StartCoroutine(GameOver());
+        if (GameManager.gm.IsAlive()) GameManager.gm.StopPlay(finishing);
+    }
+
     /// <summary>The end of the match: turns stop, and a second later the results follow the interstitial.</summary>
     public IEnumerator GameOver()
     {
@@ -48,7 +58,7 @@ public sealed partial class UIManager
     public void CheckRedPiece() => AddData(GameManager.Score(RedPlayerPiecesBots), GameManager.onlineMultiPlay ? 2 : 3);
 
     /// <summary>The prize of a finishing place (0 for the first): the two-seat table pays entries 0 and 1, the other table entry k.</summary>
-    public static float PrizeOf(int place) => place >= 0 && place < GameManager.DistributedPrize.Length ? GameManager.DistributedPrize[place] : 0;
+    public static decimal PrizeOf(int place) => place >= 0 && place < GameManager.DistributedPrize.Length ? GameManager.DistributedPrize[place] : 0;
 
     // One entry per seat in play, in seat order, each from the set of the colour that seat plays, then sorted by
     // score, highest first (the sort keeps seat order among equal scores). A second build (two end causes at once)
@@ -99,7 +109,7 @@ public sealed partial class UIManager
         ReportPlace(rank);
     }
 
-    private void FillRankCard(int rank, int seat, float prize)
+    private void FillRankCard(int rank, int seat, decimal prize)
     {
         if (myRank?.GetComponent<RankCard>() is not { } card) return;
         myRank.SetActive(true);

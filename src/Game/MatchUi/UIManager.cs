@@ -57,7 +57,7 @@ public sealed partial class UIManager : Behaviour
         if (GameManager.onlineMultiPlay)
         {
             if (prizePool.IsAlive()) prizePool.Value = Money.Rupees(GameManager.PoolValue);
-            StartPingLabel();
+            StartCoroutine(GetLocalIPAddress());
         }
         else
         {

@@ -11,6 +11,9 @@ namespace Marrowdice.Game.Scenes;
 /// </summary>
 public static class SceneLaunch
 {
+    /// <summary>The scene the window opens on for the one asked for: the sign-in screen first when the online home needs a session.</summary>
+    public static string FirstScene(string scene) => LaunchSignIn.FirstScene(scene);
+
     /// <summary>Longest cash match the command line takes, in minutes.</summary>
     public const float MaxMinutes = 600;
 
@@ -25,7 +28,6 @@ public static class SceneLaunch
             _ => null,
         };
         if (error is not null) return error;
-        if (scene == HomeUIManager.SceneName) LaunchSignIn.SignInIfNeeded();
         var unknown = rest.Keys.FirstOrDefault();
         return unknown is null ? null : $"Unknown option --{unknown} for scene '{scene}'.";
     }
@@ -34,9 +36,7 @@ public static class SceneLaunch
     private static string? PrepareMatch(string scene, Dictionary<string, string> options)
     {
         if (TakeSeats(options) is { } error) return error;
-        GameManager.gameEnd = false;
-        GameManager.playingWithBots = scene == GameManager.GameSceneName;
-        GameManager.onlineMultiPlay = false;
+        GameManager.SetUp(scene == GameManager.GameSceneName ? MatchKind.Computer : MatchKind.Local);
         return null;
     }
 
@@ -52,19 +52,17 @@ public static class SceneLaunch
         }
         if (options.Remove("fee", out var fee))
         {
-            if (Number(fee) is not { } entry || entry < 0) return $"--fee must be a number of at least 0, not '{fee}'.";
+            if (Amount(fee) is not { } entry) return $"--fee must be a number of at least 0, not '{fee}'.";
             GameManager.PoolValue = entry;
         }
         if (options.Remove("prizes", out var prizes))
         {
             var parts = prizes.Split(',');
-            var values = parts.Select(Number).ToArray();
-            if (parts.Length > 4 || values.Any(v => v is not (>= 0))) return $"--prizes must be one to four numbers of at least 0 separated by commas, not '{prizes}'.";
-            GameManager.DistributedPrize = [.. values.Select(v => v!.Value), .. Enumerable.Repeat(0f, 4 - values.Length)];
+            var values = parts.Select(Amount).ToArray();
+            if (parts.Length > 4 || values.Any(v => v is null)) return $"--prizes must be one to four numbers of at least 0 separated by commas, not '{prizes}'.";
+            GameManager.DistributedPrize = [.. values.Select(v => v!.Value), .. Enumerable.Repeat(0m, 4 - values.Length)];
         }
-        GameManager.gameEnd = false;
-        GameManager.playingWithBots = true;
-        GameManager.onlineMultiPlay = true;
+        GameManager.SetUp(MatchKind.Cash);
         GameManager.MatchId = "";
         return null;
     }
@@ -80,4 +78,8 @@ public static class SceneLaunch
     // A finite number in the invariant culture, or none.
     private static float? Number(string text) =>
         float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var value) && float.IsFinite(value) ? value : null;
+
+    // Rupees exactly as written, from 0 up.
+    private static decimal? Amount(string text) =>
+        decimal.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var value) && value >= 0 ? value : null;
 }

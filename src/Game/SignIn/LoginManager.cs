@@ -34,7 +34,7 @@ public sealed class LoginManager : Behaviour
 
     protected override void Start()
     {
-        if (PlayerPrefs.GetInt("welcome") == 0) PlayerPrefs.DeleteAll();
+        if (PlayerPrefs.GetInt("welcome") == 0) DeviceSettings.ForgetAccount();
         if (PlayerPrefs.GetString("token").Length > 0)
         {
             SceneManager.LoadScene("Login_Scene");

@@ -1,4 +1,6 @@
 using Marrowdice.Game.Backend;
+using Marrowdice.Game.Home;
+using Marrowdice.Game.Scenes.OnlineHome;
 
 namespace Marrowdice.Game.SignIn;
 
@@ -14,15 +16,30 @@ public sealed class LoginNumberManager : Behaviour
     protected override void Start()
     {
         Application.TargetFrameRate = 60;
+        SignInLink.TakeLaunchLink();
         if (PlayerPrefs.GetString("token").Length > 0)
         {
             SceneManager.LoadScene("Ludo_Home_Scene");
+            return;
+        }
+        if (LaunchSignIn.Take())
+        {
+            StartCoroutine(SignInForHome());
             return;
         }
         if (PlayerPrefs.GetInt("welcome") != 0) return;
         // A first run is no failure: the line tells a reader that the device sign-in starts.
         Debug.Log("welcome hua");
         StartCoroutine(getDeviceId());
+    }
+
+    // The command line asked for the online home: it opens after the device sign-in, with a session or without.
+    private IEnumerator SignInForHome()
+    {
+        yield return getDeviceId();
+        if (PlayerPrefs.GetString("token").Length > 0) yield break;
+        Debug.LogWarning("The device sign-in got no session; the online home opens signed out.");
+        SceneManager.LoadScene(HomeUIManager.SceneName);
     }
 
     /// <summary>Signs in by the device's identifier; on success the token is stored and the online home opens.</summary>
@@ -33,6 +50,9 @@ public sealed class LoginNumberManager : Behaviour
                 if (answer.Is("user find successfully")) SessionToken.SignedIn(answer, "User find successfully");
                 else Debug.Log("Else mai chla gya");
             }, maskedInLog: ["deviceId"]);
+
+    /// <summary>Signs in by the device's identifier again, to the guest account this device had before a log-out.</summary>
+    public void ContinueAsGuest() => StartCoroutine(getDeviceId());
 
     /// <summary>Opens the terms-and-conditions page in the browser.</summary>
     public void OpenTermsAndCondition() => Application.OpenURL(GameSettings.Get(GameSettings.TermsPage));

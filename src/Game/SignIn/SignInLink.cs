@@ -32,6 +32,16 @@ public static class SignInLink
     /// <summary>True when the link was used already in this run.</summary>
     public static bool WasTaken(string url) => url.Length > 0 && url == _taken;
 
+    /// <summary>
+    /// Uses the link the game was opened with at once, on the first screen, when no session is stored; not when it
+    /// carries no token (the name entry remembers such a link) or this run has used it.
+    /// </summary>
+    public static void TakeLaunchLink()
+    {
+        var url = Application.AbsoluteURL;
+        if (!WasTaken(url) && TokenOf(url).Length > 0 && PlayerPrefs.GetString("token").Length == 0) Use(url);
+    }
+
     /// <summary>Takes the links that reach the current world while it runs, on any screen.</summary>
     public static void Listen() => Application.DeepLinkActivated += Arrived;
 

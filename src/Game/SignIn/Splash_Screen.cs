@@ -15,6 +15,7 @@ public sealed class Splash_Screen : Behaviour
     protected override void Start()
     {
         Application.TargetFrameRate = 60;
+        SignInLink.TakeLaunchLink();
         StartCoroutine(Fill());
     }
 

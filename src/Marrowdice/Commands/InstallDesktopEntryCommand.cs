@@ -1,5 +1,6 @@
 using System.CommandLine;
 using Marrowdice.Engine.Platform;
+using Marrowdice.Game.Art;
 using Marrowdice.Game.SignIn;
 
 namespace Marrowdice.Commands;
@@ -8,6 +9,7 @@ namespace Marrowdice.Commands;
 internal sealed class InstallDesktopEntryCommand
 {
     private const string FileName = "marrowdice.desktop";
+    private const string IconName = "marrowdice";
 
     public Command Create()
     {
@@ -21,7 +23,7 @@ internal sealed class InstallDesktopEntryCommand
         string text;
         try
         {
-            text = DesktopEntry.Render("Marrowdice", "Ludo for everyone", [.. Command(), "play"], [SignInLink.Scheme]);
+            text = DesktopEntry.Render("Marrowdice", "Ludo for everyone", IconName, [.. Command(), "play"], [SignInLink.Scheme]);
         }
         catch (ArgumentException e)
         {
@@ -30,11 +32,12 @@ internal sealed class InstallDesktopEntryCommand
         string path;
         try
         {
+            DesktopEntry.WriteIcon(DesktopAppProbe.DataHome(), IconName, Logo.Icon());
             path = DesktopEntry.Write(DesktopAppProbe.ApplicationFolders().First(), FileName, text);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            return ExitCode.Report($"the desktop entry could not be written: {e.Message}", ExitCode.Failure);
+            return ExitCode.Report($"the desktop entry or its icon could not be written: {e.Message}", ExitCode.Failure);
         }
         // Without the registration the links still go elsewhere: that is a failure, whatever was written.
         if (!DesktopEntry.MakeDefault(path, [SignInLink.Scheme]))

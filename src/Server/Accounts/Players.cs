@@ -68,7 +68,7 @@ public sealed class Players(Database database, Sessions sessions, TimeProvider t
         await Ledger.OpenWalletAsync(connection, transaction, id);
         var starting = Money.ToPaise(settings.StartingBalance);
         if (starting > 0)
-            await Ledger.TransferAsync(connection, transaction, "starting-balance", LedgerAccounts.Promotions, LedgerAccounts.WalletOf(id), starting, uid, now);
+            await Ledger.TransferAsync(connection, transaction, "starting-balance", LedgerAccounts.Promotions, LedgerAccounts.PromotionalOf(id), starting, uid, now);
         return new PlayerKey { Id = id, Uid = uid };
     }
 

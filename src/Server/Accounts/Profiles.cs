@@ -10,14 +10,17 @@ public sealed class Profiles(Database database, Sessions sessions)
     // The session check and the profile in one query: "getprofile" is the member request the client sends most.
     private static readonly ReadStatement LiveProfile = new(
         $"""
-        SELECT s.last_seen, p.first_name, p.email, p.avatar, p.uid, p.referral_code, a.balance, {MatchStats.Columns}
-        FROM sessions s JOIN players p ON p.id = s.player_id JOIN accounts a ON a.id = {LedgerAccounts.WalletOfColumn("p.id")}
+        SELECT s.last_seen, p.first_name, p.email, p.avatar, p.uid, p.referral_code, w.balance, {MatchStats.Columns}, pw.balance
+        FROM sessions s JOIN players p ON p.id = s.player_id
+        JOIN accounts w ON w.id = {LedgerAccounts.WithdrawableOfColumn("p.id")}
+        JOIN accounts pw ON pw.id = {LedgerAccounts.PromotionalOfColumn("p.id")}
         WHERE {Sessions.LiveAt}
         """, "hash", "now");
 
     /// <summary>
     /// The profile element of "getprofile" for the player of a live token, or none when the token is not live: whole
-    /// rupees (rounded down) and counts as JSON numbers.
+    /// rupees (rounded down) and counts as JSON numbers. "balance" is the whole wallet, "withdrawable" and
+    /// "promotional" its two parts.
     /// </summary>
     public async Task<object?> ReadAsync(string token)
     {
@@ -33,7 +36,9 @@ public sealed class Profiles(Database database, Sessions sessions)
                 avatar = rows.GetInt64(3),
                 uId = rows.GetString(4),
                 referredCode = rows.GetString(5),
-                balance = Money.WholeRupees(rows.GetInt64(6)),
+                balance = Money.WholeRupees(rows.GetInt64(6) + rows.GetInt64(10)),
+                withdrawable = Money.WholeRupees(rows.GetInt64(6)),
+                promotional = Money.WholeRupees(rows.GetInt64(10)),
                 totalwinning = Money.WholeRupees(rows.GetInt64(9)),
                 totalgame = rows.GetInt64(7),
                 winMatch = rows.GetInt64(8),

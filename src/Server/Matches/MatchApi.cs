@@ -31,7 +31,7 @@ public static class MatchApi
         var (body, refusal) = await RequestBody.ReadAsync(http.Request, "win", "lose", "draw", "leave", "amount", "position", "players", "gsId", "matchId");
         if (refusal is not null) return refusal;
         var (report, problem) = MatchReport.Read(body!);
-        if (report is null) return Answer.Message(problem!);
+        if (report is null) return Answer.BadRequest(problem!);
         return Answer.Message(await book.ReportAsync(Member.Of(http), report));
     }
 }

@@ -9,9 +9,10 @@ using Marrowdice.Server.Wallet;
 namespace Marrowdice.Server.Matches;
 
 /// <summary>
-/// Match tickets: joining a playable slot pays its entry fee and copies its prize table into the ticket; the
-/// report settles the ticket once, paying the prize of that table for the reported place. A ticket not reported
-/// by its deadline (the match length plus a grace period) counts as a lost match.
+/// Match tickets: joining a playable slot pays its entry fee (from the promotional credit first) and copies its prize
+/// table into the ticket; the report settles the ticket once, paying the prize of that table for the reported place
+/// into the withdrawable balance. A ticket not reported by its deadline (the match length plus a grace period) counts
+/// as a lost match.
 /// </summary>
 public sealed class MatchBook(Database database, SlotCatalogue catalogue, TimeProvider time, ServiceSettings settings, ILogger<MatchBook> log)
 {
@@ -24,12 +25,11 @@ public sealed class MatchBook(Database database, SlotCatalogue catalogue, TimePr
         var fee = Money.ToPaise(slot.EntryFee);
         return await database.WriteAsync<(string, string?)>(async (connection, transaction) =>
         {
-            var wallet = LedgerAccounts.WalletOf(member.PlayerId);
-            var balance = await Ledger.LockBalanceAsync(database, connection, transaction, wallet);
+            var balance = await Ledger.LockWalletAsync(database, connection, transaction, member.PlayerId);
             var now = time.GetUtcNow();
             var uses = await SlotAvailability.UsesAsync(connection, transaction, member.PlayerId, now, slot.Id);
             if (!SlotAvailability.Of(slot, uses.GetValueOrDefault(slot.Id) ?? new SlotUse(), now).IsPlayable) return ("Slot not available", null);
-            if (balance < fee) return ("Insufficient balance", null);
+            if (balance.Total < fee) return ("Insufficient balance", null);
             var matchId = Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(16));
             var at = now.ToUnixTimeMilliseconds();
             var deadline = (now + TimeSpan.FromMinutes(slot.Minutes + settings.MatchGraceMinutes)).ToUnixTimeMilliseconds();
@@ -43,7 +43,8 @@ public sealed class MatchBook(Database database, SlotCatalogue catalogue, TimePr
                     matchId, player = member.PlayerId, slot = slot.Id, fee, seats = slot.Seats, at, deadline,
                     p1 = Money.ToPaise(slot.Prizes[0]), p2 = Money.ToPaise(slot.Prizes[1]), p3 = Money.ToPaise(slot.Prizes[2]), p4 = Money.ToPaise(slot.Prizes[3]),
                 }, transaction);
-            if (fee > 0) await Ledger.TransferAsync(connection, transaction, "entry-fee", wallet, LedgerAccounts.House, fee, matchId, at);
+            await Ledger.WalletTransferAsync(connection, transaction, "entry-fee", member.PlayerId, intoWallet: false, LedgerAccounts.House,
+                fee, promotional: Math.Min(fee, balance.Promotional), matchId, at);
             return (Joined, matchId);
         });
     }
@@ -51,8 +52,7 @@ public sealed class MatchBook(Database database, SlotCatalogue catalogue, TimePr
     /// <summary>Settles a ticket from the client's report; a ticket already settled answers as settled and changes nothing.</summary>
     public Task<string> ReportAsync(Member member, MatchReport report) => database.WriteAsync(async (connection, transaction) =>
     {
-        var wallet = LedgerAccounts.WalletOf(member.PlayerId);
-        await Ledger.LockBalanceAsync(database, connection, transaction, wallet);
+        await Ledger.LockWalletAsync(database, connection, transaction, member.PlayerId);
         var ticket = await connection.QuerySingleOrDefaultAsync<Ticket>(
             """
             SELECT id AS Id, slot_id AS SlotId, seats AS Seats, prize1 AS Prize1, prize2 AS Prize2, prize3 AS Prize3, prize4 AS Prize4,
@@ -87,7 +87,7 @@ public sealed class MatchBook(Database database, SlotCatalogue catalogue, TimePr
         await connection.ExecuteAsync("UPDATE tickets SET state = 1, position = @position, prize = @paid, settled_at = @now WHERE id = @id",
             new { position = report.Position, paid, now, id = ticket.Id }, transaction);
         await connection.ExecuteAsync(MatchStats.CountSettled, new { player = member.PlayerId, won = paid > 0 ? 1 : 0, paid }, transaction);
-        if (paid > 0) await Ledger.TransferAsync(connection, transaction, "prize", LedgerAccounts.Prizes, wallet, paid, ticket.Id, now);
+        if (paid > 0) await Ledger.TransferAsync(connection, transaction, "prize", LedgerAccounts.Prizes, LedgerAccounts.WithdrawableOf(member.PlayerId), paid, ticket.Id, now);
         return Reported;
     });
 
@@ -97,7 +97,7 @@ public sealed class MatchBook(Database database, SlotCatalogue catalogue, TimePr
         await using var connection = await database.OpenAsync();
         var rows = await connection.QueryAsync<Ticket>(
             """
-            SELECT id AS Id, slot_id AS SlotId, seats AS Seats, created_at AS CreatedAt, state AS State, position AS Position, prize AS Prize
+            SELECT id AS Id, slot_id AS SlotId, seats AS Seats, fee AS Fee, created_at AS CreatedAt, state AS State, position AS Position, prize AS Prize
             FROM tickets WHERE player_id = @player AND (state <> 0 OR deadline < @now) ORDER BY created_at DESC, id DESC
             """, new { player = member.PlayerId, now = time.GetUtcNow().ToUnixTimeMilliseconds() });
         return rows.Select(t => (object)new
@@ -105,6 +105,7 @@ public sealed class MatchBook(Database database, SlotCatalogue catalogue, TimePr
             win = t.State == 1 && t.Prize > 0 ? 1 : 0,
             createdAt = Dates.Label(t.CreatedAt),
             amount = Money.Rupees(t.State == 1 ? t.Prize : 0),
+            fee = Money.Rupees(t.Fee),
             position = t.State == 1 ? t.Position : t.Seats,
             players = t.Seats,
             gsId = t.SlotId,
@@ -117,6 +118,7 @@ public sealed class MatchBook(Database database, SlotCatalogue catalogue, TimePr
         public string Id { get; set; } = "";
         public string SlotId { get; set; } = "";
         public long Seats { get; set; }
+        public long Fee { get; set; }
         public long Prize1 { get; set; }
         public long Prize2 { get; set; }
         public long Prize3 { get; set; }

@@ -1,5 +1,4 @@
 using System.CommandLine;
-using System.Globalization;
 using Marrowdice.Server.Accounts;
 using Marrowdice.Server.Storage;
 using Marrowdice.Server.Wallet;
@@ -49,13 +48,19 @@ public static class ServerCommandLine
     private static Command Credit()
     {
         var player = new Option<string>("--player") { Description = "The player's public uId (as the profile shows it).", Required = true };
-        var amount = new Option<decimal>("--amount") { Description = "Rupees, up to two decimal places.", Required = true };
-        var command = new Command("credit", "Credits an amount to a player's wallet.") { player, amount };
+        var amount = new Option<string>("--amount") { Description = "Rupees, up to two decimal places.", Required = true, HelpName = "RUPEES" };
+        var kind = new Option<string>("--kind")
+        {
+            Description = "promotional (the default): play money that pays entry fees and cannot be withdrawn; deposit: money paid in, which can.",
+            HelpName = "promotional|deposit",
+            DefaultValueFactory = _ => "promotional",
+        };
+        kind.AcceptOnlyFromAmong("promotional", "deposit");
+        var command = new Command("credit", "Credits an amount to a player's wallet, as promotional credit unless --kind deposit.") { player, amount, kind };
         command.TreatUnmatchedTokensAsErrors = false;
         command.SetAction(async result =>
         {
-            var rupees = result.GetValue(amount);
-            if (rupees <= 0 || !Money.TryParseRupees(rupees.ToString(CultureInfo.InvariantCulture), out var paise))
+            if (!Money.TryParseRupees(result.GetValue(amount)!, out var paise) || paise == 0)
             {
                 await Console.Error.WriteLineAsync("The amount must be above 0, in rupees with at most two decimal places.");
                 return 2;
@@ -64,12 +69,15 @@ public static class ServerCommandLine
             using var _ = database;
             var credits = new Credits(database, time);
             var uid = result.GetValue(player)!;
-            if (!await credits.CreditAsync(uid, paise))
+            var deposit = result.GetValue(kind) == "deposit";
+            if (!await credits.CreditAsync(uid, paise, deposit ? CreditKind.Deposit : CreditKind.Promotional))
             {
                 await Console.Error.WriteLineAsync($"No player has the uId {uid}.");
                 return 1;
             }
-            Console.WriteLine($"Credited ₹{Money.Rupees(paise)} to {uid}; balance ₹{Money.Rupees(await credits.BalanceAsync(uid) ?? 0)}.");
+            var balance = await credits.BalanceAsync(uid) ?? default;
+            Console.WriteLine($"Credited ₹{Money.Rupees(paise)} to {uid} as {(deposit ? "a deposit" : "promotional credit")}; balance ₹{Money.Rupees(balance.Total)} " +
+                $"(₹{Money.Rupees(balance.Withdrawable)} withdrawable, ₹{Money.Rupees(balance.Promotional)} promotional).");
             return 0;
         });
         return command;

@@ -103,5 +103,45 @@ internal static class SchemaSteps
             winnings = (SELECT COALESCE(SUM(t.prize), 0) FROM tickets t WHERE t.player_id = players.id AND t.state = 1);
         CREATE INDEX tickets_player_open ON tickets (player_id, state, deadline);
         """,
+        // A second wallet per player for promotional credit, which pays entry fees and is never paid out. What a wallet
+        // holds moves there, except the prizes it took in less the withdrawals and fees it paid (those of a failed one
+        // given back), which stays withdrawable up to the balance itself. A withdrawal still pending notes the part of
+        // it that its prizes did not cover: should it fail, that part comes back as promotional credit. The move is
+        // dated with the ledger's last one.
+        """
+        ALTER TABLE withdrawals ADD COLUMN promotional BIGINT NOT NULL DEFAULT 0;
+        CREATE TABLE wallet_split (
+            player_id BIGINT PRIMARY KEY,
+            uid TEXT NOT NULL,
+            balance BIGINT NOT NULL,
+            earned BIGINT NOT NULL,
+            pending BIGINT NOT NULL,
+            withdrawable BIGINT NOT NULL DEFAULT 0,
+            split_at BIGINT NOT NULL
+        );
+        INSERT INTO wallet_split (player_id, uid, balance, earned, pending, split_at)
+        SELECT p.id, p.uid, a.balance,
+               (SELECT COALESCE(SUM(e.amount), 0) FROM entries e JOIN transfers t ON t.id = e.transfer_id
+                WHERE e.account_id = a.id AND t.kind IN ('prize', 'withdrawal', 'withdrawal-fee', 'withdrawal-failed', 'withdrawal-fee-refund')),
+               (SELECT COALESCE(SUM(w.amount + w.fee), 0) FROM withdrawals w WHERE w.player_id = p.id AND w.state = 0),
+               (SELECT COALESCE(MAX(created_at), 0) FROM transfers)
+        FROM players p JOIN accounts a ON a.id = 'wallet:' || CAST(p.id AS TEXT);
+        UPDATE wallet_split SET withdrawable = CASE WHEN earned < 0 THEN 0 WHEN earned > balance THEN balance ELSE earned END;
+        UPDATE withdrawals SET promotional = (
+            SELECT s.pending + s.withdrawable - CASE WHEN s.earned + s.pending < 0 THEN 0 WHEN s.earned > s.balance THEN s.balance + s.pending ELSE s.earned + s.pending END
+            FROM wallet_split s WHERE s.player_id = withdrawals.player_id)
+        WHERE state = 0;
+        INSERT INTO accounts (id, kind, balance) SELECT 'promotional:' || CAST(player_id AS TEXT), 'wallet', balance - withdrawable FROM wallet_split;
+        UPDATE accounts SET balance = (SELECT s.withdrawable FROM wallet_split s WHERE 'wallet:' || CAST(s.player_id AS TEXT) = accounts.id)
+        WHERE id IN (SELECT 'wallet:' || CAST(player_id AS TEXT) FROM wallet_split);
+        INSERT INTO transfers (kind, reference, created_at) SELECT 'promotional-split', uid, split_at FROM wallet_split WHERE balance > withdrawable;
+        INSERT INTO entries (transfer_id, account_id, amount)
+        SELECT t.id, 'wallet:' || CAST(s.player_id AS TEXT), s.withdrawable - s.balance FROM transfers t JOIN wallet_split s ON s.uid = t.reference
+        WHERE t.kind = 'promotional-split';
+        INSERT INTO entries (transfer_id, account_id, amount)
+        SELECT t.id, 'promotional:' || CAST(s.player_id AS TEXT), s.balance - s.withdrawable FROM transfers t JOIN wallet_split s ON s.uid = t.reference
+        WHERE t.kind = 'promotional-split';
+        DROP TABLE wallet_split;
+        """,
     ];
 }

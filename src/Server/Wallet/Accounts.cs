@@ -1,9 +1,12 @@
 namespace Marrowdice.Server.Wallet;
 
-/// <summary>The ledger's accounts: one wallet per player and the house's own.</summary>
+/// <summary>
+/// The ledger's accounts: the house's own, and two per player: the withdrawable wallet (prizes, deposits) and the
+/// promotional one (the starting credit, promotional credits), which pays entry fees but is never paid out.
+/// </summary>
 public static class LedgerAccounts
 {
-    /// <summary>Where starting balances come from.</summary>
+    /// <summary>Where starting balances and promotional credits come from.</summary>
     public const string Promotions = "promotions";
 
     /// <summary>Money the operator credited from outside.</summary>
@@ -24,8 +27,13 @@ public static class LedgerAccounts
     /// <summary>Withdrawals paid out.</summary>
     public const string Payouts = "payouts";
 
-    public static string WalletOf(long playerId) => $"wallet:{playerId}";
+    public static string WithdrawableOf(long playerId) => $"wallet:{playerId}";
 
-    /// <summary>The same in SQL, of a column that holds a player's id.</summary>
-    public static string WalletOfColumn(string playerIdColumn) => $"'wallet:' || {playerIdColumn}";
+    public static string PromotionalOf(long playerId) => $"promotional:{playerId}";
+
+    /// <summary>The withdrawable wallet in SQL, of a column that holds a player's id.</summary>
+    public static string WithdrawableOfColumn(string playerIdColumn) => $"'wallet:' || {playerIdColumn}";
+
+    /// <summary>The promotional wallet in SQL, of a column that holds a player's id.</summary>
+    public static string PromotionalOfColumn(string playerIdColumn) => $"'promotional:' || {playerIdColumn}";
 }

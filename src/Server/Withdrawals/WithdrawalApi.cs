@@ -1,6 +1,7 @@
 using System.Globalization;
 using Marrowdice.Server.Accounts;
 using Marrowdice.Server.Api;
+using Marrowdice.Server.Wallet;
 
 namespace Marrowdice.Server.Withdrawals;
 
@@ -18,7 +19,9 @@ public static class WithdrawalApi
     {
         var (body, refusal) = await RequestBody.ReadAsync(http.Request, "amount", "paymentMethod");
         if (refusal is not null) return refusal;
-        var (message, transactionId) = await book.RequestAsync(Member.Of(http), body!.Required("amount"), body.Required("paymentMethod"));
+        if (!Money.TryParseRupees(body!.Required("amount"), out var amount) || amount == 0)
+            return Answer.BadRequest("Amount must be a number above 0, with at most two decimal places");
+        var (message, transactionId) = await book.RequestAsync(Member.Of(http), amount, body.Required("paymentMethod"));
         return transactionId is null ? Answer.Message(message) : Answer.WithData(message, new { transactionId });
     }
 

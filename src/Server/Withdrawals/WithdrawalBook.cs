@@ -8,9 +8,9 @@ using Marrowdice.Server.Wallet;
 namespace Marrowdice.Server.Withdrawals;
 
 /// <summary>
-/// Withdrawal requests: the amount and the fee leave the wallet at once (to the pending account and the fees), one
-/// pending request per player; the operator later marks a request paid (the money leaves for the payouts) or failed
-/// (amount and fee come back).
+/// Withdrawal requests: the amount and the fee leave the withdrawable balance at once (to the pending account and the
+/// fees; promotional credit is never paid out), one pending request per player; the operator later marks a request
+/// paid (the money leaves for the payouts) or failed (amount and fee come back to the withdrawable balance).
 /// </summary>
 public sealed class WithdrawalBook(Database database, TimeProvider time, ServiceSettings settings, ILogger<WithdrawalBook> log)
 {
@@ -18,11 +18,9 @@ public sealed class WithdrawalBook(Database database, TimeProvider time, Service
     public const string OldRequestPending = "Your Old Request Is Pending";
     public const int Pending = 0, Paid = 1, Failed = 2;
 
-    /// <summary>Asks for a withdrawal; the answer's message, and the transaction id when accepted.</summary>
-    public async Task<(string Message, string? TransactionId)> RequestAsync(Member member, string amountText, string paymentMethod)
+    /// <summary>Asks for a withdrawal of paise; the answer's message, and the transaction id when accepted.</summary>
+    public async Task<(string Message, string? TransactionId)> RequestAsync(Member member, long amount, string paymentMethod)
     {
-        if (!Money.TryParseRupees(amountText, out var amount) || amount <= 0)
-            return ("Amount must be a number above 0, with at most two decimal places", null);
         long minimum = Money.ToPaise(settings.WithdrawMinimum), maximum = Money.ToPaise(settings.WithdrawMaximum);
         if (amount < minimum || amount > maximum)
             return ($"Amount must be from ₹{Money.Rupees(minimum)} to ₹{Money.Rupees(maximum)}", null);
@@ -32,12 +30,12 @@ public sealed class WithdrawalBook(Database database, TimeProvider time, Service
         {
             return await database.WriteAsync<(string, string?)>(async (connection, transaction) =>
             {
-                var wallet = LedgerAccounts.WalletOf(member.PlayerId);
-                var balance = await Ledger.LockBalanceAsync(database, connection, transaction, wallet);
+                var wallet = LedgerAccounts.WithdrawableOf(member.PlayerId);
+                var balance = await Ledger.LockWalletAsync(database, connection, transaction, member.PlayerId);
                 var pending = await connection.ExecuteScalarAsync<long>(
                     "SELECT COUNT(*) FROM withdrawals WHERE player_id = @player AND state = 0", new { player = member.PlayerId }, transaction);
                 if (pending > 0) return (OldRequestPending, null);
-                if (balance < amount + fee) return ("Insufficient balance", null);
+                if (balance.Withdrawable < amount + fee) return ("Insufficient balance", null);
                 var now = time.GetUtcNow().ToUnixTimeMilliseconds();
                 var transactionId = "TXN" + Convert.ToHexString(RandomNumberGenerator.GetBytes(8));
                 await connection.ExecuteAsync(
@@ -99,10 +97,9 @@ public sealed class WithdrawalBook(Database database, TimeProvider time, Service
             var player = await connection.QuerySingleOrDefaultAsync<long?>(
                 "SELECT player_id FROM withdrawals WHERE transaction_id = @transactionId", new { transactionId }, transaction);
             if (player is not { } playerId) return false;
-            var wallet = LedgerAccounts.WalletOf(playerId);
-            await Ledger.LockBalanceAsync(database, connection, transaction, wallet);
+            await Ledger.LockWalletAsync(database, connection, transaction, playerId);
             var row = await connection.QuerySingleAsync<WithdrawalRow>(
-                "SELECT amount AS Amount, fee AS Fee, state AS State FROM withdrawals WHERE transaction_id = @transactionId",
+                "SELECT amount AS Amount, fee AS Fee, promotional AS Promotional, state AS State FROM withdrawals WHERE transaction_id = @transactionId",
                 new { transactionId }, transaction);
             if (row.State != Pending) return false;
             var now = time.GetUtcNow().ToUnixTimeMilliseconds();
@@ -112,8 +109,12 @@ public sealed class WithdrawalBook(Database database, TimeProvider time, Service
             }
             else
             {
-                await Ledger.TransferAsync(connection, transaction, "withdrawal-failed", LedgerAccounts.Pending, wallet, row.Amount, transactionId, now);
-                if (row.Fee > 0) await Ledger.TransferAsync(connection, transaction, "withdrawal-fee-refund", LedgerAccounts.Fees, wallet, row.Fee, transactionId, now);
+                // Only a request from before the promotional credit had a wallet of its own paid a part of it from there.
+                var amountPromotional = Math.Min(row.Promotional, row.Amount);
+                await Ledger.WalletTransferAsync(connection, transaction, "withdrawal-failed", playerId, intoWallet: true, LedgerAccounts.Pending,
+                    row.Amount, amountPromotional, transactionId, now);
+                await Ledger.WalletTransferAsync(connection, transaction, "withdrawal-fee-refund", playerId, intoWallet: true, LedgerAccounts.Fees,
+                    row.Fee, row.Promotional - amountPromotional, transactionId, now);
             }
             await connection.ExecuteAsync("UPDATE withdrawals SET state = @state, settled_at = @now WHERE transaction_id = @transactionId",
                 new { state = paid ? Paid : Failed, now, transactionId }, transaction);
@@ -128,6 +129,7 @@ public sealed class WithdrawalBook(Database database, TimeProvider time, Service
         public string TransactionId { get; set; } = "";
         public long Amount { get; set; }
         public long Fee { get; set; }
+        public long Promotional { get; set; }
         public string PaymentMethod { get; set; } = "";
         public long State { get; set; }
         public long CreatedAt { get; set; }

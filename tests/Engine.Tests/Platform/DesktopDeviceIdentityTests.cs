@@ -58,6 +58,53 @@ public sealed class DesktopDeviceIdentityTests : IDisposable
         Assert.Equal(UserOnlyFolder, File.GetUnixFileMode(Config));
     }
 
+    private const string Held = "0123456789abcdef0123456789abcdef";
+
+    // Each row: what stands where the identifier is kept; whether its identifier is read (otherwise a fresh one
+    // replaces it, in a regular file). None of them may hold the start up.
+    public static TheoryData<string, Action<string>, bool> Entries => new()
+    {
+        { "a FIFO", path => Fifo.Make(path), false },
+        { "a link to a device that never ends", path => File.CreateSymbolicLink(path, "/dev/zero"), false },
+        { "a file of 2 MB", path => File.WriteAllText(path, Held + new string(' ', 2 << 20)), false },
+        { "a link to the user's own file", path =>
+            {
+                File.WriteAllText(path + ".real", Held);
+                File.CreateSymbolicLink(path, path + ".real");
+            }, true },
+        { "a file with a UTF-8 byte-order mark", path => File.WriteAllBytes(path, [0xEF, 0xBB, 0xBF, .. System.Text.Encoding.ASCII.GetBytes(Held)]), true },
+    };
+
+    [Theory]
+    [MemberData(nameof(Entries))]
+    public async Task What_stands_in_the_identifiers_place_is_read_only_when_it_is_a_file_the_game_can_read(string what, Action<string> make, bool read)
+    {
+        Directory.CreateDirectory(Config);
+        make(IdFile);
+
+        // A FIFO opened for reading would wait for a writer for ever, so the identity is asked on a thread of its own.
+        var id = await Task.Run(() => new DesktopDeviceIdentity(Config).DeviceId).WaitAsync(TimeSpan.FromSeconds(10));
+
+        Assert.True(read == (id == Held), $"{what}: {id}");
+        Assert.Matches("^[0-9a-f]{32}$", id);
+        Assert.Equal(id, new DesktopDeviceIdentity(Config).DeviceId);
+    }
+
+    [Fact]
+    public void Whether_the_device_has_an_identifier_is_told_without_making_one()
+    {
+        Assert.False(new DesktopDeviceIdentity(Config).HasIdentifier);
+        Assert.False(Directory.Exists(Config));
+
+        var made = new DesktopDeviceIdentity(Config);
+        _ = made.DeviceId;
+
+        Assert.True(made.HasIdentifier);
+        Assert.True(new DesktopDeviceIdentity(Config).HasIdentifier);
+        File.WriteAllText(IdFile, "not an identifier");
+        Assert.False(new DesktopDeviceIdentity(Config).HasIdentifier);
+    }
+
     [Fact]
     public void Without_a_folder_to_keep_it_in_the_run_still_has_one_identifier()
     {

@@ -35,13 +35,14 @@ public class DesktopEntryTests
     [Fact]
     public void The_entry_registers_the_schemes_and_passes_the_link_last()
     {
-        var text = DesktopEntry.Render("Marrowdice", "Ludo", ["/usr/bin/dotnet", "/opt/m d/marrowdice.dll", "play"], ["brindlepay"]);
+        var text = DesktopEntry.Render("Marrowdice", "Ludo", "marrowdice", ["/usr/bin/dotnet", "/opt/m d/marrowdice.dll", "play"], ["brindlepay"]);
         var lines = text.Split('\n');
 
         Assert.Equal("[Desktop Entry]", lines[0]);
         Assert.Contains("Exec=\"/usr/bin/dotnet\" \"/opt/m d/marrowdice.dll\" \"play\" %u", lines);
         Assert.Contains("MimeType=x-scheme-handler/brindlepay;", lines);
         Assert.Contains("Type=Application", lines);
+        Assert.Contains("Icon=marrowdice", lines);
     }
 
     [Fact]

@@ -19,16 +19,31 @@ public class ConnectivityTests
         using var probe = new BackendProbe(server, scene);
         probe.Game.Platform.IsReachable = false;
 
-        probe.Game.Host.Frames(3);
+        probe.Game.Host.Frames(600);
 
         Assert.Equal(1, Overlays());
-        Assert.Equal(3, probe.Game.Log.Messages.Count(m => m == Offline));
+        Assert.Equal(1, probe.Game.Log.Messages.Count(m => m == Offline));
         probe.Game.Platform.IsReachable = true;
         probe.Game.Host.Frames(2);
         Assert.Equal(0, Overlays());
         Assert.Null(probe.Api.noInternetCheckObject);
         Assert.Equal(profileReads, server.Requests.Count(r => r.Path == "/api/v1/member/getprofile"));
         Assert.Equal(profileReads, probe.Screen.Refreshes);
+    }
+
+    [Fact]
+    public void Each_change_of_connectivity_is_logged_once_however_long_it_lasts()
+    {
+        using var probe = new BackendProbe(null);
+
+        foreach (var reachable in new[] { false, true, false })
+        {
+            probe.Game.Platform.IsReachable = reachable;
+            probe.Game.Host.Frames(300);
+        }
+
+        Assert.Equal(2, probe.Game.Log.Messages.Count(m => m == Offline));
+        Assert.Equal(1, probe.Game.Log.Messages.Count(m => m == "The network is reachable again."));
     }
 
     [Fact]

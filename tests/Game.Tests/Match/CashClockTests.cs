@@ -1,6 +1,7 @@
 using Marrowdice.Game.Match;
 using Marrowdice.Game.MatchUi;
 using Marrowdice.Game.Scenes;
+using Marrowdice.Game.Simulation;
 
 namespace Marrowdice.Game.Tests.Match;
 
@@ -46,6 +47,43 @@ public class CashClockTests
         game.Host.Advance(0.1);
         Assert.True(ui.GameOverPanel.ActiveSelf);
     }
+
+    // Each row: the seats and the seed of a one-minute match that the autopilot plays to its clock's end.
+    public static TheoryData<int, ulong> ClockEnds => new() { { 4, 3 }, { 4, 5 }, { 3, 3 }, { 3, 8 }, { 2, 3 } };
+
+    [Theory, MemberData(nameof(ClockEnds))]
+    public void At_the_clock_end_play_stops_and_the_results_show_the_scores_on_the_seat_panels(int seats, ulong seed)
+    {
+        using var match = MatchDriver.OpenCash(seats, seed: seed, minutes: 1);
+        var host = match.Game.Host;
+        var afterTheEnd = 0;
+        MatchEvents.TurnMissed += _ => afterTheEnd += GameManager.gameEnd ? 1 : 0;
+        MatchEvents.TurnOpened += _ => afterTheEnd += GameManager.gameEnd ? 1 : 0;
+        var autopilot = new Autopilot(match.Game.World, AutopilotChoice.Computer, everySeat: false);
+        while (!GameManager.gameEnd && host.Now < 70)
+        {
+            if (autopilot.Act()) host.Frame();
+            else host.StepJumping();
+        }
+        Assert.Equal(0, match.Gm.gameTimer);
+        var panels = ScoreLabels(match);
+
+        // Long enough for any turn countdown that was running to have run out.
+        match.Wait(12);
+
+        var ui = match.Ui;
+        Assert.True(ui.GameOverPanel!.ActiveSelf);
+        Assert.Equal(panels, ScoreLabels(match));
+        var rows = ui.playerData.Select((entry, rank) => (Seat: entry["index"], Score: entry["highestNumber"] - 4,
+            Row: (seats == 2 ? ui.twoPlayerPanel : ui.fourPlayerPanel)!.Transform.GetChild(rank).GameObject.GetComponent<SeatPanel>()!.scoreLabel!.Value)).ToList();
+        Assert.All(rows, r => Assert.Equal(r.Score.ToString(), r.Row));
+        Assert.All(rows, r => Assert.Equal(r.Row, panels[r.Seat]));
+        Assert.Equal(0, afterTheEnd);
+        Assert.Empty(match.Game.Log.At(Marrowdice.Engine.Logging.LogLevel.Error));
+    }
+
+    private static Dictionary<int, string> ScoreLabels(MatchDriver match) =>
+        GameManager.SeatsInPlay(GameManager.GameType).ToDictionary(s => s, s => match.Panel(s).scoreLabel!.Value);
 
     // Match length in minutes, seconds away, and what follows: the walk of the background rules' boundaries.
     public static TheoryData<float, double, string> TimeAway => new()

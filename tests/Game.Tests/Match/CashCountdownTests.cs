@@ -77,6 +77,36 @@ public class CashCountdownTests
         Assert.False(match.Ui.dialogueMaker!.GameObject.ActiveSelf);
     }
 
+    // Each row: how the match ends while a seat's countdown runs ("clock": the clock runs out half a second before
+    // the countdown would, in the second before the results; "away": 20 s in the background), the seat, and the
+    // markers it has left (1: this miss would drop it).
+    public static TheoryData<string, int, int> MissesAfterTheEnd => new()
+    {
+        { "clock", 0, 1 }, { "clock", 0, 3 }, { "clock", 2, 1 },
+        { "away", 0, 1 }, { "away", 2, 1 },
+    };
+
+    [Theory, MemberData(nameof(MissesAfterTheEnd))]
+    public void A_countdown_that_would_run_out_after_the_match_has_ended_takes_nothing(string end, int seat, int markers)
+    {
+        using var match = MatchDriver.OpenCash(2, firstSeat: 0);
+        var group = match.Panel(seat).missMarkers!;
+        while (group.ChildCount > markers) group.GetChild(0).SetParent(null);
+        if (seat == 0) match.GiveTurnTo(0);
+        else LetRunOut(match, seat);
+        if (end == "clock") match.Gm.gameTimer = GameManager.TurnSeconds - 0.5f;
+        else match.Game.Host.StayInBackground(GameManager.BackgroundLossSeconds);
+
+        match.Wait(GameManager.TurnSeconds + 0.5);
+
+        Assert.True(GameManager.gameEnd);
+        Assert.Equal(end == "clock", match.Ui.GameOverPanel!.ActiveSelf);
+        Assert.Equal(markers, match.MarkersLeft(seat));
+        Assert.False(match.Gm.p1Exited || match.Gm.p3Exited);
+        Assert.False(match.Ui.SkipGameOverPanel!.ActiveSelf);
+        Assert.False(match.Ui.dialogueMaker!.GameObject.ActiveSelf);
+    }
+
     [Fact]
     public void A_dropped_computer_seat_is_skipped_and_its_pieces_stay_on_the_board_to_be_captured()
     {

@@ -19,10 +19,12 @@ public class CashMatchServiceTests
         using var game = new GameHost(seed: 3, settings: new Dictionary<string, string?> { [GameSettings.BackendHost] = service.Host });
         var host = game.Host;
         Assert.Null(SceneLaunch.Prepare(HomeUIManager.SceneName, new Dictionary<string, string>()));
+        // Opened as the command line opens it: the device signs in on the sign-in screen first.
+        game.Open(SceneLaunch.FirstScene(HomeUIManager.SceneName));
+        Assert.True(host.RunUntil(() => host.World.Scenes.ActiveSceneName == HomeUIManager.SceneName, 15));
         var uid = await service.UidOfDeviceAsync(game.Platform.DeviceId);
         Assert.NotNull(uid);
         var before = await service.BalancePaiseAsync(uid);
-        game.Open(HomeUIManager.SceneName);
 
         // The two-seat slot of the shipped catalogue: ₹10 to enter, five minutes, ₹18 for the first.
         Assert.True(host.RunUntil(() => Card("duel-10") is not null, 15));

@@ -1,3 +1,4 @@
+using Marrowdice.Engine.Logging;
 using Marrowdice.Game.Backend;
 using Marrowdice.Game.Board;
 using Marrowdice.Game.Match;
@@ -150,10 +151,44 @@ public class CashMatchSetupTests
         Assert.True(GameManager.onlineMultiPlay && GameManager.playingWithBots && !GameManager.gameEnd);
         Assert.Equal(3, GameManager.GameType);
         Assert.Equal(float.Parse(minutes, System.Globalization.CultureInfo.InvariantCulture), GameManager.GameTime);
-        Assert.Equal(float.Parse(fee, System.Globalization.CultureInfo.InvariantCulture), GameManager.PoolValue);
-        var expected = prizes.Split(',').Select(p => float.Parse(p, System.Globalization.CultureInfo.InvariantCulture)).Concat(Enumerable.Repeat(0f, 4)).Take(4);
+        Assert.Equal(decimal.Parse(fee, System.Globalization.CultureInfo.InvariantCulture), GameManager.PoolValue);
+        var expected = prizes.Split(',').Select(p => decimal.Parse(p, System.Globalization.CultureInfo.InvariantCulture)).Concat(Enumerable.Repeat(0m, 4)).Take(4);
         Assert.Equal(expected, GameManager.DistributedPrize);
         Assert.Equal("", GameManager.MatchId);
+    }
+
+    // Each row: when the device's own host name resolves (seconds after the match scene opens; -1 never, -2 it
+    // fails), and what the log then says ("" for the ping itself).
+    public static TheoryData<double, string> Lookups => new()
+    {
+        { 0, "" },
+        { 0.5, "" },
+        { -1, "No ping: Looking up the host name 'testhost' took too long." },
+        { -2, "No ping: no such host" },
+    };
+
+    [Theory, MemberData(nameof(Lookups))]
+    public void The_host_name_lookup_holds_up_no_frame_and_the_match_starts_whatever_it_gives(double resolvesAfter, string warning)
+    {
+        using var game = new GameHost();
+        var answer = new TaskCompletionSource<System.Net.IPAddress[]>();
+        game.Platform.HostLookup = answer.Task;
+        game.Platform.PingMilliseconds = 7;
+        var address = System.Net.IPAddress.Parse("10.1.2.3");
+        if (resolvesAfter == 0) answer.SetResult([address]);
+        if (resolvesAfter == -2) answer.SetException(new System.Net.Sockets.SocketException(11001, "no such host"));
+        Assert.Null(SceneLaunch.Prepare(GameManager.OnlineGameSceneName, new Dictionary<string, string> { ["seats"] = "4" }));
+        game.Open(GameManager.OnlineGameSceneName);
+
+        game.Host.Advance(Math.Max(0, resolvesAfter));
+        if (resolvesAfter > 0) answer.SetResult([address]);
+        game.Host.Advance(1.5);
+        answer.TrySetResult([address]);
+        game.Host.Advance(4);
+
+        Assert.True(GameManager.gm.isCountingDown);
+        Assert.Equal(warning.Length == 0 ? "7 ms" : "-- ms", UIManager.uiManager.ping!.Value);
+        Assert.Equal(warning.Length == 0 ? [] : [warning], game.Log.At(LogLevel.Warning).Where(w => w.StartsWith("No ping", StringComparison.Ordinal)));
     }
 
     [Theory]

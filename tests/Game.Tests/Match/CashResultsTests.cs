@@ -1,3 +1,4 @@
+using Marrowdice.Engine.Logging;
 using System.Text.Json.Nodes;
 using Marrowdice.Game.Backend;
 using Marrowdice.Game.Match;
@@ -104,17 +105,26 @@ public class CashResultsTests
         Assert.True(match.Game.Log.Contains("Performance Added"));
     }
 
-    [Fact]
-    public void Any_other_answer_is_only_logged()
+    // Each row: the backend's answer to the report, and the reason the log gives for the refusal.
+    public static TheoryData<string, string> Refusals => new()
     {
-        using var service = Service("Something else");
+        { """{"message":"Match already settled"}""", "Match already settled" },
+        { """{"message":"performance added"}""", "performance added" },
+        { """{"data":{}}""", "no reason given" },
+    };
+
+    [Theory, MemberData(nameof(Refusals))]
+    public void A_refused_report_is_only_logged_with_what_was_refused_and_why(string answer, string reason)
+    {
+        using var service = new LoopbackBackend().Answer(ReportPath, answer);
         using var match = Open(service, 2);
 
         match.Wait(6.0 + 1.1);
         match.Game.Host.Frames(2);
 
-        Assert.Single(Reports(service));
-        Assert.True(match.Game.Log.Contains("Else mai chla gya"));
+        var report = Assert.Single(Reports(service));
+        Assert.Equal("1", (string?)report["position"]);
+        Assert.Contains($"The backend refused the result of match T-1 (place 1 of 2, prize ₹40): {reason}", match.Game.Log.At(LogLevel.Warning));
         Assert.True(match.Ui.GameOverPanel!.ActiveSelf);
     }
 

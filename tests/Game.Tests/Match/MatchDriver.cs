@@ -41,15 +41,7 @@ internal sealed class MatchDriver : IDisposable
     private static MatchDriver Open(string scene, Dictionary<string, string> options, int? firstSeat, ulong seed, Action<GameHost>? setUp,
         IReadOnlyDictionary<string, string?>? settings, Action<RestApiManager>? lobby = null)
     {
-        var game = new GameHost(seed, settings, extraScenes: registry =>
-        {
-            StubScenes.Add(registry);
-            registry.Add("Lobby", () =>
-            {
-                Marrowdice.Game.Scenes.Kit.Ui.Canvas();
-                Marrowdice.Game.Scenes.Kit.BackendClient.Place();
-            });
-        });
+        var game = new GameHost(seed, settings, extraScenes: AddLobby);
         if (lobby is not null)
         {
             game.Open("Lobby");
@@ -62,6 +54,17 @@ internal sealed class MatchDriver : IDisposable
         driver.Game.Host.Advance(5.1);
         if (firstSeat is { } seat) driver.GiveTurnTo(seat);
         return driver;
+    }
+
+    /// <summary>The stand-in scenes, and "Lobby": a scene that holds the backend client, as the online home does.</summary>
+    public static void AddLobby(SceneRegistry registry)
+    {
+        StubScenes.Add(registry);
+        registry.Add("Lobby", () =>
+        {
+            Marrowdice.Game.Scenes.Kit.Ui.Canvas();
+            Marrowdice.Game.Scenes.Kit.BackendClient.Place();
+        });
     }
 
     /// <summary>Passes the turn (stopping computer seats' routines) until it reaches the seat.</summary>
@@ -111,14 +114,17 @@ internal sealed class MatchDriver : IDisposable
     public int MarkersLeft(int seat) => Panel(seat).missMarkers!.ChildCount;
 
     /// <summary>Plays on for a while, the person's seats tapping as the simulator's autopilot does.</summary>
-    public void PlayFor(double seconds, bool everySeat = false)
+    public void PlayFor(double seconds, bool everySeat = false) => PlayFor(Game, seconds, everySeat);
+
+    /// <summary>Plays on in whatever match the game shows, as <see cref="PlayFor(double, bool)"/> does.</summary>
+    public static void PlayFor(GameHost game, double seconds, bool everySeat = false)
     {
-        var autopilot = new Marrowdice.Game.Simulation.Autopilot(Game.World, Marrowdice.Game.Simulation.AutopilotChoice.Random, everySeat);
-        var end = Game.Host.Now + seconds;
-        while (Game.Host.Now < end && !GameManager.gameEnd)
+        var autopilot = new Marrowdice.Game.Simulation.Autopilot(game.World, Marrowdice.Game.Simulation.AutopilotChoice.Random, everySeat);
+        var end = game.Host.Now + seconds;
+        while (game.Host.Now < end && !GameManager.gameEnd)
         {
             autopilot.Act();
-            Game.Host.Frame();
+            game.Host.Frame();
         }
     }
 

@@ -24,6 +24,25 @@ public class HistoryAndSharingTests
         Assert.False(home.Home.noMatchHistory!.ActiveSelf);
     }
 
+    // Each row: a past match as the service sends it; the prize and the line under the result that the player reads.
+    [Theory]
+    [InlineData("""{"win":1,"createdAt":"d","amount":10,"fee":25,"position":3,"players":4,"gsId":"quad"}""", "10", "3rd of 4 · entry fee ₹25")]
+    [InlineData("""{"win":1,"createdAt":"d","amount":90.5,"fee":"37.50","position":"1","players":2}""", "90.5", "1st of 2 · entry fee ₹37.5")]
+    [InlineData("""{"win":0,"createdAt":"d","amount":0,"fee":10,"position":2,"players":2}""", "0", "2nd of 2 · entry fee ₹10")]
+    [InlineData("""{"win":1,"createdAt":"d","amount":-1e308,"fee":1e308,"position":2147483647,"players":"many"}""", "—", "— of — · entry fee ₹—")]
+    [InlineData("""{"win":1,"createdAt":"d","amount":10}""", "10", "— of — · entry fee ₹—")]
+    public void A_history_row_shows_the_place_the_entry_fee_and_the_prize(string row, string prize, string details)
+    {
+        using var home = new OnlineHome(answers: s => s.Answer(OnlineHome.Member + "getperfor",
+            """{"message":"performance get successfully","data":[""" + row + "]}"));
+
+        home.Home.OpenMatchHistory();
+        home.Host.Frame();
+
+        var shown = Assert.Single(Rows(home.Home.matchHistoryHolder!));
+        Assert.Equal((prize, details), (TextAt(shown, 3), TextAt(shown, 5)));
+    }
+
     [Fact]
     public void An_empty_history_shows_its_note_and_leaves_the_old_rows_hidden_with_the_list()
     {
@@ -45,15 +64,15 @@ public class HistoryAndSharingTests
     public void The_withdrawal_history_shows_pending_paid_and_failed_rows_and_skips_other_states()
     {
         using var home = new OnlineHome(answers: s => s.Answer(OnlineHome.Member + "getwithdrawhistory",
-            """{"message":"get withdraw history","data":[{"active":0,"createdAt":"d0","totalAmount":"200","transactionId":"T0"},{"active":3,"createdAt":"d3","totalAmount":"1","transactionId":"T3"},{"active":1,"createdAt":"d1","totalAmount":500,"transactionId":"T1"},{"active":"2","createdAt":"d2","totalAmount":"150","transactionId":"T2"}]}"""));
+            """{"message":"get withdraw history","data":[{"active":0,"createdAt":"d0","totalAmount":"200","transactionId":"T0"},{"active":3,"createdAt":"d3","totalAmount":"1","transactionId":"T3"},{"active":1,"createdAt":"d1","totalAmount":500,"transactionId":"T1"},{"active":"2","createdAt":"d2","totalAmount":"150","transactionId":"T2"},{"active":1,"createdAt":"d4","totalAmount":-1e308,"transactionId":"T4"}]}"""));
         home.ShowPage("Wallet");
 
         home.Host.Click(home.Find("WithdrawHistoryButton"));
         home.Host.Frame();
 
         var rows = Rows(home.Home.withdrawHistoryHolder!);
-        Assert.Equal(["WithdrawPendingRow", "WithdrawPaidRow", "WithdrawFailedRow"], rows.Select(r => r.Name));
-        Assert.Equal([("d0", "200", "T0"), ("d1", "500", "T1"), ("d2", "150", "T2")], rows.Select(r => (TextAt(r, 0, 2), TextAt(r, 0, 5), TextAt(r, 1, 1))));
+        Assert.Equal(["WithdrawPendingRow", "WithdrawPaidRow", "WithdrawFailedRow", "WithdrawPaidRow"], rows.Select(r => r.Name));
+        Assert.Equal([("d0", "200", "T0"), ("d1", "500", "T1"), ("d2", "150", "T2"), ("d4", "—", "T4")], rows.Select(r => (TextAt(r, 0, 2), TextAt(r, 0, 5), TextAt(r, 1, 1))));
         Assert.Equal("""{"status":"3"}""", home.Server.Requests.Single(r => r.Path.EndsWith("getwithdrawhistory")).Body);
     }
 

@@ -7,13 +7,13 @@ namespace Marrowdice.Game.Tests.OnlineHome;
 public class HomeConfigurationTests
 {
     /// <summary>A slot as sent, and the card it should give.</summary>
-    public sealed record SlotCase(string Slot, float[] Prizes, string SeatsLine, bool Overlay, string FirstLine, string SecondLine);
+    public sealed record SlotCase(string Slot, decimal[] Prizes, string SeatsLine, bool Overlay, string FirstLine, string SecondLine);
 
     // Prizes and winners by the whole-number test; availability by the JSON-written "active1" and "active".
     public static TheoryData<SlotCase> Slots => new()
     {
         new(OnlineHome.Slot(players: "4", first: "50", second: "0", third: "20", fourth: "0"), [50, 0, 20, 0], "4 PLAYERS . 2 WINNER", false, "", ""),
-        new(OnlineHome.Slot(first: "0.5", second: "\"12.5\""), [0, 12.5f, 0, 0], "2 PLAYERS . 1 WINNER", false, "", ""),
+        new(OnlineHome.Slot(first: "0.5", second: "\"12.5\""), [0, 12.5m, 0, 0], "2 PLAYERS . 1 WINNER", false, "", ""),
         new(OnlineHome.Slot(active1: "0", active: "1"), [18, 0, 0, 0], "2 PLAYERS . 1 WINNER", true, "Play Again", "Tomorrow"),
         new(OnlineHome.Slot(active1: "\"0\"", active: "1"), [18, 0, 0, 0], "2 PLAYERS . 1 WINNER", false, "", ""),
         new(OnlineHome.Slot(active1: "1", active: "0", remain: "90"), [18, 0, 0, 0], "2 PLAYERS . 1 WINNER", true, "Play Again After ", "01:29 minutes"),
@@ -33,7 +33,7 @@ public class HomeConfigurationTests
         var game = card.GetComponent<PlayGame>()!;
         Assert.Equal(c.Prizes, game.DistributedPrize);
         Assert.Equal(("₹10", "5 Mins", "120+", c.SeatsLine), (TextAt(card, 1, 0), TextAt(card, 4, 1), TextAt(card, 6, 0), TextAt(card, 5)));
-        Assert.Equal((10f, 5f, "s1"), (game.poolVal, game.gameTime, game.GameId));
+        Assert.Equal((10m, 5f, "s1"), (game.poolVal, game.gameTime, game.GameId));
         var overlay = card.Transform.GetChild(8).GameObject;
         Assert.Equal(c.Overlay, overlay.ActiveSelf);
         if (c.Overlay) Assert.Equal((c.FirstLine, c.SecondLine), (TextAt(card, 8, 0), TextAt(card, 8, 1)));
@@ -70,7 +70,7 @@ public class HomeConfigurationTests
 
         var h = home.Home;
         Assert.Equal(("i2", "r2", "t2", "p2"), (h.instagramLink, h.rateUsLink, h.termsAndConditionLink, h.privacyPolicyLink));
-        Assert.Equal(("₹100 to ₹5000", 100f, 5000f, 2.5f), (h.minMaxAmountWithdraw!.Value, h.minWithdrawal, h.maxWithdrawal, h.withdrawalFee));
+        Assert.Equal(("₹100 to ₹5000", 100m, 5000m, 2.5m), (h.minMaxAmountWithdraw!.Value, h.minWithdrawal, h.maxWithdrawal, h.withdrawalFee));
         Assert.Equal(["https://example.com/a", ""], h.advertisementsLink);
         home.Host.Frame();
         // The picture that cannot be fetched leaves its banner as it was.
@@ -141,7 +141,8 @@ public class HomeConfigurationTests
 
         // Renewals at 60 and 70 s (the second stops the first's chain), then every 60 s from 70: at 130 and 190 s.
         Assert.Equal(2 + 4, home.Asked("getuiinfo"));
-        Assert.Equal(2, home.Asked("getprofile"));
+        // Each refresh reads the wallet again too.
+        Assert.Equal(2 + 4, home.Asked("getprofile"));
     }
 
     [Fact]

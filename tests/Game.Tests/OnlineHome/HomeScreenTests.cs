@@ -155,7 +155,7 @@ public class HomeScreenTests
     }
 
     [Fact]
-    public void Log_out_forgets_every_setting_and_the_sign_in_screen_does_not_sign_in_by_itself()
+    public void Log_out_forgets_the_accounts_settings_keeps_the_sound_and_the_sign_in_screen_does_not_sign_in_by_itself()
     {
         using var home = new OnlineHome();
         home.Game.Prefs.SetString("name", "Asha");
@@ -167,7 +167,8 @@ public class HomeScreenTests
 
         Assert.Equal(["Ludo_Home_Scene", "Login_Scene"], home.Route);
         Assert.Equal("", home.Game.Prefs.GetString("token"));
-        Assert.False(home.Game.Prefs.HasKey("name") || home.Game.Prefs.HasKey("sound"));
+        Assert.False(home.Game.Prefs.HasKey("name"));
+        Assert.Equal(1, home.Game.Prefs.GetInt("sound"));
         Assert.Equal(1, home.Game.Prefs.GetInt("welcome"));
         Assert.Equal(0, home.Server.Requests.Count(r => r.Path.EndsWith("getdeviceId")));
     }

@@ -48,7 +48,7 @@ public class LobbyTests
         var frames = card.Children.Where(c => c.GameObject.Name.EndsWith(" Frame") && c.GameObject.ActiveSelf).ToList();
         Assert.Equal(shown, frames.Count);
         if (seats != "2") Assert.Equal(0, frames.Sum(f => f.AnchoredPosition.X), 3);
-        Assert.Equal((int.Parse(seats), 12.5f, "slot-9"), (GameManager.GameType, GameManager.PoolValue, GameManager.GameId));
+        Assert.Equal((int.Parse(seats), 12.5m, "slot-9"), (GameManager.GameType, GameManager.PoolValue, GameManager.GameId));
         home.Host.AdvanceJumping(10.2);
         Assert.Equal(opponents, home.Api.lobbyAvatars.Count);
         Assert.Equal(0, home.Asked("joinmatch"));

@@ -46,8 +46,10 @@ internal sealed class OnlineHome : IDisposable
     /// <summary>Requests that reached a member endpoint, by its name ("getuiinfo").</summary>
     public int Asked(string endpoint) => Server.Requests.Count(r => r.Path == Member + endpoint);
 
-    public static string Profile(int balance = 1250, int games = 12, int won = 7, int avatar = 3, string name = "Asha") =>
-        $$"""{"message":"user data get successfully","data":[{"firstName":"{{name}}","mobileNumber":"asha@example.com","avatar":{{avatar}},"uId":"U-7","balance":{{balance}},"totalwinning":3400,"totalgame":{{games}},"winMatch":{{won}}}]}""";
+    /// <summary>A profile answer; the wallet is all withdrawable unless its two parts are given (as JSON values).</summary>
+    public static string Profile(int balance = 1250, int games = 12, int won = 7, int avatar = 3, string name = "Asha", string? withdrawable = null,
+        string promotional = "0") =>
+        $$"""{"message":"user data get successfully","data":[{"firstName":"{{name}}","mobileNumber":"asha@example.com","avatar":{{avatar}},"uId":"U-7","balance":{{balance}},"withdrawable":{{withdrawable ?? balance.ToString(System.Globalization.CultureInfo.InvariantCulture)}},"promotional":{{promotional}},"totalwinning":3400,"totalgame":{{games}},"winMatch":{{won}}}]}""";
 
     public static string Slot(string id = "s1", string rupees = "10", string time = "5", string players = "2", string first = "18",
         string second = "0", string third = "0", string fourth = "0", string active = "1", string active1 = "1", string remain = "0") =>

@@ -1,6 +1,7 @@
 using Marrowdice.Game.Home;
 using Marrowdice.Game.Match;
 using Marrowdice.Server.Testing;
+using Marrowdice.Server.Wallet;
 
 namespace Marrowdice.Game.Tests.OnlineHome;
 
@@ -34,6 +35,8 @@ public sealed class RealServiceHomeTests : IDisposable
     // The game's world belongs to this thread, so the service is asked synchronously rather than awaited.
     private long BalancePaise => _service.BalancePaiseAsync(_service.UidOfDeviceAsync(Device).GetAwaiter().GetResult()!).GetAwaiter().GetResult();
 
+    private void Deposit(decimal rupees) => _service.CreditAsync(_service.UidOfDevice(Device)!, rupees, CreditKind.Deposit).GetAwaiter().GetResult();
+
     private bool MarkPaid(string transaction) => _service.MarkWithdrawalAsync(transaction, paid: true).GetAwaiter().GetResult();
 
     [Fact]
@@ -43,10 +46,10 @@ public sealed class RealServiceHomeTests : IDisposable
         Assert.Equal("₹1000", Home.walletAmountHome!.Value);
         var cards = Home.slotsHolder!.Children.Select(c => c.GameObject.GetComponent<PlayGame>()!).ToList();
         Assert.Equal(["duel-10", "trio-20", "quad-25", "daily-100"], cards.Select(c => c.GameId));
-        Assert.Equal((2, 10f, 5f), (cards[0].gameType, cards[0].poolVal, cards[0].gameTime));
+        Assert.Equal((2, 10m, 5f), (cards[0].gameType, cards[0].poolVal, cards[0].gameTime));
         Assert.False(cards[0].Transform.GetChild(8).GameObject.ActiveSelf);
         Assert.NotEqual("", Home.minMaxAmountWithdraw!.Value);
-        Assert.Equal((100f, 10000f), (Home.minWithdrawal, Home.maxWithdrawal));
+        Assert.Equal((100m, 10000m), (Home.minWithdrawal, Home.maxWithdrawal));
 
         _game.Host.Click(cards[0].Transform.GetChild(7).GameObject);
         _game.Host.AdvanceJumping(12.5);
@@ -71,6 +74,8 @@ public sealed class RealServiceHomeTests : IDisposable
     [Fact]
     public void A_withdrawal_goes_pending_shows_in_the_history_turns_paid_and_log_out_ends_the_session()
     {
+        // The starting credit is promotional and cannot be withdrawn: the withdrawal comes out of a deposit.
+        Deposit(1000);
         Home.enterAmountWithdraw!.Value = "200";
         Home.enterUpiIdWithdraw!.Value = "asha.k@okbank";
         Assert.True(Home.withdrawButton!.Interactable);
@@ -81,7 +86,7 @@ public sealed class RealServiceHomeTests : IDisposable
         Assert.True(Home.successWithdrawal!.ActiveSelf);
         var transaction = Home.successTxnId!.Value;
         Assert.NotEqual("", transaction);
-        Assert.Equal("₹795", Home.availableAmountWithdraw!.Value);
+        Assert.Equal("₹1795", Home.availableAmountWithdraw!.Value);
         Assert.Equal(["WithdrawPendingRow"], History());
         Assert.True(MarkPaid(transaction));
         Assert.Equal(["WithdrawPaidRow"], History());

@@ -63,6 +63,17 @@ public class WithdrawalTests
         Assert.Equal(address.Length > 0 && !usable, home.Game.Log.Messages.Contains("correct nhi h"));
     }
 
+    // The field drops line breaks as they are typed; the rule itself must not take one at the end either.
+    [Theory]
+    [InlineData("ab@cd\n")]
+    [InlineData("ab@cd\r\n")]
+    [InlineData("ab@cd\n\n")]
+    public void The_address_rule_refuses_a_line_break_at_the_end(string address)
+    {
+        using var home = Wallet();
+        Assert.False(home.Home.IsUPIFormatCorrect(address));
+    }
+
     [Fact]
     public void Before_the_limits_arrive_no_amount_above_0_can_be_withdrawn()
     {
@@ -73,13 +84,14 @@ public class WithdrawalTests
     }
 
     [Fact]
-    public void An_accepted_withdrawal_shows_its_amount_and_id_and_reads_the_balance_again()
+    public void An_accepted_withdrawal_shows_its_amount_and_id_empties_the_amount_and_reads_the_balance_again()
     {
         using var home = Wallet();
         home.ShowPage("Wallet");
         home.Home.enterAmountWithdraw!.Value = "100";
         home.Home.enterUpiIdWithdraw!.Value = "ab@cd";
         home.Server.Answer(OnlineHome.Member + "getprofile", OnlineHome.Profile(395));
+        var asked = home.Asked("getprofile");
 
         home.Host.Click(home.Find("WithdrawButton"));
         home.Host.Frames(2);
@@ -88,9 +100,15 @@ public class WithdrawalTests
         Assert.True(home.Home.successWithdrawal!.ActiveSelf);
         Assert.Equal(("₹100", "TX-9"), (home.Home.successAmount!.Value, home.Home.successTxnId!.Value));
         Assert.Equal("₹395", home.Home.availableAmountWithdraw!.Value);
-        Assert.Equal(2, home.Asked("getprofile"));
-        // The button is judged again only at the next edit.
-        AssertUsable(home, true);
+        Assert.Equal(asked + 1, home.Asked("getprofile"));
+        // A second press files nothing: the amount is gone, and the button with it.
+        Assert.Equal("", home.Home.enterAmountWithdraw.Value);
+        AssertUsable(home, false);
+        home.Home.successWithdrawal.SetActive(false);
+        home.Host.Click(home.Find("WithdrawButton"));
+        home.Home.withdrawAmount();
+        home.Host.Frames(2);
+        Assert.Single(home.Server.Requests, r => r.Path.EndsWith("withdraw"));
     }
 
     // Each row: the refusal; the log line it writes; the reason the player reads on the panel.
@@ -105,7 +123,7 @@ public class WithdrawalTests
         home.Home.enterUpiIdWithdraw!.Value = "ab@cd";
 
         home.Home.withdrawAmount();
-        home.Host.Frame();
+        home.Host.Frames(2);
 
         Assert.Equal("""{"amount":"150.5","paymentMethod":"ab@cd"}""", home.Server.Requests.Single(r => r.Path.EndsWith("withdraw")).Body);
         Assert.True(home.Home.failedWithdrawal!.ActiveSelf);
@@ -113,7 +131,9 @@ public class WithdrawalTests
         Assert.Equal("₹150.5", home.Home.failedAmount!.Value);
         Assert.Equal(reason, home.Find("FailedWithdrawal").GetComponentsInChildren<Text>().Single(t => t.Name == "Note").Value);
         Assert.Contains(logLine, home.Game.Log.Messages);
-        Assert.Equal(1, home.Asked("getprofile"));
+        // The refusal may come of a wallet that changed meanwhile: the profile is read again.
+        Assert.Equal(2, home.Asked("getprofile"));
+        Assert.Equal("150.5", home.Home.enterAmountWithdraw.Value);
     }
 
     private static void AssertUsable(OnlineHome home, bool usable)

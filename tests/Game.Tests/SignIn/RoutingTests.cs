@@ -71,6 +71,38 @@ public class RoutingTests
         Assert.Null(game.Game.Host.Find("LoadingOverlay"));
     }
 
+    // Each row: whether this device has its identifier when the sign-in screen opens after a log-out.
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void After_a_log_out_the_guest_account_is_offered_exactly_when_the_device_has_one(bool hasIdentifier)
+    {
+        using var game = new SignInGame(returning: true);
+        game.Game.Platform.HasIdentifier = hasIdentifier;
+
+        game.Start("Login_Scene");
+
+        Assert.Equal(hasIdentifier, game.Game.Host.Find("ContinueAsGuest") is not null);
+        Assert.Empty(game.Server.Requests);
+    }
+
+    [Fact]
+    public void Continue_as_guest_signs_in_by_device_again_to_the_same_account()
+    {
+        using var game = new SignInGame(returning: true);
+        game.Game.Platform.HasIdentifier = true;
+        game.Game.Platform.DeviceId = "dev-42";
+        game.Start("Login_Scene");
+
+        game.Game.Host.Click(game.Game.Host.Find("ContinueAsGuest")!);
+        game.Game.Host.Frames(4);
+
+        var request = Assert.Single(game.Server.Requests, r => r.Path == "/api/v1/auth/getdeviceId");
+        Assert.Equal("""{"deviceId":"dev-42"}""", request.Body);
+        Assert.Equal("tok-D-1", PlayerPrefs.GetString("token"));
+        Assert.Equal(["Login_Scene", "Ludo_Home_Scene"], game.Route);
+    }
+
     // Each row: the token in a successful device sign-in answer, and whether it is stored (it goes into a header).
     public static TheoryData<string, bool> AnswerTokens => new()
     {
@@ -126,11 +158,12 @@ public class RoutingTests
         Assert.Equal(["Login_Scene", "home", "LoginScene"], game.Route);
     }
 
-    // Each row: what "LoginScene" keeps of a full set of stored settings, by "welcome" before it opens.
+    // Each row: what "LoginScene" keeps of a full set of stored settings, by "welcome" before it opens; the device's
+    // own switches stay either way.
     [Theory]
-    [InlineData(0, new string[0])]
+    [InlineData(0, new[] { "sound", "vibration" })]
     [InlineData(1, new[] { "avatar", "name", "sound", "vibration", "welcome" })]
-    public void The_name_entry_deletes_every_stored_setting_while_welcome_is_0(int welcome, string[] kept)
+    public void The_name_entry_deletes_every_account_setting_while_welcome_is_0(int welcome, string[] kept)
     {
         using var game = new SignInGame();
         var prefs = game.Game.Prefs;

@@ -68,6 +68,28 @@ public class SignInLinkTests
         Assert.Single(game.Game.Log.Messages, m => m == "deep link login");
     }
 
+    // Each row: the first screen the game opens on with a launch link, the link, and the screens it goes through.
+    public static TheoryData<string, string, string[]> LaunchLinks => new()
+    {
+        { "splash", "brindlepay://brindlelink?tok-Launch", ["splash", "Login_Scene", "Ludo_Home_Scene"] },
+        { "Login_Scene", "brindlepay://brindlelink?tok-Launch", ["Login_Scene", "Ludo_Home_Scene"] },
+        { "splash", "brindlepay://brindlelink?", ["splash"] },
+        { "Login_Scene", "brindlepay://brindlelink?tok A", ["Login_Scene"] },
+    };
+
+    [Theory]
+    [MemberData(nameof(LaunchLinks))]
+    public void A_launch_link_signs_in_at_once_on_the_first_screen(string scene, string link, string[] route)
+    {
+        using var game = new SignInGame(returning: true);
+        game.Game.Platform.LaunchUrl = link;
+
+        game.Start(scene, frames: 3);
+
+        Assert.Equal(route, game.Route);
+        Assert.Equal(route.Length > 1 ? "tok-Launch" : "", PlayerPrefs.GetString("token"));
+    }
+
     [Fact]
     public void A_link_after_the_name_entry_was_left_is_still_handled_once()
     {

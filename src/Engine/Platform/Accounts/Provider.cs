@@ -1,8 +1,8 @@
-using System.Net;
 using System.Net.Sockets;
 using Microsoft.IdentityModel.JsonWebTokens;
 using Microsoft.IdentityModel.Protocols.OpenIdConnect;
 using Microsoft.IdentityModel.Tokens;
+using Marrowdice.Engine.Web;
 
 namespace Marrowdice.Engine.Platform.Accounts;
 
@@ -31,7 +31,7 @@ internal sealed class Provider
     public static async Task<Provider> DiscoverAsync(string issuer, HttpClient http, TimeSpan timeout, CancellationToken cancel)
     {
         // Plain http is accepted only for a provider on this machine (the tests' own, or a developer's).
-        var plainHttp = IsLoopback(issuer);
+        var plainHttp = LocalAddress.IsLoopback(issuer);
         var document = await Bounded(timeout, cancel, async limit =>
         {
             var found = OpenIdConnectConfiguration.Create(await GetAsync(http, issuer.TrimEnd('/') + "/.well-known/openid-configuration", plainHttp, limit).ConfigureAwait(false));
@@ -159,8 +159,4 @@ internal sealed class Provider
             : null;
 
     private static bool Unreachable(Exception e) => e is HttpRequestException or SocketException || e.InnerException is { } inner && Unreachable(inner);
-
-    private static bool IsLoopback(string issuer) =>
-        Uri.TryCreate(issuer, UriKind.Absolute, out var uri) &&
-        (uri.IsLoopback || IPAddress.TryParse(uri.Host, out var address) && IPAddress.IsLoopback(address));
 }

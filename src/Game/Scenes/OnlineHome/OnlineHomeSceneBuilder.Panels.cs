@@ -72,15 +72,17 @@ public sealed partial class OnlineHomeSceneBuilder
         return close.GameObject;
     }
 
-    // Places the backend fills: child 2 the date, child 3 the amount (the prize, after its rupee sign).
+    // Places the backend fills: child 2 the date, child 3 the amount (the prize, after its rupee sign), child 5 the
+    // place and the entry fee.
     private static Prefab MatchRow(string name, string result, Color color) => new(name, parent =>
     {
         var row = Ui.Box(parent!, name, Vector2.Zero, RowSize, Palette.CardShade, 36).Transform;
         Ui.Picture(row, "Badge", Shapes.Circle(90), new Vector2(-350, 0), new Vector2(90)).Color = color;
-        Ui.Label(row, "Result", result, new Vector2(-150, 30), new Vector2(260, 60), 46, color, TextAnchor.Left, bold: true);
-        Cards.Caption(row, "Date", "", new Vector2(-80, -35), 400, TextAnchor.Left);
-        Ui.Label(row, "Amount", "", new Vector2(320, 0), new Vector2(180, 70), 50, Palette.Ink, TextAnchor.Left, bold: true);
-        Ui.Label(row, "Rupee", "₹", new Vector2(205, 0), new Vector2(50, 70), 50, Palette.Ink, TextAnchor.Right, bold: true);
+        Ui.Label(row, "Result", result, new Vector2(-150, 45), new Vector2(260, 56), 44, color, TextAnchor.Left, bold: true);
+        Cards.Caption(row, "Date", "", new Vector2(-80, -50), 400, TextAnchor.Left);
+        Ui.Label(row, "Amount", "", new Vector2(320, 45), new Vector2(180, 60), 46, Palette.Ink, TextAnchor.Left, bold: true);
+        Ui.Label(row, "Rupee", "₹", new Vector2(205, 45), new Vector2(50, 60), 46, Palette.Ink, TextAnchor.Right, bold: true);
+        Ui.Label(row, "Details", "", new Vector2(0, -2), new Vector2(560, 40), 32, Palette.Ink, TextAnchor.Left);
         return row.GameObject;
     });
 

@@ -37,6 +37,7 @@ public sealed partial class OnlineHomeSceneBuilder
         b.Header();
         var switcher = SwipePages.Create(b._canvas, PagesCentre, PageSize, PageButtons.Length, HomePage, SwipePages.ButtonBar(b._canvas, PageButtons.Select(p => (p.Label, p.Icon())).ToList(), -830, 240),
             Palette.Disabled, Palette.Accent);
+        (b._home.pageSwitcher, b._home.walletPage) = (switcher, WalletPage);
         b.HomeContent(Page(switcher, HomePage));
         b.WalletContent(Page(switcher, WalletPage));
         b.ProfileContent(Page(switcher, ProfilePage));
@@ -46,6 +47,7 @@ public sealed partial class OnlineHomeSceneBuilder
         b.WithdrawalResults();
         b.Histories();
         b.ResponseStrip();
+        b.ServerNotice();
         (b._home.loadingPanel, b._home.fillImage) = PanelsBuilder.Loading(b._canvas, "Online play");
         b._home.backHideElements.AddRange(
             [b._home.editPanel!, b._home.globalVolume!, b._home.matchHistoryPanel!, b._home.withdrawHistoryPanel!,
@@ -67,7 +69,7 @@ public sealed partial class OnlineHomeSceneBuilder
         _home.userEmailHome = Ui.Label(card, "UserEmailHome", "", new Vector2(-95, -42), new Vector2(400, 50), 34, Palette.InkSoft, TextAnchor.Left);
         var wallet = Ui.Box(card, "WalletChip", new Vector2(320, 0), new Vector2(320, 180), Palette.Go, 40).Transform;
         Ui.Label(wallet, "WalletCaption", "Wallet", new Vector2(0, 50), new Vector2(280, 50), 36, Palette.OnDark);
-        _home.walletAmountHome = Ui.Label(wallet, "WalletAmountHome", "₹0", new Vector2(0, -18), new Vector2(290, 100), 76, Palette.OnDark, bold: true);
+        _home.walletAmountHome = Ui.Label(wallet, "WalletAmountHome", NotYetRead, new Vector2(0, -18), new Vector2(290, 100), 76, Palette.OnDark, bold: true);
         _home.walletAmountHome.Shadow = Palette.Shadow;
     }
 
@@ -85,6 +87,22 @@ public sealed partial class OnlineHomeSceneBuilder
         text.ShrinkToFit = false;
         strip.GameObject.SetActive(false);
         _home.responsePanel = strip.GameObject;
+    }
+
+    /// <summary>
+    /// A strip between the header and the pages, shown while a read of the server fails: the screen keeps its last
+    /// good values, and the strip says so and offers to try again.
+    /// </summary>
+    private void ServerNotice()
+    {
+        var strip = Ui.Box(_canvas, "ServerNotice", new Vector2(0, 646), new Vector2(1010, 80), Palette.Card, 30);
+        var text = Ui.Label(strip.Transform, "Text", HomeUIManager.ServerTrouble, new Vector2(-130, 0), new Vector2(700, 76), 30, Palette.Red,
+            TextAnchor.Left, bold: true);
+        text.Wrap = true;
+        text.ShrinkToFit = false;
+        Button(strip.Transform, "RetryButton", "Retry", new Vector2(375, 0), new Vector2(220, 64), Palette.Accent, _home.RetryServer, 36);
+        strip.GameObject.SetActive(false);
+        _home.serverNotice = strip.GameObject;
     }
 
     private static Button Button(Transform parent, string name, string text, Vector2 position, Vector2 size, Color fill, Action onClick,
