@@ -5,8 +5,8 @@ namespace Marrowdice.Server.Api;
 
 /// <summary>
 /// The answer to a failure nobody foresaw: a JSON "message" with an error id, and one log line with that id. The stack
-/// trace goes into the log once a minute per distinct fault (its exception types and stack), so a flood of one fault,
-/// or a database away for a while, cannot roll the log over.
+/// trace goes into the log once a minute per distinct fault (its exception types and where they were thrown), so a
+/// flood of one fault, or a database away for a while, cannot roll the log over with stack traces.
 /// </summary>
 public sealed class Faults(ILogger<Faults> log)
 {
