@@ -13,7 +13,6 @@ public static class Backends
     public static async Task<TestService> StartAsync(DatabaseKind kind, TestServiceOptions? options = null)
     {
         options ??= new TestServiceOptions();
-        options = options with { Port = 0 };
         if (kind == DatabaseKind.Postgres)
         {
             var server = await PostgresServer.SharedAsync();
