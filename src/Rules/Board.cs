@@ -18,6 +18,18 @@ public static class Board
     public static bool IsSafe(int loopSquare) => loopSquare % SquaresPerSeat is 0 or 8;
 
     /// <summary>The loop square a seat's piece stands on at a progress, or -1 off the loop (at home, in the home column, finished).</summary>
-    public static int LoopSquare(int seat, int progress) =>
-        progress is >= 1 and <= LastLoopProgress ? (seat * SquaresPerSeat + progress - 1) % LoopLength : -1;
+    public static int LoopSquare(int seat, int progress) => Squares[seat * (PathLength + 1) + progress];
+
+    // Looked up rather than computed: the rules ask for squares in their innermost loops.
+    private static readonly sbyte[] Squares = BuildSquares();
+
+    private static sbyte[] BuildSquares()
+    {
+        var squares = new sbyte[4 * (PathLength + 1)];
+        for (var seat = 0; seat < 4; seat++)
+            for (var progress = 0; progress <= PathLength; progress++)
+                squares[seat * (PathLength + 1) + progress] =
+                    (sbyte)(progress is >= 1 and <= LastLoopProgress ? (seat * SquaresPerSeat + progress - 1) % LoopLength : -1);
+        return squares;
+    }
 }

@@ -3,17 +3,21 @@ namespace Marrowdice.Rules;
 /// <summary>
 /// The whole state of a match between two events, as a small value: each piece's progress, capture bonus, protection
 /// and whether it is walking home after a capture; the seat on turn, its sixes in a row and its last roll; each seat's
-/// missed turns and whether it was dropped. About fifty bytes: copy it freely.
+/// missed turns and whether it was dropped. About seventy bytes: copy it freely.
 /// </summary>
 public struct MatchState
 {
     public const int PieceCount = 16;
+    public const byte OffLoop = 0xFF;
 
     /// <summary>Progress of each piece: 0 at home, 1 on its start square, 57 finished.</summary>
     public Pieces Progress;
 
     /// <summary>Each piece's capture bonus: the progress of the last piece it captured.</summary>
     public Pieces Bonus;
+
+    /// <summary>The loop square each piece rests on, <see cref="OffLoop"/> when none (or its seat is not in play), kept with its progress.</summary>
+    public Pieces Square;
 
     /// <summary>Pieces that cannot be captured now (a safe square, a block, or just put back), as a mask.</summary>
     public ushort Protected;
@@ -50,12 +54,13 @@ public struct MatchState
     public static MatchState Initial(MatchSetup setup)
     {
         var state = new MatchState { Kind = setup.Kind, SeatMask = (byte)setup.SeatMask, Phase = MatchPhase.AwaitRoll };
-        if (setup.IsCash)
+        for (var p = 0; p < PieceCount; p++)
         {
-            for (var p = 0; p < PieceCount; p++) state.Progress[p] = 1;
-            // Four pieces share each start square: a block, and a safe square.
-            state.Protected = 0xFFFF;
+            if (setup.IsCash) state.Progress[p] = 1;
+            state.PlaceOnBoard(p);
         }
+        // Four pieces share each start square of a cash match: a block, and a safe square.
+        if (setup.IsCash) state.Protected = 0xFFFF;
         return state;
     }
 
@@ -76,7 +81,7 @@ public struct MatchState
     public readonly bool IsFinished(int piece) => Progress[piece] == Board.PathLength;
 
     /// <summary>The loop square a piece rests on, or -1 (at home, walking back, in its home column, finished).</summary>
-    public readonly int SquareOf(int piece) => IsReturning(piece) ? -1 : Board.LoopSquare(SeatOf(piece), Progress[piece]);
+    public readonly int SquareOf(int piece) => Square[piece] == OffLoop ? -1 : Square[piece];
 
     /// <summary>A seat's score: progress, capture bonuses and 50 for each finished piece.</summary>
     public readonly int Score(int seat)
@@ -96,6 +101,13 @@ public struct MatchState
         for (var k = 0; k < 4; k++)
             if (!IsFinished(PieceOf(seat, k))) return false;
         return true;
+    }
+
+    // The square follows the progress, for a piece on the board of a seat in play.
+    internal void PlaceOnBoard(int piece)
+    {
+        var square = IsReturning(piece) || !InPlay(SeatOf(piece)) ? -1 : Board.LoopSquare(SeatOf(piece), Progress[piece]);
+        Square[piece] = square < 0 ? OffLoop : (byte)square;
     }
 
     internal void SetProtected(int piece, bool on) => Protected = (ushort)(on ? Protected | 1 << piece : Protected & ~(1 << piece));

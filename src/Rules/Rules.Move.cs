@@ -10,9 +10,15 @@ public static partial class Rules
     /// </summary>
     public static MatchState Move(in MatchState state, int k, EventLog log)
     {
-        Require(state, MatchPhase.AwaitMove);
-        if (!new MoveSet(state.Movable).Contains(k)) throw new InvalidOperationException($"Piece {k} may not move.");
         var next = state;
+        MoveInPlace(ref next, k, log);
+        return next;
+    }
+
+    internal static void MoveInPlace(ref MatchState next, int k, EventLog log)
+    {
+        Require(next, MatchPhase.AwaitMove);
+        if (!new MoveSet(next.Movable).Contains(k)) throw new InvalidOperationException($"Piece {k} may not move.");
         var seat = next.SeatOnTurn;
         var piece = MatchState.PieceOf(seat, k);
         var roll = next.LastRoll;
@@ -21,6 +27,7 @@ public static partial class Rules
         Leave(ref next, piece);
         var to = from == 0 ? 1 : from + roll;
         next.Progress[piece] = (byte)to;
+        next.PlaceOnBoard(piece);
         next.Movable = 0;
         log.Add(new MatchEvent(EventKind.Moved, seat, piece, From: from, Value: to));
         var square = Board.LoopSquare(seat, to);
@@ -32,7 +39,7 @@ public static partial class Rules
             if (next.AllHome(seat))
             {
                 End(ref next, EndReason.Finish, log);
-                return next;
+                return;
             }
             rollAgain = true;
         }
@@ -46,7 +53,6 @@ public static partial class Rules
         {
             PassTurn(ref next, log);
         }
-        return next;
     }
 
     // The piece comes to rest on a loop square: its own seat's pieces there and it protect each other; it captures
@@ -57,7 +63,7 @@ public static partial class Rules
         var captured = false;
         for (var p = 0; p < MatchState.PieceCount; p++)
         {
-            if (p == piece || !state.InPlay(MatchState.SeatOf(p)) || state.SquareOf(p) != square) continue;
+            if (p == piece || state.Square[p] != square) continue;
             if (MatchState.SeatOf(p) == seat)
             {
                 state.SetProtected(p, true);
@@ -71,6 +77,7 @@ public static partial class Rules
             log.Add(new MatchEvent(EventKind.Captured, seat, piece, p, Value: state.Progress[p]));
             Leave(ref state, p);
             state.SetReturning(p, true);
+            state.PlaceOnBoard(p);
             // A cash match takes the captured piece's own bonus away with it.
             if (state.Kind == MatchKind.Cash) state.Bonus[p] = 0;
         }
@@ -86,7 +93,7 @@ public static partial class Rules
         Span<int> rest = stackalloc int[MatchState.PieceCount];
         var count = 0;
         for (var p = 0; p < MatchState.PieceCount; p++)
-            if (p != piece && state.InPlay(MatchState.SeatOf(p)) && state.SquareOf(p) == square) rest[count++] = p;
+            if (p != piece && state.Square[p] == square) rest[count++] = p;
         if (count is >= 2 and <= 4) return;
         for (var i = 0; i < count; i++)
         {

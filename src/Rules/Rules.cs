@@ -39,16 +39,22 @@ public static partial class Rules
     /// <summary>The roll of the seat on turn: the pieces it may move, and whether it is the third six.</summary>
     public static MatchState Roll(in MatchState state, int roll, EventLog log)
     {
-        Require(state, MatchPhase.AwaitRoll);
         var next = state;
-        var seat = next.SeatOnTurn;
-        next.LastRoll = (byte)roll;
-        if (roll == 6) next.SixesInRow++;
-        next.Movable = MovableMask(next, seat, roll, next.SixesInRow);
-        next.Phase = MatchPhase.AwaitMove;
-        log.Add(new MatchEvent(EventKind.Rolled, seat, Value: roll));
-        if (next.SixesInRow >= 3) log.Add(new MatchEvent(EventKind.Forfeited, seat, Value: roll));
+        RollInPlace(ref next, roll, log);
         return next;
+    }
+
+    // The operations change a state in place inside the core, which copies nothing in its hot loop.
+    internal static void RollInPlace(ref MatchState state, int roll, EventLog log)
+    {
+        Require(state, MatchPhase.AwaitRoll);
+        var seat = state.SeatOnTurn;
+        state.LastRoll = (byte)roll;
+        if (roll == 6) state.SixesInRow++;
+        state.Movable = MovableMask(state, seat, roll, state.SixesInRow);
+        state.Phase = MatchPhase.AwaitMove;
+        log.Add(new MatchEvent(EventKind.Rolled, seat, Value: roll));
+        if (state.SixesInRow >= 3) log.Add(new MatchEvent(EventKind.Forfeited, seat, Value: roll));
     }
 
     /// <summary>The seat on turn had nothing to move with its roll: the turn passes.</summary>
@@ -101,6 +107,7 @@ public static partial class Rules
         var next = state;
         next.SetReturning(piece, false);
         next.Progress[piece] = (byte)(next.Kind == MatchKind.Cash ? 1 : 0);
+        next.PlaceOnBoard(piece);
         next.SetProtected(piece, true);
         log.Add(new MatchEvent(EventKind.Returned, MatchState.SeatOf(piece), piece, Value: next.Progress[piece]));
         return next;
@@ -135,7 +142,7 @@ public static partial class Rules
         var lone = -1;
         for (var p = 0; p < MatchState.PieceCount; p++)
         {
-            if (!state.InPlay(MatchState.SeatOf(p)) || state.SquareOf(p) != target) continue;
+            if (state.Square[p] != target) continue;
             if (lone >= 0) return false;
             lone = p;
         }

@@ -92,7 +92,7 @@ public sealed partial class Timeline
     private void Roll(bool computer, double at)
     {
         var mark = Events.Count;
-        _state = Rules.Roll(_state, _stream.NextDie(), Events);
+        Rules.RollInPlace(ref _state, _stream.NextDie(), Events);
         Events.StampFrom(mark, at);
         // A computer seat may also let its turn run out after it has rolled.
         if (computer && _setup.IsCash && _stream.NextDraw(1, 101) == Timings.BotSkipNumber) return;
@@ -119,7 +119,7 @@ public sealed partial class Timeline
         _countdownAt = double.PositiveInfinity;
         var mark = Events.Count;
         var from = _state.Progress[MatchState.PieceOf(_state.SeatOnTurn, k)];
-        _state = Rules.Move(_state, k, Events);
+        Rules.MoveInPlace(ref _state, k, Events);
         var to = _state.Progress[MatchState.PieceOf(Events[mark].Seat, k)];
         var arrival = at + Timings.ArrivalSeconds(from, to);
         var done = at + Timings.MoveSeconds(from, to);
@@ -134,7 +134,11 @@ public sealed partial class Timeline
                 _ => done,
             };
             Events.Stamp(i, time);
-            if (e.Kind == EventKind.Captured) _returnAt[e.Other] = arrival + Timings.WalkBackSeconds(e.Value);
+            if (e.Kind == EventKind.Captured)
+            {
+                _returnAt[e.Other] = arrival + Timings.WalkBackSeconds(e.Value);
+                _nextReturn = Math.Min(_nextReturn, _returnAt[e.Other]);
+            }
             if (e.Kind == EventKind.Ended) Over(time);
         }
         if (!_state.IsOver) Schedule(Step.MoveDone, done);
@@ -155,9 +159,14 @@ public sealed partial class Timeline
 
     private void ReturnPieces(double at)
     {
+        _nextReturn = double.PositiveInfinity;
         for (var p = 0; p < MatchState.PieceCount; p++)
         {
-            if (_returnAt[p] > at) continue;
+            if (_returnAt[p] > at)
+            {
+                _nextReturn = Math.Min(_nextReturn, _returnAt[p]);
+                continue;
+            }
             _returnAt[p] = double.PositiveInfinity;
             _state = Rules.Return(_state, p, Events);
         }
@@ -176,10 +185,6 @@ public sealed partial class Timeline
         _stepAt = at;
     }
 
-    private double ReturnDue()
-    {
-        var due = double.PositiveInfinity;
-        foreach (var at in _returnAt) due = Math.Min(due, at);
-        return due;
-    }
+    // The first captured piece due back, kept as pieces are captured and come back.
+    private double ReturnDue() => _nextReturn;
 }

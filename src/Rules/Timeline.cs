@@ -20,6 +20,7 @@ public sealed partial class Timeline
     private double _countdownAt = double.PositiveInfinity;
     private double _endedAt = double.PositiveInfinity;
     private double _lastInput;
+    private double _nextReturn = double.PositiveInfinity;
 
     /// <summary>A match whose first turn is given at time 0.</summary>
     public Timeline(MatchSetup setup, IMatchStream stream, EventLog? log = null)
