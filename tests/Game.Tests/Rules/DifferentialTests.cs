@@ -44,6 +44,10 @@ public class DifferentialTests
         foreach (var input in scene.Inputs)
         {
             var verdict = timeline.Submit(input);
+            // The scene's countdown sums its steps in single precision, so after a few misses its times run up to a
+            // few milliseconds early: an input made as a roll opens is then given at the core's opening.
+            if (verdict == InputVerdict.NotNow && timeline.NextAt - input.Time <= TimeTolerance)
+                verdict = timeline.Submit(input with { Time = timeline.NextAt });
             Assert.True(verdict == InputVerdict.Accepted,
                 $"{input} was refused ({verdict}) at {timeline.Now:F2}, state {Moment.Of(timeline.State, timeline.Now, inPlay, Captures(timeline))}{Recent(timeline)}");
         }
@@ -55,11 +59,12 @@ public class DifferentialTests
         Assert.Equal(scene.Moments.Count, moments.Count);
         var outcome = OutcomeOf(timeline, inPlay);
         Assert.Equal(scene.Outcome!.End, outcome.End);
-        // A cash match's scene takes its places a second after its clock, and its seats go on acting in that second
-        // (a move under way lands, a computer seat may even roll again): the core scores the match at its clock.
-        // So at the clock only the places are compared, and not even those once a seat rolled after the end.
+        // A cash match's scene takes its places a second after its clock, and its seats go on acting in that second:
+        // a move under way lands (its capture perhaps after the places were taken), a computer seat may even roll
+        // and move again. The core scores the match at its clock, a move under way counted whole. So at the clock
+        // only the places are compared, and only when the scene was quiet after its end and nothing was under way.
         if (outcome.End != EndReason.Clock) Assert.Equal(scene.Outcome, outcome);
-        else if (!scene.RolledAfterEnd) Assert.Equal(scene.Outcome.Places, outcome.Places);
+        else if (scene.QuietAfterEnd && !UnderWayAtEnd(timeline)) Assert.Equal(scene.Outcome.Places, outcome.Places);
     }
 
     // A captured piece back within a contact step of a roll may be back on either side of it: the scene sees
@@ -68,6 +73,13 @@ public class DifferentialTests
     {
         foreach (var e in timeline.Events.AsSpan())
             if (e.Kind == EventKind.Returned && Math.Abs(e.Time - time) < ContactStep) return true;
+        return false;
+    }
+
+    private static bool UnderWayAtEnd(Timeline timeline)
+    {
+        foreach (var e in timeline.Events.AsSpan())
+            if (e.Time > timeline.EndedAt && e.Kind != EventKind.Returned) return true;
         return false;
     }
 

@@ -41,8 +41,8 @@ internal sealed class ScenePlay
     public int SetUpDraws { get; private set; }
     public Outcome? Outcome { get; private set; }
 
-    /// <summary>A computer seat rolled (and may have moved) between the match's end and its results.</summary>
-    public bool RolledAfterEnd { get; private set; }
+    /// <summary>No piece moved, captured or came back between the match's end and its results.</summary>
+    public bool QuietAfterEnd { get; private set; }
 
     private int[] InPlay => GameManager.SeatsInPlay(Seats);
 
@@ -72,22 +72,28 @@ internal sealed class ScenePlay
             // A computer seat still rolls after the clock has ended a cash match; those rolls are no part of the match.
             Recorded.OnDie = () =>
             {
-                RolledAfterEnd |= GameManager.gameEnd;
                 if (GameManager.gameEnd) return;
                 Moments.Add(Moment.Of(host.Now - start, gm.currentTurnIndex, p => Piece(gm, p).numberOfStepsAlreadyMoved,
                     p => Piece(gm, p).killedScore, s => GameManager.Score(gm.PiecesOfSeat(s)), InPlay, captures));
             };
             bool? missing = null;
+            EndReason? end = null;
+            var atEnd = "";
             while (!Over())
             {
                 Assert.True(host.Now - start < LimitSeconds, "the scene's match should end");
                 if (!Act(host.Now - start, ref missing)) host.StepJumping();
+                // How the match ended, told when it ends: a seat may still bring its pieces home after the clock.
+                if (GameManager.gameEnd && end is null)
+                {
+                    end = gm.p1Exited ? EndReason.Drop : InPlay.Any(s => gm.PiecesOfSeat(s).All(p => p.inWin)) ? EndReason.Finish : EndReason.Clock;
+                    atEnd = Board(gm);
+                }
             }
             Recorded.OnDie = null;
+            QuietAfterEnd = Board(gm) == atEnd;
             var ranked = UIManager.uiManager.playerData.Select(e => e["index"]).ToArray();
-            var end = MatchMoments.Reached(MatchMoment.Dropped) ? EndReason.Drop
-                : InPlay.Any(s => gm.PiecesOfSeat(s).All(p => p.inWin)) ? EndReason.Finish : EndReason.Clock;
-            Outcome = new Outcome(end, string.Join(",", end == EndReason.Drop ? [] : ranked),
+            Outcome = new Outcome(end!.Value, string.Join(",", end == EndReason.Drop ? [] : ranked),
                 string.Join(" | ", InPlay.Select(s => string.Join(",", gm.PiecesOfSeat(s).Select(p => p.numberOfStepsAlreadyMoved)))),
                 string.Join(",", InPlay.Select(s => GameManager.Score(gm.PiecesOfSeat(s)))), captures);
         }
@@ -97,6 +103,9 @@ internal sealed class ScenePlay
         }
         return this;
     }
+
+    private string Board(GameManager gm) =>
+        string.Join(" | ", InPlay.SelectMany(gm.PiecesOfSeat).Select(p => $"{p.numberOfStepsAlreadyMoved}+{p.killedScore}"));
 
     private static PlayerPiece Piece(GameManager gm, int piece) => gm.PiecesOfSeat(piece / 4)[piece % 4];
 
