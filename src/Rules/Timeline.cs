@@ -33,8 +33,6 @@ public sealed partial class Timeline
         ClockAt = setup.IsCash ? setup.ClockSeconds : double.PositiveInfinity;
     }
 
-    public MatchSetup Setup => _setup;
-
     /// <summary>The state as of <see cref="Now"/>; a move under way counts where it will land.</summary>
     public ref readonly MatchState State => ref _state;
 
