@@ -3,6 +3,8 @@ using Marrowdice.Game.Home;
 using Marrowdice.Game.Match;
 using Marrowdice.Game.Scenes.OnlineHome;
 
+using Marrowdice.Rules;
+
 namespace Marrowdice.Game.Scenes;
 
 /// <summary>

@@ -3,6 +3,8 @@ using Marrowdice.Game.MatchUi;
 using Marrowdice.Game.Scenes;
 using Marrowdice.Game.Tests.Match;
 
+using Marrowdice.Rules;
+
 namespace Marrowdice.Game.Tests.Home;
 
 public class MatchKindsInOneRunTests
