@@ -2,7 +2,6 @@ using System.Globalization;
 using Marrowdice.Game.Home;
 using Marrowdice.Game.Match;
 using Marrowdice.Game.Scenes.OnlineHome;
-
 using Marrowdice.Rules;
 
 namespace Marrowdice.Game.Scenes;

@@ -2,7 +2,6 @@ using Marrowdice.Game.Match;
 using Marrowdice.Game.MatchUi;
 using Marrowdice.Game.Scenes;
 using Marrowdice.Game.Tests.Match;
-
 using Marrowdice.Rules;
 
 namespace Marrowdice.Game.Tests.Home;
