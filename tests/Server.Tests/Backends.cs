@@ -1,5 +1,6 @@
 using Marrowdice.Server.Storage;
 using Marrowdice.Server.Testing;
+using Microsoft.Extensions.DependencyInjection;
 
 namespace Marrowdice.Server.Tests;
 
@@ -12,7 +13,6 @@ public static class Backends
     public static async Task<TestService> StartAsync(DatabaseKind kind, TestServiceOptions? options = null)
     {
         options ??= new TestServiceOptions();
-        options = options with { Port = 0 };
         if (kind == DatabaseKind.Postgres)
         {
             var server = await PostgresServer.SharedAsync();
@@ -37,12 +37,18 @@ public abstract class ServiceTest : IAsyncLifetime
     /// <summary>Settings for this class's service ("Server:Key" = value).</summary>
     protected virtual IReadOnlyDictionary<string, string?> Settings => new Dictionary<string, string?>();
 
+    /// <summary>Where this class's service clock starts; now when not set.</summary>
+    protected virtual DateTimeOffset? Start => null;
+
+    /// <summary>Services this class's service takes in place of its own.</summary>
+    protected virtual Action<IServiceCollection>? Services => null;
+
     protected TestService Service => _service!;
     protected ServiceClient Client => _client!;
 
     public async Task InitializeAsync()
     {
-        _service = await Backends.StartAsync(Kind, new TestServiceOptions { Settings = Settings });
+        _service = await Backends.StartAsync(Kind, new TestServiceOptions { Settings = Settings, Start = Start, Services = Services });
         _client = new ServiceClient(_service.CreateClient());
     }
 

@@ -39,7 +39,9 @@ public sealed class BackupTests(ITestOutputHelper output) : ServiceFolderTest
                 for (var round = 0; !stop.IsCancellationRequested && round < 2000; round++)
                 {
                     var sent = Stopwatch.GetTimestamp();
-                    var matchId = (await client.MemberAsync("joinmatch", token, new { gsId = "duo" })).Data!["matchId"]!.GetValue<string>();
+                    var joined = await client.MemberAsync("joinmatch", token, new { gsId = "duo" });
+                    Assert.Equal(MatchBook.Joined, joined.Message);
+                    var matchId = joined.Data!["matchId"]!.GetValue<string>();
                     answered.Enqueue(new Answered(matchId, false, sent, Stopwatch.GetTimestamp()));
                     var first = (round + i) % 2 == 0;
                     sent = Stopwatch.GetTimestamp();

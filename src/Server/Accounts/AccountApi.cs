@@ -38,7 +38,8 @@ public static class AccountApi
         var deviceId = body!.Required("deviceId");
         if (deviceId.Length is 0 or > MaxDeviceIdLength || deviceId.Any(char.IsControl))
             return Answer.Message("Device identifier is not valid");
-        return Answer.WithData("user find successfully", await players.SignInByDeviceAsync(deviceId));
+        var token = await players.SignInByDeviceAsync(deviceId, request.HttpContext.Connection.RemoteIpAddress);
+        return token is null ? TooManyNewAccounts : Answer.WithData("user find successfully", token);
     }
 
     private static async Task<IResult> SignInByEmail(HttpRequest request, Players players, IdTokenVerifier verifier)
@@ -47,8 +48,12 @@ public static class AccountApi
         if (refusal is not null) return refusal;
         var identity = await verifier.VerifyAsync(body!["idToken"] ?? "", body.Required("mobileNumber"), request.HttpContext.RequestAborted);
         if (identity is null) return Answer.Message("E-mail sign-in needs a valid ID token for that address");
-        return Answer.WithData("User Login successfully", await players.SignInByEmailAsync(identity.Email, identity.Name));
+        var token = await players.SignInByEmailAsync(identity.Email, identity.Name, request.HttpContext.Connection.RemoteIpAddress);
+        return token is null ? TooManyNewAccounts : Answer.WithData("User Login successfully", token);
     }
+
+    private static IResult TooManyNewAccounts =>
+        Answer.WithStatus("Too many new accounts from this network today; try again tomorrow", StatusCodes.Status429TooManyRequests);
 
     private static async Task<IResult> Rename(HttpContext http, Profiles profiles)
     {

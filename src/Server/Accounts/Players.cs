@@ -1,7 +1,9 @@
 using System.Data.Common;
+using System.Net;
 using System.Security.Cryptography;
 using System.Text;
 using Dapper;
+using Marrowdice.Server.Api;
 using Marrowdice.Server.Storage;
 using Marrowdice.Server.Wallet;
 
@@ -9,22 +11,24 @@ namespace Marrowdice.Server.Accounts;
 
 /// <summary>
 /// Finds or creates players by their credential (a device identifier, kept only as a hash, or a verified e-mail
-/// address) and starts a session. A new player gets a public uId, a referral code, a wallet and the starting balance.
+/// address) and starts a session. A new player gets a public uId, a referral code, a wallet and the starting balance,
+/// while the network the sign-in comes from has not made its day's new accounts.
 /// </summary>
-public sealed class Players(Database database, Sessions sessions, TimeProvider time, ServiceSettings settings, ILogger<Players> log)
+public sealed class Players(Database database, Sessions sessions, TimeProvider time, ServiceSettings settings, RequestLimits limits, ILogger<Players> log)
 {
     private const string CodeLetters = "ABCDEFGHJKLMNPQRSTUVWXYZ23456789";
 
-    public Task<string> SignInByDeviceAsync(string deviceId) =>
-        SignInAsync("device_hash", DeviceHash(deviceId), "device", null);
+    /// <summary>The new session's token, or none when the account would be new and its network has made its day's accounts.</summary>
+    public Task<string?> SignInByDeviceAsync(string deviceId, IPAddress? from) =>
+        SignInAsync("device_hash", DeviceHash(deviceId), "device", null, from);
 
-    public Task<string> SignInByEmailAsync(string email, string? displayName) =>
-        SignInAsync("email", email.ToLowerInvariant(), "e-mail", displayName);
+    public Task<string?> SignInByEmailAsync(string email, string? displayName, IPAddress? from) =>
+        SignInAsync("email", email.ToLowerInvariant(), "e-mail", displayName, from);
 
     internal static string DeviceHash(string deviceId) =>
         Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes("marrowdice-device\n" + deviceId)));
 
-    private async Task<string> SignInAsync(string column, string credential, string how, string? displayName)
+    private async Task<string?> SignInAsync(string column, string credential, string how, string? displayName, IPAddress? from)
     {
         // Two first sign-ins of one credential at once: the second meets the first one's unique key and tries again,
         // then finds the player the first created.
@@ -32,10 +36,15 @@ public sealed class Players(Database database, Sessions sessions, TimeProvider t
         {
             try
             {
-                return await database.WriteAsync(async (connection, transaction) =>
+                return await database.WriteAsync<string?>(async (connection, transaction) =>
                 {
                     var found = await connection.QuerySingleOrDefaultAsync<PlayerKey>(
                         $"SELECT id AS Id, uid AS Uid FROM players WHERE {column} = @credential", new { credential }, transaction);
+                    if (found is null && !limits.TryNewAccount(from))
+                    {
+                        log.LogWarning("A new account by {How} was refused: its network has made {Limit} today", how, settings.NewAccountsPerNetworkPerDay);
+                        return null;
+                    }
                     var player = found ?? await CreateAsync(connection, transaction, column, credential, displayName);
                     log.LogInformation("Player {Uid} signed in by {How}{New}", player.Uid, how, found is null ? " (new account)" : "");
                     return await sessions.IssueAsync(connection, transaction, player.Id);

@@ -34,20 +34,8 @@ public static class ServerCommandLine
             await Console.Error.WriteLineAsync($"marrowdice-server: unknown command or argument \"{stray}\"; settings are --Server:Key=value (try --help)");
             return 2;
         }
-        try
-        {
-            return await parsed.InvokeAsync(new InvocationConfiguration { EnableDefaultExceptionHandler = false });
-        }
-        catch (DatabaseProblem problem)
-        {
-            await Console.Error.WriteLineAsync(problem.Message);
-            return 1;
-        }
-        catch (Exception e)
-        {
-            await Console.Error.WriteLineAsync($"Unhandled exception: {e}");
-            return 1;
-        }
+        // Exceptions go on to the caller, which tells a setting or a database that will not do without a stack trace.
+        return await parsed.InvokeAsync(new InvocationConfiguration { EnableDefaultExceptionHandler = false });
     }
 
     // Settings come as "--Section:Key=value" or "--Section:Key value"; anything else is a mistake, not a setting.
