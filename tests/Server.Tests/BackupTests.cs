@@ -4,6 +4,7 @@ using Dapper;
 using Marrowdice.Server.Home;
 using Marrowdice.Server.Matches;
 using Marrowdice.Server.Storage;
+using Marrowdice.Server.Testing;
 using Xunit.Abstractions;
 
 namespace Marrowdice.Server.Tests;
@@ -141,24 +142,42 @@ public sealed class BackupTests(ITestOutputHelper output) : ServiceFolderTest
         if (command == "backup") Assert.False(File.Exists(backup));
     }
 
-    // Each row: an operator command, run on a data folder that has no database yet.
-    public static TheoryData<string[]> Commands => new()
+    // Each row: an operator command, and where the settings put a database that is not there: a SQLite file in a data
+    // folder that does not exist yet, a PostgreSQL database with none of the service's tables, or one that does not exist.
+    public static TheoryData<string, string[], string> Commands => new()
     {
-        new[] { "withdrawals" },
-        new[] { "credit", "--player", "MD00000001", "--amount", "5" },
-        new[] { "revoke", "--player", "MD00000001" },
-        new[] { "pay", "--transaction", "TXN1" },
-        new[] { "backup", "--out", "backup.db" },
+        { "sqlite", ["withdrawals"], "No database at " },
+        { "sqlite", ["credit", "--player", "MD00000001", "--amount", "5"], "No database at " },
+        { "sqlite", ["revoke", "--player", "MD00000001"], "No database at " },
+        { "sqlite", ["pay", "--transaction", "TXN1"], "No database at " },
+        { "sqlite", ["backup", "--out", "backup.db"], "No database at " },
+        { "postgres without tables", ["withdrawals"], "holds no tables of this service; nothing was done." },
+        { "postgres without tables", ["credit", "--player", "MD00000001", "--amount", "5"], "holds no tables of this service; nothing was done." },
+        { "postgres missing", ["withdrawals"], "cannot be opened (3D000: database \"" },
     };
 
     [Theory]
     [MemberData(nameof(Commands))]
-    public async Task An_operator_command_without_a_database_says_so_and_makes_none(string[] command)
+    public async Task An_operator_command_without_a_database_says_so_and_makes_none(string database, string[] command, string says)
     {
-        var run = await RunAsync(command);
+        var server = database == "sqlite" ? null : await PostgresServer.SharedAsync();
+        var postgres = server is null ? null : await server.CreateDatabaseAsync();
+        try
+        {
+            var named = database == "postgres missing" ? new Npgsql.NpgsqlConnectionStringBuilder(postgres) { Database = "not_made" }.ConnectionString : postgres;
+            var run = await RunAsync([.. command, .. named is null ? Array.Empty<string>() : ["--Server:Database=postgres", $"--Server:ConnectionString={named}"]]);
 
-        Assert.Equal(1, run.Exit);
-        Assert.Contains($"No database at {DatabaseFile}", run.Errors);
-        Assert.False(Directory.Exists(Data));
+            Assert.Equal(1, run.Exit);
+            Assert.Contains(says, run.Errors);
+            Assert.DoesNotContain("   at ", run.Errors);
+            Assert.False(Directory.Exists(Data));
+            if (postgres is null) return;
+            await using var connection = new Npgsql.NpgsqlConnection(postgres);
+            Assert.Equal(0, await connection.ExecuteScalarAsync<long>("SELECT COUNT(*) FROM information_schema.tables WHERE table_schema = current_schema()"));
+        }
+        finally
+        {
+            if (postgres is not null) await server!.DropDatabaseAsync(postgres);
+        }
     }
 }

@@ -34,8 +34,16 @@ public static class ServerCommandLine
             await Console.Error.WriteLineAsync($"marrowdice-server: unknown command or argument \"{stray}\"; settings are --Server:Key=value (try --help)");
             return 2;
         }
-        // Exceptions go on to the caller, which tells a setting or a database that will not do without a stack trace.
-        return await parsed.InvokeAsync(new InvocationConfiguration { EnableDefaultExceptionHandler = false });
+        try
+        {
+            return await parsed.InvokeAsync(new InvocationConfiguration { EnableDefaultExceptionHandler = false });
+        }
+        catch (Exception e) when (e is not (InvalidOperationException or InvalidDataException))
+        {
+            // The caller tells a setting or a database that will not do without a stack trace; anything else keeps its.
+            await Console.Error.WriteLineAsync($"marrowdice-server: {e}");
+            return 1;
+        }
     }
 
     // Settings come as "--Section:Key=value" or "--Section:Key value"; anything else is a mistake, not a setting.
@@ -129,6 +137,7 @@ public static class ServerCommandLine
         var settings = Settings(result);
         DatabaseCheck.BeforeOperating(settings);
         var database = ServiceApp.DatabaseOf(settings);
+        await DatabaseCheck.HoldsServiceTablesAsync(database);
         await Schema.MigrateAsync(database);
         return (database, TimeProvider.System, settings);
     }

@@ -1,5 +1,6 @@
 using Dapper;
 using Microsoft.Data.Sqlite;
+using Npgsql;
 
 namespace Marrowdice.Server.Storage;
 
@@ -38,6 +39,24 @@ public static class DatabaseCheck
             throw new DatabaseProblem($"No database at {settings.DatabasePath} (Server:DataFolder is {settings.DataFolder}); nothing was done. " +
                 $"Start the service to make one, or {RestoreAdvice}.");
         Existing(settings.DatabasePath);
+    }
+
+    /// <summary>Before an operator command on PostgreSQL: the database must hold the service's tables already.</summary>
+    public static async Task HoldsServiceTablesAsync(Database database)
+    {
+        if (database.Kind != DatabaseKind.Postgres) return;
+        try
+        {
+            await using var connection = await database.OpenAsync();
+            if (await connection.ExecuteScalarAsync<long>(
+                "SELECT COUNT(*) FROM information_schema.tables WHERE table_schema = current_schema() AND table_name = 'schema_version'") > 0) return;
+        }
+        catch (NpgsqlException e)
+        {
+            throw new DatabaseProblem($"The PostgreSQL database of the connection string cannot be opened ({e.Message}); nothing was done.");
+        }
+        throw new DatabaseProblem("The PostgreSQL database of the connection string holds no tables of this service; nothing was done. " +
+            "Start the service on it to make them, or restore a pg_dump backup into it with pg_restore.");
     }
 
     /// <summary>Why the file is not a sound database (nor, when asked, one of this service), or none when it is.</summary>
