@@ -106,7 +106,7 @@ public static class ServiceApp
     /// <summary>The database the settings name.</summary>
     public static Database DatabaseOf(ServiceSettings settings) => settings.Database.ToLowerInvariant() switch
     {
-        "sqlite" => Database.Sqlite(Path.Combine(settings.DataFolder, "marrowdice.db")),
+        "sqlite" => Database.Sqlite(settings.DatabasePath),
         "postgres" => Database.Postgres((settings.ConnectionString, settings.ConnectionStringFile) switch
         {
             ({ Length: > 0 }, { Length: > 0 }) => throw new InvalidOperationException("Server:ConnectionString and Server:ConnectionStringFile are both set; give one."),

@@ -108,12 +108,13 @@ public sealed class BackupTests(ITestOutputHelper output) : ServiceFolderTest
         Assert.Equal(["marrowdice.db", "marrowdice.db-shm", "marrowdice.db-wal", "marrowdice.lock", "slots.json"], Directory.GetFiles(Data).Select(Path.GetFileName).Order());
     }
 
-    // Each row: what the backup file is (a kind of file, or the database on PostgreSQL), the command, its exit code and what it says.
+    // Each row: what the backup file is (a kind of file, one in a folder that is not there, or the database on PostgreSQL), the command, its exit code and what it says.
     public static TheoryData<string, string, int, string> Refusals => new()
     {
         { "missing", "restore", 1, "No backup at" },
         { "a text file", "restore", 1, "is not a sound backup: it is not a SQLite database. Nothing was changed." },
         { "another program's database", "restore", 1, "is not a sound backup: it holds no tables of this service. Nothing was changed." },
+        { "a missing folder", "backup", 1, "to write backup.db into; nothing was written." },
         { "postgres", "backup", 2, "The database is PostgreSQL: back it up with pg_dump" },
         { "postgres", "restore", 2, "The database is PostgreSQL: restore a pg_dump backup with pg_restore" },
     };
@@ -123,7 +124,7 @@ public sealed class BackupTests(ITestOutputHelper output) : ServiceFolderTest
     public async Task Backups_and_restores_that_cannot_be_made_say_why_and_change_nothing(string file, string command, int exit, string says)
     {
         await RunOnceAsync();
-        var backup = Path.Combine(Folder, "backup.db");
+        var backup = Path.Combine(Folder, file == "a missing folder" ? "none" : "", "backup.db");
         if (file == "a text file") await File.WriteAllTextAsync(backup, "not a backup\n");
         if (file == "another program's database")
         {

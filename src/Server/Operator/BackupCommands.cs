@@ -31,6 +31,11 @@ public static class BackupCommands
     private static async Task<int> BackupAsync(ServiceSettings settings, string path)
     {
         if (await RefusedOnPostgresAsync(settings, "back it up with pg_dump (pg_dump --format=custom --file=FILE DATABASE)")) return 2;
+        if (!Directory.Exists(Path.GetDirectoryName(path)))
+        {
+            await Console.Error.WriteLineAsync($"No folder {Path.GetDirectoryName(path)} to write {Path.GetFileName(path)} into; nothing was written.");
+            return 1;
+        }
         DatabaseCheck.BeforeOperating(settings);
         // Holding the database keeps a restore from swapping the file during the copy.
         using var database = ServiceApp.DatabaseOf(settings);
