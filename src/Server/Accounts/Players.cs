@@ -3,7 +3,6 @@ using System.Net;
 using System.Security.Cryptography;
 using System.Text;
 using Dapper;
-using Marrowdice.Server.Api;
 using Marrowdice.Server.Storage;
 using Marrowdice.Server.Wallet;
 
