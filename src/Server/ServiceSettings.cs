@@ -64,7 +64,7 @@ public sealed class ServiceSettings
     /// <summary>Sign-in requests allowed per client network (an IPv4 /24, an IPv6 /56) and minute.</summary>
     public int SignInPerNetworkPerMinute { get; set; } = 120;
 
-    /// <summary>New accounts a client network (an IPv4 /24, an IPv6 /56) may make per UTC day.</summary>
+    /// <summary>New accounts a client network (an IPv4 /24, an IPv6 /56) may make in any 24 hours, counted in the database.</summary>
     public int NewAccountsPerNetworkPerDay { get; set; } = 50;
 
     /// <summary>Withdrawal requests allowed per player and minute.</summary>

@@ -3,7 +3,6 @@ using System.Net;
 using System.Security.Cryptography;
 using System.Text;
 using Dapper;
-using Marrowdice.Server.Api;
 using Marrowdice.Server.Storage;
 using Marrowdice.Server.Wallet;
 
@@ -12,13 +11,13 @@ namespace Marrowdice.Server.Accounts;
 /// <summary>
 /// Finds or creates players by their credential (a device identifier, kept only as a hash, or a verified e-mail
 /// address) and starts a session. A new player gets a public uId, a referral code, a wallet and the starting balance,
-/// while the network the sign-in comes from has not made its day's new accounts.
+/// while the network the sign-in comes from has not made its cap of new accounts in the last 24 hours.
 /// </summary>
-public sealed class Players(Database database, Sessions sessions, TimeProvider time, ServiceSettings settings, RequestLimits limits, ILogger<Players> log)
+public sealed class Players(Database database, Sessions sessions, TimeProvider time, ServiceSettings settings, ILogger<Players> log)
 {
     private const string CodeLetters = "ABCDEFGHJKLMNPQRSTUVWXYZ23456789";
 
-    /// <summary>The new session's token, or none when the account would be new and its network has made its day's accounts.</summary>
+    /// <summary>The new session's token, or none when the account would be new and its network has made its cap of them.</summary>
     public Task<string?> SignInByDeviceAsync(string deviceId, IPAddress? from) =>
         SignInAsync("device_hash", DeviceHash(deviceId), "device", null, from);
 
@@ -38,14 +37,15 @@ public sealed class Players(Database database, Sessions sessions, TimeProvider t
             {
                 return await database.WriteAsync<string?>(async (connection, transaction) =>
                 {
+                    var now = time.GetUtcNow().ToUnixTimeMilliseconds();
                     var found = await connection.QuerySingleOrDefaultAsync<PlayerKey>(
                         $"SELECT id AS Id, uid AS Uid FROM players WHERE {column} = @credential", new { credential }, transaction);
-                    if (found is null && !limits.TryNewAccount(from))
+                    if (found is null && !await NewAccounts.TryCountAsync(connection, transaction, from, now, settings.NewAccountsPerNetworkPerDay))
                     {
                         log.LogWarning("A new account by {How} was refused: its network has made {Limit} today", how, settings.NewAccountsPerNetworkPerDay);
                         return null;
                     }
-                    var player = found ?? await CreateAsync(connection, transaction, column, credential, displayName);
+                    var player = found ?? await CreateAsync(connection, transaction, column, credential, displayName, now);
                     log.LogInformation("Player {Uid} signed in by {How}{New}", player.Uid, how, found is null ? " (new account)" : "");
                     return await sessions.IssueAsync(connection, transaction, player.Id);
                 });
@@ -56,9 +56,8 @@ public sealed class Players(Database database, Sessions sessions, TimeProvider t
         }
     }
 
-    private async Task<PlayerKey> CreateAsync(DbConnection connection, DbTransaction transaction, string column, string credential, string? displayName)
+    private async Task<PlayerKey> CreateAsync(DbConnection connection, DbTransaction transaction, string column, string credential, string? displayName, long now)
     {
-        var now = time.GetUtcNow().ToUnixTimeMilliseconds();
         var uid = "MD" + RandomNumberGenerator.GetInt32(10_000_000, 100_000_000);
         var name = NameRule.Check(displayName ?? "").Name ?? $"Player {uid[^4..]}";
         var code = new string(RandomNumberGenerator.GetItems(CodeLetters.AsSpan(), 8));

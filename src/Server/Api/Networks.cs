@@ -6,6 +6,9 @@ namespace Marrowdice.Server.Api;
 /// <summary>Client addresses as the limits count them.</summary>
 public static class Networks
 {
+    /// <summary>The address, or for a request without one (Kestrel always gives one) an address of its own.</summary>
+    public static IPAddress Known(IPAddress? address) => address ?? IPAddress.None;
+
     /// <summary>The address in one spelling: an IPv4 address written as IPv6 is taken as IPv4.</summary>
     public static IPAddress Normal(IPAddress address) => address.IsIPv4MappedToIPv6 ? address.MapToIPv4() : address;
 

@@ -1,7 +1,7 @@
 namespace Marrowdice.Server.Api;
 
 /// <summary>
-/// Counts uses per key in fixed windows of the clock (a minute, a UTC day) and refuses a key once it has used its
+/// Counts uses per key in fixed windows of the clock (a minute, say) and refuses a key once it has used its
 /// permits in the window; every count starts again when the window ends. The table holds a fixed number of keys: once
 /// it is full, the keys it does not hold share one count, so a flood of new keys neither grows it nor frees a counted
 /// key from its limit.
