@@ -12,6 +12,11 @@ public sealed class DamagedDatabaseTests : ServiceFolderTest
         ["a text file"] = file => File.WriteAllText(file, "players: Asha, Ravi\n"),
         ["zero bytes"] = file => File.WriteAllBytes(file, []),
         ["missing"] = File.Delete,
+        ["missing, its log left"] = file =>
+        {
+            File.WriteAllBytes(file + "-wal", Enumerable.Repeat((byte)1, 4096).ToArray());
+            File.Delete(file);
+        },
     };
 
     // Each row: what happened to the file, whether the start says --create, and what the refusal says besides the file and the restore command.
@@ -23,6 +28,7 @@ public sealed class DamagedDatabaseTests : ServiceFolderTest
         { "a text file", false, "it is not a SQLite database" },
         { "zero bytes", false, "it is empty (0 bytes)" },
         { "missing", false, "is not empty (it holds slots.json" },
+        { "missing, its log left", true, "holds marrowdice.db-wal, the log of a database that is no longer at " },
     };
 
     [Theory]

@@ -20,14 +20,22 @@ public static class DatabaseCheck
     {
         if (!IsSqlite(settings)) return;
         var file = settings.DatabasePath;
-        if (!File.Exists(file))
+        var missing = !File.Exists(file);
+        if (create && (missing || new FileInfo(file).Length == 0))
+        {
+            // SQLite would play an old log into the new file as if it were the lost database's.
+            if (LeftLogs(file).FirstOrDefault() is { } log)
+                throw new DatabaseProblem($"The data folder holds {Path.GetFileName(log)}, the log of a database that is no longer at {file}: " +
+                    $"move it away before a new database is made there with --create, or {RestoreAdvice}.");
+            return;
+        }
+        if (missing)
         {
             var others = OtherEntries(settings);
-            if (create || others.Count == 0) return;
+            if (others.Count == 0) return;
             throw new DatabaseProblem($"No database at {file}, though {settings.DataFolder} is not empty (it holds {string.Join(", ", others.Take(5))}): " +
                 $"{RestoreAdvice}, or start with --create to begin a new, empty database.");
         }
-        if (create && new FileInfo(file).Length == 0) return;
         Existing(file);
     }
 
@@ -94,6 +102,8 @@ public static class DatabaseCheck
     }
 
     private static bool IsSqlite(ServiceSettings settings) => settings.Database.Equals("sqlite", StringComparison.OrdinalIgnoreCase);
+
+    private static IEnumerable<string> LeftLogs(string file) => new[] { file + "-wal", file + "-journal" }.Where(File.Exists);
 
     // What the data folder holds besides the lock file and the log folder (when the log folder is inside it).
     private static List<string> OtherEntries(ServiceSettings settings)
