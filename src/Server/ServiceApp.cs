@@ -6,6 +6,7 @@ using Marrowdice.Server.Wallet;
 using Marrowdice.Server.Withdrawals;
 using Marrowdice.Server.Api;
 using Marrowdice.Server.Home;
+using Marrowdice.Server.Operations;
 using Marrowdice.Server.Pages;
 using Marrowdice.Server.Storage;
 using Microsoft.AspNetCore.Server.Kestrel.Core;
@@ -27,9 +28,9 @@ public static class ServiceApp
         builder.Configuration.AddCommandLine(args);
         configure?.Invoke(builder);
         var settings = SettingsOf(builder.Configuration);
-        builder.WebHost.UseUrls(settings.Listen);
         builder.WebHost.ConfigureKestrel(kestrel =>
         {
+            ServiceAddresses.Bind(kestrel, settings);
             kestrel.AddServerHeader = false;
             kestrel.Limits.MaxRequestBodySize = 1024 * 1024;
             kestrel.Limits.MaxRequestHeadersTotalSize = 16 * 1024;
@@ -44,8 +45,10 @@ public static class ServiceApp
         // Its own logger, not the static one: tests run several services in one process.
         builder.Services.AddSerilog(log => Log(log, settings), preserveStaticLogger: true);
         builder.Services.AddApplicationServices(settings);
+        builder.Services.AddOperations(settings);
 
         var app = builder.Build();
+        app.UseOperatorAddress();
         app.UseRateLimiter();
         app.MapAccountApi();
         app.MapHomeApi();
@@ -53,6 +56,7 @@ public static class ServiceApp
         app.MapWithdrawalApi();
         app.MapAdEventApi();
         app.MapPages();
+        app.MapOperations();
         return app;
     }
 

@@ -2,6 +2,7 @@ using System.Data.Common;
 using System.Security.Cryptography;
 using System.Text;
 using Dapper;
+using Marrowdice.Server.Operations;
 using Marrowdice.Server.Storage;
 using Marrowdice.Server.Wallet;
 
@@ -11,20 +12,22 @@ namespace Marrowdice.Server.Accounts;
 /// Finds or creates players by their credential (a device identifier, kept only as a hash, or a verified e-mail
 /// address) and starts a session. A new player gets a public uId, a referral code, a wallet and the starting balance.
 /// </summary>
-public sealed class Players(Database database, Sessions sessions, TimeProvider time, ServiceSettings settings, ILogger<Players> log)
+public sealed class Players(Database database, Sessions sessions, TimeProvider time, ServiceSettings settings, ServiceMeters meters, ILogger<Players> log)
 {
     private const string CodeLetters = "ABCDEFGHJKLMNPQRSTUVWXYZ23456789";
 
-    public Task<string> SignInByDeviceAsync(string deviceId) =>
+    /// <summary>A new session's token, or none when the player is blocked.</summary>
+    public Task<string?> SignInByDeviceAsync(string deviceId) =>
         SignInAsync("device_hash", DeviceHash(deviceId), "device", null);
 
-    public Task<string> SignInByEmailAsync(string email, string? displayName) =>
+    /// <summary>A new session's token, or none when the player is blocked.</summary>
+    public Task<string?> SignInByEmailAsync(string email, string? displayName) =>
         SignInAsync("email", email.ToLowerInvariant(), "e-mail", displayName);
 
     internal static string DeviceHash(string deviceId) =>
         Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes("marrowdice-device\n" + deviceId)));
 
-    private async Task<string> SignInAsync(string column, string credential, string how, string? displayName)
+    private async Task<string?> SignInAsync(string column, string credential, string how, string? displayName)
     {
         // Two first sign-ins of one credential at once: the second meets the first one's unique key and tries again,
         // then finds the player the first created.
@@ -32,14 +35,21 @@ public sealed class Players(Database database, Sessions sessions, TimeProvider t
         {
             try
             {
-                return await database.WriteAsync(async (connection, transaction) =>
+                var token = await database.WriteAsync<string?>(async (connection, transaction) =>
                 {
                     var found = await connection.QuerySingleOrDefaultAsync<PlayerKey>(
-                        $"SELECT id AS Id, uid AS Uid FROM players WHERE {column} = @credential", new { credential }, transaction);
+                        $"SELECT id AS Id, uid AS Uid, blocked_at AS BlockedAt FROM players WHERE {column} = @credential", new { credential }, transaction);
+                    if (found?.BlockedAt is not null)
+                    {
+                        log.LogInformation("Refused the sign-in of blocked player {Uid}", found.Uid);
+                        return null;
+                    }
                     var player = found ?? await CreateAsync(connection, transaction, column, credential, displayName);
                     log.LogInformation("Player {Uid} signed in by {How}{New}", player.Uid, how, found is null ? " (new account)" : "");
                     return await sessions.IssueAsync(connection, transaction, player.Id);
                 });
+                if (token is not null) meters.SignIns.Add(1, new KeyValuePair<string, object?>("how", how));
+                return token;
             }
             catch (Exception e) when (Database.IsConstraintViolation(e) && attempt < 3)
             {
@@ -67,5 +77,6 @@ public sealed class Players(Database database, Sessions sessions, TimeProvider t
     {
         public long Id { get; set; }
         public string Uid { get; set; } = "";
+        public long? BlockedAt { get; set; }
     }
 }
