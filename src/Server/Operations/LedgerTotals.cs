@@ -13,6 +13,9 @@ public sealed class LedgerTotals
     private static readonly string[] HouseAccounts =
         [LedgerAccounts.Promotions, LedgerAccounts.Deposits, LedgerAccounts.House, LedgerAccounts.Prizes, LedgerAccounts.Fees, LedgerAccounts.Pending, LedgerAccounts.Payouts];
 
+    // The accounts' own constant names, written into the statement (a list parameter is spelled differently on each database).
+    private static readonly string HouseList = string.Join(", ", HouseAccounts.Select(a => $"'{a}'"));
+
     private readonly Database _database;
 
     public LedgerTotals(ServiceMeters meters, Database database)
@@ -25,9 +28,9 @@ public sealed class LedgerTotals
     {
         using var connection = _database.Open();
         var house = connection.Query<(string Account, long Total)>(
-            "SELECT account_id, SUM(amount) FROM entries WHERE account_id IN @accounts GROUP BY account_id", new { accounts = HouseAccounts }).ToDictionary();
+            $"SELECT account_id, CAST(SUM(amount) AS BIGINT) FROM entries WHERE account_id IN ({HouseList}) GROUP BY account_id").ToDictionary();
         var wallets = connection.Query<(string Account, long Total)>(
-            "SELECT CASE WHEN id LIKE 'wallet:%' THEN 'wallets:withdrawable' ELSE 'wallets:promotional' END, SUM(balance) FROM accounts WHERE kind = 'wallet' GROUP BY 1");
+            "SELECT CASE WHEN id LIKE 'wallet:%' THEN 'wallets:withdrawable' ELSE 'wallets:promotional' END, CAST(SUM(balance) AS BIGINT) FROM accounts WHERE kind = 'wallet' GROUP BY 1");
         return HouseAccounts.Select(a => (a, house.GetValueOrDefault(a))).Concat(wallets.Select(w => (w.Account, w.Total)))
             .Select(t => new System.Diagnostics.Metrics.Measurement<long>(t.Item2, new KeyValuePair<string, object?>("account", t.Item1)))
             .ToList();
