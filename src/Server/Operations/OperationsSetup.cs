@@ -4,6 +4,7 @@ using Marrowdice.Server.Operator;
 using Microsoft.AspNetCore.Diagnostics.HealthChecks;
 using Microsoft.Extensions.Diagnostics.HealthChecks;
 using OpenTelemetry.Metrics;
+using OpenTelemetry.Resources;
 
 namespace Marrowdice.Server.Operations;
 
@@ -21,7 +22,7 @@ public static class OperationsSetup
         services.AddSingleton<PlayerBlocks>();
         services.AddSingleton<OperatorActions>();
         services.AddHealthChecks().AddCheck<DatabaseReadiness>("database", tags: [ReadyTag]);
-        services.AddOpenTelemetry().WithMetrics(metrics => metrics
+        services.AddOpenTelemetry().ConfigureResource(resource => resource.AddService("marrowdice-server")).WithMetrics(metrics => metrics
             .AddAspNetCoreInstrumentation()
             .AddMeter(ServiceMeters.MeterName)
             .AddPrometheusExporter());
