@@ -38,6 +38,4 @@ public sealed record ConsoleAction(
 
     /// <summary>Where the console goes back to after the action or its cancelling.</summary>
     public string Back(string subject) => OnWithdrawal ? "/" : $"/players/{Uri.EscapeDataString(subject)}";
-
-    public Task<(bool Done, string Message)> RunAsync(OperatorActions actions, Actor actor, string subject) => Run(actions, actor, subject);
 }

@@ -7,8 +7,8 @@ namespace Marrowdice.Server.OperatorConsole.Pages;
 /// <summary>Every action asks once more before it is done: what it does, to whom, and a button to do it.</summary>
 public sealed class ConfirmModel(OperatorActions actions) : OperatorPage
 {
-    [FromRoute(Name = "action")]
-    public string ActionName { get; set; } = "";
+    [FromRoute]
+    public string Name { get; set; } = "";
 
     [FromRoute]
     public string Subject { get; set; } = "";
@@ -21,7 +21,7 @@ public sealed class ConfirmModel(OperatorActions actions) : OperatorPage
 
     public async Task<IActionResult> OnGetAsync()
     {
-        if (ConsoleAction.Find(ActionName) is not { } action) return NotFound();
+        if (ConsoleAction.Find(Name) is not { } action) return NotFound();
         Action = action;
         Withdrawal = action.OnWithdrawal ? (await actions.Withdrawals.PendingAsync()).FirstOrDefault(w => w.TransactionId == Subject) : null;
         return Page();
@@ -29,9 +29,9 @@ public sealed class ConfirmModel(OperatorActions actions) : OperatorPage
 
     public async Task<IActionResult> OnPostAsync()
     {
-        if (ConsoleAction.Find(ActionName) is not { } action) return NotFound();
+        if (ConsoleAction.Find(Name) is not { } action) return NotFound();
         Action = action;
-        var (done, message) = await action.RunAsync(actions, Actor, Subject);
+        var (done, message) = await action.Run(actions, Actor, Subject);
         if (!done)
         {
             Problem = message;
