@@ -24,10 +24,17 @@ public sealed class ServiceClient(HttpClient http) : IDisposable
         SendAsync("/api/v1/member/" + path, token, Json(body ?? new { }));
 
     /// <summary>Sends a body as it is (for bodies the service must refuse).</summary>
-    public async Task<Reply> SendAsync(string path, string? token, string body)
+    public Task<Reply> SendAsync(string path, string? token, string body) => SendAsync(path, token, Encoding.UTF8.GetBytes(body));
+
+    public Task<Reply> SendAsync(string path, string? token, byte[] body) =>
+        SendAsync(path, body, token is null ? [] : [("Authorization", "Bearer " + token)]);
+
+    /// <summary>Sends a body with headers written exactly as given.</summary>
+    public async Task<Reply> SendAsync(string path, byte[] body, params (string Name, string Value)[] headers)
     {
-        using var request = new HttpRequestMessage(HttpMethod.Post, path) { Content = new StringContent(body, Encoding.UTF8, "application/json") };
-        if (token is not null) request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", token);
+        using var request = new HttpRequestMessage(HttpMethod.Post, path) { Content = new ByteArrayContent(body) };
+        request.Content.Headers.ContentType = new MediaTypeHeaderValue("application/json");
+        foreach (var (name, value) in headers) Assert.True(request.Headers.TryAddWithoutValidation(name, value));
         using var response = await http.SendAsync(request);
         var text = await response.Content.ReadAsStringAsync();
         return new Reply(response.StatusCode, JsonNode.Parse(text)!.AsObject());

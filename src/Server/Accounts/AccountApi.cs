@@ -38,7 +38,8 @@ public static class AccountApi
         var deviceId = body!.Required("deviceId");
         if (deviceId.Length is 0 or > MaxDeviceIdLength || deviceId.Any(char.IsControl))
             return Answer.Message("Device identifier is not valid");
-        return await players.SignInByDeviceAsync(deviceId) is { } token ? Answer.WithData("user find successfully", token) : Answer.Message(PlayerBlocks.Blocked);
+        var signIn = await players.SignInByDeviceAsync(deviceId, request.HttpContext.Connection.RemoteIpAddress);
+        return signIn.Token is { } token ? Answer.WithData("user find successfully", token) : Refused(signIn);
     }
 
     private static async Task<IResult> SignInByEmail(HttpRequest request, Players players, IdTokenVerifier verifier)
@@ -47,10 +48,13 @@ public static class AccountApi
         if (refusal is not null) return refusal;
         var identity = await verifier.VerifyAsync(body!["idToken"] ?? "", body.Required("mobileNumber"), request.HttpContext.RequestAborted);
         if (identity is null) return Answer.Message("E-mail sign-in needs a valid ID token for that address");
-        return await players.SignInByEmailAsync(identity.Email, identity.Name) is { } token
-            ? Answer.WithData("User Login successfully", token)
-            : Answer.Message(PlayerBlocks.Blocked);
+        var signIn = await players.SignInByEmailAsync(identity.Email, identity.Name, request.HttpContext.Connection.RemoteIpAddress);
+        return signIn.Token is { } token ? Answer.WithData("User Login successfully", token) : Refused(signIn);
     }
+
+    private static IResult Refused(SignIn signIn) => signIn.Blocked
+        ? Answer.Message(PlayerBlocks.Blocked)
+        : Answer.WithStatus("Too many new accounts from this network today; try again tomorrow", StatusCodes.Status429TooManyRequests);
 
     private static async Task<IResult> Rename(HttpContext http, Profiles profiles)
     {

@@ -17,7 +17,7 @@ public static class ConsoleSetup
         services.AddSingleton<ConsoleQueries>();
         // Cookies and form tokens are sealed with keys kept beside the data, so a restart keeps operators signed in.
         services.AddDataProtection().SetApplicationName("marrowdice-server")
-            .PersistKeysToFileSystem(new DirectoryInfo(PrivateFolder.Create(Path.Combine(settings.DataFolder, "console-keys"))));
+            .PersistKeysToFileSystem(new DirectoryInfo(PrivateFolder.Secure(Path.Combine(settings.DataFolder, "console-keys"))));
         services.AddAntiforgery(forms =>
         {
             forms.Cookie.Name = "marrowdice-operator-form";

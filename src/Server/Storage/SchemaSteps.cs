@@ -143,6 +143,18 @@ internal static class SchemaSteps
         WHERE t.kind = 'promotional-split';
         DROP TABLE wallet_split;
         """,
+        // The network (its prefix, never the address) and time of each new account, counted for the daily cap, and a
+        // row per network that the making of an account locks first, so that two instances cannot both pass the cap.
+        """
+        CREATE TABLE new_accounts (
+            network TEXT NOT NULL,
+            created_at BIGINT NOT NULL
+        );
+        CREATE INDEX new_accounts_network ON new_accounts (network, created_at);
+        CREATE TABLE new_account_networks (
+            network TEXT PRIMARY KEY
+        );
+        """,
         // The operators of the console, their sessions and failed sign-ins, the audit log of every operator action, and
         // blocked players.
         """
