@@ -121,7 +121,8 @@ public sealed class WithdrawalBook(Database database, TimeProvider time, Service
             }
             await connection.ExecuteAsync("UPDATE withdrawals SET state = @state, settled_at = @now WHERE transaction_id = @transactionId",
                 new { state = paid ? Paid : Failed, now, transactionId }, transaction);
-            if (audit is not null) await AuditLog.WriteAsync(connection, transaction, audit, now);
+            if (audit is not null)
+                await AuditLog.WriteAsync(connection, transaction, audit with { Detail = $"₹{Money.Rupees(row.Amount)} (fee ₹{Money.Rupees(row.Fee)})" }, now);
             return true;
         });
         if (!settled) return false;

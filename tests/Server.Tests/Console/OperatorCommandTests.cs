@@ -46,7 +46,7 @@ public sealed class OperatorCommandTests : ServiceTest
 
         var commandLine = Actor.CommandLine();
         Assert.All(rows, row => Assert.Equal((commandLine.Who, commandLine.Where), (row.Who, row.Address)));
-        Assert.Equal([("credit", uid, "₹300 deposit"), ("pay", paid, ""), ("fail", failed, ""), ("end sessions", uid, "1 live")],
+        Assert.Equal([("credit", uid, "₹300 deposit"), ("pay", paid, "₹100 (fee ₹5)"), ("fail", failed, "₹100 (fee ₹5)"), ("end sessions", uid, "1 live")],
             rows.Reverse().Select(r => (r.Action, r.Subject, r.Detail)));
     }
 }
