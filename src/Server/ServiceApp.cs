@@ -6,6 +6,7 @@ using Marrowdice.Server.Wallet;
 using Marrowdice.Server.Withdrawals;
 using Marrowdice.Server.Api;
 using Marrowdice.Server.Home;
+using Marrowdice.Server.Operations;
 using Marrowdice.Server.Pages;
 using Marrowdice.Server.Storage;
 using Microsoft.AspNetCore.HttpOverrides;
@@ -21,18 +22,20 @@ public static class ServiceApp
 {
     /// <summary>The service configured from command-line "--Server:Key=value" pairs and MARROWDICE_ environment variables.</summary>
     /// <param name="configure">Runs before the services are added (tests replace the clock or add settings here).</param>
-    public static WebApplication Build(string[] args, Action<WebApplicationBuilder>? configure = null)
+    /// <param name="create">Makes a new database where none is, even in a data folder that holds other files.</param>
+    public static WebApplication Build(string[] args, Action<WebApplicationBuilder>? configure = null, bool create = false)
     {
         var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { Args = args, ContentRootPath = AppContext.BaseDirectory });
         builder.Configuration.AddEnvironmentVariables("MARROWDICE_");
         builder.Configuration.AddCommandLine(args);
         configure?.Invoke(builder);
         var settings = SettingsOf(builder.Configuration);
+        // Before anything opens the database, which would turn an empty or missing file into a new database.
+        DatabaseCheck.BeforeStart(settings, create);
         // Before anything is written: the log, the slot catalogue and the database go into these folders.
         PrivateFolder.Secure(settings.DataFolder);
         PrivateFolder.Secure(settings.LogFolder);
         var proxies = ProxiesOf(settings);
-        builder.WebHost.UseUrls(settings.Listen);
         builder.WebHost.ConfigureKestrel(kestrel =>
         {
             kestrel.AddServerHeader = false;
@@ -51,36 +54,35 @@ public static class ServiceApp
                 var perAddress = listen.ApplicationServices.GetRequiredService<ConnectionsPerAddress>();
                 listen.Use(next => connection => perAddress.OnConnectionAsync(connection, next));
             });
+            // After the defaults: they apply only to endpoints added later.
+            ServiceAddresses.Bind(kestrel, settings);
         });
         // Its own logger, not the static one: tests run several services in one process.
         builder.Services.AddSerilog(log => Log(log, settings), preserveStaticLogger: true);
         builder.Services.AddApplicationServices(settings, proxies);
+        builder.Services.AddOperations(settings);
 
         var app = builder.Build();
         app.Use(app.Services.GetRequiredService<Faults>().InvokeAsync);
         app.Use(ConnectionsPerAddress.CountRequestAsync);
         // With no proxy named the middleware would take every peer's word, so it is only there when one is.
         if (proxies.Length > 0) app.UseForwardedHeaders(ForwardedFrom(proxies));
+        app.UseOperatorAddress();
         app.MapAccountApi();
         app.MapHomeApi();
         app.MapMatchApi();
         app.MapWithdrawalApi();
         app.MapAdEventApi();
         app.MapPages();
+        app.MapOperations();
         return app;
     }
 
-    /// <summary>
-    /// Checks the database file, opens it (making the data folder private first, when new), reads the slot catalogue
-    /// and brings the schema up to date; run before the service takes requests.
-    /// </summary>
-    /// <param name="create">Makes a new database where none is, even in a data folder that holds other files.</param>
-    public static Task PrepareAsync(WebApplication app, bool create = false)
+    /// <summary>Reads the slot catalogue and brings the database's schema up to date; run before the service takes requests.</summary>
+    public static Task PrepareAsync(WebApplication app)
     {
-        DatabaseCheck.BeforeStart(app.Services.GetRequiredService<ServiceSettings>(), create);
-        var database = app.Services.GetRequiredService<Database>();
         app.Services.GetRequiredService<SlotCatalogue>();
-        return Schema.MigrateAsync(database);
+        return Schema.MigrateAsync(app.Services.GetRequiredService<Database>());
     }
 
     private const int MaxConnections = 10_000;

@@ -11,6 +11,9 @@ public sealed class ServiceSettings
     /// <summary>Where Kestrel listens.</summary>
     public string Listen { get; set; } = "http://127.0.0.1:6000";
 
+    /// <summary>Where the operator console, /healthz, /readyz and /metrics listen: never the players' address; none when empty.</summary>
+    public string OperatorListen { get; set; } = "http://127.0.0.1:6001";
+
     /// <summary>The address clients reach the service at, for the links and pictures it hands out; the request's own when empty.</summary>
     public string PublicAddress { get; set; } = "";
 

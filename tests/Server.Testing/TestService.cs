@@ -1,4 +1,6 @@
 using Marrowdice.Server.Accounts;
+using Marrowdice.Server.Operations;
+using Marrowdice.Server.Operator;
 using Marrowdice.Server.Storage;
 using Marrowdice.Server.Wallet;
 using Marrowdice.Server.Withdrawals;
@@ -28,8 +30,9 @@ public sealed class TestService : IAsyncDisposable
     private readonly bool _ownsFolder;
     private readonly Func<Task>? _afterStop;
 
-    private TestService(WebApplication app, FakeTimeProvider clock, string dataFolder, bool ownsFolder, Uri baseAddress, Func<Task>? afterStop)
+    private TestService(WebApplication app, FakeTimeProvider clock, string dataFolder, bool ownsFolder, Uri baseAddress, Uri operatorAddress, Func<Task>? afterStop)
     {
+        OperatorAddress = operatorAddress;
         _app = app;
         _afterStop = afterStop;
         Clock = clock;
@@ -48,6 +51,9 @@ public sealed class TestService : IAsyncDisposable
 
     /// <summary>"http://address:port".</summary>
     public Uri BaseAddress { get; }
+
+    /// <summary>The operator's address (console, health, metrics), on a free port of the same loopback address.</summary>
+    public Uri OperatorAddress { get; }
 
     /// <summary>The data folder (SQLite file, slot catalogue); removed at the end unless the options named it.</summary>
     public string DataFolder { get; }
@@ -101,6 +107,7 @@ public sealed class TestService : IAsyncDisposable
         var settings = new Dictionary<string, string?>
         {
             ["Server:Listen"] = $"http://{options.Address}:{options.Port}",
+            ["Server:OperatorListen"] = $"http://{options.Address}:0",
             ["Server:DataFolder"] = folder,
             ["Server:LogFolder"] = Path.Combine(folder, "logs"),
             ["Server:LogToConsole"] = "false",
@@ -133,7 +140,9 @@ public sealed class TestService : IAsyncDisposable
             if (ownsFolder) await RemoveAsync(folder);
             throw;
         }
-        return new TestService(app, clock, folder, ownsFolder, new Uri(app.Urls.First()), options.AfterStop);
+        // Kestrel lists the addresses it bound in the order they were given: the players' first.
+        var addresses = app.Urls.Select(url => new Uri(url)).ToList();
+        return new TestService(app, clock, folder, ownsFolder, addresses[0], addresses[1], options.AfterStop);
     }
 
     /// <summary>A client for the service's address.</summary>
@@ -170,7 +179,7 @@ public sealed class TestService : IAsyncDisposable
 
     /// <summary>Marks a pending withdrawal paid or failed, as the operator's commands do; false when it is not pending.</summary>
     public Task<bool> MarkWithdrawalAsync(string transactionId, bool paid) =>
-        Services.GetRequiredService<WithdrawalBook>().SettleAsync(transactionId, paid);
+        Services.GetRequiredService<OperatorActions>().SettleAsync(new Actor("test", "test"), transactionId, paid);
 
     public async ValueTask DisposeAsync()
     {

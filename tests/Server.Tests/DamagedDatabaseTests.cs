@@ -27,7 +27,7 @@ public sealed class DamagedDatabaseTests : ServiceFolderTest
         { "a corrupt table", true, "it is damaged (quick_check:" },
         { "a text file", false, "it is not a SQLite database" },
         { "zero bytes", false, "it is empty (0 bytes)" },
-        { "missing", false, "is not empty (it holds slots.json" },
+        { "missing", false, "is not empty (it holds " },
         { "missing, its log left", true, "holds marrowdice.db-wal, the log of a database that is no longer at " },
     };
 

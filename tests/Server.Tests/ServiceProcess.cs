@@ -22,7 +22,7 @@ public sealed class ServiceProcess : IDisposable
     {
         var port = FreePort();
         var address = new Uri($"http://127.0.0.1:{port}");
-        var process = Process.Start(Start(["serve", $"--Server:Listen={address}", "--Server:LogToConsole=false", .. settings]))!;
+        var process = Process.Start(Start(["serve", $"--Server:Listen={address}", "--Server:OperatorListen=http://127.0.0.1:0", "--Server:LogToConsole=false", .. settings]))!;
         var running = new ServiceProcess(process, address);
         using var http = new HttpClient { BaseAddress = address, Timeout = TimeSpan.FromSeconds(2) };
         for (var attempt = 0; attempt < 300; attempt++)

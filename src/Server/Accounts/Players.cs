@@ -3,6 +3,7 @@ using System.Net;
 using System.Security.Cryptography;
 using System.Text;
 using Dapper;
+using Marrowdice.Server.Operations;
 using Marrowdice.Server.Storage;
 using Marrowdice.Server.Wallet;
 
@@ -13,21 +14,21 @@ namespace Marrowdice.Server.Accounts;
 /// address) and starts a session. A new player gets a public uId, a referral code, a wallet and the starting balance,
 /// while the network the sign-in comes from has not made its cap of new accounts in the last 24 hours.
 /// </summary>
-public sealed class Players(Database database, Sessions sessions, TimeProvider time, ServiceSettings settings, ILogger<Players> log)
+public sealed class Players(Database database, Sessions sessions, TimeProvider time, ServiceSettings settings, ServiceMeters meters, ILogger<Players> log)
 {
     private const string CodeLetters = "ABCDEFGHJKLMNPQRSTUVWXYZ23456789";
 
-    /// <summary>The new session's token, or none when the account would be new and its network has made its cap of them.</summary>
-    public Task<string?> SignInByDeviceAsync(string deviceId, IPAddress? from) =>
+    /// <summary>The new session's token, or none when the player is blocked or the account would be new and its network has made its cap of them.</summary>
+    public Task<SignIn> SignInByDeviceAsync(string deviceId, IPAddress? from) =>
         SignInAsync("device_hash", DeviceHash(deviceId), "device", null, from);
 
-    public Task<string?> SignInByEmailAsync(string email, string? displayName, IPAddress? from) =>
+    public Task<SignIn> SignInByEmailAsync(string email, string? displayName, IPAddress? from) =>
         SignInAsync("email", email.ToLowerInvariant(), "e-mail", displayName, from);
 
     internal static string DeviceHash(string deviceId) =>
         Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes("marrowdice-device\n" + deviceId)));
 
-    private async Task<string?> SignInAsync(string column, string credential, string how, string? displayName, IPAddress? from)
+    private async Task<SignIn> SignInAsync(string column, string credential, string how, string? displayName, IPAddress? from)
     {
         // Two first sign-ins of one credential at once: the second meets the first one's unique key and tries again,
         // then finds the player the first created.
@@ -35,20 +36,27 @@ public sealed class Players(Database database, Sessions sessions, TimeProvider t
         {
             try
             {
-                return await database.WriteAsync<string?>(async (connection, transaction) =>
+                var signIn = await database.WriteAsync(async (connection, transaction) =>
                 {
                     var now = time.GetUtcNow().ToUnixTimeMilliseconds();
                     var found = await connection.QuerySingleOrDefaultAsync<PlayerKey>(
-                        $"SELECT id AS Id, uid AS Uid FROM players WHERE {column} = @credential", new { credential }, transaction);
+                        $"SELECT id AS Id, uid AS Uid, blocked_at AS BlockedAt FROM players WHERE {column} = @credential", new { credential }, transaction);
+                    if (found?.BlockedAt is not null)
+                    {
+                        log.LogInformation("Refused the sign-in of blocked player {Uid}", found.Uid);
+                        return new SignIn(null, Blocked: true);
+                    }
                     if (found is null && !await NewAccounts.TryCountAsync(connection, transaction, from, now, settings.NewAccountsPerNetworkPerDay))
                     {
                         log.LogWarning("A new account by {How} was refused: its network has made {Limit} today", how, settings.NewAccountsPerNetworkPerDay);
-                        return null;
+                        return new SignIn(null, Blocked: false);
                     }
                     var player = found ?? await CreateAsync(connection, transaction, column, credential, displayName, now);
                     log.LogInformation("Player {Uid} signed in by {How}{New}", player.Uid, how, found is null ? " (new account)" : "");
-                    return await sessions.IssueAsync(connection, transaction, player.Id);
+                    return new SignIn(await sessions.IssueAsync(connection, transaction, player.Id), Blocked: false);
                 });
+                if (signIn.Token is not null) meters.SignIns.Add(1, new KeyValuePair<string, object?>("how", how));
+                return signIn;
             }
             catch (Exception e) when (Database.IsConstraintViolation(e) && attempt < 3)
             {
@@ -75,5 +83,9 @@ public sealed class Players(Database database, Sessions sessions, TimeProvider t
     {
         public long Id { get; set; }
         public string Uid { get; set; } = "";
+        public long? BlockedAt { get; set; }
     }
 }
+
+/// <summary>How a sign-in ended: the new session's token, or none, for a blocked player or a network past its cap of new accounts.</summary>
+public readonly record struct SignIn(string? Token, bool Blocked);

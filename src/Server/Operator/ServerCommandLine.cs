@@ -1,5 +1,5 @@
 using System.CommandLine;
-using Marrowdice.Server.Accounts;
+using Marrowdice.Server.Operations;
 using Marrowdice.Server.Storage;
 using Marrowdice.Server.Wallet;
 
@@ -28,6 +28,7 @@ public static class ServerCommandLine
         root.Add(Revoke());
         foreach (var command in WithdrawalCommands.All(Open)) root.Add(command);
         foreach (var command in BackupCommands.All(Settings)) root.Add(command);
+        root.Add(OperatorAccountCommands.Operator(Open));
         var parsed = root.Parse(args);
         if (Stray(parsed.UnmatchedTokens) is { } stray && parsed.Errors.Count == 0)
         {
@@ -78,12 +79,12 @@ public static class ServerCommandLine
                 await Console.Error.WriteLineAsync("The amount must be above 0, in rupees with at most two decimal places.");
                 return 2;
             }
-            var (database, time, _) = await Open(result);
+            var (database, time, settings) = await Open(result);
             using var _ = database;
             var credits = new Credits(database, time);
             var uid = result.GetValue(player)!;
             var deposit = result.GetValue(kind) == "deposit";
-            if (!await credits.CreditAsync(uid, paise, deposit ? CreditKind.Deposit : CreditKind.Promotional))
+            if (!await OperatorActions.Of(database, time, settings).CreditAsync(Actor.CommandLine(), uid, paise, deposit ? CreditKind.Deposit : CreditKind.Promotional))
             {
                 await Console.Error.WriteLineAsync($"No player has the uId {uid}.");
                 return 1;
@@ -106,7 +107,7 @@ public static class ServerCommandLine
             var (database, time, settings) = await Open(result);
             using var _ = database;
             var uid = result.GetValue(player)!;
-            if (await new Sessions(database, time, settings).RevokeAllAsync(uid) is not { } ended)
+            if (await OperatorActions.Of(database, time, settings).EndSessionsAsync(Actor.CommandLine(), uid) is not { } ended)
             {
                 await Console.Error.WriteLineAsync($"No player has the uId {uid}.");
                 return 1;
@@ -119,8 +120,8 @@ public static class ServerCommandLine
 
     private static async Task<int> Serve(string[] settings, bool create)
     {
-        var app = ServiceApp.Build(settings);
-        await ServiceApp.PrepareAsync(app, create);
+        var app = ServiceApp.Build(settings, create: create);
+        await ServiceApp.PrepareAsync(app);
         await app.RunAsync();
         return 0;
     }

@@ -155,5 +155,43 @@ internal static class SchemaSteps
             network TEXT PRIMARY KEY
         );
         """,
+        // The operators of the console, their sessions and failed sign-ins, the audit log of every operator action, and
+        // blocked players.
+        """
+        CREATE TABLE operators (
+            id {id},
+            name TEXT NOT NULL UNIQUE,
+            password_hash TEXT NOT NULL,
+            password_temporary BIGINT NOT NULL DEFAULT 1,
+            code_secret TEXT,
+            code_confirmed BIGINT NOT NULL DEFAULT 0,
+            code_last_step BIGINT NOT NULL DEFAULT 0,
+            created_at BIGINT NOT NULL
+        );
+        CREATE TABLE operator_sessions (
+            token_hash TEXT PRIMARY KEY,
+            operator_id BIGINT NOT NULL REFERENCES operators (id),
+            address TEXT NOT NULL,
+            created_at BIGINT NOT NULL,
+            last_seen BIGINT NOT NULL
+        );
+        CREATE INDEX operator_sessions_operator ON operator_sessions (operator_id);
+        CREATE TABLE operator_sign_in_failures (
+            id {id},
+            scope TEXT NOT NULL,
+            at BIGINT NOT NULL
+        );
+        CREATE INDEX operator_sign_in_failures_scope ON operator_sign_in_failures (scope, at);
+        CREATE TABLE audit_log (
+            id {id},
+            at BIGINT NOT NULL,
+            who TEXT NOT NULL,
+            address TEXT NOT NULL,
+            action TEXT NOT NULL,
+            subject TEXT NOT NULL,
+            detail TEXT NOT NULL
+        );
+        ALTER TABLE players ADD COLUMN blocked_at BIGINT;
+        """,
     ];
 }
