@@ -108,6 +108,22 @@ public sealed class BackupTests(ITestOutputHelper output) : ServiceFolderTest
         Assert.Equal(["marrowdice.db", "marrowdice.db-shm", "marrowdice.db-wal", "marrowdice.lock", "slots.json"], Directory.GetFiles(Data).Select(Path.GetFileName).Order());
     }
 
+    [Fact]
+    [System.Runtime.Versioning.SupportedOSPlatform("linux")]
+    public async Task A_backup_restores_into_a_data_folder_that_is_not_there_yet()
+    {
+        await RunOnceAsync();
+        var backup = Path.Combine(Folder, "backup.db");
+        Assert.Equal(0, (await RunAsync("backup", "--out", backup)).Exit);
+        var elsewhere = Path.Combine(Folder, "new-machine", "data");
+
+        var restored = await ServiceProcess.RunAsync("restore", "--from", backup, $"--Server:DataFolder={elsewhere}", $"--Server:LogFolder={Path.Combine(Folder, "new-machine", "logs")}");
+
+        Assert.Equal((0, $"Restored {Path.Combine(elsewhere, "marrowdice.db")} from {backup}.\n"), (restored.Exit, restored.Output));
+        Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute, File.GetUnixFileMode(elsewhere));
+        Assert.Null(DatabaseCheck.Fault(Path.Combine(elsewhere, "marrowdice.db"), ofThisService: true));
+    }
+
     // Each row: what the backup file is (a kind of file, one in a folder that is not there, or the database on PostgreSQL), the command, its exit code and what it says.
     public static TheoryData<string, string, int, string> Refusals => new()
     {

@@ -73,8 +73,7 @@ public static class BackupCommands
             return 1;
         }
         var target = settings.DatabasePath;
-        if (!OperatingSystem.IsWindows()) Directory.CreateDirectory(settings.DataFolder, UserOnly | UnixFileMode.UserExecute);
-        else Directory.CreateDirectory(settings.DataFolder);
+        PrivateFolder.Secure(settings.DataFolder);
         // The backup is copied beside the database and checked there, so the file that takes the name is the one checked.
         var incoming = Path.Combine(settings.DataFolder, $".{Path.GetFileName(target)}.{Guid.NewGuid():N}.restoring");
         try
