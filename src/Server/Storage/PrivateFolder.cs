@@ -21,7 +21,17 @@ public static class PrivateFolder
         KeepToUser(path);
         // Links are left alone: what they point to is not the service's.
         var everything = new EnumerationOptions { RecurseSubdirectories = true, AttributesToSkip = FileAttributes.ReparsePoint, IgnoreInaccessible = true };
-        foreach (var entry in Directory.EnumerateFileSystemEntries(path, "*", everything)) KeepToUser(entry);
+        foreach (var entry in Directory.EnumerateFileSystemEntries(path, "*", everything))
+        {
+            try
+            {
+                KeepToUser(entry);
+            }
+            catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
+            {
+                // A running service's -wal or -shm file may go between the listing and its turn: nothing left to keep.
+            }
+        }
         return path;
     }
 
