@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Marrowdice.Rules;
 
 public sealed partial class Timeline
@@ -67,7 +69,7 @@ public sealed partial class Timeline
                 StartMove(moves[_stream.NextDraw(0, moves.Count)], at);
                 break;
             case Step.PassAfterRoll:
-                _state = Rules.Pass(_state, Events);
+                Rules.PassTurn(ref _state, Events);
                 Events.StampFrom(mark, at);
                 Open(at);
                 break;
@@ -114,34 +116,41 @@ public sealed partial class Timeline
     }
 
     // The move is applied at once and told with the times its parts happen; the seat acts again when it is done.
+    // What it did is read from the state, not from the log, which may keep only counts.
     private void StartMove(int k, double at)
     {
         _countdownAt = double.PositiveInfinity;
         var mark = Events.Count;
-        var from = _state.Progress[MatchState.PieceOf(_state.SeatOnTurn, k)];
+        var piece = MatchState.PieceOf(_state.SeatOnTurn, k);
+        var from = _state.Progress[piece];
+        var returning = _state.Returning;
         Rules.MoveInPlace(ref _state, k, Events);
-        var to = _state.Progress[MatchState.PieceOf(Events[mark].Seat, k)];
+        var to = _state.Progress[piece];
         var arrival = at + Timings.ArrivalSeconds(from, to);
         var done = at + Timings.MoveSeconds(from, to);
+        var finish = at + Timings.FinishSeconds(from, to);
         for (var i = mark; i < Events.Count; i++)
         {
-            var e = Events[i];
-            var time = e.Kind switch
+            Events.Stamp(i, Events[i].Kind switch
             {
                 EventKind.Moved => at,
                 EventKind.Captured => arrival,
-                EventKind.Finished or EventKind.Ended => at + Timings.FinishSeconds(from, to),
+                EventKind.Finished or EventKind.Ended => finish,
                 _ => done,
-            };
-            Events.Stamp(i, time);
-            if (e.Kind == EventKind.Captured)
-            {
-                _returnAt[e.Other] = arrival + Timings.WalkBackSeconds(e.Value);
-                _nextReturn = Math.Min(_nextReturn, _returnAt[e.Other]);
-            }
-            if (e.Kind == EventKind.Ended) Over(time);
+            });
         }
-        if (_state.IsOver) return;
+        // A captured piece keeps its progress while it walks back, and the walk takes longer from further on.
+        for (var captured = _state.Returning & ~returning; captured != 0; captured &= captured - 1)
+        {
+            var p = BitOperations.TrailingZeroCount(captured);
+            _returnAt[p] = arrival + Timings.WalkBackSeconds(_state.Progress[p]);
+            _nextReturn = Math.Min(_nextReturn, _returnAt[p]);
+        }
+        if (_state.IsOver)
+        {
+            Over(finish);
+            return;
+        }
         // A computer seat's next roll needs nothing from the move: it is drawn and set now, due once the move is
         // done. A person's waits for the move's end.
         if (_setup.IsComputer(_state.SeatOnTurn)) Open(done);
@@ -164,15 +173,16 @@ public sealed partial class Timeline
     private void ReturnPieces(double at)
     {
         _nextReturn = double.PositiveInfinity;
-        for (var p = 0; p < MatchState.PieceCount; p++)
+        for (var returning = (int)_state.Returning; returning != 0; returning &= returning - 1)
         {
+            var p = BitOperations.TrailingZeroCount(returning);
             if (_returnAt[p] > at)
             {
                 _nextReturn = Math.Min(_nextReturn, _returnAt[p]);
                 continue;
             }
             _returnAt[p] = double.PositiveInfinity;
-            _state = Rules.Return(_state, p, Events);
+            Rules.ReturnInPlace(ref _state, p, Events);
         }
     }
 
