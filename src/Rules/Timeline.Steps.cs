@@ -13,12 +13,8 @@ public sealed partial class Timeline
     private (Due What, double At) NextDue()
     {
         var best = (What: Due.Nothing, At: double.PositiveInfinity);
-        if (_state.IsOver)
-        {
-            // Pieces still walking back are home by the time the results take the places.
-            var settle = ReturnDue();
-            return settle <= _endedAt + Timings.ResultsSeconds ? (Due.Return, settle) : best;
-        }
+        // Play stops at the end: pieces walking back stay where they are, scored as they stand.
+        if (_state.IsOver) return best;
         if (ClockAt < best.At) best = (Due.Clock, ClockAt);
         if (ReturnDue() < best.At) best = (Due.Return, ReturnDue());
         if (_countdownAt < best.At) best = (Due.Countdown, _countdownAt);
@@ -32,6 +28,7 @@ public sealed partial class Timeline
         switch (what)
         {
             case Due.Clock:
+                KeepBonusesNotYetLost(at);
                 _state = Rules.EndByClock(_state, Events);
                 Over(at);
                 break;
@@ -123,7 +120,13 @@ public sealed partial class Timeline
         var mark = Events.Count;
         var piece = MatchState.PieceOf(_state.SeatOnTurn, k);
         var from = _state.Progress[piece];
+        if (CutByClock(piece, from, at))
+        {
+            Schedule(Step.MoveDone, at + Timings.MoveSeconds(from, from + _state.LastRoll));
+            return;
+        }
         var returning = _state.Returning;
+        var bonus = _state.Bonus;
         Rules.MoveInPlace(ref _state, k, Events);
         var to = _state.Progress[piece];
         var arrival = at + Timings.ArrivalSeconds(from, to);
@@ -145,6 +148,8 @@ public sealed partial class Timeline
             var p = BitOperations.TrailingZeroCount(captured);
             _returnAt[p] = arrival + Timings.WalkBackSeconds(_state.Progress[p]);
             _nextReturn = Math.Min(_nextReturn, _returnAt[p]);
+            _bonusGoesAt[p] = arrival + Timings.WalkBackDelaySeconds;
+            _bonusGoing[p] = bonus[p];
         }
         if (_state.IsOver)
         {
@@ -155,6 +160,31 @@ public sealed partial class Timeline
         // done. A person's waits for the move's end.
         if (_setup.IsComputer(_state.SeatOnTurn)) Open(done);
         else Schedule(Step.MoveDone, done);
+    }
+
+    // The clock ends a cash match as it stands: a move that has not come to rest by then counts for nothing, nor do
+    // its captures; the last piece of a set counts once it reaches the finish, which ends the match.
+    private bool CutByClock(int piece, int from, double at)
+    {
+        if (double.IsPositiveInfinity(ClockAt)) return false;
+        var to = from == 0 ? 1 : from + _state.LastRoll;
+        var endsMatch = to == Board.PathLength;
+        for (var k = 0; k < 4; k++)
+        {
+            var other = MatchState.PieceOf(MatchState.SeatOf(piece), k);
+            if (other != piece && !_state.IsFinished(other)) endsMatch = false;
+        }
+        return at + (endsMatch ? Timings.FinishSeconds(from, to) : Timings.ArrivalSeconds(from, to)) > ClockAt;
+    }
+
+    private void KeepBonusesNotYetLost(double at)
+    {
+        if (_state.Kind != MatchKind.Cash) return;
+        for (var returning = (int)_state.Returning; returning != 0; returning &= returning - 1)
+        {
+            var p = BitOperations.TrailingZeroCount(returning);
+            if (_bonusGoesAt[p] > at) _state.Bonus[p] = _bonusGoing[p];
+        }
     }
 
     // The countdown ran out: whatever the seat had under way is dropped, and a moment later the turn passes.
