@@ -84,7 +84,7 @@ public sealed partial class Timeline
         {
             var (what, at) = NextDue();
             if (at > until) break;
-            Now = Math.Max(Now, at);
+            if (at > Now) Now = at;
             Run(what, at);
         }
         Now = Math.Max(Now, until);
@@ -95,7 +95,7 @@ public sealed partial class Timeline
     {
         var (what, at) = NextDue();
         if (what == Due.Nothing) return false;
-        Now = Math.Max(Now, at);
+        if (at > Now) Now = at;
         Run(what, at);
         return true;
     }
