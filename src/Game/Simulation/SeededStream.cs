@@ -13,7 +13,7 @@ public sealed class SeededStream(SeededRandom random) : IMatchStream
     public int NextDie() => NextDraw(1, 7);
 
     public int NextDraw(int minInclusive, int maxExclusive) =>
-        maxExclusive <= minInclusive ? minInclusive : minInclusive + (int)(random.NextDouble() * (maxExclusive - minInclusive));
+        maxExclusive <= minInclusive ? minInclusive : minInclusive + double.ConvertToIntegerNative<int>(random.NextDouble() * (maxExclusive - minInclusive));
 
     public float NextPause(float min, float max) => random.Range(min, max);
 }
