@@ -18,7 +18,18 @@ public static class Board
 
     /// <summary>Start squares and the star squares eight steps after them are safe.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public static bool IsSafe(int loopSquare) => loopSquare % SquaresPerSeat is 0 or 8;
+    public static bool IsSafe(int loopSquare) => (SafeSquares >> loopSquare & 1) != 0;
+
+    // One bit per loop square: a shift and a mask where the rules test squares in their innermost loops.
+    private static readonly ulong SafeSquares = BuildSafeSquares();
+
+    private static ulong BuildSafeSquares()
+    {
+        var mask = 0UL;
+        for (var square = 0; square < LoopLength; square++)
+            if (square % SquaresPerSeat is 0 or 8) mask |= 1UL << square;
+        return mask;
+    }
 
     /// <summary>The loop square a seat's piece stands on at a progress, or -1 off the loop (at home, in the home column, finished).</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]

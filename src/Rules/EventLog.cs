@@ -2,19 +2,25 @@ using System.Runtime.CompilerServices;
 
 namespace Marrowdice.Rules;
 
-/// <summary>Where the rules put the events an operation caused; one log serves a whole match without allocating.</summary>
-public sealed class EventLog
+/// <summary>
+/// Where the rules put the events an operation caused; one log serves a whole match without allocating. A log made to
+/// keep counts only (the simulator's) holds no events: <see cref="Count"/> stays 0 and <see cref="CountOf"/> counts.
+/// </summary>
+public sealed class EventLog(bool keepEvents = true)
 {
-    private MatchEvent[] _events = new MatchEvent[64];
+    private MatchEvent[] _events = keepEvents ? new MatchEvent[64] : [];
     private readonly int[] _counts = new int[Enum.GetValues<EventKind>().Length];
 
+    public bool KeepsEvents { get; } = keepEvents;
+
+    /// <summary>How many events the log holds.</summary>
     public int Count { get; private set; }
 
     public MatchEvent this[int index] => _events[index];
 
     public ReadOnlySpan<MatchEvent> AsSpan() => _events.AsSpan(0, Count);
 
-    /// <summary>How many events of a kind the log holds.</summary>
+    /// <summary>How many events of a kind happened.</summary>
     public int CountOf(EventKind kind) => _counts[(int)kind];
 
     public void Clear()
@@ -26,9 +32,10 @@ public sealed class EventLog
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public void Add(in MatchEvent e)
     {
+        _counts[(int)e.Kind]++;
+        if (!KeepsEvents) return;
         if (Count == _events.Length) Array.Resize(ref _events, _events.Length * 2);
         _events[Count++] = e;
-        _counts[(int)e.Kind]++;
     }
 
     /// <summary>Sets the time of one event.</summary>

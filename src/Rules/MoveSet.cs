@@ -14,9 +14,10 @@ public readonly record struct MoveSet(byte Mask)
     {
         get
         {
-            for (var k = 0; k < 4; k++)
-                if ((Mask >> k & 1) != 0 && i-- == 0) return k;
-            throw new ArgumentOutOfRangeException(nameof(i));
+            if ((uint)i >= (uint)Count) throw new ArgumentOutOfRangeException(nameof(i));
+            var mask = (uint)Mask;
+            for (; i > 0; i--) mask &= mask - 1;
+            return BitOperations.TrailingZeroCount(mask);
         }
     }
 }

@@ -28,13 +28,16 @@ public static partial class Rules
         var from = next.Progress[piece];
         Leave(ref next, piece);
         var to = from == 0 ? 1 : from + roll;
+        var square = Board.LoopSquare(seat, to);
+        // Who stands there is read before the piece's own square is written: reading all sixteen squares at once just
+        // after writing one of them would wait for the write.
+        var others = square >= 0 ? next.OnSquare(square) & ~(1 << piece) : 0;
         next.Progress[piece] = (byte)to;
         next.PlaceOnBoard(piece);
         next.Movable = 0;
         log.Add(new MatchEvent(EventKind.Moved, seat, piece, from: from, value: to));
-        var square = Board.LoopSquare(seat, to);
         next.SetProtected(piece, square >= 0 && Board.IsSafe(square));
-        if (square >= 0 && Arrive(ref next, piece, square, log)) rollAgain = true;
+        if (square >= 0 && Arrive(ref next, piece, others, log)) rollAgain = true;
         if (to == Board.PathLength)
         {
             log.Add(new MatchEvent(EventKind.Finished, seat, piece, value: to));
@@ -56,12 +59,11 @@ public static partial class Rules
         }
     }
 
-    // The piece comes to rest on a loop square: its own seat's pieces there and it protect each other; it captures
-    // every unprotected opponent there. True when it captured.
-    private static bool Arrive(ref MatchState state, int piece, int square, EventLog log)
+    // The piece comes to rest on a loop square with the others there: its own seat's pieces and it protect each
+    // other; it captures every unprotected opponent. True when it captured.
+    private static bool Arrive(ref MatchState state, int piece, int others, EventLog log)
     {
         var seat = MatchState.SeatOf(piece);
-        var others = state.OnSquare(square) & ~(1 << piece);
         var own = others & MatchState.SeatPieces(seat);
         if (own != 0) state.Protected |= (ushort)(own | 1 << piece);
         var captured = false;

@@ -1,3 +1,4 @@
+using System.Buffers.Binary;
 using System.Numerics;
 
 namespace Marrowdice.Rules;
@@ -108,27 +109,33 @@ public static partial class Rules
     {
         if (!state.IsReturning(piece)) return state;
         var next = state;
-        next.SetReturning(piece, false);
-        next.Progress[piece] = (byte)(next.Kind == MatchKind.Cash ? 1 : 0);
-        next.PlaceOnBoard(piece);
-        next.SetProtected(piece, true);
-        log.Add(new MatchEvent(EventKind.Returned, MatchState.SeatOf(piece), piece, value: next.Progress[piece]));
+        ReturnInPlace(ref next, piece, log);
         return next;
+    }
+
+    internal static void ReturnInPlace(ref MatchState state, int piece, EventLog log)
+    {
+        state.SetReturning(piece, false);
+        state.Progress[piece] = (byte)(state.Kind == MatchKind.Cash ? 1 : 0);
+        state.PlaceOnBoard(piece);
+        state.SetProtected(piece, true);
+        log.Add(new MatchEvent(EventKind.Returned, MatchState.SeatOf(piece), piece, value: state.Progress[piece]));
     }
 
     /// <summary>The pieces that may move, by the movable rule, for a seat, a roll and the sixes in a row it makes.</summary>
     public static byte MovableMask(in MatchState state, int seat, int roll, int sixesInRow)
     {
         if (sixesInRow >= 3) return 0;
-        var mask = 0;
-        for (var k = 0; k < 4; k++)
-        {
-            var p = MatchState.PieceOf(seat, k);
-            if (state.IsReturning(p)) continue;
-            var progress = state.Progress[p];
-            if (progress == 0 ? roll == 6 : progress + roll <= Board.PathLength) mask |= 1 << k;
-        }
-        return (byte)mask;
+        // The seat's four progresses side by side, one byte each (at most 57): adding to every byte at once tells
+        // which are off home (past 0) and which the roll would carry past the finish (past 57 − roll), with no
+        // branch on the dice, which the processor cannot guess.
+        var progress = BinaryPrimitives.ReadUInt32LittleEndian(((ReadOnlySpan<byte>)state.Progress)[(seat * 4)..]);
+        var away = (progress + 0x7F7F7F7Fu) & 0x80808080u;
+        var tooFar = (progress + (uint)(70 + roll) * 0x01010101u) & 0x80808080u;
+        var movable = (away & ~tooFar) | (roll == 6 ? ~away & 0x80808080u : 0);
+        // The top bit of each byte gathered into bits 0 to 3.
+        var mask = (int)(((movable >> 7) * 0x01020408u) >> 24);
+        return (byte)(mask & ~(state.Returning >> (seat * 4)) & 0xF);
     }
 
     /// <summary>
@@ -140,7 +147,8 @@ public static partial class Rules
     {
         var from = state.SquareOf(piece);
         if (from < 0) return false;
-        var target = (from + roll) % Board.LoopLength;
+        var target = from + roll;
+        if (target >= Board.LoopLength) target -= Board.LoopLength;
         if (Board.IsSafe(target)) return false;
         var there = state.OnSquare(target);
         if (BitOperations.PopCount((uint)there) != 1) return false;
@@ -176,7 +184,7 @@ public static partial class Rules
     }
 
     // The next seat in play, in seat order; a cash match skips dropped seats.
-    private static void PassTurn(ref MatchState state, EventLog log)
+    internal static void PassTurn(ref MatchState state, EventLog log)
     {
         int from = state.SeatOnTurn;
         var seat = from;

@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Marrowdice.Rules;
 
 public sealed partial class Timeline
@@ -11,12 +13,8 @@ public sealed partial class Timeline
     private (Due What, double At) NextDue()
     {
         var best = (What: Due.Nothing, At: double.PositiveInfinity);
-        if (_state.IsOver)
-        {
-            // Pieces still walking back are home by the time the results take the places.
-            var settle = ReturnDue();
-            return settle <= _endedAt + Timings.ResultsSeconds ? (Due.Return, settle) : best;
-        }
+        // Play stops at the end: pieces walking back stay where they are, scored as they stand.
+        if (_state.IsOver) return best;
         if (ClockAt < best.At) best = (Due.Clock, ClockAt);
         if (ReturnDue() < best.At) best = (Due.Return, ReturnDue());
         if (_countdownAt < best.At) best = (Due.Countdown, _countdownAt);
@@ -30,6 +28,7 @@ public sealed partial class Timeline
         switch (what)
         {
             case Due.Clock:
+                KeepBonusesNotYetLost(at);
                 _state = Rules.EndByClock(_state, Events);
                 Over(at);
                 break;
@@ -67,7 +66,7 @@ public sealed partial class Timeline
                 StartMove(moves[_stream.NextDraw(0, moves.Count)], at);
                 break;
             case Step.PassAfterRoll:
-                _state = Rules.Pass(_state, Events);
+                Rules.PassTurn(ref _state, Events);
                 Events.StampFrom(mark, at);
                 Open(at);
                 break;
@@ -114,38 +113,78 @@ public sealed partial class Timeline
     }
 
     // The move is applied at once and told with the times its parts happen; the seat acts again when it is done.
+    // What it did is read from the state, not from the log, which may keep only counts.
     private void StartMove(int k, double at)
     {
         _countdownAt = double.PositiveInfinity;
         var mark = Events.Count;
-        var from = _state.Progress[MatchState.PieceOf(_state.SeatOnTurn, k)];
+        var piece = MatchState.PieceOf(_state.SeatOnTurn, k);
+        var from = _state.Progress[piece];
+        if (CutByClock(piece, from, at))
+        {
+            Schedule(Step.MoveDone, at + Timings.MoveSeconds(from, from + _state.LastRoll));
+            return;
+        }
+        var returning = _state.Returning;
+        var bonus = _state.Bonus;
         Rules.MoveInPlace(ref _state, k, Events);
-        var to = _state.Progress[MatchState.PieceOf(Events[mark].Seat, k)];
+        var to = _state.Progress[piece];
         var arrival = at + Timings.ArrivalSeconds(from, to);
         var done = at + Timings.MoveSeconds(from, to);
+        var finish = at + Timings.FinishSeconds(from, to);
         for (var i = mark; i < Events.Count; i++)
         {
-            var e = Events[i];
-            var time = e.Kind switch
+            Events.Stamp(i, Events[i].Kind switch
             {
                 EventKind.Moved => at,
                 EventKind.Captured => arrival,
-                EventKind.Finished or EventKind.Ended => at + Timings.FinishSeconds(from, to),
+                EventKind.Finished or EventKind.Ended => finish,
                 _ => done,
-            };
-            Events.Stamp(i, time);
-            if (e.Kind == EventKind.Captured)
-            {
-                _returnAt[e.Other] = arrival + Timings.WalkBackSeconds(e.Value);
-                _nextReturn = Math.Min(_nextReturn, _returnAt[e.Other]);
-            }
-            if (e.Kind == EventKind.Ended) Over(time);
+            });
         }
-        if (_state.IsOver) return;
+        // A captured piece keeps its progress while it walks back, and the walk takes longer from further on.
+        for (var captured = _state.Returning & ~returning; captured != 0; captured &= captured - 1)
+        {
+            var p = BitOperations.TrailingZeroCount(captured);
+            _returnAt[p] = arrival + Timings.WalkBackSeconds(_state.Progress[p]);
+            _nextReturn = Math.Min(_nextReturn, _returnAt[p]);
+            _bonusGoesAt[p] = arrival + Timings.WalkBackDelaySeconds;
+            _bonusGoing[p] = bonus[p];
+        }
+        if (_state.IsOver)
+        {
+            Over(finish);
+            return;
+        }
         // A computer seat's next roll needs nothing from the move: it is drawn and set now, due once the move is
         // done. A person's waits for the move's end.
         if (_setup.IsComputer(_state.SeatOnTurn)) Open(done);
         else Schedule(Step.MoveDone, done);
+    }
+
+    // The clock ends a cash match as it stands: a move that has not come to rest by then counts for nothing, nor do
+    // its captures; the last piece of a set counts once it reaches the finish, which ends the match.
+    private bool CutByClock(int piece, int from, double at)
+    {
+        if (double.IsPositiveInfinity(ClockAt)) return false;
+        var to = from == 0 ? 1 : from + _state.LastRoll;
+        var endsMatch = to == Board.PathLength;
+        for (var k = 0; k < 4; k++)
+        {
+            var other = MatchState.PieceOf(MatchState.SeatOf(piece), k);
+            if (other != piece && !_state.IsFinished(other)) endsMatch = false;
+        }
+        return at + (endsMatch ? Timings.FinishSeconds(from, to) : Timings.ArrivalSeconds(from, to)) > ClockAt;
+    }
+
+    private void KeepBonusesNotYetLost(double at)
+    {
+        if (_state.Kind != MatchKind.Cash) return;
+        for (var returning = (int)_state.Returning; returning != 0; returning &= returning - 1)
+        {
+            var p = BitOperations.TrailingZeroCount(returning);
+            if (_bonusGoesAt[p] > at) _state.Bonus[p] = _bonusGoing[p];
+        }
     }
 
     // The countdown ran out: whatever the seat had under way is dropped, and a moment later the turn passes.
@@ -164,15 +203,16 @@ public sealed partial class Timeline
     private void ReturnPieces(double at)
     {
         _nextReturn = double.PositiveInfinity;
-        for (var p = 0; p < MatchState.PieceCount; p++)
+        for (var returning = (int)_state.Returning; returning != 0; returning &= returning - 1)
         {
+            var p = BitOperations.TrailingZeroCount(returning);
             if (_returnAt[p] > at)
             {
                 _nextReturn = Math.Min(_nextReturn, _returnAt[p]);
                 continue;
             }
             _returnAt[p] = double.PositiveInfinity;
-            _state = Rules.Return(_state, p, Events);
+            Rules.ReturnInPlace(ref _state, p, Events);
         }
     }
 

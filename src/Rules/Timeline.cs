@@ -15,6 +15,11 @@ public sealed partial class Timeline
 
     private readonly double[] _returnAt = new double[MatchState.PieceCount];
 
+    // A cash match's captured piece loses its bonus as it sets off home, a moment after the capture (the state tells
+    // it lost at once): what it had, and when it goes, for a clock that comes in between.
+    private readonly double[] _bonusGoesAt = new double[MatchState.PieceCount];
+    private Pieces _bonusGoing;
+
     private MatchState _state;
     private Step _step = Step.Start;
     private double _stepAt;
@@ -79,7 +84,7 @@ public sealed partial class Timeline
         {
             var (what, at) = NextDue();
             if (at > until) break;
-            Now = Math.Max(Now, at);
+            if (at > Now) Now = at;
             Run(what, at);
         }
         Now = Math.Max(Now, until);
@@ -90,7 +95,7 @@ public sealed partial class Timeline
     {
         var (what, at) = NextDue();
         if (what == Due.Nothing) return false;
-        Now = Math.Max(Now, at);
+        if (at > Now) Now = at;
         Run(what, at);
         return true;
     }

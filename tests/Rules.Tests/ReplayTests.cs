@@ -55,6 +55,32 @@ public class ReplayTests
         Assert.Equal(live.EndedAt, sliced.EndedAt);
     }
 
+    // The timeline plays from the state, not from its log: one that keeps only counts ends the same match.
+    [Theory]
+    [MemberData(nameof(Records))]
+    public void A_log_of_counts_alone_plays_the_same_match(MatchKind kind, int seats, ulong seed)
+    {
+        var setup = new MatchSetup(kind, seats, Minutes: 2);
+        var (live, inputs) = PlayLive(setup, seed);
+
+        var counted = new Timeline(setup, new SplitMixStream(seed), new EventLog(keepEvents: false));
+        foreach (var input in inputs) Assert.Equal(InputVerdict.Accepted, counted.Submit(input));
+        counted.Advance(live.EndedAt + 5);
+
+        Assert.Equal(0, counted.Events.Count);
+        Assert.Equal((live.EndedAt, live.State.Ended), (counted.EndedAt, counted.State.Ended));
+        Assert.Equal(Pieces(live.State), Pieces(counted.State));
+        foreach (var eventKind in Enum.GetValues<EventKind>())
+            Assert.Equal(live.Events.AsSpan().ToArray().Count(e => e.Kind == eventKind), counted.Events.CountOf(eventKind));
+    }
+
+    private static (byte Progress, byte Bonus)[] Pieces(in MatchState state)
+    {
+        var pieces = new (byte, byte)[MatchState.PieceCount];
+        for (var p = 0; p < pieces.Length; p++) pieces[p] = (state.Progress[p], state.Bonus[p]);
+        return pieces;
+    }
+
     // The person acts a little after each moment it may, and in a cash match now and then not at all.
     private static (Timeline, List<MatchInput>) PlayLive(MatchSetup setup, ulong seed)
     {

@@ -85,6 +85,28 @@ public class TimelineTests
 
         Assert.Equal(EndReason.Clock, timeline.State.Ended);
         Assert.Equal(15, timeline.EndedAt, 6);
-        Assert.DoesNotContain(timeline.Events.AsSpan().ToArray(), e => e.Time > 15 && e.Kind != EventKind.Returned);
+        Assert.DoesNotContain(timeline.Events.AsSpan().ToArray(), e => e.Time > 15);
+    }
+
+    // The computer seat (seat 2, first) rolls a 3 at 1.65 s and its piece sets off at 1.95 s, at rest on its third
+    // square at 2.55 s: a clock that ends the match before then leaves it on its start square.
+    public static TheoryData<double, int> ClocksAroundAMove() => new()
+    {
+        { 1.96, 1 },
+        { 2.54, 1 },
+        { 2.56, 4 },
+    };
+
+    [Theory]
+    [MemberData(nameof(ClocksAroundAMove))]
+    public void A_move_the_clock_cuts_short_counts_for_nothing(double clockSeconds, int progress)
+    {
+        var setup = new MatchSetup(MatchKind.Cash, 2, Minutes: clockSeconds / 60);
+        var timeline = Timeline.Advance(setup, new GivenDice(3) { FirstSeatIndex = 0 }, [], 10);
+
+        Assert.Equal(EndReason.Clock, timeline.State.Ended);
+        Assert.Equal(progress, timeline.State.Progress[MatchState.PieceOf(2, 0)]);
+        Assert.Equal(progress - 1, timeline.State.Score(2) - 4);
+        Assert.Equal(progress > 1 ? 1 : 0, timeline.Events.CountOf(EventKind.Moved));
     }
 }

@@ -18,11 +18,12 @@ public sealed class SeededRandom : IRandom
     {
         if (maxExclusive <= minInclusive) return minInclusive;
         var span = (ulong)((long)maxExclusive - minInclusive);
-        // Rejection keeps every value equally likely.
-        var limit = ulong.MaxValue - ulong.MaxValue % span;
+        // Rejection keeps every value equally likely. A power of two (the common small ranges) needs no division.
+        var powerOfTwo = (span & (span - 1)) == 0;
+        var limit = powerOfTwo ? 0UL - span : ulong.MaxValue - ulong.MaxValue % span;
         ulong draw;
         do draw = Next(); while (draw >= limit);
-        return (int)((long)minInclusive + (long)(draw % span));
+        return (int)((long)minInclusive + (long)(powerOfTwo ? draw & (span - 1) : draw % span));
     }
 
     public double NextDouble() => (Next() >> 11) * (1.0 / (1UL << 53));

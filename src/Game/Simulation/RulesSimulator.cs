@@ -15,7 +15,8 @@ public sealed class RulesSimulator
     private readonly SeededStream _stream;
     private readonly SeededRandom _person;
     private readonly SeededRandom _missDraws;
-    private readonly EventLog _log = new();
+    // The figures need only counts of events: a log that keeps none is the simulator's biggest saving.
+    private readonly EventLog _log = new(keepEvents: false);
 
     public RulesSimulator(SimulationOptions options)
     {
@@ -43,13 +44,18 @@ public sealed class RulesSimulator
     {
         _log.Clear();
         var timeline = new Timeline(_setup, _stream, _log);
-        var seen = 0;
+        var opened = 0;
         var missing = false;
         while (!timeline.State.IsOver)
         {
-            // Whether the person lets the turn now open run out, drawn as each of its turns opens.
-            for (; _options.MissRate > 0 && seen < _log.Count; seen++)
-                if (OpensPersonTurn(_log[seen])) missing = _missDraws.NextDouble() < _options.MissRate;
+            // Whether the person lets the turn now open run out, drawn as each of its turns opens (extra rolls are
+            // the same turn). A step opens at most one turn, so a new count says the seat on turn has just begun.
+            var turns = _log.CountOf(EventKind.Started) + _log.CountOf(EventKind.TurnPassed);
+            if (_options.MissRate > 0 && turns != opened)
+            {
+                opened = turns;
+                if (timeline.State.SeatOnTurn == 0) missing = _missDraws.NextDouble() < _options.MissRate;
+            }
             var seat = timeline.WaitingSeat;
             if (seat >= 0 && !missing)
             {
@@ -61,10 +67,6 @@ public sealed class RulesSimulator
         timeline.Advance(timeline.EndedAt + Timings.ResultsSeconds);
         return Outcome(timeline);
     }
-
-    // A turn opened by the turn passing (or the first turn) to seat 0; extra rolls are the same turn.
-    private static bool OpensPersonTurn(in MatchEvent e) =>
-        (e.Kind == EventKind.TurnPassed && e.Value == 0) || (e.Kind == EventKind.Started && e.Seat == 0);
 
     private MatchInput Act(Timeline timeline, int seat)
     {

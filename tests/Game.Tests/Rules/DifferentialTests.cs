@@ -6,7 +6,8 @@ namespace Marrowdice.Game.Tests.Rules;
 /// The rules core against the match scenes: seeded matches of every kind and seat count, played on the scene, then
 /// on the core with the same dice, the same computer draws and the same inputs at the same times. After every move
 /// (as each die is drawn) the pieces' progress, the capture bonuses, the scores, the captures and the seat on turn
-/// must agree, and at the end how the match ended and the places.
+/// must agree, and at the end (the clock's too) how the match ended, the places, the pieces' progress, the scores and
+/// the captures.
 /// </summary>
 public class DifferentialTests
 {
@@ -19,13 +20,21 @@ public class DifferentialTests
     // often does (dropped).
     private static readonly double[] CashMissShares = [0, 0.03, 0.12];
 
+    // Cash matches where the two once disagreed at the clock: a move under way (one whose places differed too), and a
+    // captured piece's bonus, which goes only as it sets off home.
+    private static readonly (int Seats, int Index)[] FoundAtTheClock = [(3, 27), (3, 18), (4, 177), (4, 145), (3, 246)];
+
     public static TheoryData<MatchKind, int, ulong, double> Matches()
     {
         var data = new TheoryData<MatchKind, int, ulong, double>();
+        void Add(MatchKind kind, int seats, int i) =>
+            data.Add(kind, seats, (ulong)(i * 7919 + seats), kind == MatchKind.Cash ? CashMissShares[i % 3] : 0);
         foreach (var kind in new[] { MatchKind.Local, MatchKind.Computer, MatchKind.Cash })
             foreach (var seats in new[] { 2, 3, 4 })
                 for (var i = 0; i < MatchesPerKind; i++)
-                    data.Add(kind, seats, (ulong)(i * 7919 + seats), kind == MatchKind.Cash ? CashMissShares[i % 3] : 0);
+                    Add(kind, seats, i);
+        foreach (var (seats, i) in FoundAtTheClock)
+            if (i >= MatchesPerKind) Add(MatchKind.Cash, seats, i);
         return data;
     }
 
@@ -59,27 +68,19 @@ public class DifferentialTests
         Assert.Equal(scene.Moments.Count, moments.Count);
         var outcome = OutcomeOf(timeline, inPlay);
         Assert.Equal(scene.Outcome!.End, outcome.End);
-        // A cash match's scene takes its places a second after its clock, and its seats go on acting in that second:
-        // a move under way lands (its capture perhaps after the places were taken), a computer seat may even roll
-        // and move again. The core scores the match at its clock, a move under way counted whole. So at the clock
-        // only the places are compared, and only when the scene was quiet after its end and nothing was under way.
-        if (outcome.End != EndReason.Clock) Assert.Equal(scene.Outcome, outcome);
-        else if (scene.QuietAfterEnd && !UnderWayAtEnd(timeline)) Assert.Equal(scene.Outcome.Places, outcome.Places);
+        // Play stops at the end, the clock's too: both score the match as it stands at that moment.
+        if (!Racing(timeline, timeline.EndedAt)) Assert.Equal(scene.Outcome, outcome);
     }
 
-    // A captured piece back within a contact step of a roll may be back on either side of it: the scene sees
-    // contacts at fixed 0.02 s steps, the core at the exact moment.
+    // A captured piece back, or losing its bonus as it sets off, within a contact step of a moment may have done so
+    // on either side of it: the scene sees contacts at fixed 0.02 s steps, the core at the exact moment.
     private static bool Racing(Timeline timeline, double time)
     {
         foreach (var e in timeline.Events.AsSpan())
+        {
             if (e.Kind == EventKind.Returned && Math.Abs(e.Time - time) < ContactStep) return true;
-        return false;
-    }
-
-    private static bool UnderWayAtEnd(Timeline timeline)
-    {
-        foreach (var e in timeline.Events.AsSpan())
-            if (e.Time > timeline.EndedAt && e.Kind != EventKind.Returned) return true;
+            if (e.Kind == EventKind.Captured && Math.Abs(e.Time + Timings.WalkBackDelaySeconds - time) < ContactStep) return true;
+        }
         return false;
     }
 

@@ -41,9 +41,6 @@ internal sealed class ScenePlay
     public int SetUpDraws { get; private set; }
     public Outcome? Outcome { get; private set; }
 
-    /// <summary>No piece moved, captured or came back between the match's end and its results.</summary>
-    public bool QuietAfterEnd { get; private set; }
-
     private int[] InPlay => GameManager.SeatsInPlay(Seats);
 
     public ScenePlay Play()
@@ -69,7 +66,7 @@ internal sealed class ScenePlay
             var start = host.Now;
             SetUpDraws = Recorded.Whole.Count;
             var gm = GameManager.gm;
-            // A computer seat still rolls after the clock has ended a cash match; those rolls are no part of the match.
+            // Whatever is drawn once the match has ended is no part of it.
             Recorded.OnDie = () =>
             {
                 if (GameManager.gameEnd) return;
@@ -78,20 +75,15 @@ internal sealed class ScenePlay
             };
             bool? missing = null;
             EndReason? end = null;
-            var atEnd = "";
             while (!Over())
             {
                 Assert.True(host.Now - start < LimitSeconds, "the scene's match should end");
                 if (!Act(host.Now - start, ref missing)) host.StepJumping();
-                // How the match ended, told when it ends: a seat may still bring its pieces home after the clock.
+                // How the match ended, told when it ends.
                 if (GameManager.gameEnd && end is null)
-                {
                     end = gm.p1Exited ? EndReason.Drop : InPlay.Any(s => gm.PiecesOfSeat(s).All(p => p.inWin)) ? EndReason.Finish : EndReason.Clock;
-                    atEnd = Board(gm);
-                }
             }
             Recorded.OnDie = null;
-            QuietAfterEnd = Board(gm) == atEnd;
             var ranked = UIManager.uiManager.playerData.Select(e => e["index"]).ToArray();
             Outcome = new Outcome(end!.Value, string.Join(",", end == EndReason.Drop ? [] : ranked),
                 string.Join(" | ", InPlay.Select(s => string.Join(",", gm.PiecesOfSeat(s).Select(p => p.numberOfStepsAlreadyMoved)))),
@@ -103,9 +95,6 @@ internal sealed class ScenePlay
         }
         return this;
     }
-
-    private string Board(GameManager gm) =>
-        string.Join(" | ", InPlay.SelectMany(gm.PiecesOfSeat).Select(p => $"{p.numberOfStepsAlreadyMoved}+{p.killedScore}"));
 
     private static PlayerPiece Piece(GameManager gm, int piece) => gm.PiecesOfSeat(piece / 4)[piece % 4];
 
