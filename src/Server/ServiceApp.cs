@@ -111,8 +111,9 @@ public static class ServiceApp
     {
         log.MinimumLevel.Information()
             .MinimumLevel.Override("Microsoft", LogEventLevel.Warning)
-            .MinimumLevel.Override("Microsoft.Hosting.Lifetime", LogEventLevel.Information)
-            .WriteTo.File(Path.Combine(PrivateFolder.Create(settings.LogFolder), "server.log"), fileSizeLimitBytes: 1024 * 1024, rollOnFileSizeLimit: true,
+            .MinimumLevel.Override("Microsoft.Hosting.Lifetime", LogEventLevel.Information);
+        if (settings.LogToFile)
+            log.WriteTo.File(Path.Combine(PrivateFolder.Create(settings.LogFolder), "server.log"), fileSizeLimitBytes: 1024 * 1024, rollOnFileSizeLimit: true,
                 retainedFileCountLimit: 5, outputTemplate: "{Timestamp:yyyy-MM-dd HH:mm:ss.fff zzz} [{Level:u3}] {Message:lj}{NewLine}{Exception}");
         if (settings.LogToConsole) log.WriteTo.Console();
     }
