@@ -13,8 +13,8 @@ DESKTOP_ENTRY_PACKAGES=(xdg-utils desktop-file-utils)
 # Building the Debian packages (scripts/package): shared-library dependencies, and man pages made from --help.
 PACKAGE_BUILD_PACKAGES=(dpkg-dev help2man)
 # Checking them (packaging/test-packages): lintian, the desktop entry's and AppStream validators, the unit's checks, and
-# a fresh Debian root to install them into.
-PACKAGE_TEST_PACKAGES=(lintian desktop-file-utils appstream systemd mmdebstrap)
+# a fresh Debian root to install them into, booted with systemd-nspawn.
+PACKAGE_TEST_PACKAGES=(lintian desktop-file-utils appstream systemd systemd-container mmdebstrap)
 # A virtual screen for the window test.
 VIRTUAL_SCREEN_PACKAGES=(xvfb xauth)
 # The backend service's tests start a PostgreSQL server of their own from this package (the game does not need it).
