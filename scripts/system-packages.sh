@@ -17,8 +17,9 @@ PACKAGE_BUILD_PACKAGES=(dpkg-dev help2man)
 PACKAGE_TEST_PACKAGES=(lintian desktop-file-utils appstream systemd systemd-container mmdebstrap)
 # A virtual screen for the window test.
 VIRTUAL_SCREEN_PACKAGES=(xvfb xauth)
-# The backend service's tests start a PostgreSQL server of their own from this package (the game does not need it).
-SERVICE_TEST_PACKAGES=(postgresql)
+# The backend service's tests start a PostgreSQL server of their own from this package (the game does not need it), and
+# drive the operator console in Debian's chromium (Playwright is given /usr/bin/chromium and downloads no browser).
+SERVICE_TEST_PACKAGES=(postgresql chromium)
 
 ensure_packages() {
   if ! command -v dpkg-query >/dev/null 2>&1; then

@@ -8,7 +8,13 @@ using Marrowdice.Server.Testing;
 // requests per second and their p50 and p99 latency, in rounds that take turns with the bare endpoint; then
 // "joinmatch" + "addperfor" settlements per second; on SQLite and on PostgreSQL.
 // Arguments narrow it down: "getprofile" or "settle", "sqlite" or "postgres" (all of both when none is named).
+// "flood" runs the floods instead: random bearer tokens against the service's memory, idle connections from one host.
 const int Workers = 32, Rounds = 5;
+if (args is ["flood"])
+{
+    await Flood.RunAsync(tokenRequests: 40_000, idleConnections: 10_050);
+    return 0;
+}
 var warmUp = TimeSpan.FromSeconds(1);
 var measure = TimeSpan.FromSeconds(3);
 string[] allParts = ["getprofile", "settle"], allDatabases = ["sqlite", "postgres"];

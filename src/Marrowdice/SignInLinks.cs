@@ -12,8 +12,8 @@ internal static class SignInLinks
 {
     private static string SocketPath => LinkHandOver.SocketPath(AppPaths.ForUser(AppServices.AppName).RuntimeDirectory);
 
-    /// <summary>True when a game window is open and has taken the link (empty: none, it only comes to the front).</summary>
-    public static bool HandOver(string link) => LinkHandOver.TrySend(SocketPath, link);
+    /// <summary>Gives the link (empty: none, the window only comes to the front) to an open game window, if one is open.</summary>
+    public static LinkDelivery HandOver(string link) => LinkHandOver.Send(SocketPath, link);
 
     /// <summary>Takes launches for this window; each is handled on the main thread.</summary>
     public static IDisposable? Receive(RaylibHost host) =>

@@ -1,4 +1,4 @@
-using System.Threading.RateLimiting;
+using System.Net;
 using Marrowdice.Server.Accounts;
 using Marrowdice.Server.AdEvents;
 using Marrowdice.Server.Matches;
@@ -6,8 +6,10 @@ using Marrowdice.Server.Wallet;
 using Marrowdice.Server.Withdrawals;
 using Marrowdice.Server.Api;
 using Marrowdice.Server.Home;
+using Marrowdice.Server.Operations;
 using Marrowdice.Server.Pages;
 using Marrowdice.Server.Storage;
+using Microsoft.AspNetCore.HttpOverrides;
 using Microsoft.AspNetCore.Server.Kestrel.Core;
 using Microsoft.Extensions.DependencyInjection.Extensions;
 using Serilog;
@@ -27,7 +29,10 @@ public static class ServiceApp
         builder.Configuration.AddCommandLine(args);
         configure?.Invoke(builder);
         var settings = SettingsOf(builder.Configuration);
-        builder.WebHost.UseUrls(settings.Listen);
+        // Before anything is written: the log, the slot catalogue and the database go into these folders.
+        PrivateFolder.Secure(settings.DataFolder);
+        PrivateFolder.Secure(settings.LogFolder);
+        var proxies = ProxiesOf(settings);
         builder.WebHost.ConfigureKestrel(kestrel =>
         {
             kestrel.AddServerHeader = false;
@@ -35,24 +40,38 @@ public static class ServiceApp
             kestrel.Limits.MaxRequestHeadersTotalSize = 16 * 1024;
             kestrel.Limits.MaxRequestHeaderCount = 50;
             kestrel.Limits.MaxRequestLineSize = 8 * 1024;
+            // Idle connections go first: one that sends nothing, or nothing more, is closed after these.
             kestrel.Limits.RequestHeadersTimeout = TimeSpan.FromSeconds(10);
-            kestrel.Limits.KeepAliveTimeout = TimeSpan.FromSeconds(60);
+            kestrel.Limits.KeepAliveTimeout = TimeSpan.FromSeconds(15);
             kestrel.Limits.MinRequestBodyDataRate = new MinDataRate(240, TimeSpan.FromSeconds(5));
             kestrel.Limits.MinResponseDataRate = new MinDataRate(240, TimeSpan.FromSeconds(5));
-            kestrel.Limits.MaxConcurrentConnections = 10_000;
+            kestrel.Limits.MaxConcurrentConnections = MaxConnections;
+            kestrel.ConfigureEndpointDefaults(listen =>
+            {
+                var perAddress = listen.ApplicationServices.GetRequiredService<ConnectionsPerAddress>();
+                listen.Use(next => connection => perAddress.OnConnectionAsync(connection, next));
+            });
+            // After the defaults: they apply only to endpoints added later.
+            ServiceAddresses.Bind(kestrel, settings);
         });
         // Its own logger, not the static one: tests run several services in one process.
         builder.Services.AddSerilog(log => Log(log, settings), preserveStaticLogger: true);
-        builder.Services.AddApplicationServices(settings);
+        builder.Services.AddApplicationServices(settings, proxies);
+        builder.Services.AddOperations(settings);
 
         var app = builder.Build();
-        app.UseRateLimiter();
+        app.Use(app.Services.GetRequiredService<Faults>().InvokeAsync);
+        app.Use(ConnectionsPerAddress.CountRequestAsync);
+        // With no proxy named the middleware would take every peer's word, so it is only there when one is.
+        if (proxies.Length > 0) app.UseForwardedHeaders(ForwardedFrom(proxies));
+        app.UseOperatorAddress();
         app.MapAccountApi();
         app.MapHomeApi();
         app.MapMatchApi();
         app.MapWithdrawalApi();
         app.MapAdEventApi();
         app.MapPages();
+        app.MapOperations();
         return app;
     }
 
@@ -63,6 +82,23 @@ public static class ServiceApp
         return Schema.MigrateAsync(app.Services.GetRequiredService<Database>());
     }
 
+    private const int MaxConnections = 10_000;
+
+    // Only the named proxies' word on the client's address and scheme is taken (not loopback's unless named).
+    private static ForwardedHeadersOptions ForwardedFrom(IReadOnlyCollection<IPAddress> proxies)
+    {
+        var options = new ForwardedHeadersOptions { ForwardedHeaders = ForwardedHeaders.XForwardedFor | ForwardedHeaders.XForwardedProto };
+        options.KnownIPNetworks.Clear();
+        options.KnownProxies.Clear();
+        foreach (var proxy in proxies) options.KnownProxies.Add(proxy);
+        return options;
+    }
+
+    private static IPAddress[] ProxiesOf(ServiceSettings settings) => settings.KnownProxies.Select(text =>
+        IPAddress.TryParse(text, out var address)
+            ? Networks.Normal(address)
+            : throw new InvalidOperationException($"Server:KnownProxies holds \"{text}\", which is not an IP address.")).ToArray();
+
     public static ServiceSettings SettingsOf(IConfiguration configuration) =>
         configuration.GetSection(ServiceSettings.Section).Get<ServiceSettings>() ?? new ServiceSettings();
 
@@ -70,12 +106,17 @@ public static class ServiceApp
     public static Database DatabaseOf(ServiceSettings settings) => settings.Database.ToLowerInvariant() switch
     {
         "sqlite" => Database.Sqlite(Path.Combine(settings.DataFolder, "marrowdice.db")),
-        "postgres" when settings.ConnectionString.Length > 0 => Database.Postgres(settings.ConnectionString),
-        "postgres" => throw new InvalidOperationException("Server:Database is postgres but Server:ConnectionString is empty."),
+        "postgres" => Database.Postgres((settings.ConnectionString, settings.ConnectionStringFile) switch
+        {
+            ({ Length: > 0 }, { Length: > 0 }) => throw new InvalidOperationException("Server:ConnectionString and Server:ConnectionStringFile are both set; give one."),
+            (_, { Length: > 0 } file) => Database.ReadConnectionStringFile(file),
+            ({ Length: > 0 } text, _) => text,
+            _ => throw new InvalidOperationException("Server:Database is postgres but neither Server:ConnectionString nor Server:ConnectionStringFile is set."),
+        }),
         var other => throw new InvalidOperationException($"Server:Database must be sqlite or postgres, not \"{other}\"."),
     };
 
-    private static void AddApplicationServices(this IServiceCollection services, ServiceSettings settings)
+    private static void AddApplicationServices(this IServiceCollection services, ServiceSettings settings, IReadOnlyCollection<IPAddress> proxies)
     {
         services.AddSingleton(settings);
         services.TryAddSingleton(TimeProvider.System);
@@ -90,22 +131,11 @@ public static class ServiceApp
         services.AddSingleton<WithdrawalBook>();
         services.TryAddSingleton(sp => IdTokenVerifier.FromSettings(settings, sp.GetRequiredService<TimeProvider>(),
             sp.GetRequiredService<ILogger<IdTokenVerifier>>()));
-        services.AddRateLimiter(limits =>
-        {
-            limits.RejectionStatusCode = StatusCodes.Status429TooManyRequests;
-            limits.OnRejected = (context, _) => new ValueTask(Answer.WithStatus("Too many requests; try again in a minute", StatusCodes.Status429TooManyRequests).ExecuteAsync(context.HttpContext));
-            limits.AddPolicy(Routes.SignInLimit, http => PerMinute(http.Connection.RemoteIpAddress?.ToString() ?? "", settings.SignInPerMinute));
-            limits.AddPolicy(Routes.WithdrawLimit, http => PerMinute(http.Request.Headers.Authorization.ToString(), settings.WithdrawPerMinute));
-        });
+        services.AddSingleton<RequestLimits>();
+        services.AddSingleton<Faults>();
+        services.AddSingleton(sp => new ConnectionsPerAddress(Math.Clamp(settings.ConnectionsPerAddress, 1, MaxConnections), proxies,
+            sp.GetRequiredService<ILogger<ConnectionsPerAddress>>()));
     }
-
-    private static RateLimitPartition<string> PerMinute(string key, int permits) =>
-        RateLimitPartition.GetFixedWindowLimiter(key, _ => new FixedWindowRateLimiterOptions
-        {
-            PermitLimit = Math.Max(1, permits),
-            Window = TimeSpan.FromMinutes(1),
-            QueueLimit = 0,
-        });
 
     private static void Log(LoggerConfiguration log, ServiceSettings settings)
     {
@@ -113,7 +143,7 @@ public static class ServiceApp
             .MinimumLevel.Override("Microsoft", LogEventLevel.Warning)
             .MinimumLevel.Override("Microsoft.Hosting.Lifetime", LogEventLevel.Information);
         if (settings.LogToFile)
-            log.WriteTo.File(Path.Combine(PrivateFolder.Create(settings.LogFolder), "server.log"), fileSizeLimitBytes: 1024 * 1024, rollOnFileSizeLimit: true,
+            log.WriteTo.File(Path.Combine(settings.LogFolder, "server.log"), fileSizeLimitBytes: 1024 * 1024, rollOnFileSizeLimit: true,
                 retainedFileCountLimit: 5, outputTemplate: "{Timestamp:yyyy-MM-dd HH:mm:ss.fff zzz} [{Level:u3}] {Message:lj}{NewLine}{Exception}");
         if (settings.LogToConsole) log.WriteTo.Console();
     }

@@ -11,6 +11,9 @@ public sealed class ServiceSettings
     /// <summary>Where Kestrel listens.</summary>
     public string Listen { get; set; } = "http://127.0.0.1:6000";
 
+    /// <summary>Where the operator console, /healthz, /readyz and /metrics listen: never the players' address; none when empty.</summary>
+    public string OperatorListen { get; set; } = "http://127.0.0.1:6001";
+
     /// <summary>The address clients reach the service at, for the links and pictures it hands out; the request's own when empty.</summary>
     public string PublicAddress { get; set; } = "";
 
@@ -31,6 +34,9 @@ public sealed class ServiceSettings
 
     /// <summary>The Npgsql connection string for "postgres".</summary>
     public string ConnectionString { get; set; } = "";
+
+    /// <summary>A file that holds the connection string (readable by the service's user only), so no password shows in the process list.</summary>
+    public string ConnectionStringFile { get; set; } = "";
 
     /// <summary>The slot catalogue; "slots.json" in the data folder when empty.</summary>
     public string SlotsFile { get; set; } = "";
@@ -58,8 +64,23 @@ public sealed class ServiceSettings
     /// <summary>Sign-in requests allowed per client address and minute.</summary>
     public int SignInPerMinute { get; set; } = 30;
 
-    /// <summary>Withdrawal requests allowed per session and minute.</summary>
+    /// <summary>Sign-in requests allowed per client network (an IPv4 /24, an IPv6 /56) and minute.</summary>
+    public int SignInPerNetworkPerMinute { get; set; } = 120;
+
+    /// <summary>New accounts a client network (an IPv4 /24, an IPv6 /56) may make in any 24 hours, counted in the database.</summary>
+    public int NewAccountsPerNetworkPerDay { get; set; } = 50;
+
+    /// <summary>Withdrawal requests allowed per player and minute.</summary>
     public int WithdrawPerMinute { get; set; } = 10;
+
+    /// <summary>Open connections allowed per client address (Kestrel's limit for all of them together is 10 000).</summary>
+    public int ConnectionsPerAddress { get; set; } = 100;
+
+    /// <summary>
+    /// Addresses of the proxies (load balancers) in front of the service: only from them are "X-Forwarded-For" and
+    /// "X-Forwarded-Proto" read, and they are not held to the per-address connection limit.
+    /// </summary>
+    public string[] KnownProxies { get; set; } = [];
 
     /// <summary>How many avatar pictures the client has; an avatar number must index them.</summary>
     public int AvatarCount { get; set; } = 8;

@@ -1,4 +1,6 @@
 using Marrowdice.Server.Accounts;
+using Marrowdice.Server.Operations;
+using Marrowdice.Server.Operator;
 using Marrowdice.Server.Storage;
 using Marrowdice.Server.Wallet;
 using Marrowdice.Server.Withdrawals;
@@ -28,8 +30,9 @@ public sealed class TestService : IAsyncDisposable
     private readonly bool _ownsFolder;
     private readonly Func<Task>? _afterStop;
 
-    private TestService(WebApplication app, FakeTimeProvider clock, string dataFolder, bool ownsFolder, Uri baseAddress, Func<Task>? afterStop)
+    private TestService(WebApplication app, FakeTimeProvider clock, string dataFolder, bool ownsFolder, Uri baseAddress, Uri operatorAddress, Func<Task>? afterStop)
     {
+        OperatorAddress = operatorAddress;
         _app = app;
         _afterStop = afterStop;
         Clock = clock;
@@ -38,7 +41,7 @@ public sealed class TestService : IAsyncDisposable
         BaseAddress = baseAddress;
     }
 
-    /// <summary>The service's clock; it only moves when the test moves it.</summary>
+    /// <summary>The service's clock; it only moves when the test moves it (once for all the instances that share it).</summary>
     public FakeTimeProvider Clock { get; }
 
     /// <summary>The host part, for the game's backend host setting.</summary>
@@ -49,6 +52,9 @@ public sealed class TestService : IAsyncDisposable
     /// <summary>"http://address:port".</summary>
     public Uri BaseAddress { get; }
 
+    /// <summary>The operator's address (console, health, metrics), on a free port of the same loopback address.</summary>
+    public Uri OperatorAddress { get; }
+
     /// <summary>The data folder (SQLite file, slot catalogue); removed at the end unless the options named it.</summary>
     public string DataFolder { get; }
 
@@ -58,21 +64,38 @@ public sealed class TestService : IAsyncDisposable
 
     /// <summary>
     /// Starts on the game's port 6000 at the first free loopback address from 127.0.0.200 up (game tests with canned
-    /// servers take 127.0.0.2 and up), for tests of the game's own client.
+    /// servers take 127.0.0.2 and up), for tests of the game's own client, which always asks at port 6000.
     /// </summary>
-    public static TestService StartForGame(TestServiceOptions? options = null)
+    public static TestService StartForGame(TestServiceOptions? options = null) => StartForGameAsync(options).GetAwaiter().GetResult();
+
+    /// <inheritdoc cref="StartForGame"/>
+    public static async Task<TestService> StartForGameAsync(TestServiceOptions? options = null)
     {
         options ??= new TestServiceOptions();
-        for (var last = 200; ; last++)
+        for (var last = FirstGameAddress; ; last++)
         {
             try
             {
-                return Start(options with { Address = $"127.0.0.{last}", Port = 6000 });
+                return await StartAsync(options with { Address = $"127.0.0.{last}", Port = GamePort });
             }
-            catch (IOException e) when (e.InnerException is System.Net.Sockets.SocketException && last < 254)
+            catch (Exception e) when (AddressInUse(e) && last < 254)
             {
             }
         }
+    }
+
+    /// <summary>Where <see cref="StartForGame"/> tries first: 127.0.0.200.</summary>
+    public const int FirstGameAddress = 200;
+
+    /// <summary>The one port the game's client asks at.</summary>
+    public const int GamePort = 6000;
+
+    // Kestrel wraps the socket's refusal (IOException, then AddressInUseException, then SocketException).
+    private static bool AddressInUse(Exception? e)
+    {
+        for (; e is not null; e = e.InnerException)
+            if (e is System.Net.Sockets.SocketException { SocketErrorCode: System.Net.Sockets.SocketError.AddressAlreadyInUse }) return true;
+        return false;
     }
 
     public static async Task<TestService> StartAsync(TestServiceOptions? options = null)
@@ -80,14 +103,17 @@ public sealed class TestService : IAsyncDisposable
         options ??= new TestServiceOptions();
         var ownsFolder = options.DataFolder is null;
         var folder = options.DataFolder ?? Directory.CreateTempSubdirectory("marrowdice-service-").FullName;
-        var clock = new FakeTimeProvider(options.Start ?? DateTimeOffset.UtcNow);
+        var clock = options.Clock ?? new FakeTimeProvider(options.Start ?? DateTimeOffset.UtcNow);
         var settings = new Dictionary<string, string?>
         {
             ["Server:Listen"] = $"http://{options.Address}:{options.Port}",
+            ["Server:OperatorListen"] = $"http://{options.Address}:0",
             ["Server:DataFolder"] = folder,
             ["Server:LogFolder"] = Path.Combine(folder, "logs"),
             ["Server:LogToConsole"] = "false",
             ["Server:SignInPerMinute"] = "100000",
+            ["Server:SignInPerNetworkPerMinute"] = "100000",
+            ["Server:NewAccountsPerNetworkPerDay"] = "100000",
             ["Server:WithdrawPerMinute"] = "100000",
         };
         if (options.PostgresConnectionString is { } postgres)
@@ -114,7 +140,9 @@ public sealed class TestService : IAsyncDisposable
             if (ownsFolder) await RemoveAsync(folder);
             throw;
         }
-        return new TestService(app, clock, folder, ownsFolder, new Uri(app.Urls.First()), options.AfterStop);
+        // Kestrel lists the addresses it bound in the order they were given: the players' first.
+        var addresses = app.Urls.Select(url => new Uri(url)).ToList();
+        return new TestService(app, clock, folder, ownsFolder, addresses[0], addresses[1], options.AfterStop);
     }
 
     /// <summary>A client for the service's address.</summary>
@@ -151,7 +179,7 @@ public sealed class TestService : IAsyncDisposable
 
     /// <summary>Marks a pending withdrawal paid or failed, as the operator's commands do; false when it is not pending.</summary>
     public Task<bool> MarkWithdrawalAsync(string transactionId, bool paid) =>
-        Services.GetRequiredService<WithdrawalBook>().SettleAsync(transactionId, paid);
+        Services.GetRequiredService<OperatorActions>().SettleAsync(new Actor("test", "test"), transactionId, paid);
 
     public async ValueTask DisposeAsync()
     {

@@ -1,4 +1,5 @@
 using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Time.Testing;
 
 namespace Marrowdice.Server.Testing;
 
@@ -8,8 +9,8 @@ public sealed record TestServiceOptions
     /// <summary>The loopback address to listen on; game tests take their own (127.0.0.2, .3, ...) so they can run side by side.</summary>
     public string Address { get; init; } = "127.0.0.1";
 
-    /// <summary>The port: 6000 is the one the game's client uses; 0 takes a free one.</summary>
-    public int Port { get; init; } = 6000;
+    /// <summary>The port: 0 takes a free one (the service's address then says which); the game's client needs 6000.</summary>
+    public int Port { get; init; }
 
     /// <summary>Service settings ("Server:Key" = value) over the test defaults.</summary>
     public IReadOnlyDictionary<string, string?> Settings { get; init; } = new Dictionary<string, string?>();
@@ -25,6 +26,12 @@ public sealed record TestServiceOptions
 
     /// <summary>Where the service's clock starts; now when not set.</summary>
     public DateTimeOffset? Start { get; init; }
+
+    /// <summary>
+    /// The clock to run on instead of a new one (then <see cref="Start"/> is not used): instances of one test share
+    /// one, or each would see the tickets and sessions the others stamp as made in its future or past.
+    /// </summary>
+    public FakeTimeProvider? Clock { get; init; }
 
     /// <summary>Replaces services before the service's own are added (those it adds only when missing stay replaced).</summary>
     public Action<IServiceCollection>? Services { get; init; }

@@ -27,24 +27,31 @@ public abstract class AccountTests : ServiceTest
         Assert.Equal("", a["mobileNumber"]!.GetValue<string>());
     }
 
-    // Each row: a path, a raw body, and the start of the 400's message; the body shapes the service must refuse.
-    public static TheoryData<string, string, string> BadBodies => new()
+    // Each row: a path, a raw body (bytes, so it may be bad UTF-8), and the start of the 400's message; the body shapes the service must refuse.
+    public static TheoryData<string, byte[], string> BadBodies => new()
     {
-        { "/api/v1/auth/getdeviceId", "not json", "The request body is not JSON" },
-        { "/api/v1/auth/getdeviceId", "", "The request body is not JSON" },
-        { "/api/v1/auth/getdeviceId", "[\"x\"]", "The request body must be a JSON object" },
-        { "/api/v1/auth/getdeviceId", "{\"deviceId\":{\"a\":1}}", "\"deviceId\" must be a text" },
-        { "/api/v1/auth/getdeviceId", "{\"deviceId\":true}", "\"deviceId\" must be a text" },
-        { "/api/v1/auth/getdeviceId", "{}", "\"deviceId\" is missing" },
-        { "/api/v1/auth/getdeviceId", "{\"deviceId\":\"" + new string('x', 70_000) + "\"}", "The request body is larger than 64 KiB" },
-        { "/api/v1/member/getprofile", "[]", "The request body must be a JSON object" },
-        { "/api/v1/member/updateprofile", "{\"firstName\":null}", "\"firstName\" must be a text" },
-        { "/api/v1/member/withdraw", "{\"amount\":\"100\"}", "\"paymentMethod\" is missing" },
+        { "/api/v1/auth/getdeviceId", Utf8("not json"), "The request body is not JSON" },
+        { "/api/v1/auth/getdeviceId", Utf8(""), "The request body is not JSON" },
+        { "/api/v1/auth/getdeviceId", Utf8("[\"x\"]"), "The request body must be a JSON object" },
+        { "/api/v1/auth/getdeviceId", Utf8("{\"deviceId\":{\"a\":1}}"), "\"deviceId\" must be a text" },
+        { "/api/v1/auth/getdeviceId", Utf8("{\"deviceId\":true}"), "\"deviceId\" must be a text" },
+        { "/api/v1/auth/getdeviceId", Utf8("{}"), "\"deviceId\" is missing" },
+        { "/api/v1/auth/getdeviceId", Utf8("{\"deviceId\":\"" + new string('x', 70_000) + "\"}"), "The request body is larger than 64 KiB" },
+        { "/api/v1/member/getprofile", Utf8("[]"), "The request body must be a JSON object" },
+        { "/api/v1/member/updateprofile", Utf8("{\"firstName\":null}"), "\"firstName\" must be a text" },
+        { "/api/v1/member/withdraw", Utf8("{\"amount\":\"100\"}"), "\"paymentMethod\" is missing" },
+        { "/api/v1/auth/getdeviceId", [.. Utf8("{\"deviceId\":\"ab"), 0xC3, 0x28, .. Utf8("\"}")], "The request body holds text that is not valid Unicode" },
+        { "/api/v1/auth/getdeviceId", [.. Utf8("{\"deviceId\":\""), 0xED, 0xA0, 0x80, .. Utf8("\"}")], "The request body holds text that is not valid Unicode" },
+        { "/api/v1/auth/getdeviceId", Utf8("{\"deviceId\":\"a\\ud800b\"}"), "The request body holds text that is not valid Unicode" },
+        { "/api/v1/member/updateprofile", Utf8("{\"firstName\":\"\\udc00\"}"), "The request body holds text that is not valid Unicode" },
+        { "/api/v1/member/updateprofile", Utf8("{\"\\ud83d\":\"x\",\"firstName\":\"A\"}"), "The request body holds text that is not valid Unicode" },
     };
+
+    private static byte[] Utf8(string text) => System.Text.Encoding.UTF8.GetBytes(text);
 
     [Theory]
     [MemberData(nameof(BadBodies))]
-    public async Task A_body_the_endpoint_does_not_take_gets_a_400_that_says_why_and_stores_nothing(string path, string body, string message)
+    public async Task A_body_the_endpoint_does_not_take_gets_a_400_that_says_why_and_stores_nothing(string path, byte[] body, string message)
     {
         var (token, uid) = await NewPlayerAsync();
 
@@ -100,6 +107,13 @@ public abstract class AccountTests : ServiceTest
         { "As\u0007ha", null, "Name must not contain control characters" },
         { "As\nha", null, "Name must not contain control characters" },
         { "As\u200Bha", null, "Name must not contain control characters" },
+        { "As\u200Dha", null, "Name must not contain control characters" },
+        { "Asha\u200D", null, "Name must not contain control characters" },
+        { "Asha \U0001F468\u200D\U0001F469\u200D\U0001F467\u200D\U0001F466", "Asha \U0001F468\u200D\U0001F469\u200D\U0001F467\u200D\U0001F466", "User Profile updated successfully" },
+        { "\U0001F3F3\uFE0F\u200D\U0001F308 \U0001F469\U0001F3FD\u200D\U0001F4BB", "\U0001F3F3\uFE0F\u200D\U0001F308 \U0001F469\U0001F3FD\u200D\U0001F4BB", "User Profile updated successfully" },
+        { "a" + new string('\u0301', 10_000), null, "Name is too long" },
+        { "a" + new string('\u0301', 130), null, "Name is too long" },
+        { string.Concat(Enumerable.Repeat("\U0001F468\u200D\U0001F469\u200D\U0001F467\u200D\U0001F466", 6)), null, "Name is too long" },
     };
 
     [Theory]

@@ -1,5 +1,8 @@
 using Marrowdice.Server.Storage;
 using Marrowdice.Server.Testing;
+using Microsoft.Data.Sqlite;
+using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Time.Testing;
 
 namespace Marrowdice.Server.Tests;
 
@@ -12,7 +15,6 @@ public static class Backends
     public static async Task<TestService> StartAsync(DatabaseKind kind, TestServiceOptions? options = null)
     {
         options ??= new TestServiceOptions();
-        options = options with { Port = 0 };
         if (kind == DatabaseKind.Postgres)
         {
             var server = await PostgresServer.SharedAsync();
@@ -20,6 +22,39 @@ public static class Backends
             options = options with { PostgresConnectionString = database, AfterStop = () => server.DropDatabaseAsync(database) };
         }
         return await TestService.StartAsync(options);
+    }
+}
+
+/// <summary>
+/// A fresh database of either kind that outlives the services started on it, and one clock for all of them: for a
+/// restart on the same data, or several instances at once.
+/// </summary>
+public sealed class SharedBackend : IAsyncDisposable
+{
+    private readonly string _folder = Directory.CreateTempSubdirectory("marrowdice-shared-").FullName;
+    private readonly string? _postgres;
+    private int _started;
+
+    private SharedBackend(string? postgres) => _postgres = postgres;
+
+    public FakeTimeProvider Clock { get; } = new(DateTimeOffset.UtcNow);
+
+    public static async Task<SharedBackend> CreateAsync(DatabaseKind kind) =>
+        new(kind == DatabaseKind.Postgres ? await (await PostgresServer.SharedAsync()).CreateDatabaseAsync() : null);
+
+    /// <summary>One more instance on the database, with settings ("Server:Key" = value) over the test defaults.</summary>
+    public Task<TestService> StartAsync(IReadOnlyDictionary<string, string?> settings)
+    {
+        // Each instance logs to a file of its own, as separate machines would.
+        var own = new Dictionary<string, string?>(settings) { ["Server:LogFolder"] = Path.Combine(_folder, $"logs-{++_started}") };
+        return TestService.StartAsync(new TestServiceOptions { Settings = own, DataFolder = _folder, PostgresConnectionString = _postgres, Clock = Clock });
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        if (_postgres is not null) await (await PostgresServer.SharedAsync()).DropDatabaseAsync(_postgres);
+        SqliteConnection.ClearAllPools();
+        Directory.Delete(_folder, recursive: true);
     }
 }
 
@@ -37,12 +72,18 @@ public abstract class ServiceTest : IAsyncLifetime
     /// <summary>Settings for this class's service ("Server:Key" = value).</summary>
     protected virtual IReadOnlyDictionary<string, string?> Settings => new Dictionary<string, string?>();
 
+    /// <summary>Where this class's service clock starts; now when not set.</summary>
+    protected virtual DateTimeOffset? Start => null;
+
+    /// <summary>Services this class's service takes in place of its own.</summary>
+    protected virtual Action<IServiceCollection>? Services => null;
+
     protected TestService Service => _service!;
     protected ServiceClient Client => _client!;
 
     public async Task InitializeAsync()
     {
-        _service = await Backends.StartAsync(Kind, new TestServiceOptions { Settings = Settings });
+        _service = await Backends.StartAsync(Kind, new TestServiceOptions { Settings = Settings, Start = Start, Services = Services });
         _client = new ServiceClient(_service.CreateClient());
     }
 

@@ -31,7 +31,7 @@ public abstract class ConcurrencyTests : IAsyncLifetime
         _services.Add(first);
         var shared = first.Services.GetRequiredService<ServiceSettings>().ConnectionString;
         for (var i = 1; i < Instances; i++)
-            _services.Add(await TestService.StartAsync(new TestServiceOptions { Port = 0, Settings = Settings(slots), PostgresConnectionString = shared }));
+            _services.Add(await TestService.StartAsync(new TestServiceOptions { Settings = Settings(slots), PostgresConnectionString = shared, Clock = first.Clock }));
     }
 
     public async Task DisposeAsync()
@@ -125,7 +125,7 @@ public abstract class ConcurrencyTests : IAsyncLifetime
 
         await AssertEverywhereAsync(revoked, live: false);
         await AssertEverywhereAsync(lapsing, live: true);
-        foreach (var service in _services) service.Clock.Advance(TimeSpan.FromDays(30));
+        _services[0].Clock.Advance(TimeSpan.FromDays(30));
         await AssertEverywhereAsync(lapsing, live: false);
     }
 

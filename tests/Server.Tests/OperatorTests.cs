@@ -82,7 +82,6 @@ public sealed class OperatorTests : ServiceTest
     {
         await using var service = await TestService.StartAsync(new TestServiceOptions
         {
-            Port = 0,
             Settings = new Dictionary<string, string?> { ["Server:SignInPerMinute"] = "3", ["Server:WithdrawPerMinute"] = "2" },
         });
         using var client = new ServiceClient(service.CreateClient());

@@ -1,3 +1,4 @@
+using Marrowdice.Server.Operations;
 using Dapper;
 using Marrowdice.Server.Storage;
 using Marrowdice.Server.Testing;
@@ -105,7 +106,7 @@ public sealed class SchemaTests : IDisposable
         await Ledgers.AssertConsistentAsync(database);
 
         // Failed, Asha's request comes back whole as prize money; of Kiran's only the ₹20 the prize covered does.
-        var book = new WithdrawalBook(database, TimeProvider.System, new ServiceSettings(), NullLogger<WithdrawalBook>.Instance);
+        var book = new WithdrawalBook(database, TimeProvider.System, new ServiceSettings(), ServiceMeters.Uncollected(), NullLogger<WithdrawalBook>.Instance);
         Assert.True(await book.SettleAsync("w1", paid: false));
         Assert.True(await book.SettleAsync("w4", paid: false));
         Assert.Equal([("promotional:1", 99_000L), ("promotional:2", 0L), ("promotional:3", 74_500L), ("promotional:4", 100_000L),

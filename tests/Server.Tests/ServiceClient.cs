@@ -24,10 +24,17 @@ public sealed class ServiceClient(HttpClient http) : IDisposable
         SendAsync("/api/v1/member/" + path, token, Json(body ?? new { }));
 
     /// <summary>Sends a body as it is (for bodies the service must refuse).</summary>
-    public async Task<Reply> SendAsync(string path, string? token, string body)
+    public Task<Reply> SendAsync(string path, string? token, string body) => SendAsync(path, token, Encoding.UTF8.GetBytes(body));
+
+    public Task<Reply> SendAsync(string path, string? token, byte[] body) =>
+        SendAsync(path, body, token is null ? [] : [("Authorization", "Bearer " + token)]);
+
+    /// <summary>Sends a body with headers written exactly as given.</summary>
+    public async Task<Reply> SendAsync(string path, byte[] body, params (string Name, string Value)[] headers)
     {
-        using var request = new HttpRequestMessage(HttpMethod.Post, path) { Content = new StringContent(body, Encoding.UTF8, "application/json") };
-        if (token is not null) request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", token);
+        using var request = new HttpRequestMessage(HttpMethod.Post, path) { Content = new ByteArrayContent(body) };
+        request.Content.Headers.ContentType = new MediaTypeHeaderValue("application/json");
+        foreach (var (name, value) in headers) Assert.True(request.Headers.TryAddWithoutValidation(name, value));
         using var response = await http.SendAsync(request);
         var text = await response.Content.ReadAsStringAsync();
         return new Reply(response.StatusCode, JsonNode.Parse(text)!.AsObject());
@@ -46,6 +53,25 @@ public sealed class ServiceClient(HttpClient http) : IDisposable
         var reply = await MemberAsync("getprofile", token);
         Assert.Equal("user data get successfully", reply.Message);
         return Assert.Single(reply.Data!.AsArray())!.AsObject();
+    }
+
+    /// <summary>Joins a match of the slot and returns its id.</summary>
+    public async Task<string> JoinMatchAsync(string token, string slot)
+    {
+        var reply = await MemberAsync("joinmatch", token, new { gsId = slot });
+        Assert.Equal("Match joined", reply.Message);
+        return reply.Data!["matchId"]!.GetValue<string>();
+    }
+
+    /// <summary>Reports a two-seat match's result: first place with the prize, or second with nothing.</summary>
+    public async Task ReportTwoSeatMatchAsync(string token, string slot, string matchId, string prize)
+    {
+        var won = prize != "0";
+        var reply = await MemberAsync("addperfor", token, new
+        {
+            win = won ? "1" : "0", lose = won ? "0" : "1", draw = "0", leave = "0", amount = prize, position = won ? "1" : "2", players = "2", gsId = slot, matchId,
+        });
+        Assert.Equal("Performance Added", reply.Message);
     }
 
     public void Dispose() => http.Dispose();

@@ -1,6 +1,7 @@
+using System.Collections.Concurrent;
 using System.Diagnostics;
 using System.Net;
-using System.Net.Sockets;
+using System.Text.RegularExpressions;
 
 namespace Marrowdice.Server.Tests;
 
@@ -17,28 +18,42 @@ public sealed class ServiceProcess : IDisposable
 
     public Uri Address { get; }
 
-    /// <summary>Starts "serve" on a free loopback port with these settings and waits until it answers.</summary>
+    /// <summary>Starts "serve" on loopback ports its listeners pick and waits until the players' one answers.</summary>
     public static async Task<ServiceProcess> StartAsync(IEnumerable<string> settings)
     {
-        var port = FreePort();
-        var address = new Uri($"http://127.0.0.1:{port}");
-        var process = Process.Start(Start(["serve", $"--Server:Listen={address}", "--Server:LogToConsole=false", .. settings]))!;
-        var running = new ServiceProcess(process, address);
-        using var http = new HttpClient { BaseAddress = address, Timeout = TimeSpan.FromSeconds(2) };
+        // The listeners pick their ports and the log says which: a port probed free and bound later could be taken
+        // meanwhile by another test's service, which would then answer in this one's place.
+        var process = new Process { StartInfo = Start(["serve", "--Server:Listen=http://127.0.0.1:0", "--Server:OperatorListen=http://127.0.0.1:0", .. settings]) };
+        var listening = new ConcurrentQueue<Uri>();
+        process.OutputDataReceived += (_, line) =>
+        {
+            if (line.Data is { } text && Listening.Match(text) is { Success: true } match) listening.Enqueue(new Uri(match.Groups[1].Value));
+        };
+        process.Start();
+        process.BeginOutputReadLine();
+        using var http = new HttpClient { Timeout = TimeSpan.FromSeconds(2) };
+        var probed = new HashSet<Uri>();
         for (var attempt = 0; attempt < 300; attempt++)
         {
             if (process.HasExited) throw new InvalidOperationException($"the service exited with {process.ExitCode}: {await process.StandardError.ReadToEndAsync()}");
-            try
+            foreach (var address in listening.Where(a => !probed.Contains(a)))
             {
-                if ((await http.GetAsync("/legal/terms")).StatusCode == HttpStatusCode.OK) return running;
+                try
+                {
+                    // The operator's listener answers no player page.
+                    if ((await http.GetAsync(new Uri(address, "/legal/terms"))).StatusCode == HttpStatusCode.OK) return new ServiceProcess(process, address);
+                    probed.Add(address);
+                }
+                catch (HttpRequestException) { }
+                catch (TaskCanceledException) { }
             }
-            catch (HttpRequestException) { }
-            catch (TaskCanceledException) { }
             await Task.Delay(50);
         }
-        running.Dispose();
+        new ServiceProcess(process, new Uri("http://127.0.0.1")).Dispose();
         throw new TimeoutException("the service did not answer within 15 s");
     }
+
+    private static readonly Regex Listening = new(@"Now listening on: (http://\S+)");
 
     /// <summary>Runs an operator command to its end: its exit code and standard output.</summary>
     public static async Task<(int Exit, string Output, string Errors)> RunAsync(params string[] args)
@@ -69,12 +84,5 @@ public sealed class ServiceProcess : IDisposable
         start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "marrowdice-server.dll"));
         foreach (var arg in args) start.ArgumentList.Add(arg);
         return start;
-    }
-
-    private static int FreePort()
-    {
-        using var probe = new TcpListener(IPAddress.Loopback, 0);
-        probe.Start();
-        return ((IPEndPoint)probe.LocalEndpoint).Port;
     }
 }

@@ -8,29 +8,32 @@ namespace Marrowdice.Engine.Platform;
 /// Hands a link from a second launch to the running instance over a Unix domain socket in the user's runtime
 /// directory. Only the same user takes part: the folder is the user's alone (0700), the socket 0600, and each side
 /// checks the other's user id from the kernel before a link (which may carry a session token) crosses. An empty
-/// line asks the running instance only to come to the front. A few connections are served at once, each within one
-/// deadline and without a thread of its own; a new one pushes out the oldest, so slow or silent peers cannot keep a
-/// second launch out.
+/// line asks the running instance only to come to the front. Peers are served side by side, up to a bound, each
+/// within a deadline of its own and without a thread of its own; past the bound they wait in the socket's queue, so
+/// silent peers cost a place for a while but never push a real one out.
 /// </summary>
 public sealed class LinkHandOver : IDisposable
 {
-    private const int MaxLinkBytes = 8192;
-    private const int MaxConnections = 4;
+    /// <summary>The longest link that is handed over, in UTF-8 bytes.</summary>
+    public const int MaxLinkBytes = 64 * 1024;
+
+    private const int MaxPeers = 64;
     private const byte Taken = (byte)'k';
     private const UnixFileMode FolderMode = UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute;
     private const UnixFileMode SocketMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
 
-    /// <summary>How long one connection may take on the listening side: a sender writes its line at once.</summary>
-    private static readonly TimeSpan ConnectionDeadline = TimeSpan.FromSeconds(1);
+    /// <summary>How long one peer may take on the listening side: a sender writes its line at once.</summary>
+    private static readonly TimeSpan PeerDeadline = TimeSpan.FromSeconds(2);
 
-    /// <summary>How long a second launch waits for the running instance, from connecting to its answer.</summary>
+    /// <summary>How long a second launch waits for the running instance, from connecting to its answer: long enough
+    /// to outwait a full set of silent peers.</summary>
     private static readonly TimeSpan SendDeadline = TimeSpan.FromSeconds(5);
 
     private readonly Socket _listener;
     private readonly string _path;
     private readonly Action<string> _onLink;
     private readonly CancellationTokenSource _stop = new();
-    private readonly LinkedList<CancellationTokenSource> _open = new();
+    private readonly SemaphoreSlim _places = new(MaxPeers);
 
     private LinkHandOver(Socket listener, string path, Action<string> onLink)
     {
@@ -43,37 +46,46 @@ public sealed class LinkHandOver : IDisposable
     /// <summary>The socket's place in a runtime directory.</summary>
     public static string SocketPath(string runtimeDirectory) => Path.Combine(runtimeDirectory, "links.sock");
 
-    /// <summary>
-    /// Gives the link (empty: only "come to the front") to the instance listening at the path; true once that
-    /// instance has taken it, false when none listens or it does not answer in time.
-    /// </summary>
-    public static bool TrySend(string socketPath, string link)
+    /// <summary>Gives the link (empty: only "come to the front") to the instance listening at the path.</summary>
+    public static LinkDelivery Send(string socketPath, string link)
     {
-        var bytes = Encoding.UTF8.GetBytes(link + "\n");
-        if (!OperatingSystem.IsLinux() || bytes.Length > MaxLinkBytes || !IsPrivateFolder(Path.GetDirectoryName(socketPath)!)) return false;
-        if (!File.Exists(socketPath)) return false;
+        if (!OperatingSystem.IsLinux() || !IsPrivateFolder(Path.GetDirectoryName(socketPath)!) || !File.Exists(socketPath)) return LinkDelivery.NoWindow;
         using var deadline = new CancellationTokenSource(SendDeadline);
+        Socket socket;
         try
         {
-            using var socket = Connect(socketPath, deadline.Token);
-            if (!SameUser(socket))
-            {
-                Debug.LogWarning($"The link socket {socketPath} belongs to another user; the link is not handed over.");
-                return false;
-            }
-            socket.SendAsync(bytes, SocketFlags.None, deadline.Token).AsTask().GetAwaiter().GetResult();
-            socket.Shutdown(SocketShutdown.Send);
-            var reply = new byte[1];
-            return socket.ReceiveAsync(reply, SocketFlags.None, deadline.Token).AsTask().GetAwaiter().GetResult() == 1 && reply[0] == Taken;
+            socket = Connect(socketPath, deadline.Token);
         }
         catch (OperationCanceledException)
         {
-            Debug.LogWarning($"The window at {socketPath} did not take the link within {SendDeadline.TotalSeconds} s.");
-            return false;
+            return LinkDelivery.NotTaken;
         }
         catch (SocketException)
         {
-            return false;
+            // A socket left behind by a window that is gone.
+            return LinkDelivery.NoWindow;
+        }
+        using (socket)
+        {
+            if (!SameUser(socket))
+            {
+                Debug.LogWarning($"The link socket {socketPath} belongs to another user; the link is not handed over.");
+                return LinkDelivery.NoWindow;
+            }
+            var bytes = Encoding.UTF8.GetBytes(link + "\n");
+            if (bytes.Length > MaxLinkBytes + 1) return LinkDelivery.TooLong;
+            try
+            {
+                socket.SendAsync(bytes, SocketFlags.None, deadline.Token).AsTask().GetAwaiter().GetResult();
+                socket.Shutdown(SocketShutdown.Send);
+                var reply = new byte[1];
+                var got = socket.ReceiveAsync(reply, SocketFlags.None, deadline.Token).AsTask().GetAwaiter().GetResult();
+                return got == 1 && reply[0] == Taken ? LinkDelivery.Taken : LinkDelivery.NotTaken;
+            }
+            catch (Exception e) when (e is OperationCanceledException or SocketException)
+            {
+                return LinkDelivery.NotTaken;
+            }
         }
     }
 
@@ -146,58 +158,49 @@ public sealed class LinkHandOver : IDisposable
 
     private async Task AcceptLoopAsync()
     {
-        while (!_stop.IsCancellationRequested)
-        {
-            Socket client;
-            try { client = await _listener.AcceptAsync(_stop.Token).ConfigureAwait(false); }
-            catch (Exception e) when (e is SocketException or ObjectDisposedException or OperationCanceledException) { return; }
-            var deadline = CancellationTokenSource.CreateLinkedTokenSource(_stop.Token);
-            deadline.CancelAfter(ConnectionDeadline);
-            LinkedListNode<CancellationTokenSource> node;
-            lock (_open)
-            {
-                if (_open.Count >= MaxConnections)
-                {
-                    var oldest = _open.First!;
-                    _open.RemoveFirst();
-                    oldest.Value.Cancel();
-                }
-                node = _open.AddLast(deadline);
-            }
-            _ = ServeAsync(client, node);
-        }
-    }
-
-    private async Task ServeAsync(Socket client, LinkedListNode<CancellationTokenSource> node)
-    {
-        var deadline = node.Value;
         try
         {
-            if (!SameUser(client)) return;
-            if (await ReadLineAsync(client, deadline.Token).ConfigureAwait(false) is not { } link) return;
+            while (true)
+            {
+                // Past the bound, peers wait in the socket's queue, in the order they came.
+                await _places.WaitAsync(_stop.Token).ConfigureAwait(false);
+                var peer = await _listener.AcceptAsync(_stop.Token).ConfigureAwait(false);
+                _ = ServeAsync(peer);
+            }
+        }
+        catch (Exception e) when (e is SocketException or ObjectDisposedException or OperationCanceledException) { }
+    }
+
+    private async Task ServeAsync(Socket peer)
+    {
+        using var deadline = CancellationTokenSource.CreateLinkedTokenSource(_stop.Token);
+        deadline.CancelAfter(PeerDeadline);
+        try
+        {
+            if (!SameUser(peer)) return;
+            if (await ReadLineAsync(peer, deadline.Token).ConfigureAwait(false) is not { } link) return;
             _onLink(link);
-            await client.SendAsync(new[] { Taken }, SocketFlags.None, deadline.Token).ConfigureAwait(false);
+            await peer.SendAsync(new[] { Taken }, SocketFlags.None, deadline.Token).ConfigureAwait(false);
         }
         catch (Exception e) when (e is SocketException or ObjectDisposedException or OperationCanceledException) { }
         finally
         {
-            lock (_open) if (node.List is not null) _open.Remove(node);
-            deadline.Dispose();
-            client.Dispose();
+            peer.Dispose();
+            _places.Release();
         }
     }
 
     // One line of at most MaxLinkBytes; none when it is longer, unfinished or not UTF-8.
-    private static async Task<string?> ReadLineAsync(Socket client, CancellationToken deadline)
+    private static async Task<string?> ReadLineAsync(Socket peer, CancellationToken deadline)
     {
-        var buffer = new byte[MaxLinkBytes];
+        var buffer = new byte[MaxLinkBytes + 1];
         var length = 0;
         while (length < buffer.Length)
         {
-            var got = await client.ReceiveAsync(buffer.AsMemory(length), SocketFlags.None, deadline).ConfigureAwait(false);
+            var got = await peer.ReceiveAsync(buffer.AsMemory(length), SocketFlags.None, deadline).ConfigureAwait(false);
             if (got == 0) break;
+            var end = Array.IndexOf(buffer, (byte)'\n', length, got);
             length += got;
-            var end = Array.IndexOf(buffer, (byte)'\n', 0, length);
             if (end < 0) continue;
             try { return new UTF8Encoding(false, true).GetString(buffer, 0, end); }
             catch (ArgumentException) { return null; }

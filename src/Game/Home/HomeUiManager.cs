@@ -3,6 +3,7 @@ using Marrowdice.Game.Art;
 using Marrowdice.Game.Match;
 using Marrowdice.Game.MatchUi;
 using Marrowdice.Game.SignIn;
+using Marrowdice.Rules;
 
 namespace Marrowdice.Game.Home;
 

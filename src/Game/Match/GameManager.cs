@@ -1,5 +1,6 @@
 using Marrowdice.Game.Board;
 using Marrowdice.Game.MatchUi;
+using Marrowdice.Rules;
 
 namespace Marrowdice.Game.Match;
 

@@ -2,6 +2,7 @@ using System.Globalization;
 using Marrowdice.Game.Home;
 using Marrowdice.Game.Match;
 using Marrowdice.Game.Scenes.OnlineHome;
+using Marrowdice.Rules;
 
 namespace Marrowdice.Game.Scenes;
 

@@ -1,4 +1,5 @@
 using System.CommandLine;
+using Marrowdice.Engine.Platform;
 using Marrowdice.Engine.Raylib;
 
 namespace Marrowdice.Commands;
@@ -24,11 +25,17 @@ internal sealed class PlayCommand(IReadOnlyList<string> overrides)
     {
         if (SceneArguments.From(parse.GetValue(_words) ?? [], takesLink: true, out var error) is not { } words) return CommandLine.Usage(parse.CommandResult.Command, error!);
         // A game that is already running takes the launch (and its link) instead of a second window, whose stored
-        // settings would race the first one's.
-        if (SignInLinks.HandOver(words.Link))
+        // settings would race the first one's; when it cannot take it, no second window opens either.
+        switch (SignInLinks.HandOver(words.Link))
         {
-            Console.Error.WriteLine("marrowdice: the game is already open; its window comes to the front.");
-            return ExitCode.Success;
+            case LinkDelivery.Taken:
+                Console.Error.WriteLine("marrowdice: the game is already open; its window comes to the front.");
+                return ExitCode.Success;
+            case LinkDelivery.TooLong:
+                return ExitCode.Report($"the game is already open, but the link is longer than {LinkHandOver.MaxLinkBytes / 1024} KB, so it is not handed over.",
+                    ExitCode.Failure);
+            case LinkDelivery.NotTaken:
+                return ExitCode.Report("the game is already open, but its window did not take this launch in time; try again.", ExitCode.Failure);
         }
         var request = new SceneRequest(parse.GetValue(_scene), words.Options, overrides, words.Link);
         return GameWindow.Open(request, new RaylibHostOptions(), host =>

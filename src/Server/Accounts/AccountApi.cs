@@ -21,13 +21,13 @@ public static class AccountApi
     }
 
     // As behind the member filter: a token that is not live answers so whatever the body.
-    private static async Task<IResult> ReadProfile(HttpRequest request, Profiles profiles)
+    private static async Task<IResult> ReadProfile(HttpRequest request, Profiles profiles, PlayerBlocks blocks)
     {
         var token = MemberFilter.TokenOf(request);
         if (token.Length == 0) return Answer.Message(Answer.InvalidToken);
         var (_, refusal) = await RequestBody.ReadAsync(request);
         var profile = await profiles.ReadAsync(token);
-        if (profile is null) return Answer.Message(Answer.InvalidToken);
+        if (profile is null) return Answer.Message(await blocks.RefusalAsync(token));
         return refusal ?? Answer.WithData("user data get successfully", new[] { profile });
     }
 
@@ -38,7 +38,8 @@ public static class AccountApi
         var deviceId = body!.Required("deviceId");
         if (deviceId.Length is 0 or > MaxDeviceIdLength || deviceId.Any(char.IsControl))
             return Answer.Message("Device identifier is not valid");
-        return Answer.WithData("user find successfully", await players.SignInByDeviceAsync(deviceId));
+        var signIn = await players.SignInByDeviceAsync(deviceId, request.HttpContext.Connection.RemoteIpAddress);
+        return signIn.Token is { } token ? Answer.WithData("user find successfully", token) : Refused(signIn);
     }
 
     private static async Task<IResult> SignInByEmail(HttpRequest request, Players players, IdTokenVerifier verifier)
@@ -47,8 +48,13 @@ public static class AccountApi
         if (refusal is not null) return refusal;
         var identity = await verifier.VerifyAsync(body!["idToken"] ?? "", body.Required("mobileNumber"), request.HttpContext.RequestAborted);
         if (identity is null) return Answer.Message("E-mail sign-in needs a valid ID token for that address");
-        return Answer.WithData("User Login successfully", await players.SignInByEmailAsync(identity.Email, identity.Name));
+        var signIn = await players.SignInByEmailAsync(identity.Email, identity.Name, request.HttpContext.Connection.RemoteIpAddress);
+        return signIn.Token is { } token ? Answer.WithData("User Login successfully", token) : Refused(signIn);
     }
+
+    private static IResult Refused(SignIn signIn) => signIn.Blocked
+        ? Answer.Message(PlayerBlocks.Blocked)
+        : Answer.WithStatus("Too many new accounts from this network today; try again tomorrow", StatusCodes.Status429TooManyRequests);
 
     private static async Task<IResult> Rename(HttpContext http, Profiles profiles)
     {

@@ -1,7 +1,9 @@
 using System.Data.Common;
+using System.Net;
 using System.Security.Cryptography;
 using System.Text;
 using Dapper;
+using Marrowdice.Server.Operations;
 using Marrowdice.Server.Storage;
 using Marrowdice.Server.Wallet;
 
@@ -9,22 +11,24 @@ namespace Marrowdice.Server.Accounts;
 
 /// <summary>
 /// Finds or creates players by their credential (a device identifier, kept only as a hash, or a verified e-mail
-/// address) and starts a session. A new player gets a public uId, a referral code, a wallet and the starting balance.
+/// address) and starts a session. A new player gets a public uId, a referral code, a wallet and the starting balance,
+/// while the network the sign-in comes from has not made its cap of new accounts in the last 24 hours.
 /// </summary>
-public sealed class Players(Database database, Sessions sessions, TimeProvider time, ServiceSettings settings, ILogger<Players> log)
+public sealed class Players(Database database, Sessions sessions, TimeProvider time, ServiceSettings settings, ServiceMeters meters, ILogger<Players> log)
 {
     private const string CodeLetters = "ABCDEFGHJKLMNPQRSTUVWXYZ23456789";
 
-    public Task<string> SignInByDeviceAsync(string deviceId) =>
-        SignInAsync("device_hash", DeviceHash(deviceId), "device", null);
+    /// <summary>The new session's token, or none when the player is blocked or the account would be new and its network has made its cap of them.</summary>
+    public Task<SignIn> SignInByDeviceAsync(string deviceId, IPAddress? from) =>
+        SignInAsync("device_hash", DeviceHash(deviceId), "device", null, from);
 
-    public Task<string> SignInByEmailAsync(string email, string? displayName) =>
-        SignInAsync("email", email.ToLowerInvariant(), "e-mail", displayName);
+    public Task<SignIn> SignInByEmailAsync(string email, string? displayName, IPAddress? from) =>
+        SignInAsync("email", email.ToLowerInvariant(), "e-mail", displayName, from);
 
     internal static string DeviceHash(string deviceId) =>
         Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes("marrowdice-device\n" + deviceId)));
 
-    private async Task<string> SignInAsync(string column, string credential, string how, string? displayName)
+    private async Task<SignIn> SignInAsync(string column, string credential, string how, string? displayName, IPAddress? from)
     {
         // Two first sign-ins of one credential at once: the second meets the first one's unique key and tries again,
         // then finds the player the first created.
@@ -32,14 +36,27 @@ public sealed class Players(Database database, Sessions sessions, TimeProvider t
         {
             try
             {
-                return await database.WriteAsync(async (connection, transaction) =>
+                var signIn = await database.WriteAsync(async (connection, transaction) =>
                 {
+                    var now = time.GetUtcNow().ToUnixTimeMilliseconds();
                     var found = await connection.QuerySingleOrDefaultAsync<PlayerKey>(
-                        $"SELECT id AS Id, uid AS Uid FROM players WHERE {column} = @credential", new { credential }, transaction);
-                    var player = found ?? await CreateAsync(connection, transaction, column, credential, displayName);
+                        $"SELECT id AS Id, uid AS Uid, blocked_at AS BlockedAt FROM players WHERE {column} = @credential", new { credential }, transaction);
+                    if (found?.BlockedAt is not null)
+                    {
+                        log.LogInformation("Refused the sign-in of blocked player {Uid}", found.Uid);
+                        return new SignIn(null, Blocked: true);
+                    }
+                    if (found is null && !await NewAccounts.TryCountAsync(connection, transaction, from, now, settings.NewAccountsPerNetworkPerDay))
+                    {
+                        log.LogWarning("A new account by {How} was refused: its network has made {Limit} today", how, settings.NewAccountsPerNetworkPerDay);
+                        return new SignIn(null, Blocked: false);
+                    }
+                    var player = found ?? await CreateAsync(connection, transaction, column, credential, displayName, now);
                     log.LogInformation("Player {Uid} signed in by {How}{New}", player.Uid, how, found is null ? " (new account)" : "");
-                    return await sessions.IssueAsync(connection, transaction, player.Id);
+                    return new SignIn(await sessions.IssueAsync(connection, transaction, player.Id), Blocked: false);
                 });
+                if (signIn.Token is not null) meters.SignIns.Add(1, new KeyValuePair<string, object?>("how", how));
+                return signIn;
             }
             catch (Exception e) when (Database.IsConstraintViolation(e) && attempt < 3)
             {
@@ -47,9 +64,8 @@ public sealed class Players(Database database, Sessions sessions, TimeProvider t
         }
     }
 
-    private async Task<PlayerKey> CreateAsync(DbConnection connection, DbTransaction transaction, string column, string credential, string? displayName)
+    private async Task<PlayerKey> CreateAsync(DbConnection connection, DbTransaction transaction, string column, string credential, string? displayName, long now)
     {
-        var now = time.GetUtcNow().ToUnixTimeMilliseconds();
         var uid = "MD" + RandomNumberGenerator.GetInt32(10_000_000, 100_000_000);
         var name = NameRule.Check(displayName ?? "").Name ?? $"Player {uid[^4..]}";
         var code = new string(RandomNumberGenerator.GetItems(CodeLetters.AsSpan(), 8));
@@ -67,5 +83,9 @@ public sealed class Players(Database database, Sessions sessions, TimeProvider t
     {
         public long Id { get; set; }
         public string Uid { get; set; } = "";
+        public long? BlockedAt { get; set; }
     }
 }
+
+/// <summary>How a sign-in ended: the new session's token, or none, for a blocked player or a network past its cap of new accounts.</summary>
+public readonly record struct SignIn(string? Token, bool Blocked);

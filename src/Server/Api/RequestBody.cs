@@ -5,7 +5,7 @@ namespace Marrowdice.Server.Api;
 
 /// <summary>
 /// A request body read as a flat JSON object whose members are texts (a JSON string, or a number as it is written).
-/// Anything else, a body over 64 KiB, or a missing member the endpoint needs is refused with a 400 that names it.
+/// Anything else, a body over 64 KiB, text that is not valid Unicode, or a missing member the endpoint needs is refused with a 400 that names it.
 /// </summary>
 public sealed class RequestBody
 {
@@ -65,6 +65,11 @@ public sealed class RequestBody
         catch (JsonException)
         {
             return (null, Answer.BadRequest("The request body is not JSON."));
+        }
+        catch (InvalidOperationException)
+        {
+            // Thrown where a text is read: bytes that are not UTF-8, or an escaped half of a surrogate pair.
+            return (null, Answer.BadRequest("The request body holds text that is not valid Unicode."));
         }
         foreach (var name in required)
             if (!members.ContainsKey(name)) return (null, Answer.BadRequest($"\"{name}\" is missing."));

@@ -3,6 +3,7 @@ using Dapper;
 using Marrowdice.Server.Accounts;
 using Marrowdice.Server.Api;
 using Marrowdice.Server.Home;
+using Marrowdice.Server.Operations;
 using Marrowdice.Server.Storage;
 using Marrowdice.Server.Wallet;
 
@@ -14,7 +15,7 @@ namespace Marrowdice.Server.Matches;
 /// into the withdrawable balance. A ticket not reported by its deadline (the match length plus a grace period) counts
 /// as a lost match.
 /// </summary>
-public sealed class MatchBook(Database database, SlotCatalogue catalogue, TimeProvider time, ServiceSettings settings, ILogger<MatchBook> log)
+public sealed class MatchBook(Database database, SlotCatalogue catalogue, TimeProvider time, ServiceSettings settings, ServiceMeters meters, ILogger<MatchBook> log)
 {
     public const string Joined = "Match joined";
     public const string Reported = "Performance Added";
@@ -45,6 +46,7 @@ public sealed class MatchBook(Database database, SlotCatalogue catalogue, TimePr
                 }, transaction);
             await Ledger.WalletTransferAsync(connection, transaction, "entry-fee", member.PlayerId, intoWallet: false, LedgerAccounts.House,
                 fee, promotional: Math.Min(fee, balance.Promotional), matchId, at);
+            meters.MatchesStarted.Add(1);
             return (Joined, matchId);
         });
     }
@@ -68,6 +70,7 @@ public sealed class MatchBook(Database database, SlotCatalogue catalogue, TimePr
             {
                 await connection.ExecuteAsync("UPDATE tickets SET state = 2, settled_at = @now WHERE id = @id", new { now, id = ticket.Id }, transaction);
                 await connection.ExecuteAsync(MatchStats.CountSettled, new { player = member.PlayerId, won = 0, paid = 0L }, transaction);
+                meters.MatchesSettled.Add(1);
             }
             return "Match time is over";
         }
@@ -88,6 +91,7 @@ public sealed class MatchBook(Database database, SlotCatalogue catalogue, TimePr
             new { position = report.Position, paid, now, id = ticket.Id }, transaction);
         await connection.ExecuteAsync(MatchStats.CountSettled, new { player = member.PlayerId, won = paid > 0 ? 1 : 0, paid }, transaction);
         if (paid > 0) await Ledger.TransferAsync(connection, transaction, "prize", LedgerAccounts.Prizes, LedgerAccounts.WithdrawableOf(member.PlayerId), paid, ticket.Id, now);
+        meters.MatchesSettled.Add(1);
         return Reported;
     });
 

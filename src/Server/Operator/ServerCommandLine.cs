@@ -1,5 +1,5 @@
 using System.CommandLine;
-using Marrowdice.Server.Accounts;
+using Marrowdice.Server.Operations;
 using Marrowdice.Server.Storage;
 using Marrowdice.Server.Wallet;
 
@@ -24,6 +24,7 @@ public static class ServerCommandLine
         root.Add(Credit());
         root.Add(Revoke());
         foreach (var command in WithdrawalCommands.All(Open)) root.Add(command);
+        root.Add(OperatorAccountCommands.Operator(Open));
         var parsed = root.Parse(args);
         if (Stray(parsed.UnmatchedTokens) is { } stray && parsed.Errors.Count == 0)
         {
@@ -65,12 +66,12 @@ public static class ServerCommandLine
                 await Console.Error.WriteLineAsync("The amount must be above 0, in rupees with at most two decimal places.");
                 return 2;
             }
-            var (database, time, _) = await Open(result);
+            var (database, time, settings) = await Open(result);
             using var _ = database;
             var credits = new Credits(database, time);
             var uid = result.GetValue(player)!;
             var deposit = result.GetValue(kind) == "deposit";
-            if (!await credits.CreditAsync(uid, paise, deposit ? CreditKind.Deposit : CreditKind.Promotional))
+            if (!await OperatorActions.Of(database, time, settings).CreditAsync(Actor.CommandLine(), uid, paise, deposit ? CreditKind.Deposit : CreditKind.Promotional))
             {
                 await Console.Error.WriteLineAsync($"No player has the uId {uid}.");
                 return 1;
@@ -93,7 +94,7 @@ public static class ServerCommandLine
             var (database, time, settings) = await Open(result);
             using var _ = database;
             var uid = result.GetValue(player)!;
-            if (await new Sessions(database, time, settings).RevokeAllAsync(uid) is not { } ended)
+            if (await OperatorActions.Of(database, time, settings).EndSessionsAsync(Actor.CommandLine(), uid) is not { } ended)
             {
                 await Console.Error.WriteLineAsync($"No player has the uId {uid}.");
                 return 1;

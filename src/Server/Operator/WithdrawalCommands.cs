@@ -2,8 +2,7 @@ using System.CommandLine;
 using Marrowdice.Server.Api;
 using Marrowdice.Server.Storage;
 using Marrowdice.Server.Wallet;
-using Marrowdice.Server.Withdrawals;
-using Microsoft.Extensions.Logging.Abstractions;
+using Marrowdice.Server.Operations;
 
 namespace Marrowdice.Server.Operator;
 
@@ -17,7 +16,7 @@ public static class WithdrawalCommands
         {
             var (database, time, settings) = await open(result);
             using var _ = database;
-            var pending = await Book(database, time, settings).PendingAsync();
+            var pending = await OperatorActions.Of(database, time, settings).Withdrawals.PendingAsync();
             if (pending.Count == 0) Console.WriteLine("No pending withdrawals.");
             foreach (var w in pending)
                 Console.WriteLine($"{w.TransactionId}  {w.Uid}  ₹{Money.Rupees(w.Amount)} (fee ₹{Money.Rupees(w.Fee)})  {w.PaymentMethod}  {Dates.Label(w.CreatedAt)}");
@@ -38,7 +37,7 @@ public static class WithdrawalCommands
             var (database, time, settings) = await open(result);
             using var _ = database;
             var id = result.GetValue(transaction)!;
-            if (!await Book(database, time, settings).SettleAsync(id, paid))
+            if (!await OperatorActions.Of(database, time, settings).SettleAsync(Actor.CommandLine(), id, paid))
             {
                 await Console.Error.WriteLineAsync($"No pending withdrawal has the transaction id {id}.");
                 return 1;
@@ -48,7 +47,4 @@ public static class WithdrawalCommands
         });
         return command;
     }
-
-    private static WithdrawalBook Book(Database database, TimeProvider time, ServiceSettings settings) =>
-        new(database, time, settings, NullLogger<WithdrawalBook>.Instance);
 }

@@ -46,7 +46,7 @@ public sealed class Database : IDisposable
     public static Database Sqlite(string file)
     {
         SqliteSetUp.Value.ToString();
-        PrivateFolder.Create(Path.GetDirectoryName(Path.GetFullPath(file))!);
+        PrivateFolder.Secure(Path.GetDirectoryName(Path.GetFullPath(file))!);
         var builder = new SqliteConnectionStringBuilder { DataSource = file, Pooling = true, DefaultTimeout = 30 };
         var database = new Database(DatabaseKind.Sqlite, builder.ToString());
         using var connection = database.Open();
@@ -67,6 +67,26 @@ public sealed class Database : IDisposable
         if (!connectionString.Contains("Max Auto Prepare", StringComparison.OrdinalIgnoreCase)) builder.MaxAutoPrepare = 32;
         if (!connectionString.Contains("No Reset On Close", StringComparison.OrdinalIgnoreCase)) builder.NoResetOnClose = true;
         return new(DatabaseKind.Postgres, builder.ConnectionString);
+    }
+
+    /// <summary>
+    /// The connection string kept in a file (its surrounding white space dropped), so that no password shows in the
+    /// process list. A file that others than its owner may read or change is refused.
+    /// </summary>
+    public static string ReadConnectionStringFile(string path)
+    {
+        const UnixFileMode Others = UnixFileMode.GroupRead | UnixFileMode.GroupWrite | UnixFileMode.OtherRead | UnixFileMode.OtherWrite;
+        try
+        {
+            if (!OperatingSystem.IsWindows() && (File.GetUnixFileMode(path) & Others) != 0)
+                throw new InvalidOperationException(
+                    $"Server:ConnectionStringFile {path} can be read or changed by other users; make it the service user's only (chmod 600 {path}).");
+            return File.ReadAllText(path).Trim();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new InvalidOperationException($"Server:ConnectionStringFile {path} cannot be read: {e.Message}", e);
+        }
     }
 
     public DbConnection Open()

@@ -143,5 +143,55 @@ internal static class SchemaSteps
         WHERE t.kind = 'promotional-split';
         DROP TABLE wallet_split;
         """,
+        // The network (its prefix, never the address) and time of each new account, counted for the daily cap, and a
+        // row per network that the making of an account locks first, so that two instances cannot both pass the cap.
+        """
+        CREATE TABLE new_accounts (
+            network TEXT NOT NULL,
+            created_at BIGINT NOT NULL
+        );
+        CREATE INDEX new_accounts_network ON new_accounts (network, created_at);
+        CREATE TABLE new_account_networks (
+            network TEXT PRIMARY KEY
+        );
+        """,
+        // The operators of the console, their sessions and failed sign-ins, the audit log of every operator action, and
+        // blocked players.
+        """
+        CREATE TABLE operators (
+            id {id},
+            name TEXT NOT NULL UNIQUE,
+            password_hash TEXT NOT NULL,
+            password_temporary BIGINT NOT NULL DEFAULT 1,
+            code_secret TEXT,
+            code_confirmed BIGINT NOT NULL DEFAULT 0,
+            code_last_step BIGINT NOT NULL DEFAULT 0,
+            created_at BIGINT NOT NULL
+        );
+        CREATE TABLE operator_sessions (
+            token_hash TEXT PRIMARY KEY,
+            operator_id BIGINT NOT NULL REFERENCES operators (id),
+            address TEXT NOT NULL,
+            created_at BIGINT NOT NULL,
+            last_seen BIGINT NOT NULL
+        );
+        CREATE INDEX operator_sessions_operator ON operator_sessions (operator_id);
+        CREATE TABLE operator_sign_in_failures (
+            id {id},
+            scope TEXT NOT NULL,
+            at BIGINT NOT NULL
+        );
+        CREATE INDEX operator_sign_in_failures_scope ON operator_sign_in_failures (scope, at);
+        CREATE TABLE audit_log (
+            id {id},
+            at BIGINT NOT NULL,
+            who TEXT NOT NULL,
+            address TEXT NOT NULL,
+            action TEXT NOT NULL,
+            subject TEXT NOT NULL,
+            detail TEXT NOT NULL
+        );
+        ALTER TABLE players ADD COLUMN blocked_at BIGINT;
+        """,
     ];
 }

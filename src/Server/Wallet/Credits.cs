@@ -1,4 +1,5 @@
 using Dapper;
+using Marrowdice.Server.Operations;
 using Marrowdice.Server.Storage;
 
 namespace Marrowdice.Server.Wallet;
@@ -8,9 +9,9 @@ public sealed class Credits(Database database, TimeProvider time)
 {
     /// <summary>
     /// Credits paise to the player with that public uId: a promotional credit from the promotions, a deposit from
-    /// the deposits into the withdrawable balance. False when there is no such player.
+    /// the deposits into the withdrawable balance, with its audit entry. False when there is no such player.
     /// </summary>
-    public Task<bool> CreditAsync(string uid, long paise, CreditKind kind) => database.WriteAsync(async (connection, transaction) =>
+    public Task<bool> CreditAsync(string uid, long paise, CreditKind kind, AuditEntry? audit = null) => database.WriteAsync(async (connection, transaction) =>
     {
         var playerId = await connection.QuerySingleOrDefaultAsync<long?>("SELECT id FROM players WHERE uid = @uid", new { uid }, transaction);
         if (playerId is not { } id) return false;
@@ -20,6 +21,7 @@ public sealed class Credits(Database database, TimeProvider time)
             await Ledger.TransferAsync(connection, transaction, "credit", LedgerAccounts.Deposits, LedgerAccounts.WithdrawableOf(id), paise, uid, now);
         else
             await Ledger.TransferAsync(connection, transaction, "promotional-credit", LedgerAccounts.Promotions, LedgerAccounts.PromotionalOf(id), paise, uid, now);
+        if (audit is not null) await AuditLog.WriteAsync(connection, transaction, audit, now);
         return true;
     });
 

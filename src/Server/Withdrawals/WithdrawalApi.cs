@@ -5,13 +5,13 @@ using Marrowdice.Server.Wallet;
 
 namespace Marrowdice.Server.Withdrawals;
 
-/// <summary>"withdraw" (rate limited per session) and "getwithdrawhistory".</summary>
+/// <summary>"withdraw" (rate limited per player) and "getwithdrawhistory".</summary>
 public static class WithdrawalApi
 {
     public static void MapWithdrawalApi(this IEndpointRouteBuilder app)
     {
         var member = Routes.Member(app);
-        member.MapPost("withdraw", Withdraw).RequireRateLimiting(Routes.WithdrawLimit);
+        member.MapPost("withdraw", Withdraw).LimitedPerMember(limits => limits.Withdrawals);
         member.MapPost("getwithdrawhistory", History);
     }
 

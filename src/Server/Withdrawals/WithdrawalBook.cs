@@ -2,6 +2,7 @@ using System.Security.Cryptography;
 using Dapper;
 using Marrowdice.Server.Accounts;
 using Marrowdice.Server.Api;
+using Marrowdice.Server.Operations;
 using Marrowdice.Server.Storage;
 using Marrowdice.Server.Wallet;
 
@@ -12,7 +13,7 @@ namespace Marrowdice.Server.Withdrawals;
 /// fees; promotional credit is never paid out), one pending request per player; the operator later marks a request
 /// paid (the money leaves for the payouts) or failed (amount and fee come back to the withdrawable balance).
 /// </summary>
-public sealed class WithdrawalBook(Database database, TimeProvider time, ServiceSettings settings, ILogger<WithdrawalBook> log)
+public sealed class WithdrawalBook(Database database, TimeProvider time, ServiceSettings settings, ServiceMeters meters, ILogger<WithdrawalBook> log)
 {
     public const string Accepted = "Data Added Successfully";
     public const string OldRequestPending = "Your Old Request Is Pending";
@@ -28,7 +29,7 @@ public sealed class WithdrawalBook(Database database, TimeProvider time, Service
         var fee = Money.ToPaise(settings.WithdrawFee);
         try
         {
-            return await database.WriteAsync<(string, string?)>(async (connection, transaction) =>
+            var answer = await database.WriteAsync<(string Message, string? TransactionId)>(async (connection, transaction) =>
             {
                 var wallet = LedgerAccounts.WithdrawableOf(member.PlayerId);
                 var balance = await Ledger.LockWalletAsync(database, connection, transaction, member.PlayerId);
@@ -47,6 +48,8 @@ public sealed class WithdrawalBook(Database database, TimeProvider time, Service
                 if (fee > 0) await Ledger.TransferAsync(connection, transaction, "withdrawal-fee", wallet, LedgerAccounts.Fees, fee, transactionId, now);
                 return (Accepted, transactionId);
             });
+            if (answer.TransactionId is not null) meters.WithdrawalsAsked.Add(1);
+            return answer;
         }
         catch (Exception e) when (Database.IsConstraintViolation(e))
         {
@@ -89,8 +92,8 @@ public sealed class WithdrawalBook(Database database, TimeProvider time, Service
             """)).ToList();
     }
 
-    /// <summary>Marks a pending request paid or failed; false when there is no pending request with that id.</summary>
-    public async Task<bool> SettleAsync(string transactionId, bool paid)
+    /// <summary>Marks a pending request paid or failed, with its audit entry; false when there is no pending request with that id.</summary>
+    public async Task<bool> SettleAsync(string transactionId, bool paid, AuditEntry? audit = null)
     {
         var settled = await database.WriteAsync(async (connection, transaction) =>
         {
@@ -118,10 +121,14 @@ public sealed class WithdrawalBook(Database database, TimeProvider time, Service
             }
             await connection.ExecuteAsync("UPDATE withdrawals SET state = @state, settled_at = @now WHERE transaction_id = @transactionId",
                 new { state = paid ? Paid : Failed, now, transactionId }, transaction);
+            if (audit is not null)
+                await AuditLog.WriteAsync(connection, transaction, audit with { Detail = $"₹{Money.Rupees(row.Amount)} (fee ₹{Money.Rupees(row.Fee)})" }, now);
             return true;
         });
-        if (settled) log.LogInformation("Withdrawal {TransactionId} marked {State}", transactionId, paid ? "paid" : "failed");
-        return settled;
+        if (!settled) return false;
+        log.LogInformation("Withdrawal {TransactionId} marked {State}", transactionId, paid ? "paid" : "failed");
+        (paid ? meters.WithdrawalsPaid : meters.WithdrawalsFailed).Add(1);
+        return true;
     }
 
     private sealed class WithdrawalRow

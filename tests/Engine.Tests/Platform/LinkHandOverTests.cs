@@ -27,7 +27,7 @@ public sealed class LinkHandOverTests : IDisposable
         using var listener = LinkHandOver.Listen(SocketPath, _received.Enqueue);
 
         Assert.NotNull(listener);
-        Assert.True(LinkHandOver.TrySend(SocketPath, link));
+        Assert.Equal(LinkDelivery.Taken, LinkHandOver.Send(SocketPath, link));
         Assert.Equal([link], _received);
     }
 
@@ -46,11 +46,11 @@ public sealed class LinkHandOverTests : IDisposable
     [Fact]
     public void Without_a_running_instance_the_link_stays_with_the_new_launch()
     {
-        Assert.False(LinkHandOver.TrySend(SocketPath, "brindlepay://brindlelink?tok-1"));
+        Assert.Equal(LinkDelivery.NoWindow, LinkHandOver.Send(SocketPath, "brindlepay://brindlelink?tok-1"));
         using (LinkHandOver.Listen(SocketPath, _received.Enqueue)) { }
 
         Assert.False(File.Exists(SocketPath));
-        Assert.False(LinkHandOver.TrySend(SocketPath, "brindlepay://brindlelink?tok-1"));
+        Assert.Equal(LinkDelivery.NoWindow, LinkHandOver.Send(SocketPath, "brindlepay://brindlelink?tok-1"));
         Assert.Empty(_received);
     }
 
@@ -66,26 +66,45 @@ public sealed class LinkHandOverTests : IDisposable
 
         Assert.NotNull(first);
         Assert.Null(second);
-        Assert.True(LinkHandOver.TrySend(SocketPath, "brindlepay://brindlelink?tok-2"));
+        Assert.Equal(LinkDelivery.Taken, LinkHandOver.Send(SocketPath, "brindlepay://brindlelink?tok-2"));
         Assert.Equal(["brindlepay://brindlelink?tok-2"], _received);
     }
 
+    // Each row: a link's length in bytes, about the longest the window takes, and what becomes of it.
+    public static TheoryData<int, LinkDelivery> Lengths => new()
+    {
+        { 9 * 1024, LinkDelivery.Taken },
+        { LinkHandOver.MaxLinkBytes, LinkDelivery.Taken },
+        { LinkHandOver.MaxLinkBytes + 1, LinkDelivery.TooLong },
+    };
+
+    [Theory]
+    [MemberData(nameof(Lengths))]
+    public void A_long_link_is_handed_over_whole_up_to_the_longest_the_window_takes(int bytes, LinkDelivery expected)
+    {
+        using var listener = LinkHandOver.Listen(SocketPath, _received.Enqueue);
+        var link = LinkOf(bytes);
+
+        Assert.Equal(expected, LinkHandOver.Send(SocketPath, link));
+        Assert.Equal(expected == LinkDelivery.Taken ? [link] : [], _received);
+    }
+
     [Fact]
-    public void A_link_too_long_or_unfinished_is_not_taken()
+    public void A_line_too_long_or_unfinished_is_not_taken()
     {
         using var listener = LinkHandOver.Listen(SocketPath, _received.Enqueue);
 
-        Assert.False(LinkHandOver.TrySend(SocketPath, "brindlepay://brindlelink?" + new string('x', 9000)));
-        using (var raw = new Socket(AddressFamily.Unix, SocketType.Stream, ProtocolType.Unspecified))
+        foreach (var line in new[] { LinkOf(LinkHandOver.MaxLinkBytes + 1) + "\n", "brindlepay://brindlelink?tok-3" })
         {
+            using var raw = new Socket(AddressFamily.Unix, SocketType.Stream, ProtocolType.Unspecified);
             raw.Connect(new UnixDomainSocketEndPoint(SocketPath));
-            raw.Send("brindlepay://brindlelink?tok-3"u8.ToArray());
+            raw.Send(System.Text.Encoding.UTF8.GetBytes(line));
             raw.Shutdown(SocketShutdown.Send);
-            Assert.Equal(0, raw.Receive(new byte[1]));
+            Assert.True(Dropped(raw), $"a line of {line.Length} characters");
         }
 
         Assert.Empty(_received);
-        Assert.True(LinkHandOver.TrySend(SocketPath, "brindlepay://brindlelink?tok-4"));
+        Assert.Equal(LinkDelivery.Taken, LinkHandOver.Send(SocketPath, "brindlepay://brindlelink?tok-4"));
     }
 
     [Fact]
@@ -104,7 +123,7 @@ public sealed class LinkHandOverTests : IDisposable
                 if (i % 2 == 0) socket.Send("brindlepay://brindlelink?"u8.ToArray());
             }
 
-            Assert.True(LinkHandOver.TrySend(SocketPath, "brindlepay://brindlelink?tok-5"));
+            Assert.Equal(LinkDelivery.Taken, LinkHandOver.Send(SocketPath, "brindlepay://brindlelink?tok-5"));
         }
         finally
         {
@@ -138,4 +157,13 @@ public sealed class LinkHandOverTests : IDisposable
         Assert.True(closed, "the connection was still open after 8 s of trickling");
         Assert.Empty(_received);
     }
+
+    // Closed without the answer; a close that leaves part of the line unread resets the connection.
+    private static bool Dropped(Socket raw)
+    {
+        try { return raw.Receive(new byte[1]) == 0; }
+        catch (SocketException e) when (e.SocketErrorCode == SocketError.ConnectionReset) { return true; }
+    }
+
+    private static string LinkOf(int bytes) => "brindlepay://brindlelink?" + new string('x', bytes - "brindlepay://brindlelink?".Length);
 }

@@ -2,6 +2,7 @@ using Marrowdice.Game.Match;
 using Marrowdice.Game.MatchUi;
 using Marrowdice.Game.Scenes;
 using Marrowdice.Game.Tests.Match;
+using Marrowdice.Rules;
 
 namespace Marrowdice.Game.Tests.Home;
 

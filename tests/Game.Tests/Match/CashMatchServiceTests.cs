@@ -9,13 +9,10 @@ namespace Marrowdice.Game.Tests.Match;
 
 public class CashMatchServiceTests
 {
-    // An address of this test's own at the client's fixed port, apart from the loopback servers of the other tests.
-    private const string Address = "127.0.31.7";
-
     [Fact]
     public async Task A_cash_match_bought_in_the_lobby_and_played_to_its_end_is_settled_on_the_wallet_once()
     {
-        await using var service = await TestService.StartAsync(new TestServiceOptions { Address = Address });
+        await using var service = await TestService.StartForGameAsync();
         using var game = new GameHost(seed: 3, settings: new Dictionary<string, string?> { [GameSettings.BackendHost] = service.Host });
         var host = game.Host;
         Assert.Null(SceneLaunch.Prepare(HomeUIManager.SceneName, new Dictionary<string, string>()));

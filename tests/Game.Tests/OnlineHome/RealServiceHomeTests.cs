@@ -76,6 +76,9 @@ public sealed class RealServiceHomeTests : IDisposable
     {
         // The starting credit is promotional and cannot be withdrawn: the withdrawal comes out of a deposit.
         Deposit(1000);
+        // The deposit came after the home read the wallet; opening the wallet page reads it again, as a player would.
+        _game.Host.Click(_game.Host.Find("Wallet")!);
+        _game.Host.Advance(3);
         Home.enterAmountWithdraw!.Value = "200";
         Home.enterUpiIdWithdraw!.Value = "asha.k@okbank";
         Assert.True(Home.withdrawButton!.Interactable);
@@ -86,7 +89,7 @@ public sealed class RealServiceHomeTests : IDisposable
         Assert.True(Home.successWithdrawal!.ActiveSelf);
         var transaction = Home.successTxnId!.Value;
         Assert.NotEqual("", transaction);
-        Assert.Equal("₹1795", Home.availableAmountWithdraw!.Value);
+        Assert.Equal("₹795", Home.availableAmountWithdraw!.Value);
         Assert.Equal(["WithdrawPendingRow"], History());
         Assert.True(MarkPaid(transaction));
         Assert.Equal(["WithdrawPaidRow"], History());

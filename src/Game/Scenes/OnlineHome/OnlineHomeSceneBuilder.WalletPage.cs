@@ -15,7 +15,7 @@ public sealed partial class OnlineHomeSceneBuilder
     private void WalletContent(Transform page)
     {
         var balance = Cards.Card(page, "BalanceCard", new Vector2(0, 470), new Vector2(1000, 360));
-        Cards.Caption(balance, "BalanceCaption", "Winnings balance", new Vector2(0, 120), 800);
+        Cards.Caption(balance, "BalanceCaption", "Wallet balance", new Vector2(0, 120), 800);
         _home.winningAmountWallet = Ui.Label(balance, "WinningAmountWallet", NotYetRead, new Vector2(0, 20), new Vector2(900, 150), 136, Palette.Go, bold: true);
         Ui.Panel(balance, "Rule", new Vector2(0, -80), new Vector2(860, 3), Palette.CardShade).RaycastTarget = false;
         Cards.Caption(balance, "LifetimeCaption", "Lifetime winnings", new Vector2(-160, -130), 500, TextAnchor.Left);
