@@ -10,6 +10,11 @@ WINDOW_PACKAGES=(libgl1 libgl1-mesa-dri libx11-6 libx11-xcb1 libxcursor1 libxran
 NATIVE_BUILD_PACKAGES=(clang)
 # Registering the game as the handler of its sign-in links (install-desktop-entry): xdg-mime and update-desktop-database.
 DESKTOP_ENTRY_PACKAGES=(xdg-utils desktop-file-utils)
+# Building the Debian packages (scripts/package): shared-library dependencies, and man pages made from --help.
+PACKAGE_BUILD_PACKAGES=(dpkg-dev help2man)
+# Checking them (packaging/test-packages): lintian, the desktop entry's and AppStream validators, the unit's checks, and
+# a fresh Debian root to install them into, booted with systemd-nspawn.
+PACKAGE_TEST_PACKAGES=(lintian desktop-file-utils appstream systemd systemd-container mmdebstrap)
 # A virtual screen for the window test.
 VIRTUAL_SCREEN_PACKAGES=(xvfb xauth)
 # The backend service's tests start a PostgreSQL server of their own from this package (the game does not need it), and

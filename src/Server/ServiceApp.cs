@@ -144,8 +144,9 @@ public static class ServiceApp
     {
         log.MinimumLevel.Information()
             .MinimumLevel.Override("Microsoft", LogEventLevel.Warning)
-            .MinimumLevel.Override("Microsoft.Hosting.Lifetime", LogEventLevel.Information)
-            .WriteTo.File(LogFormat.File(settings), Path.Combine(settings.LogFolder, "server.log"), fileSizeLimitBytes: 1024 * 1024,
+            .MinimumLevel.Override("Microsoft.Hosting.Lifetime", LogEventLevel.Information);
+        if (settings.LogToFile)
+            log.WriteTo.File(LogFormat.File(settings), Path.Combine(settings.LogFolder, "server.log"), fileSizeLimitBytes: 1024 * 1024,
                 rollOnFileSizeLimit: true, retainedFileCountLimit: 5);
         if (!settings.LogToConsole) return;
         if (LogFormat.Json(settings) is { } json) log.WriteTo.Console(json);

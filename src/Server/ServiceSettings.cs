@@ -23,6 +23,9 @@ public sealed class ServiceSettings
     /// <summary>The service log, rolled over.</summary>
     public string LogFolder { get; set; } = Path.Combine(XdgFolder("XDG_STATE_HOME", ".local/state"), "marrowdice-server", "logs");
 
+    /// <summary>Log lines go to a rolled-over file in the log folder; off where something else keeps them (the journal).</summary>
+    public bool LogToFile { get; set; } = true;
+
     /// <summary>Log lines also go to standard output.</summary>
     public bool LogToConsole { get; set; } = true;
 

@@ -186,6 +186,28 @@ public sealed class CommandLineTests : IDisposable
     }
 
     [Fact]
+    public void Desktop_files_for_a_package_are_the_entry_and_the_mark_at_every_hicolor_size_with_nothing_registered()
+    {
+        var share = Path.Combine(_home, "package", "usr", "share");
+        var (exit, output, error) = Run(["desktop-files", "--out", share]);
+
+        Assert.True(exit == 0, $"exit {exit}: {error}");
+        var entry = Path.Combine(share, "applications", "marrowdice.desktop");
+        Assert.Equal(entry, output.Trim());
+        var lines = File.ReadAllLines(entry);
+        Assert.Contains("Exec=\"/usr/bin/marrowdice\" \"play\" %u", lines);
+        Assert.Contains("MimeType=x-scheme-handler/brindlepay;", lines);
+        var sizes = Directory.GetDirectories(Path.Combine(share, "icons", "hicolor")).Select(Path.GetFileName).Order().ToArray();
+        Assert.Equal(new[] { "128x128", "16x16", "22x22", "24x24", "256x256", "32x32", "48x48", "512x512", "64x64" }, sizes);
+        foreach (var size in new[] { 16, 22, 24, 32, 48, 64, 128, 256, 512 })
+        {
+            var icon = File.ReadAllBytes(Path.Combine(share, "icons", "hicolor", $"{size}x{size}", "apps", "marrowdice.png"));
+            Assert.Equal(Game.Art.Logo.Mark(size).Pixels.Rgba, Engine.Rendering.Sprite.Decode("icon", icon)!.Pixels.Rgba);
+        }
+        Assert.False(File.Exists(Path.Combine(_home, "config", "mimeapps.list")), "a package's files register nothing");
+    }
+
+    [Fact]
     public void A_desktop_entry_that_cannot_be_registered_is_a_failure()
     {
         // A machine without the desktop tools: only the runtime itself is on the path.

@@ -6,9 +6,9 @@ using Marrowdice.Engine.Config;
 namespace Marrowdice.Commands;
 
 /// <summary>
-/// The command line: play (the default, so its options stand on the root too), screenshot, simulate and
-/// install-desktop-entry. Configuration overrides ("--Section:Key=value") are taken out first and hold for every
-/// command. A malformed command line exits with 2 and says why on standard error.
+/// The command line: play (the default, so its options stand on the root too), screenshot, simulate,
+/// install-desktop-entry and desktop-files. Configuration overrides ("--Section:Key=value") are taken out first and
+/// hold for every command. A malformed command line exits with 2 and says why on standard error.
 /// </summary>
 internal static class CommandLine
 {
@@ -48,6 +48,7 @@ internal static class CommandLine
         root.Add(new ScreenshotCommand(overrides).Create());
         root.Add(new SimulateCommand().Create());
         root.Add(new InstallDesktopEntryCommand().Create());
+        root.Add(new DesktopFilesCommand().Create());
         var help = root.Options.OfType<HelpOption>().Single();
         help.Action = new HelpWithNotes((HelpAction)help.Action!);
         return root;

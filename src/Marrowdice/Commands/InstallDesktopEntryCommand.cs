@@ -1,6 +1,5 @@
 using System.CommandLine;
 using Marrowdice.Engine.Platform;
-using Marrowdice.Game.Art;
 using Marrowdice.Game.SignIn;
 
 namespace Marrowdice.Commands;
@@ -8,9 +7,6 @@ namespace Marrowdice.Commands;
 /// <summary>Registers this executable, by its absolute path, as the handler of sign-in links.</summary>
 internal sealed class InstallDesktopEntryCommand
 {
-    private const string FileName = "marrowdice.desktop";
-    private const string IconName = "marrowdice";
-
     public Command Create()
     {
         var command = new Command("install-desktop-entry", $"registers the game as the handler of {SignInLink.Scheme}:// links (a desktop entry)");
@@ -23,7 +19,7 @@ internal sealed class InstallDesktopEntryCommand
         string text;
         try
         {
-            text = DesktopEntry.Render("Marrowdice", "Ludo for everyone", IconName, [.. Command(), "play"], [SignInLink.Scheme]);
+            text = GameDesktopEntry.Text(Command());
         }
         catch (ArgumentException e)
         {
@@ -32,8 +28,8 @@ internal sealed class InstallDesktopEntryCommand
         string path;
         try
         {
-            DesktopEntry.WriteIcon(DesktopAppProbe.DataHome(), IconName, Logo.Icon());
-            path = DesktopEntry.Write(DesktopAppProbe.ApplicationFolders().First(), FileName, text);
+            GameDesktopEntry.WriteIcons(DesktopAppProbe.DataHome());
+            path = DesktopEntry.Write(DesktopAppProbe.ApplicationFolders().First(), GameDesktopEntry.FileName, text);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

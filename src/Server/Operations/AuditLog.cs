@@ -7,7 +7,9 @@ namespace Marrowdice.Server.Operations;
 /// <summary>Who acted: an operator of the console and the address they came from, or a user of the command line.</summary>
 public sealed record Actor(string Who, string Where)
 {
-    public static Actor CommandLine() => new(Environment.UserName, $"command line on {Environment.MachineName}");
+    /// <summary>The user who ran the command: the one behind sudo when it ran as another (the service's own user, say).</summary>
+    public static Actor CommandLine() =>
+        new(Environment.GetEnvironmentVariable("SUDO_USER") is { Length: > 0 } person ? person : Environment.UserName, $"command line on {Environment.MachineName}");
 }
 
 /// <summary>One operator action: what was done, to what, and how much or why.</summary>
