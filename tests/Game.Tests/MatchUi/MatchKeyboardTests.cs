@@ -107,7 +107,7 @@ public class MatchKeyboardTests
         match.Game.Host.Key(Key.Escape);
         string[] walk = [Step(Key.Tab), Step(Key.Tab), Step(Key.Tab), Step(Key.Tab), Step(Key.Tab), Step(Key.Right)];
         // No vibration switch: the test platform has no haptics.
-        Assert.Equal(["Close", "SoundSwitch", "ShapesSwitch", "Dice", "Restart", "Restart"], walk);
+        Assert.Equal(["Close", "SoundSwitch", "ShapesSwitch", "DiceCounts", "Restart", "Restart"], walk);
 
         match.Game.Host.Key(Key.Escape);
         Assert.Same(atHome.GameObject, events.Selected?.GameObject);

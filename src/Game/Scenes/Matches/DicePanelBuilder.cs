@@ -2,6 +2,7 @@ using Marrowdice.Game.Art;
 using Marrowdice.Game.Board;
 using Marrowdice.Game.Dice;
 using Marrowdice.Game.Match;
+using Marrowdice.Game.MatchUi;
 using Marrowdice.Game.Scenes.Kit;
 
 namespace Marrowdice.Game.Scenes.Matches;
@@ -11,7 +12,7 @@ internal static class DicePanelBuilder
 {
     private const float RowPitch = 220, BarHeight = 100;
 
-    /// <summary>Builds the hidden panel; returns what shows it with the counts as they are now.</summary>
+    /// <summary>Builds the hidden panel; returns what shows it.</summary>
     public static Action Build(Transform canvas)
     {
         var cash = GameManager.onlineMultiPlay;
@@ -47,10 +48,10 @@ internal static class DicePanelBuilder
                     () => DiceTally.Together(seats)));
             }
         }
-        return () =>
+        panel.GameObject.AddComponent<DicePanel>().refresh = () =>
         {
             foreach (var (bars, counts) in rows) bars.Show(counts());
-            panel.GameObject.SetActive(true);
         };
+        return () => panel.GameObject.SetActive(true);
     }
 }

@@ -100,7 +100,7 @@ internal static class PanelsBuilder
         if (haptics) ui.vibrationOnOff = SwitchRow(panel.Transform, "Vibration", new Vector2(0, soundY - switchPitch), ui.vibrationTurnOnOff);
         ui.marksOnOff = SwitchRow(panel.Transform, "Shapes", new Vector2(0, marksY), ui.marksTurnOnOff);
         var dice = DicePanelBuilder.Build(canvas);
-        Ui.Button(panel.Transform, "Dice", "Dice", new Vector2(0, diceY), new Vector2(520, 130), Palette.Blue, Palette.OnDark)
+        Ui.Button(panel.Transform, "DiceCounts", "Dice", new Vector2(0, diceY), new Vector2(520, 130), Palette.Blue, Palette.OnDark)
             .OnClick.AddListener(() =>
             {
                 panel.GameObject.SetActive(false);
