@@ -22,8 +22,8 @@ internal static class PieceBuilder
         return BoardLayout.HomeSpots(corner).Select((spot, i) => Piece(group.Transform, color, corner, i, spot, dice, ghost, tappable, marks)).ToArray();
     }
 
-    // The pawn's head, where its mark sits: the head's centre and width in board units.
-    private const float HeadRise = PieceArt.PawnRise + 10.4f, HeadWidth = 18;
+    // The width of the mark on the pawn's head, in board units.
+    private const float HeadWidth = 18;
 
     private static PlayerPiece Piece(Transform group, PieceColor color, int corner, int index, Vector2 spot, RollingDice dice,
         Prefab ghost, bool tappable, ColourMarks marks)
@@ -37,7 +37,7 @@ internal static class PieceBuilder
         glow.GameObject.SetActive(false);
         Ui.Picture(go.Transform, "Shadow", PieceArt.Shadow, new Vector2(0, -9), new Vector2(36, 13)).RaycastTarget = false;
         Ui.Picture(go.Transform, "Pawn", PieceArt.Pawn(color), new Vector2(0, PieceArt.PawnRise), new Vector2(34, 43.4f)).RaycastTarget = false;
-        var mark = Ui.Picture(go.Transform, "Mark", MarkArt.Mark(color), new Vector2(0, HeadRise), new Vector2(HeadWidth));
+        var mark = Ui.Picture(go.Transform, "Mark", MarkArt.Mark(color), new Vector2(0, PieceArt.HeadRise), new Vector2(HeadWidth));
         mark.RaycastTarget = false;
         mark.GameObject.SetActive(false);
         marks.marks.Add(mark.GameObject);
