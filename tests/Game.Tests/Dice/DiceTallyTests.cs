@@ -104,4 +104,22 @@ public class DiceTallyTests
         Assert.Equal(counts.Counts.Select(c => c.ToString()), Labels(home.Find("Bars")));
         Assert.Equal(stored is "not counts", home.Game.Log.Contains("\"diceCounts\""));
     }
+
+    [Fact]
+    public void The_online_profiles_dice_button_gives_the_verdict_on_the_players_cash_rolls_not_the_offline_ones()
+    {
+        using var home = new OnlineHome.OnlineHome(before: g =>
+        {
+            g.Prefs.SetString(DiceTally.CashKey, "80,80,100,100,100,140");
+            g.Prefs.SetString("diceCounts", "1000,1000,1000,1000,1000,1000");
+        });
+        home.ShowPage("Profile");
+        Assert.Null(home.Host.Find("DicePanel"));
+        home.Host.Click(home.Find("DiceButton"));
+
+        Assert.Equal("Unusual: check", home.Label("Verdict").Value);
+        Assert.Equal(["80", "80", "100", "100", "100", "140"], Labels(home.Find("Bars")));
+        home.Host.Click(home.Find("DicePanel").Transform.Children.Single(c => c.GameObject.Name == "Close").GameObject);
+        Assert.Null(home.Host.Find("DicePanel"));
+    }
 }

@@ -125,9 +125,8 @@ internal static class PanelsBuilder
     /// <summary>A panel's round red close button; Escape presses it.</summary>
     public static Button CloseButton(Transform panel, Vector2 at)
     {
-        var close = Ui.IconButton(panel, "Close", Shapes.Circle(90), at, new Vector2(90), Palette.Red);
+        var close = Cards.CloseButton(panel, "Close", at);
         close.IsCancel = true;
-        Ui.Picture(close.Transform, "Icon", MatchIcons.Close, Vector2.Zero, new Vector2(60)).RaycastTarget = false;
         return close;
     }
 
