@@ -2,13 +2,18 @@ namespace Marrowdice.Game;
 
 /// <summary>
 /// The stored settings that belong to this computer rather than to the account used on it: the sound and vibration
-/// switches, and the seat count and kind of match the offline home opens with.
+/// switches, the colour-blind marks, the seat count and kind of match the offline home opens with, and the
+/// lifetime dice counts of the offline matches played on it.
 /// </summary>
 public static class DeviceSettings
 {
-    public const string Sound = "sound", Vibration = "vibration", Seats = "seats", Mode = "mode";
+    public const string Sound = "sound", Vibration = "vibration", Seats = "seats", Mode = "mode", Marks = "marks";
 
-    private static readonly string[] Kept = [Sound, Vibration, Seats, Mode];
+    /// <summary>The offline matches' lifetime face counts; the account's cash matches keep theirs under their own key.</summary>
+    public const string DiceCounts = "diceCounts";
+
+    private static readonly string[] Kept = [Sound, Vibration, Seats, Mode, Marks];
+    private static readonly string[] KeptTexts = [DiceCounts];
 
     /// <summary>
     /// Forgets every stored setting of the account (the session token, the name, the avatar, "welcome") and keeps
@@ -17,7 +22,9 @@ public static class DeviceSettings
     public static void ForgetAccount()
     {
         var kept = Kept.Where(PlayerPrefs.HasKey).Select(key => (Key: key, Value: PlayerPrefs.GetInt(key))).ToList();
+        var texts = KeptTexts.Where(PlayerPrefs.HasKey).Select(key => (Key: key, Value: PlayerPrefs.GetString(key))).ToList();
         PlayerPrefs.DeleteAll();
         foreach (var (key, value) in kept) PlayerPrefs.SetInt(key, value);
+        foreach (var (key, value) in texts) PlayerPrefs.SetString(key, value);
     }
 }

@@ -12,10 +12,12 @@ public class DeviceSettingsTests
     [Theory, MemberData(nameof(Forgetting))]
     public void Forgetting_the_account_keeps_the_devices_own_settings(string way, int welcome)
     {
-        var device = new Dictionary<string, int> { ["sound"] = 1, ["vibration"] = 1, ["seats"] = 3, ["mode"] = 1 };
+        var device = new Dictionary<string, int> { ["sound"] = 1, ["vibration"] = 1, ["seats"] = 3, ["mode"] = 1, ["marks"] = 1 };
         void Store(MemoryPrefs prefs)
         {
             prefs.SetString("name", "Asha");
+            prefs.SetString("diceCounts", "3,1,4,1,5,9");
+            prefs.SetString("cashDiceCounts", "2,7,1,8,2,8");
             prefs.SetInt("avatar", 4);
             foreach (var (key, value) in device) prefs.SetInt(key, value);
         }
@@ -44,7 +46,8 @@ public class DeviceSettingsTests
         using (game)
         {
             Assert.Equal(device, device.Keys.Where(prefs.HasKey).ToDictionary(k => k, k => prefs.GetInt(k)));
-            Assert.Equal([], new[] { "token", "name", "avatar" }.Where(prefs.HasKey));
+            Assert.Equal([], new[] { "token", "name", "avatar", "cashDiceCounts" }.Where(prefs.HasKey));
+            Assert.Equal("3,1,4,1,5,9", prefs.GetString("diceCounts"));
             Assert.Equal(welcome, prefs.GetInt("welcome"));
             Assert.Equal(welcome == 1, prefs.HasKey("welcome"));
         }

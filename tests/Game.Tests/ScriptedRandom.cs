@@ -11,6 +11,9 @@ internal sealed class ScriptedRandom(ulong seed) : IRandom
 
     public Queue<int> Rolls { get; } = new();
 
+    /// <summary>Told of every dice face drawn (1 to 6), scripted or not.</summary>
+    public event Action<int>? FaceDrawn;
+
     /// <summary>The next draws from the range [min, max) give these values, in order.</summary>
     public void Script(int minInclusive, int maxExclusive, params int[] values) =>
         _draws[(minInclusive, maxExclusive)] = new Queue<int>(values);
@@ -18,7 +21,10 @@ internal sealed class ScriptedRandom(ulong seed) : IRandom
     public int Range(int minInclusive, int maxExclusive)
     {
         if (_draws.TryGetValue((minInclusive, maxExclusive), out var scripted) && scripted.Count > 0) return scripted.Dequeue();
-        return minInclusive == 0 && maxExclusive == 6 && Rolls.Count > 0 ? Rolls.Dequeue() - 1 : _inner.Range(minInclusive, maxExclusive);
+        if (minInclusive != 0 || maxExclusive != 6) return _inner.Range(minInclusive, maxExclusive);
+        var face = Rolls.Count > 0 ? Rolls.Dequeue() - 1 : _inner.Range(0, 6);
+        FaceDrawn?.Invoke(face + 1);
+        return face;
     }
 
     public double NextDouble() => _inner.NextDouble();

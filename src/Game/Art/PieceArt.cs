@@ -10,6 +10,9 @@ public static class PieceArt
     /// <summary>How far above a piece's point its pawn's picture is centred, in board units.</summary>
     public const float PawnRise = 9;
 
+    /// <summary>How far above a piece's point its pawn's head is centred, in board units (the colour-blind mark sits there).</summary>
+    public const float HeadRise = PawnRise + 10.4f;
+
     /// <summary>
     /// A pawn of a colour: a dark outline that reads on every colour (its own square's too), a darker rim, a rounded
     /// body and head, and a gloss.

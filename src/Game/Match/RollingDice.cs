@@ -156,6 +156,7 @@ public sealed partial class RollingDice : Behaviour
         numberGot = face + 1;
         GameManager.gm.numOfStepsToMove = numberGot;
         if (numberGot == 6) diceMaxRoll++;
+        Dice.DiceTally.Record(GameManager.gm.currentTurnIndex, numberGot, GameManager.onlineMultiPlay);
     }
 
     private void SetTappable(bool tappable)

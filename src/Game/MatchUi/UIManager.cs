@@ -38,6 +38,11 @@ public sealed partial class UIManager : Behaviour
     public GameObject[] soundOnOff = [];
     public GameObject[] vibrationOnOff = [];
 
+    /// <summary>The colour-blind marks' switch: entry 0 shown while the marks show, entry 1 while they do not.</summary>
+    public GameObject[] marksOnOff = [];
+
+    public ColourMarks colourMarks = new();
+
     /// <summary>The "Leave the match?" question asked before quitting a match that is still on.</summary>
     public GameObject? leavePanel;
 
@@ -54,6 +59,7 @@ public sealed partial class UIManager : Behaviour
         // The switches show the stored settings in every kind of match, so their indicators never disagree with them.
         ShowIndicators(soundOnOff, PlayerPrefs.GetInt("sound") == 0);
         ShowIndicators(vibrationOnOff, PlayerPrefs.GetInt("vibration") == 0);
+        ShowMarks(PlayerPrefs.GetInt(DeviceSettings.Marks) != 0);
         if (GameManager.onlineMultiPlay)
         {
             if (prizePool.IsAlive()) prizePool.Value = Money.Rupees(GameManager.PoolValue);
@@ -136,6 +142,20 @@ public sealed partial class UIManager : Behaviour
         PlayerPrefs.SetInt("vibration", on ? 0 : 1);
         var haptics = World.Current.Platform.Haptics;
         if (on && haptics.IsSupported) haptics.Play(Engine.Platform.HapticPreset.HeavyImpact);
+    }
+
+    /// <summary>The colour-blind marks' switch; unlike sound, stored 1 means on, as the marks start hidden.</summary>
+    public void marksTurnOnOff()
+    {
+        var on = PlayerPrefs.GetInt(DeviceSettings.Marks) == 0;
+        ShowMarks(on);
+        PlayerPrefs.SetInt(DeviceSettings.Marks, on ? 1 : 0);
+    }
+
+    private void ShowMarks(bool on)
+    {
+        ShowIndicators(marksOnOff, on);
+        colourMarks.Show(on);
     }
 
     public void touchedAnywhere() => SoundManager.Instance.ClickSoundPlay();

@@ -13,10 +13,14 @@ public sealed partial class HomeSceneBuilder
     private const float AvatarSpacing = 190;
     private static readonly Vector2 CarouselSize = new(800, 260);
 
-    /// <summary>The avatar page: the pictures in pages of four, paged by dragging or by the arrows, with a dot per page.</summary>
+    /// <summary>
+    /// The avatar page: the pictures in pages of four, paged by dragging or by the arrows, with a dot per page; under
+    /// them the lifetime dice counts of the offline matches.
+    /// </summary>
     private void AvatarChoice(Transform page)
     {
-        var card = Cards.Card(page, "Avatars", new Vector2(0, 60), new Vector2(960, 720));
+        DiceCard.Build(page, new Vector2(0, -410), cashMatches: false);
+        var card = Cards.Card(page, "Avatars", new Vector2(0, 195), new Vector2(960, 720));
         Cards.Heading(card, "Choose your avatar", 280);
         var view = ScrollViews.View<ScrollRect>(card, "Carousel", new Vector2(0, 60), CarouselSize, horizontal: true);
         var snap = view.GameObject.AddComponent<ScrollSnapRect>();

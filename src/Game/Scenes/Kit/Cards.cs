@@ -20,6 +20,14 @@ public static class Cards
     public static Text Caption(Transform parent, string name, string text, Vector2 position, float width, TextAnchor alignment = TextAnchor.Centre) =>
         Ui.Label(parent, name, text, position, new Vector2(width, 50), 36, Palette.InkSoft, alignment);
 
+    /// <summary>A round red button with a cross, for a card's corner.</summary>
+    public static Button CloseButton(Transform parent, string name, Vector2 position)
+    {
+        var close = Ui.IconButton(parent, name, Shapes.Circle(90), position, new Vector2(90), Palette.Red);
+        Ui.Picture(close.Transform, "Icon", MatchIcons.Close, Vector2.Zero, new Vector2(60)).RaycastTarget = false;
+        return close;
+    }
+
     /// <summary>A full-canvas shade that takes every tap, hidden until shown.</summary>
     public static Image Scrim(Transform canvas, string name)
     {

@@ -12,8 +12,11 @@ internal static class BoardBuilder
 
     public sealed record Result(Transform Board, PathObjectsParent Paths, GameObject[] Yards, Transform Pieces);
 
-    /// <summary>The board at a canvas position and width; corner k shows the colour of seat k.</summary>
-    public static Result Build(Transform canvas, Vector2 position, float width, Func<int, PieceColor> colorOfCorner)
+    /// <summary>
+    /// The board at a canvas position and width; corner k shows the colour of seat k. The start squares' and home
+    /// columns' colour-blind marks join the marks given.
+    /// </summary>
+    public static Result Build(Transform canvas, Vector2 position, float width, Func<int, PieceColor> colorOfCorner, ColourMarks marks)
     {
         BoardLayers.Configure();
         var board = Ui.Child(canvas, "Board", position, new Vector2(BoardUnits));
@@ -21,7 +24,7 @@ internal static class BoardBuilder
         var baseSize = (int)BoardUnits + 16;
         Ui.Picture(board.Transform, "BoardBase", BoardArt.Base(baseSize), Vector2.Zero, new Vector2(baseSize)).RaycastTarget = false;
         var yards = Enumerable.Range(0, 4).Select(k => Yard(board.Transform, k, colorOfCorner(k))).ToArray();
-        var paths = Squares(board.Transform, colorOfCorner);
+        var paths = Squares(board.Transform, colorOfCorner, marks);
         var pieces = Ui.Child(board.Transform, "Pieces", Vector2.Zero, new Vector2(BoardUnits));
         return new Result(board.Transform, paths, yards, pieces.Transform);
     }
@@ -34,16 +37,17 @@ internal static class BoardBuilder
         return yard.GameObject;
     }
 
-    private static PathObjectsParent Squares(Transform board, Func<int, PieceColor> colorOfCorner)
+    private static PathObjectsParent Squares(Transform board, Func<int, PieceColor> colorOfCorner, ColourMarks marks)
     {
         var holder = Ui.Child(board, "Squares", Vector2.Zero, new Vector2(BoardUnits));
         var paths = holder.AddComponent<PathObjectsParent>();
-        paths.commonPoints = BoardLayout.Loop.Select((cell, i) => LoopSquare(holder.Transform, cell, i, colorOfCorner)).ToArray();
+        paths.commonPoints = BoardLayout.Loop.Select((cell, i) => LoopSquare(holder.Transform, cell, i, colorOfCorner, marks)).ToArray();
         for (var corner = 0; corner < 4; corner++)
         {
             var color = colorOfCorner(corner);
             var column = Enumerable.Range(0, BoardLayout.HomeColumnLength)
-                .Select(k => Square(holder.Transform, $"Home {color} {k}", BoardLayout.HomeColumn(corner, k), SeatColors.Paint(color).Shade(0.1f)));
+                .Select(k => Square(holder.Transform, $"Home {color} {k}", BoardLayout.HomeColumn(corner, k), SeatColors.Paint(color).Shade(0.1f)))
+                .Select(square => Marked(square, color, HomeMarkSize, marks));
             var finish = FinishSquare(holder.Transform, corner, color);
             var path = Enumerable.Range(0, BoardLayout.LoopLength - 1)
                 .Select(i => paths.commonPoints[(BoardLayout.StartSquare(corner) + i) % BoardLayout.LoopLength])
@@ -59,10 +63,11 @@ internal static class BoardBuilder
         return paths;
     }
 
-    private static PathPoint LoopSquare(Transform holder, (int, int) cell, int number, Func<int, PieceColor> colorOfCorner)
+    private static PathPoint LoopSquare(Transform holder, (int, int) cell, int number, Func<int, PieceColor> colorOfCorner, ColourMarks marks)
     {
         var isStart = number % BoardLayout.SquaresPerCorner == 0;
-        var tint = isStart ? SeatColors.Paint(colorOfCorner(number / BoardLayout.SquaresPerCorner)) : Palette.Card;
+        var color = colorOfCorner(number / BoardLayout.SquaresPerCorner);
+        var tint = isStart ? SeatColors.Paint(color) : Palette.Card;
         var square = Square(holder, $"PathPoint {number}", cell, tint);
         square.isCommonPoint = true;
         square.isSafeSpot = BoardLayout.IsSafe(number);
@@ -72,7 +77,21 @@ internal static class BoardBuilder
             var star = Ui.Picture(square.Transform.GetChild(0), "Star", BoardArt.Star, new Vector2(0, 1), new Vector2(34));
             star.Color = isStart ? Color.White : Color.Hex("#B9B2D3");
             star.RaycastTarget = false;
+            // A start square is safe by its colour; its star makes way for the colour's mark.
+            if (isStart) marks.plain.Add(star.GameObject);
         }
+        return isStart ? Marked(square, color, StartMarkSize, marks) : square;
+    }
+
+    private const float StartMarkSize = 34, HomeMarkSize = 26;
+
+    // The colour's mark at the square's middle, hidden until the marks are switched on.
+    private static PathPoint Marked(PathPoint square, PieceColor color, float size, ColourMarks marks)
+    {
+        var mark = Ui.Picture(square.Transform.GetChild(0), "Mark", MarkArt.Mark(color), Vector2.Zero, new Vector2(size));
+        mark.RaycastTarget = false;
+        mark.GameObject.SetActive(false);
+        marks.marks.Add(mark.GameObject);
         return square;
     }
 

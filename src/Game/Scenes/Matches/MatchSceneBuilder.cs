@@ -1,6 +1,7 @@
 using Marrowdice.Game.Backend;
 using Marrowdice.Game.Art;
 using Marrowdice.Game.Board;
+using Marrowdice.Game.Dice;
 using Marrowdice.Game.Match;
 using Marrowdice.Game.MatchUi;
 using Marrowdice.Game.Scenes.Kit;
@@ -30,6 +31,7 @@ public static class MatchSceneBuilder
     private static void Build(bool computer, bool cash)
     {
         var canvas = Ui.Canvas().Transform;
+        DiceTally.StartMatch();
         if (cash) BackendClient.Place();
         var ui = new GameObject("UIManager").AddComponent<UIManager>();
         var gm = new GameObject("GameManager").AddComponent<GameManager>();
@@ -40,7 +42,7 @@ public static class MatchSceneBuilder
             Ui.Label(canvas, "Mode", computer ? "vs Computer" : "Pass & Play", new Vector2(60, 860), new Vector2(700, 90), 56, Palette.OnDark, bold: true)
                 .Shadow = Palette.Shadow;
 
-        var board = BoardBuilder.Build(canvas, BoardCentre, BoardWidth, corner => SeatColors.Of(corner, cash));
+        var board = BoardBuilder.Build(canvas, BoardCentre, BoardWidth, corner => SeatColors.Of(corner, cash), ui.colourMarks);
         var players = Ui.Child(canvas, "Players", Vector2.Zero, Vector2.Zero).Transform;
         var diceHolder = Ui.Child(canvas, "DiceHolder", Vector2.Zero, Vector2.Zero).Transform;
         var seatDice = cash
@@ -55,7 +57,7 @@ public static class MatchSceneBuilder
         for (var seat = 0; seat < 4; seat++)
         {
             var color = SeatColors.Of(seat, cash);
-            sets[seat] = PieceBuilder.Build(board.Pieces, seat, color, seatDice[cash ? seat : 0], tappable: !computer || seat == 0);
+            sets[seat] = PieceBuilder.Build(board.Pieces, seat, color, seatDice[cash ? seat : 0], tappable: !computer || seat == 0, ui.colourMarks);
             var name = computer ? (seat == 0 ? "You" : "") : $"Player {seat + 1}";
             var panel = SeatPanelBuilder.Build(players, seat, color, name, computer ? 0 : LocalAvatars[seat], showPawnInSlot: computer && !cash && seat != 0);
             if (cash) rings[seat] = SeatPanelBuilder.AddCashParts(panel, seat, color);

@@ -76,8 +76,9 @@ internal static class PanelsBuilder
     private static readonly Color[] Medals = [Palette.Yellow, Color.Hex("#C9CED8"), Color.Hex("#E09A5B"), Palette.Disabled];
 
     /// <summary>
-    /// The menu button and its panel: the sound switch, the vibration switch where the device has haptics, restart
-    /// (computer match) and quit, which first asks whether to leave; returns the menu button.
+    /// The menu button and its panel: the sound switch, the vibration switch where the device has haptics, the
+    /// colour-blind marks' switch, this match's dice, restart (computer match) and quit, which first asks whether to
+    /// leave; returns the menu button.
     /// </summary>
     public static Button Menu(Transform canvas, UIManager ui, bool canRestart)
     {
@@ -86,17 +87,25 @@ internal static class PanelsBuilder
         var panel = Cards.Scrim(canvas, "MenuPanel");
         // A switch that could never be felt is not offered; the card fits the rows there are.
         var haptics = World.Current.Platform.Haptics.IsSupported;
-        const float top = 490, soundY = 230;
-        var restartY = soundY - (haptics ? 140 : 0) - 180;
-        var quitY = restartY - (canRestart ? 160 : 0);
+        const float top = 490, soundY = 230, switchPitch = 140, buttonPitch = 160;
+        var marksY = soundY - (haptics ? 2 : 1) * switchPitch;
+        var diceY = marksY - 180;
+        var restartY = diceY - buttonPitch;
+        var quitY = restartY - (canRestart ? buttonPitch : 0);
         var bottom = quitY - 110;
         Ui.Box(panel.Transform, "Card", new Vector2(0, (top + bottom) / 2), new Vector2(760, top - bottom), Palette.Card, 60);
         Ui.Label(panel.Transform, "Title", "Menu", new Vector2(0, 390), new Vector2(500, 100), 72, Palette.Ink, bold: true);
-        var close = Ui.IconButton(panel.Transform, "Close", Shapes.Circle(90), new Vector2(300, 400), new Vector2(90), Palette.Red);
-        close.IsCancel = true;
-        Ui.Picture(close.Transform, "Icon", MatchIcons.Close, Vector2.Zero, new Vector2(60)).RaycastTarget = false;
+        var close = CloseButton(panel.Transform, new Vector2(300, 400));
         ui.soundOnOff = SwitchRow(panel.Transform, "Sound", new Vector2(0, soundY), ui.soundTurnOnOff);
-        if (haptics) ui.vibrationOnOff = SwitchRow(panel.Transform, "Vibration", new Vector2(0, soundY - 140), ui.vibrationTurnOnOff);
+        if (haptics) ui.vibrationOnOff = SwitchRow(panel.Transform, "Vibration", new Vector2(0, soundY - switchPitch), ui.vibrationTurnOnOff);
+        ui.marksOnOff = SwitchRow(panel.Transform, "Shapes", new Vector2(0, marksY), ui.marksTurnOnOff);
+        var dice = DicePanelBuilder.Build(canvas);
+        Ui.Button(panel.Transform, "DiceCounts", "Dice", new Vector2(0, diceY), new Vector2(520, 130), Palette.Blue, Palette.OnDark)
+            .OnClick.AddListener(() =>
+            {
+                panel.GameObject.SetActive(false);
+                dice();
+            });
         if (canRestart)
             Ui.Button(panel.Transform, "Restart", "Restart", new Vector2(0, restartY), new Vector2(520, 130), Palette.Go, Palette.OnDark)
                 .OnClick.AddListener(ui.RestartGame);
@@ -111,6 +120,14 @@ internal static class PanelsBuilder
         open.OnClick.AddListener(() => panel.GameObject.SetActive(true));
         close.OnClick.AddListener(() => panel.GameObject.SetActive(false));
         return open;
+    }
+
+    /// <summary>A panel's round red close button; Escape presses it.</summary>
+    public static Button CloseButton(Transform panel, Vector2 at)
+    {
+        var close = Cards.CloseButton(panel, "Close", at);
+        close.IsCancel = true;
+        return close;
     }
 
     /// <summary>"Leave the match?" with its two answers; a cash match says what leaving costs.</summary>

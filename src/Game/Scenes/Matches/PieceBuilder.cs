@@ -11,16 +11,22 @@ internal static class PieceBuilder
 {
     public const float ContactRadius = 12;
 
-    /// <summary>The pieces of the seat at a corner; a person's pieces answer taps, a computer seat's do not.</summary>
-    public static PlayerPiece[] Build(Transform container, int corner, PieceColor color, RollingDice dice, bool tappable)
+    /// <summary>
+    /// The pieces of the seat at a corner; a person's pieces answer taps, a computer seat's do not. Their
+    /// colour-blind marks join the marks given.
+    /// </summary>
+    public static PlayerPiece[] Build(Transform container, int corner, PieceColor color, RollingDice dice, bool tappable, ColourMarks marks)
     {
         var group = Ui.Child(container, $"Pieces {color}", Vector2.Zero, Vector2.Zero);
         var ghost = GhostTemplate(color);
-        return BoardLayout.HomeSpots(corner).Select((spot, i) => Piece(group.Transform, color, corner, i, spot, dice, ghost, tappable)).ToArray();
+        return BoardLayout.HomeSpots(corner).Select((spot, i) => Piece(group.Transform, color, corner, i, spot, dice, ghost, tappable, marks)).ToArray();
     }
 
+    // The width of the mark on the pawn's head, in board units.
+    private const float HeadWidth = 18;
+
     private static PlayerPiece Piece(Transform group, PieceColor color, int corner, int index, Vector2 spot, RollingDice dice,
-        Prefab ghost, bool tappable)
+        Prefab ghost, bool tappable, ColourMarks marks)
     {
         var go = Ui.Child(group, $"{color} {index + 1}", spot, new Vector2(40, 56));
         go.Tag = SeatColors.Label(color);
@@ -31,6 +37,10 @@ internal static class PieceBuilder
         glow.GameObject.SetActive(false);
         Ui.Picture(go.Transform, "Shadow", PieceArt.Shadow, new Vector2(0, -9), new Vector2(36, 13)).RaycastTarget = false;
         Ui.Picture(go.Transform, "Pawn", PieceArt.Pawn(color), new Vector2(0, PieceArt.PawnRise), new Vector2(34, 43.4f)).RaycastTarget = false;
+        var mark = Ui.Picture(go.Transform, "Mark", MarkArt.Mark(color), new Vector2(0, PieceArt.HeadRise), new Vector2(HeadWidth));
+        mark.RaycastTarget = false;
+        mark.GameObject.SetActive(false);
+        marks.marks.Add(mark.GameObject);
         var area = go.AddComponent<CircleCollider2D>();
         area.Radius = ContactRadius;
         var piece = AddPiece(go, color);

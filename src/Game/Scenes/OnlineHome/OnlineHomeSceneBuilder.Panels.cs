@@ -66,8 +66,7 @@ public sealed partial class OnlineHomeSceneBuilder
     /// <summary>A round red button with a cross, in a card's corner.</summary>
     private static GameObject CloseButton(Transform card, string name, Vector2 position, Action onClick)
     {
-        var close = Ui.IconButton(card, name, Shapes.Circle(90), position, new Vector2(90), Palette.Red);
-        Ui.Picture(close.Transform, "Icon", MatchIcons.Close, Vector2.Zero, new Vector2(60)).RaycastTarget = false;
+        var close = Cards.CloseButton(card, name, position);
         close.OnClick.AddListener(() => onClick());
         return close.GameObject;
     }

@@ -7,7 +7,10 @@ public sealed partial class OnlineHomeSceneBuilder
 {
     private const int AvatarColumns = 4;
 
-    /// <summary>The profile page: avatar, name and account with the name editor's button, the statistics, the avatar choice.</summary>
+    /// <summary>
+    /// The profile page: avatar, name and account with the name editor's button and the dice button, the
+    /// statistics, the avatar choice.
+    /// </summary>
     private void ProfileContent(Transform page)
     {
         var card = Cards.Card(page, "ProfileCard", new Vector2(0, 470), new Vector2(1000, 360));
@@ -16,8 +19,20 @@ public sealed partial class OnlineHomeSceneBuilder
         _home.nameProfile = Ui.NameLabel(card, "NameProfile", "", new Vector2(150, 90), new Vector2(580, 90), 64, Palette.Ink, TextAnchor.Left, bold: true);
         _home.emailProfile = Ui.Label(card, "EmailProfile", "", new Vector2(150, 20), new Vector2(580, 50), 36, Palette.InkSoft, TextAnchor.Left);
         Button(card, "EditNameButton", "Change name", new Vector2(110, -90), new Vector2(420, 110), Palette.Accent, OpenNameEditor, 42);
+        var dice = DiceOverlay();
+        Ui.IconButton(card, "DiceButton", DiceArt.Faces[5], new Vector2(400, -90), new Vector2(110)).OnClick.AddListener(() => dice.SetActive(true));
         Statistics(Cards.Card(page, "StatsCard", new Vector2(0, 100), new Vector2(1000, 300)));
         AvatarChoice(Cards.Card(page, "AvatarCard", new Vector2(0, -385), new Vector2(1000, 550)));
+    }
+
+    // The lifetime counts of the player's own rolls in cash matches, over a shade, with their verdict.
+    private GameObject DiceOverlay()
+    {
+        var panel = Cards.Scrim(_canvas, "DicePanel");
+        DiceCard.Build(panel.Transform, Vector2.Zero, cashMatches: true);
+        Cards.CloseButton(panel.Transform, "Close", new Vector2(DiceCard.Size.X / 2 - 50, DiceCard.Size.Y / 2 - 20))
+            .OnClick.AddListener(() => panel.GameObject.SetActive(false));
+        return panel.GameObject;
     }
 
     private void Statistics(Transform card)
