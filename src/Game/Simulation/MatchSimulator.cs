@@ -5,14 +5,16 @@ using Marrowdice.Engine.Randomness;
 using Marrowdice.Game.Match;
 using Marrowdice.Game.MatchUi;
 using Marrowdice.Game.Scenes;
+using Marrowdice.Rules;
 
 namespace Marrowdice.Game.Simulation;
 
 /// <summary>
 /// What to simulate. A cash match (five minutes, against computer seats) lets the person's seat miss the given share
-/// of its turns.
+/// of its turns. Levels, by seat, have every seat played by the computer at its level.
 /// </summary>
-public sealed record SimulationOptions(int Matches, int Seats, bool Computer, ulong Seed, AutopilotChoice Autopilot, bool Cash = false, double MissRate = 0)
+public sealed record SimulationOptions(int Matches, int Seats, bool Computer, ulong Seed, AutopilotChoice Autopilot, bool Cash = false, double MissRate = 0,
+    ComputerLevel[]? Levels = null)
 {
     /// <summary>The mode's name: "cash", "computer" or "local".</summary>
     public string Mode => Cash ? "cash" : Computer ? "computer" : "local";
