@@ -2,13 +2,13 @@ namespace Marrowdice.Game;
 
 /// <summary>
 /// The stored settings that belong to this computer rather than to the account used on it: the sound and vibration
-/// switches, and the seat count and kind of match the offline home opens with.
+/// switches, and the seat count, kind of match and computer level the offline home opens with.
 /// </summary>
 public static class DeviceSettings
 {
-    public const string Sound = "sound", Vibration = "vibration", Seats = "seats", Mode = "mode";
+    public const string Sound = "sound", Vibration = "vibration", Seats = "seats", Mode = "mode", Level = "level";
 
-    private static readonly string[] Kept = [Sound, Vibration, Seats, Mode];
+    private static readonly string[] Kept = [Sound, Vibration, Seats, Mode, Level];
 
     /// <summary>
     /// Forgets every stored setting of the account (the session token, the name, the avatar, "welcome") and keeps

@@ -59,7 +59,8 @@ public sealed class MatchSimulator
             Log = _log,
             Settings = GameSettings.DefaultConfiguration(new Dictionary<string, string?> { [GameSettings.AdsEnabled] = "false" }),
         });
-        var autopilot = new Autopilot(host.World, _options.Autopilot, everySeat: !_options.Computer && !_options.Cash);
+        var choice = _options.Levels is null ? _options.Autopilot : AutopilotChoice.Computer;
+        var autopilot = new Autopilot(host.World, choice, everySeat: !_options.Computer && !_options.Cash);
         var outcomes = new List<MatchOutcome>(_options.Matches);
         for (var i = 0; i < _options.Matches; i++)
         {
@@ -74,6 +75,7 @@ public sealed class MatchSimulator
         var scene = _options.Cash ? GameManager.OnlineGameSceneName : _options.Computer ? GameManager.GameSceneName : GameManager.LocalGameSceneName;
         var error = SceneLaunch.Prepare(scene, SceneOptions());
         if (error is not null) throw new ArgumentException(error);
+        if (_options.Levels is { } levels) ComputerSeats.Levels = [.. levels];
         var turns = 0;
         var captures = 0;
         var forfeits = 0;
