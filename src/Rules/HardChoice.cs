@@ -101,27 +101,53 @@ public static class HardChoice
     /// <summary>What a position is worth to a seat: its own worth less that of its strongest opponent.</summary>
     public static double Evaluate(in MatchState state, int me)
     {
-        var mine = SeatWorth(state, me);
+        Span<double> worth = stackalloc double[4];
+        SeatWorths(state, worth);
         var strongest = double.NegativeInfinity;
         for (var seat = 0; seat < 4; seat++)
-            if (seat != me && state.InPlay(seat)) strongest = Math.Max(strongest, SeatWorth(state, seat));
-        return strongest == double.NegativeInfinity ? mine : mine - strongest;
+            if (seat != me && state.InPlay(seat)) strongest = Math.Max(strongest, worth[seat]);
+        return strongest == double.NegativeInfinity ? worth[me] : worth[me] - strongest;
     }
 
-    private static double SeatWorth(in MatchState state, int seat)
+    // Each seat's score, less its pieces in the yard and the danger its exposed pieces stand in (a share of the rolls
+    // with which some opponent behind lands on them, by their progress), plus what its pieces stand to gain from the
+    // exposed opponents within a roll ahead of them. Only pieces on the loop meet, so only those are paired.
+    private static void SeatWorths(in MatchState state, Span<double> worth)
     {
-        double worth = state.Score(seat);
-        // The seat on turn moves before anyone can reach its pieces.
-        var danger = DangerShare * (state.SeatOnTurn == seat ? OnTurnShare : 1);
-        for (var k = 0; k < 4; k++)
+        Span<int> onLoop = stackalloc int[MatchState.PieceCount];
+        Span<int> hitRolls = stackalloc int[MatchState.PieceCount];
+        var count = 0;
+        for (var p = 0; p < MatchState.PieceCount; p++)
         {
-            var p = MatchState.PieceOf(seat, k);
-            var progress = state.Progress[p];
-            if (progress == 0) worth -= YardPenalty;
-            if (Exposed(state, p)) worth -= danger * HitChance(state, p) * progress;
-            worth += ChanceShare * CaptureChance(state, p);
+            var seat = MatchState.SeatOf(p);
+            if (!state.InPlay(seat)) continue;
+            if (p % 4 == 0) worth[seat] = state.Score(seat);
+            if (state.Progress[p] == 0) worth[seat] -= YardPenalty;
+            if (state.SquareOf(p) >= 0) onLoop[count++] = p;
         }
-        return worth;
+        for (var i = 0; i < count; i++)
+        {
+            var hunter = onLoop[i];
+            var from = state.SquareOf(hunter);
+            for (var j = 0; j < count; j++)
+            {
+                var prey = onLoop[j];
+                if (MatchState.SeatOf(prey) == MatchState.SeatOf(hunter) || !Exposed(state, prey)) continue;
+                var distance = (state.SquareOf(prey) - from + Board.LoopLength) % Board.LoopLength;
+                if (distance is < 1 or > 6 || state.Progress[hunter] + distance > Board.LastLoopProgress) continue;
+                hitRolls[prey] |= 1 << distance;
+                worth[MatchState.SeatOf(hunter)] += ChanceShare * state.Progress[prey] / 6.0;
+            }
+        }
+        for (var i = 0; i < count; i++)
+        {
+            var prey = onLoop[i];
+            if (hitRolls[prey] == 0) continue;
+            var seat = MatchState.SeatOf(prey);
+            // The seat on turn moves before anyone can reach its pieces.
+            var danger = DangerShare * (state.SeatOnTurn == seat ? OnTurnShare : 1);
+            worth[seat] -= danger * BitOperations.PopCount((uint)hitRolls[prey]) / 6.0 * state.Progress[prey];
+        }
     }
 
     // A piece on a plain loop square without a companion can be captured.
@@ -129,39 +155,5 @@ public static class HardChoice
     {
         var square = state.SquareOf(piece);
         return square >= 0 && !Board.IsSafe(square) && !state.IsProtected(piece);
-    }
-
-    // The share of rolls with which some opponent behind the piece lands on it.
-    private static double HitChance(in MatchState state, int piece)
-    {
-        var square = state.SquareOf(piece);
-        var seat = MatchState.SeatOf(piece);
-        var rolls = 0;
-        for (var p = 0; p < MatchState.PieceCount; p++)
-        {
-            if (MatchState.SeatOf(p) == seat) continue;
-            var from = state.SquareOf(p);
-            if (from < 0) continue;
-            var distance = (square - from + Board.LoopLength) % Board.LoopLength;
-            if (distance is >= 1 and <= 6 && state.Progress[p] + distance <= Board.LastLoopProgress) rolls |= 1 << distance;
-        }
-        return BitOperations.PopCount((uint)rolls) / 6.0;
-    }
-
-    // What the piece stands to gain from the exposed opponents within a roll ahead of it: their progress, by the share
-    // of rolls that reach one.
-    private static double CaptureChance(in MatchState state, int piece)
-    {
-        var from = state.SquareOf(piece);
-        if (from < 0) return 0;
-        var seat = MatchState.SeatOf(piece);
-        var gain = 0.0;
-        for (var p = 0; p < MatchState.PieceCount; p++)
-        {
-            if (MatchState.SeatOf(p) == seat || !Exposed(state, p)) continue;
-            var distance = (state.SquareOf(p) - from + Board.LoopLength) % Board.LoopLength;
-            if (distance is >= 1 and <= 6 && state.Progress[piece] + distance <= Board.LastLoopProgress) gain += state.Progress[p] / 6.0;
-        }
-        return gain;
     }
 }
