@@ -44,6 +44,9 @@ public sealed class HomeUiManager : Behaviour
     /// <summary>The computer's level, "Easy" or "Hard": shown while the match is against the computer.</summary>
     public GameObject? _levelChoice;
 
+    /// <summary>What a match passed from hand to hand is, shown where the level is while that kind is chosen.</summary>
+    public GameObject? _localCaption;
+
     public Toggle? notificationToggle;
     public GameObject? _loadingPanel;
     public Image? _fillImage;
@@ -72,7 +75,7 @@ public sealed class HomeUiManager : Behaviour
         GameManager.GameType = RememberedSeats;
         // Whatever match came before (a cash match among them), the screen sets up the kind it shows.
         GameManager.SetUp(RememberedBots ? MatchKind.Computer : MatchKind.Local);
-        _levelChoice?.SetActive(GameManager.playingWithBots);
+        ShowLevelChoice(GameManager.playingWithBots);
         StartCoroutine(FillLoadingBar());
         if (_PlayerName is not null) _PlayerName.Value = playerName;
         if (_Greeting is not null) _Greeting.Value = LoginManager.TakeNewPlayer() ? "Welcome," : "Welcome back,";
@@ -181,8 +184,14 @@ public sealed class HomeUiManager : Behaviour
     private void SetMode(bool bots)
     {
         GameManager.SetUp(bots ? MatchKind.Computer : MatchKind.Local);
-        _levelChoice?.SetActive(bots);
+        ShowLevelChoice(bots);
         PlayerPrefs.SetInt(ModeKey, bots ? 1 : 0);
+    }
+
+    private void ShowLevelChoice(bool bots)
+    {
+        _levelChoice?.SetActive(bots);
+        _localCaption?.SetActive(!bots);
     }
 
     private void ShowSound(bool muted)

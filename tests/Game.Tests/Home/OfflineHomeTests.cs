@@ -150,8 +150,9 @@ public class OfflineHomeTests
         {
             home.WaitForLoading();
             home.Tap("LocalMode");
-            Assert.False(home.Shown("LevelChoice"));
+            Assert.Equal((false, true), (home.Shown("LevelChoice"), home.Shown("LocalCaption")));
             home.Tap("ComputerMode");
+            Assert.Equal((true, false), (home.Shown("LevelChoice"), home.Shown("LocalCaption")));
             Assert.True(home.Find("EasyLevel").GetComponent<Toggle>()!.IsOn);
 
             home.Tap("HardLevel");

@@ -66,7 +66,7 @@ public sealed partial class HomeSceneBuilder
         LevelChoice(card);
     }
 
-    // Under the mode cards, while the match is against the computer: how well it plays.
+    // Under the mode cards, while the match is against the computer: how well it plays; otherwise a word on the other kind.
     private void LevelChoice(Transform card)
     {
         var row = Ui.Box(card, "LevelChoice", new Vector2(0, -158), new Vector2(880, 100), Palette.CardShade.WithAlpha(0.55f), 30);
@@ -80,6 +80,8 @@ public sealed partial class HomeSceneBuilder
             toggle.OnValueChanged.AddListener(on => { if (on) _home.ChangeLevel(level); });
         }
         _home._levelChoice = row.GameObject;
+        _home._localCaption = Ui.Label(card, "LocalCaption", "Take turns on this device", new Vector2(0, -158), new Vector2(880, 60), 38,
+            Palette.InkSoft, bold: true).GameObject;
     }
 
     private static void ModeCard(Transform card, ToggleGroup group, string name, string label, Sprite icon, float x, bool bots, Action choose)
