@@ -1,7 +1,7 @@
 using Marrowdice.Bench;
 
 // Every benchmark; a new one is a class of its own and one line here.
-IBenchmark[] benchmarks = [new FramesBenchmark(), new MatchFramesBenchmark(), new SimulateBenchmark(), new IdleBenchmark(), new StartBenchmark(), new TextLayoutBenchmark()];
+IBenchmark[] benchmarks = [new FramesBenchmark(), new MatchFramesBenchmark(), new SimulateBenchmark(), new IdleBenchmark(), new StartBenchmark(), new TextLayoutBenchmark(), new HardChoiceBenchmark()];
 
 var chosen = args.Length > 0 ? benchmarks.FirstOrDefault(b => b.Name == args[0]) : null;
 if (chosen is not null) return chosen.Run(args.Skip(1).ToArray());

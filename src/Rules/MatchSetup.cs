@@ -2,9 +2,9 @@ namespace Marrowdice.Rules;
 
 /// <summary>
 /// What a match is before its first turn: its kind, how many seats play (2, 3 or 4), a cash match's length in minutes
-/// and its prize for each place (1st first).
+/// and its prize for each place (1st first). Levels, by seat, make every seat in play the computer's, each at its level.
 /// </summary>
-public sealed record MatchSetup(MatchKind Kind, int Seats, double Minutes = 5, decimal[]? Prizes = null)
+public sealed record MatchSetup(MatchKind Kind, int Seats, double Minutes = 5, decimal[]? Prizes = null, ComputerLevel[]? Levels = null)
 {
     /// <summary>The seats in play, as a mask over seats 0 to 3: all four, 0 to 2, or 0 and 2 (any other count is two).</summary>
     public int SeatMask => Seats switch { 4 => 0b1111, 3 => 0b0111, _ => 0b0101 };
@@ -12,7 +12,10 @@ public sealed record MatchSetup(MatchKind Kind, int Seats, double Minutes = 5, d
     public bool InPlay(int seat) => (SeatMask >> seat & 1) != 0;
 
     /// <summary>Every seat but seat 0 is the computer's, except in a local match, where people play every seat.</summary>
-    public bool IsComputer(int seat) => Kind != MatchKind.Local && seat != 0;
+    public bool IsComputer(int seat) => Levels is not null || (Kind != MatchKind.Local && seat != 0);
+
+    /// <summary>How well a computer seat plays: Easy unless levels are given.</summary>
+    public ComputerLevel LevelOf(int seat) => Levels is { } levels && seat < levels.Length ? levels[seat] : ComputerLevel.Easy;
 
     public bool IsCash => Kind == MatchKind.Cash;
 

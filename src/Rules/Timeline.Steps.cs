@@ -63,7 +63,9 @@ public sealed partial class Timeline
                 break;
             case Step.BotPick:
                 var moves = new MoveSet(_state.Movable);
-                StartMove(moves[_stream.NextDraw(0, moves.Count)], at);
+                // The draw is made at every level, so the levels play on the same stream.
+                var drawn = moves[_stream.NextDraw(0, moves.Count)];
+                StartMove(IsHard ? HardChoice.Choose(_state) : drawn, at);
                 break;
             case Step.PassAfterRoll:
                 Rules.PassTurn(ref _state, Events);
@@ -107,8 +109,9 @@ public sealed partial class Timeline
             if (moves.Count == 1) StartMove(moves[0], at);
             return;
         }
+        // Every level waits as Easy does: at once when Easy sees a capture, after a pause otherwise.
         var capturing = Rules.CapturingChoice(_state);
-        if (capturing >= 0) StartMove(capturing, at);
+        if (capturing >= 0) StartMove(IsHard ? HardChoice.Choose(_state) : capturing, at);
         else Schedule(Step.BotPick, at + _stream.NextPause(Timings.BotPickMin, Timings.BotPickMax));
     }
 
@@ -228,6 +231,8 @@ public sealed partial class Timeline
         _step = step;
         _stepAt = at;
     }
+
+    private bool IsHard => _setup.LevelOf(_state.SeatOnTurn) == ComputerLevel.Hard;
 
     // The first captured piece due back, kept as pieces are captured and come back.
     private double ReturnDue() => _nextReturn;

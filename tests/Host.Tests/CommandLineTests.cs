@@ -38,6 +38,12 @@ public sealed class CommandLineTests : IDisposable
         { ["stray-word"], 2, "unexpected argument 'stray-word'" },
         { ["brindlepay://signin?token=abc", "stray-word"], 2, "unexpected argument 'stray-word'" },
         { ["simulate", "--json", "--bogus"], 2, "Unrecognized command or argument '--bogus'" },
+        { ["simulate", "--levels", "hard,easy"], 2, "--levels wants one level for each of the 4 seats, not 'hard,easy'" },
+        { ["simulate", "--seats", "2", "--levels", "hard,expert"], 2, "--levels takes easy or hard for each seat, not 'expert'" },
+        { ["simulate", "--seats", "2", "--levels", "hard,,"], 2, "--levels wants one level for each of the 2 seats, not 'hard,,'" },
+        { ["simulate", "--levels", ""], 2, "--levels wants levels, not an empty text" },
+        { ["simulate", "--mode", "cash", "--seats", "2", "--levels", "hard,easy"], 2, "--levels is for --mode computer or local" },
+        { ["simulate", "--engine", "rules", "--matches", "2", "--seats", "2", "--levels", "hard,easy", "--json"], 0, "\"rank1_share_by_seat\"" },
     };
 
     // Each row: a number just past or far past the bounds of its option, and the message that names the range.

@@ -58,8 +58,8 @@ public abstract class HomeTests : ServiceTest
     public async Task A_slot_cools_down_after_a_play_then_closes_for_the_day_when_its_plays_are_used()
     {
         var (token, _) = await NewPlayerAsync();
-        // Start the day at 23:00 UTC, so the next day comes within the test.
-        Service.Clock.SetUtcNow(new DateTimeOffset(Service.Clock.GetUtcNow().UtcDateTime.Date.AddHours(23), TimeSpan.Zero));
+        // Start at 23:00 UTC, so the next day comes within the test; tomorrow's, since today's may have passed already.
+        Service.Clock.SetUtcNow(new DateTimeOffset(Service.Clock.GetUtcNow().UtcDateTime.Date.AddDays(1).AddHours(23), TimeSpan.Zero));
         Assert.Equal((1, 1, 0L), State(await SlotAsync(token, "twice-5")));
 
         Assert.Equal("Match joined", (await Client.MemberAsync("joinmatch", token, new { gsId = "twice-5" })).Message);

@@ -10,13 +10,13 @@ namespace Marrowdice.Game.Home;
 /// <summary>
 /// The offline home: the player's name and avatar, the seat count and the kind of match, the start of a local
 /// or computer match behind an interstitial, the sound switch and the store link, under a loading bar. The seat
-/// count and the kind of match last chosen are kept for the next visit.
+/// count, the kind of match and the computer's level last chosen are kept for the next visit.
 /// </summary>
 public sealed class HomeUiManager : Behaviour
 {
     public const string SceneName = "home";
     private const string NameEntryScene = "LoginScene";
-    private const string SeatsKey = DeviceSettings.Seats, ModeKey = DeviceSettings.Mode;
+    private const string SeatsKey = DeviceSettings.Seats, ModeKey = DeviceSettings.Mode, LevelKey = DeviceSettings.Level;
 
     public Text? _PlayerName;
     public Image? _PlayerImage;
@@ -41,6 +41,12 @@ public sealed class HomeUiManager : Behaviour
     /// <summary>The sound switch's icon: a speaker, struck through while muted.</summary>
     public Image? soundIcon;
 
+    /// <summary>The computer's level, "Easy" or "Hard": shown while the match is against the computer.</summary>
+    public GameObject? _levelChoice;
+
+    /// <summary>What a match passed from hand to hand is, shown where the level is while that kind is chosen.</summary>
+    public GameObject? _localCaption;
+
     public Toggle? notificationToggle;
     public GameObject? _loadingPanel;
     public Image? _fillImage;
@@ -51,6 +57,9 @@ public sealed class HomeUiManager : Behaviour
 
     /// <summary>Whether the screen opens on a match against the computer: as last chosen, or as now configured.</summary>
     public static bool RememberedBots => PlayerPrefs.HasKey(ModeKey) ? PlayerPrefs.GetInt(ModeKey) == 1 : GameManager.playingWithBots;
+
+    /// <summary>The computer's level the screen opens with: the one last chosen, or Easy.</summary>
+    public static ComputerLevel RememberedLevel => PlayerPrefs.GetInt(LevelKey) == (int)ComputerLevel.Hard ? ComputerLevel.Hard : ComputerLevel.Easy;
 
     protected override void Awake() => Application.TargetFrameRate = 60;
 
@@ -66,6 +75,7 @@ public sealed class HomeUiManager : Behaviour
         GameManager.GameType = RememberedSeats;
         // Whatever match came before (a cash match among them), the screen sets up the kind it shows.
         GameManager.SetUp(RememberedBots ? MatchKind.Computer : MatchKind.Local);
+        ShowLevelChoice(GameManager.playingWithBots);
         StartCoroutine(FillLoadingBar());
         if (_PlayerName is not null) _PlayerName.Value = playerName;
         if (_Greeting is not null) _Greeting.Value = LoginManager.TakeNewPlayer() ? "Welcome," : "Welcome back,";
@@ -132,10 +142,18 @@ public sealed class HomeUiManager : Behaviour
         SetMode(bots: true);
     }
 
+    /// <summary>The computer's level for matches against it.</summary>
+    public void ChangeLevel(ComputerLevel level)
+    {
+        PlayClick();
+        PlayerPrefs.SetInt(LevelKey, (int)level);
+    }
+
     /// <summary>Starts the chosen kind of match once the interstitial shows (at once when none is ready).</summary>
     public void StartGame()
     {
         var bots = GameManager.playingWithBots;
+        ComputerSeats.SetAll(RememberedLevel);
         // A match that ended before sets the end flag; one started without touching the mode must not inherit it.
         GameManager.SetUp(bots ? MatchKind.Computer : MatchKind.Local);
         AdManager.Instance.showInterstitialAd(() =>
@@ -163,10 +181,17 @@ public sealed class HomeUiManager : Behaviour
         _loadingPanel?.SetActive(false);
     }
 
-    private static void SetMode(bool bots)
+    private void SetMode(bool bots)
     {
         GameManager.SetUp(bots ? MatchKind.Computer : MatchKind.Local);
+        ShowLevelChoice(bots);
         PlayerPrefs.SetInt(ModeKey, bots ? 1 : 0);
+    }
+
+    private void ShowLevelChoice(bool bots)
+    {
+        _levelChoice?.SetActive(bots);
+        _localCaption?.SetActive(!bots);
     }
 
     private void ShowSound(bool muted)

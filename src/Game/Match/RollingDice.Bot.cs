@@ -6,7 +6,8 @@ public sealed partial class RollingDice
 {
     /// <summary>
     /// A computer seat's turn: a short pause, the roll, then the first piece that foresees a capture, else a
-    /// random movable piece after another pause; with nothing to move the turn passes after 0.3 s.
+    /// random movable piece after another pause (a Hard seat picks its own at the same moments); with nothing to
+    /// move the turn passes after 0.3 s.
     /// </summary>
     public IEnumerator rollDiceForBot(PlayerPiece[] playerPiecesBot, int colorPath)
     {
@@ -36,10 +37,12 @@ public sealed partial class RollingDice
         var capturing = movablePlayerPieces.FirstOrDefault(p => p.commonPointNum >= 0 && pathObjectsParent?.ForeseesCapture(p, numberGot) == true);
         if (capturing is not null)
         {
-            capturing.MakeMoveBot(colorPath);
+            ComputerSeats.Pick(colorPath, movablePlayerPieces, this, capturing).MakeMoveBot(colorPath);
             yield break;
         }
         yield return new WaitForSeconds(Rng.Range(0.1f, 0.5f));
-        movablePlayerPieces[Rng.Range(0, movablePlayerPieces.Count)].MakeMoveBot(colorPath);
+        // The draw is made at every level, so a Hard seat waits and draws as an Easy one does.
+        var drawn = movablePlayerPieces[Rng.Range(0, movablePlayerPieces.Count)];
+        ComputerSeats.Pick(colorPath, movablePlayerPieces, this, drawn).MakeMoveBot(colorPath);
     }
 }

@@ -3,7 +3,7 @@ using Marrowdice.Game.Match;
 
 namespace Marrowdice.Game.Simulation;
 
-/// <summary>How the autopilot picks among the highlighted pieces.</summary>
+/// <summary>How the autopilot picks among the highlighted pieces: at random, or as the computer at the seat's level.</summary>
 public enum AutopilotChoice { Random, Computer }
 
 /// <summary>
@@ -39,9 +39,10 @@ public sealed class Autopilot(World world, AutopilotChoice choice, bool everySea
         if (choice == AutopilotChoice.Computer)
         {
             var capturing = highlighted.FirstOrDefault(p => p.commonPointNum >= 0 && dice.pathObjectsParent?.ForeseesCapture(p, dice.numberGot) == true);
-            if (capturing is not null) return capturing;
+            if (capturing is not null) return ComputerSeats.Pick(GameManager.gm.currentTurnIndex, highlighted, dice, capturing);
         }
-        return highlighted[Rng.Range(0, highlighted.Count)];
+        var drawn = highlighted[Rng.Range(0, highlighted.Count)];
+        return choice == AutopilotChoice.Computer ? ComputerSeats.Pick(GameManager.gm.currentTurnIndex, highlighted, dice, drawn) : drawn;
     }
 
     // Pieces sharing a square overlap: tap where this one is on top.

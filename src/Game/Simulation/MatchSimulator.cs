@@ -5,14 +5,16 @@ using Marrowdice.Engine.Randomness;
 using Marrowdice.Game.Match;
 using Marrowdice.Game.MatchUi;
 using Marrowdice.Game.Scenes;
+using Marrowdice.Rules;
 
 namespace Marrowdice.Game.Simulation;
 
 /// <summary>
 /// What to simulate. A cash match (five minutes, against computer seats) lets the person's seat miss the given share
-/// of its turns.
+/// of its turns. Levels, by seat, have every seat played by the computer at its level.
 /// </summary>
-public sealed record SimulationOptions(int Matches, int Seats, bool Computer, ulong Seed, AutopilotChoice Autopilot, bool Cash = false, double MissRate = 0)
+public sealed record SimulationOptions(int Matches, int Seats, bool Computer, ulong Seed, AutopilotChoice Autopilot, bool Cash = false, double MissRate = 0,
+    ComputerLevel[]? Levels = null)
 {
     /// <summary>The mode's name: "cash", "computer" or "local".</summary>
     public string Mode => Cash ? "cash" : Computer ? "computer" : "local";
@@ -57,7 +59,8 @@ public sealed class MatchSimulator
             Log = _log,
             Settings = GameSettings.DefaultConfiguration(new Dictionary<string, string?> { [GameSettings.AdsEnabled] = "false" }),
         });
-        var autopilot = new Autopilot(host.World, _options.Autopilot, everySeat: !_options.Computer && !_options.Cash);
+        var choice = _options.Levels is null ? _options.Autopilot : AutopilotChoice.Computer;
+        var autopilot = new Autopilot(host.World, choice, everySeat: !_options.Computer && !_options.Cash);
         var outcomes = new List<MatchOutcome>(_options.Matches);
         for (var i = 0; i < _options.Matches; i++)
         {
@@ -72,6 +75,7 @@ public sealed class MatchSimulator
         var scene = _options.Cash ? GameManager.OnlineGameSceneName : _options.Computer ? GameManager.GameSceneName : GameManager.LocalGameSceneName;
         var error = SceneLaunch.Prepare(scene, SceneOptions());
         if (error is not null) throw new ArgumentException(error);
+        if (_options.Levels is { } levels) ComputerSeats.Levels = [.. levels];
         var turns = 0;
         var captures = 0;
         var forfeits = 0;

@@ -22,7 +22,7 @@ public sealed class RulesSimulator
     {
         _options = options;
         var kind = options.Cash ? MatchKind.Cash : options.Computer ? MatchKind.Computer : MatchKind.Local;
-        _setup = new MatchSetup(kind, options.Seats, MatchSimulator.CashMinutes);
+        _setup = new MatchSetup(kind, options.Seats, MatchSimulator.CashMinutes, Levels: options.Levels);
         _stream = new SeededStream(new SeededRandom(options.Seed));
         _person = new SeededRandom(options.Seed ^ 0x706572736F6EUL);
         _missDraws = new SeededRandom(options.Seed ^ 0x6D69737365735FUL);

@@ -1,7 +1,9 @@
 using System.CommandLine;
 using System.Diagnostics;
 using Marrowdice.Engine.Logging;
+using Marrowdice.Game.Match;
 using Marrowdice.Game.Simulation;
+using Marrowdice.Rules;
 
 namespace Marrowdice.Commands;
 
@@ -16,13 +18,15 @@ internal sealed class SimulateCommand
     private readonly Option<ulong?> _seed = OptionKinds.Seed("--seed", "the seed of every draw; the same seed gives the same figures", 1);
     private readonly Option<string> _autopilot = OptionKinds.Choice("--autopilot", "how the person's seats choose among highlighted pieces", ["random", "computer"], "random");
     private readonly Option<string> _engine = OptionKinds.Choice("--engine", "play on the match scenes, or on the rules core alone (far faster)", ["scenes", "rules"], "scenes");
+    private readonly Option<string> _levels = OptionKinds.Text("--levels",
+        "one level for each seat in play, in seat order (e.g. hard,easy): every seat is then played by the computer at its level", "LEVEL,...", "levels");
     private readonly Option<bool> _json = new("--json") { Description = "print one JSON object instead of text" };
 
     public Command Create()
     {
         var command = new Command("simulate", "plays whole matches headless and prints who wins, how long they last and how fast they run")
         {
-            _matches, _seats, _mode, _missRate, _seed, _autopilot, _engine, _json,
+            _matches, _seats, _mode, _missRate, _seed, _autopilot, _engine, _levels, _json,
         };
         command.SetAction(Run);
         return command;
@@ -36,8 +40,17 @@ internal sealed class SimulateCommand
         var seed = parse.GetValue(_seed)!.Value;
         var missRate = parse.GetValue(_missRate);
         if (missRate > 0 && mode != "cash") return ExitCode.Report("--miss-rate is for --mode cash.");
+        ComputerLevel[]? levels = null;
+        if (parse.GetValue(_levels) is { } levelsText)
+        {
+            if (mode == "cash") return ExitCode.Report("--levels is for --mode computer or local.");
+            var (bySeat, error) = LevelsBySeat(levelsText, int.Parse(seats));
+            if (error is not null) return ExitCode.Report(error);
+            levels = bySeat;
+        }
         var options = new SimulationOptions(matches, int.Parse(seats), mode != "local", seed,
-            parse.GetValue(_autopilot) == "computer" ? AutopilotChoice.Computer : AutopilotChoice.Random, Cash: mode == "cash", MissRate: missRate);
+            parse.GetValue(_autopilot) == "computer" ? AutopilotChoice.Computer : AutopilotChoice.Random, Cash: mode == "cash", MissRate: missRate,
+            Levels: levels);
         var showProgress = !Console.IsErrorRedirected;
         var watch = Stopwatch.StartNew();
         // Warnings and errors of the matches go to standard error; standard output keeps the figures.
@@ -60,6 +73,23 @@ internal sealed class SimulateCommand
         if (showProgress) Console.Error.WriteLine();
         Console.WriteLine(parse.GetValue(_json) ? report.ToJson() : report.ToText());
         return ExitCode.Success;
+    }
+
+    private static readonly Dictionary<string, ComputerLevel> LevelNames = new() { ["easy"] = ComputerLevel.Easy, ["hard"] = ComputerLevel.Hard };
+
+    // The levels named for the seats in play, in seat order, set out by seat.
+    private static (ComputerLevel[]? Levels, string? Error) LevelsBySeat(string text, int seats)
+    {
+        var names = text.Split(',');
+        var inPlay = GameManager.SeatsInPlay(seats);
+        if (names.Length != inPlay.Length) return (null, $"--levels wants one level for each of the {seats} seats, not '{text}'.");
+        var levels = new ComputerLevel[4];
+        for (var i = 0; i < names.Length; i++)
+        {
+            if (!LevelNames.TryGetValue(names[i], out var level)) return (null, $"--levels takes easy or hard for each seat, not '{names[i]}'.");
+            levels[inPlay[i]] = level;
+        }
+        return (levels, null);
     }
 
     private static void Progress(int done, int total)

@@ -25,7 +25,14 @@ public class HomeKeyboardTests
         home.Host.Key(Key.Tab);
         home.Host.Key(Key.Tab);
         home.Host.Key(Key.Enter);
-        home.Host.Key(Key.Tab);
+        // Against the computer its level comes next.
+        var level = new List<string>();
+        for (var i = 0; i < 3; i++)
+        {
+            home.Host.Key(Key.Tab);
+            level.Add(events.Selected?.Name ?? "none");
+        }
+        Assert.Equal(["EasyLevel", "HardLevel", "StartButton"], level);
         home.Host.Key(Key.Enter);
         home.Host.Frame();
 

@@ -2,6 +2,7 @@ using Marrowdice.Engine.Logging;
 using Marrowdice.Engine.Storage;
 using Marrowdice.Game.Art;
 using Marrowdice.Game.Match;
+using Marrowdice.Rules;
 
 namespace Marrowdice.Game.Tests.Home;
 
@@ -139,6 +140,36 @@ public class OfflineHomeTests
         Assert.Equal(bots, GameManager.playingWithBots);
         Assert.False(GameManager.onlineMultiPlay);
         Assert.False(GameManager.gameEnd);
+    }
+
+    [Fact]
+    public void The_computer_level_shows_with_the_computer_is_kept_for_the_next_visit_and_sets_the_computer_seats()
+    {
+        var prefs = HomeScreen.Player();
+        using (var home = new HomeScreen(prefs))
+        {
+            home.WaitForLoading();
+            home.Tap("LocalMode");
+            Assert.Equal((false, true), (home.Shown("LevelChoice"), home.Shown("LocalCaption")));
+            home.Tap("ComputerMode");
+            Assert.Equal((true, false), (home.Shown("LevelChoice"), home.Shown("LocalCaption")));
+            Assert.True(home.Find("EasyLevel").GetComponent<Toggle>()!.IsOn);
+
+            home.Tap("HardLevel");
+            Assert.Equal(1, prefs.GetInt("level"));
+        }
+
+        using var again = new HomeScreen(prefs);
+        again.WaitForLoading();
+        Assert.True(again.Shown("LevelChoice"));
+        Assert.True(again.Find("HardLevel").GetComponent<Toggle>()!.IsOn);
+        Assert.False(again.Find("EasyLevel").GetComponent<Toggle>()!.IsOn);
+
+        again.Tap("StartButton");
+        again.Host.Frame();
+
+        Assert.Equal(GameManager.GameSceneName, again.Game.World.Scenes.ActiveSceneName);
+        Assert.Equal([ComputerLevel.Hard, ComputerLevel.Hard, ComputerLevel.Hard, ComputerLevel.Hard], ComputerSeats.Levels);
     }
 
     [Fact]

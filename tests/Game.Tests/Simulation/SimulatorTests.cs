@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Marrowdice.Game.Simulation;
+using Marrowdice.Rules;
 
 namespace Marrowdice.Game.Tests.Simulation;
 
@@ -24,6 +25,24 @@ public class SimulatorTests
             Assert.InRange(o.Turns, 20, 5000);
             Assert.True(o.GameSeconds > 60);
         });
+    }
+
+    // Hard against Easy on the scenes, seats swapped: the Hard seat, whichever it is, wins most matches, so the
+    // scenes' Hard seats read the board as the core does.
+    [Fact]
+    public void A_Hard_seat_wins_most_matches_against_an_Easy_one_from_either_seat()
+    {
+        const int matches = 40;
+        double HardShare(ComputerLevel seat0, ComputerLevel seat2)
+        {
+            var options = new SimulationOptions(matches, 2, true, 17, AutopilotChoice.Random, Levels: [seat0, ComputerLevel.Easy, seat2, ComputerLevel.Easy]);
+            var outcomes = new MatchSimulator(options).Run();
+            var hard = seat0 == ComputerLevel.Hard ? 0 : 2;
+            return outcomes.Count(o => o.RankFirstSeat == hard) / (double)matches;
+        }
+
+        Assert.InRange(HardShare(ComputerLevel.Hard, ComputerLevel.Easy), 0.75, 1);
+        Assert.InRange(HardShare(ComputerLevel.Easy, ComputerLevel.Hard), 0.75, 1);
     }
 
     [Fact]

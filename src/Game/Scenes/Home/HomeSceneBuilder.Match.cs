@@ -3,6 +3,7 @@ using Marrowdice.Game.Board;
 using Marrowdice.Game.Home;
 using Marrowdice.Game.Match;
 using Marrowdice.Game.Scenes.Kit;
+using Marrowdice.Rules;
 
 namespace Marrowdice.Game.Scenes.Home;
 
@@ -14,8 +15,8 @@ public sealed partial class HomeSceneBuilder
     private void MatchChoice(Transform page)
     {
         SeatChoice(Cards.Card(page, "Players", new Vector2(0, 330), new Vector2(960, 500)));
-        ModeChoice(Cards.Card(page, "Mode", new Vector2(0, -150), new Vector2(960, 360)));
-        var play = Ui.Button(page, "StartButton", "PLAY", new Vector2(0, -480), new Vector2(640, 170), Palette.Go, Palette.OnDark, 84);
+        ModeChoice(Cards.Card(page, "Mode", new Vector2(0, -190), new Vector2(960, 440)));
+        var play = Ui.Button(page, "StartButton", "PLAY", new Vector2(0, -515), new Vector2(640, 170), Palette.Go, Palette.OnDark, 84);
         play.OnClick.AddListener(_home.StartGame);
     }
 
@@ -58,15 +59,34 @@ public sealed partial class HomeSceneBuilder
 
     private void ModeChoice(Transform card)
     {
-        Cards.Heading(card, "How do you want to play?", 125);
+        Cards.Heading(card, "How do you want to play?", 165);
         var group = card.GameObject.AddComponent<ToggleGroup>();
         ModeCard(card, group, "LocalMode", "Pass & Play", HomeIcons.People, -225, bots: false, _home.LocalGame);
         ModeCard(card, group, "ComputerMode", "Vs Computer", HomeIcons.Robot, 225, bots: true, _home.ComputerGame);
+        LevelChoice(card);
+    }
+
+    // Under the mode cards, while the match is against the computer: how well it plays; otherwise a word on the other kind.
+    private void LevelChoice(Transform card)
+    {
+        var row = Ui.Box(card, "LevelChoice", new Vector2(0, -158), new Vector2(880, 100), Palette.CardShade.WithAlpha(0.55f), 30);
+        Ui.Label(row.Transform, "LevelCaption", "Computer", new Vector2(-255, 0), new Vector2(330, 60), 40, Palette.InkSoft, bold: true);
+        var group = row.GameObject.AddComponent<ToggleGroup>();
+        foreach (var (level, x) in new[] { (ComputerLevel.Easy, 90f), (ComputerLevel.Hard, 320f) })
+        {
+            var toggle = Choices.Card(row.Transform, $"{level}Level", new Vector2(x, 0), new Vector2(210, 76), group, (face, chosen) =>
+                Ui.Label(face, "Label", level.ToString(), Vector2.Zero, new Vector2(200, 56), 40, Choices.Ink(chosen), bold: true), radius: 28);
+            toggle.SetIsOnWithoutNotify(HomeUiManager.RememberedLevel == level);
+            toggle.OnValueChanged.AddListener(on => { if (on) _home.ChangeLevel(level); });
+        }
+        _home._levelChoice = row.GameObject;
+        _home._localCaption = Ui.Label(card, "LocalCaption", "Take turns on this device", new Vector2(0, -158), new Vector2(880, 60), 38,
+            Palette.InkSoft, bold: true).GameObject;
     }
 
     private static void ModeCard(Transform card, ToggleGroup group, string name, string label, Sprite icon, float x, bool bots, Action choose)
     {
-        var toggle = Choices.Card(card, name, new Vector2(x, -45), new Vector2(420, 210), group, (face, chosen) =>
+        var toggle = Choices.Card(card, name, new Vector2(x, 0), new Vector2(420, 210), group, (face, chosen) =>
         {
             Choices.Icon(face, icon, new Vector2(0, 28), 112, Choices.IconTint(chosen));
             Ui.Label(face, "Label", label, new Vector2(0, -68), new Vector2(380, 56), 44, Choices.Ink(chosen), bold: true);
