@@ -13,6 +13,7 @@ public sealed class LiveScript(ServiceClient client, TestService service, string
     public const string ClientSeed = "00112233445566778899aabbccddeeff";
 
     public string Token => token;
+    public string Slot { get; private set; } = "";
     public string MatchId { get; private set; } = "";
     public JsonObject Joined { get; private set; } = new();
     public Reply Last { get; private set; } = null!;
@@ -21,6 +22,7 @@ public sealed class LiveScript(ServiceClient client, TestService service, string
     public JsonNode State => Last.Data!["state"]!;
     public bool Over => State["over"]!.GetValue<bool>();
     public bool YourTurn => State["yourTurn"]!.GetValue<bool>();
+    public int Progress(int seat, int k) => State["progress"]![seat]![k]!.GetValue<int>();
     public int[] Movable => State["movable"]!.AsArray().Select(p => p!.GetValue<int>()).ToArray();
     public long StartsAt => Joined["startsAt"]!.GetValue<long>();
 
@@ -28,6 +30,8 @@ public sealed class LiveScript(ServiceClient client, TestService service, string
     {
         var reply = await client.MemberAsync("joinmatch", token, clientSeed is null ? new { gsId = slot } : new { gsId = slot, clientSeed });
         Assert.Equal("Match joined", reply.Message);
+        Slot = slot;
+        Taken.Clear();
         Joined = reply.Data!.AsObject();
         MatchId = Joined["matchId"]!.GetValue<string>();
         return MatchId;
@@ -51,8 +55,11 @@ public sealed class LiveScript(ServiceClient client, TestService service, string
         service.Clock.Advance(TimeSpan.FromMilliseconds(Math.Max(1, next - now)));
     }
 
+    public void AdvanceSeconds(double seconds) => service.Clock.Advance(TimeSpan.FromMilliseconds(Math.Round(seconds * 1000)));
+
     /// <summary>Plays on, acting at once whenever the player may, until the match is over or the stop says so.</summary>
-    public async Task PlayAsync(Func<LiveScript, bool>? stop = null)
+    /// <param name="pick">Which of the movable pieces to move; the first unless told.</param>
+    public async Task PlayAsync(Func<LiveScript, bool>? stop = null, Func<LiveScript, int>? pick = null)
     {
         if (service.Clock.GetUtcNow().ToUnixTimeMilliseconds() < StartsAt) service.Clock.SetUtcNow(DateTimeOffset.FromUnixTimeMilliseconds(StartsAt));
         await StateAsync();
@@ -60,7 +67,7 @@ public sealed class LiveScript(ServiceClient client, TestService service, string
         {
             if (stop?.Invoke(this) == true) return;
             if (!YourTurn) Wait();
-            else if (Movable.Length > 0) await MoveAsync(Movable[0]);
+            else if (Movable.Length > 0) await MoveAsync(pick?.Invoke(this) ?? Movable[0]);
             else await RollAsync();
             await StateAsync();
         }
