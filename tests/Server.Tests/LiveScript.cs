@@ -24,7 +24,15 @@ public sealed class LiveScript(ServiceClient client, TestService service, string
     public bool YourTurn => State["yourTurn"]!.GetValue<bool>();
     public int Progress(int seat, int k) => State["progress"]![seat]![k]!.GetValue<int>();
     public int[] Movable => State["movable"]!.AsArray().Select(p => p!.GetValue<int>()).ToArray();
-    public long StartsAt => Joined["startsAt"]!.GetValue<long>();
+    public long StartsAt => (Joined["startsAt"] ?? Last.Data!["startsAt"])!.GetValue<long>();
+
+    /// <summary>Takes up a match joined elsewhere.</summary>
+    public void Follow(string matchId)
+    {
+        MatchId = matchId;
+        Joined = new JsonObject();
+        Taken.Clear();
+    }
 
     public async Task<string> JoinAsync(string slot, string? clientSeed = ClientSeed)
     {
@@ -61,6 +69,7 @@ public sealed class LiveScript(ServiceClient client, TestService service, string
     /// <param name="pick">Which of the movable pieces to move; the first unless told.</param>
     public async Task PlayAsync(Func<LiveScript, bool>? stop = null, Func<LiveScript, int>? pick = null)
     {
+        await StateAsync();
         if (service.Clock.GetUtcNow().ToUnixTimeMilliseconds() < StartsAt) service.Clock.SetUtcNow(DateTimeOffset.FromUnixTimeMilliseconds(StartsAt));
         await StateAsync();
         for (var step = 0; step < 20_000 && !Over; step++)

@@ -71,7 +71,7 @@ public sealed class MatchBook(Database database, SlotCatalogue catalogue, LiveRe
         var match = await live.ComputeAsync(record, now);
         if (record.MatchTime(now) < match.FinalAt) return StillPlaying;
         var place = match.PlayerPlace();
-        var prize = match.PrizeOf(place);
+        var prize = match.PrizeOfSeat(0);
         var samePrize = report.AmountPaise == prize && report.Win == prize > 0;
         var forfeit = report.AmountPaise == 0 && !report.Win && prize == 0;
         if (samePrize && (report.Position == place || forfeit)) return Reported;

@@ -90,6 +90,10 @@ public sealed class LiveMatch
     /// <summary>The player's place, 1 for the first.</summary>
     public int PlayerPlace() => Array.IndexOf(Places(), 0) + 1;
 
+    /// <summary>What a seat is paid in paise: its place's prize, nothing for a player who was dropped or left (a forfeit).</summary>
+    public long PrizeOfSeat(int seat) =>
+        seat == 0 && Ending is MatchEnding.Dropped or MatchEnding.Left ? 0 : PrizeOf(Array.IndexOf(Places(), seat) + 1);
+
     /// <summary>The prize of a place (1 for the first) in paise.</summary>
     public long PrizeOf(int place) => place >= 1 && place <= Math.Min(Record.Seats, Record.PrizesPaise.Length) ? Record.PrizesPaise[place - 1] : 0;
 

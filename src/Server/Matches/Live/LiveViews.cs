@@ -53,7 +53,7 @@ public static class LiveViews
         var clock = match.Over ? Math.Max(0, timeline.ClockAt - match.EndedAt) : Math.Clamp(timeline.ClockAt - now, 0, timeline.ClockAt);
         double? countdown = !match.Over && double.IsFinite(timeline.CountdownAt) ? Math.Max(0, timeline.CountdownAt - now) : null;
         PlaceView[]? places = null;
-        if (match.Over) places = match.Places().Select((seat, i) => new PlaceView(i + 1, seat, match.PrizeOf(i + 1) / 100m)).ToArray();
+        if (match.Over) places = match.Places().Select((seat, i) => new PlaceView(i + 1, seat, match.PrizeOfSeat(seat) / 100m)).ToArray();
         return new StateView(state.SeatOnTurn, yourTurn, state.LastRoll, progress, movable, scores, Math.Round(clock, 3),
             countdown is { } c ? Math.Round(c, 3) : null, missed, dropped, match.Over, match.Over ? Name(match.Ending) : null, places);
     }

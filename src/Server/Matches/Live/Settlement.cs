@@ -32,7 +32,7 @@ public sealed class Settlement(Database database, LiveRecords records, TimeProvi
         }
         await Ledger.LockWalletAsync(database, connection, transaction, record.PlayerId);
         var place = match.PlayerPlace();
-        var prize = match.PrizeOf(place);
+        var prize = match.PrizeOfSeat(0);
         var ticket = await connection.ExecuteAsync(
             "UPDATE tickets SET state = 1, position = @place, prize = @prize, settled_at = @now WHERE id = @matchId AND state = 0",
             new { place, prize, now, matchId }, transaction);
