@@ -10,16 +10,16 @@ public sealed partial class Timeline
 {
     private readonly MatchSetup _setup;
     private readonly IMatchStream _stream;
-    private readonly double[] _returnAt = new double[MatchState.PieceCount];
     // Times are taken to the millisecond: an input made as a roll opens counts as made after it opened.
     private const double Simultaneous = 0.001;
+
+    private readonly double[] _returnAt = new double[MatchState.PieceCount];
 
     private MatchState _state;
     private Step _step = Step.Start;
     private double _stepAt;
     private double _countdownAt = double.PositiveInfinity;
     private double _endedAt = double.PositiveInfinity;
-    private double _lastInput;
     private double _nextReturn = double.PositiveInfinity;
 
     /// <summary>A match whose first turn is given at time 0.</summary>
@@ -32,10 +32,8 @@ public sealed partial class Timeline
         ClockAt = setup.IsCash ? setup.ClockSeconds : double.PositiveInfinity;
     }
 
-    public MatchSetup Setup => _setup;
-
     /// <summary>The state as of <see cref="Now"/>; a move under way counts where it will land.</summary>
-    public MatchState State => _state;
+    public ref readonly MatchState State => ref _state;
 
     /// <summary>The moment up to which the match has been computed.</summary>
     public double Now { get; private set; }
@@ -53,19 +51,15 @@ public sealed partial class Timeline
     public double EndedAt => _endedAt;
 
     /// <summary>When something will happen next if nobody acts (never when only a person's input can move it on).</summary>
-    public double NextAt
-    {
-        get
-        {
-            var next = Math.Min(_step == Step.None ? double.PositiveInfinity : _stepAt, ReturnDue());
-            return _state.IsOver ? next : Math.Min(next, Math.Min(ClockAt, _countdownAt));
-        }
-    }
+    public double NextAt => NextDue().At;
 
     /// <summary>The seat whose person may act now, or -1: a person's roll that waits, or a choice among pieces.</summary>
     public int WaitingSeat => !_state.IsOver && _step == Step.None && !_setup.IsComputer(_state.SeatOnTurn) ? _state.SeatOnTurn : -1;
 
-    /// <summary>What has happened by a moment: the match played from its start with the inputs given, in order.</summary>
+    /// <summary>
+    /// What has happened by a moment: the match played from its start with the inputs given, in order (a record holds
+    /// only inputs that were taken; one that is refused is left out).
+    /// </summary>
     public static Timeline Advance(MatchSetup setup, IMatchStream stream, IEnumerable<MatchInput> inputs, double until)
     {
         var timeline = new Timeline(setup, stream);
@@ -91,14 +85,27 @@ public sealed partial class Timeline
         Now = Math.Max(Now, until);
     }
 
-    /// <summary>Takes a person's input at its time, having run everything due before it; a refused input changes nothing.</summary>
+    /// <summary>Runs the next thing that is due, whenever it is; false when nothing is (the match waits for a person, or is over).</summary>
+    public bool RunNext()
+    {
+        var (what, at) = NextDue();
+        if (what == Due.Nothing) return false;
+        Now = Math.Max(Now, at);
+        Run(what, at);
+        return true;
+    }
+
+    /// <summary>
+    /// Takes a person's input at its time, having run everything due before it; a refused input changes nothing
+    /// (though the match has then been computed up to the input's time).
+    /// </summary>
     public InputVerdict Submit(in MatchInput input)
     {
-        if (input.Time < _lastInput) return InputVerdict.OutOfOrder;
+        // The past is settled: an input earlier than the moment computed (or than the last input) comes too late.
+        if (input.Time + Simultaneous < Now) return InputVerdict.OutOfOrder;
         Advance(input.Time + Simultaneous);
         var verdict = Check(input);
         if (verdict != InputVerdict.Accepted) return verdict;
-        _lastInput = input.Time;
         if (input.Kind == InputKind.Roll) Schedule(Step.PersonRoll, input.Time + Timings.RollSeconds);
         else StartMove(input.Piece, input.Time);
         return verdict;

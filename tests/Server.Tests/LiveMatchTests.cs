@@ -12,8 +12,10 @@ namespace Marrowdice.Server.Tests;
 
 public abstract class LiveMatchTests : ServiceTest
 {
+    // The sweep runs when a test says so, not on its own timer as the test moves the clock.
     protected override IReadOnlyDictionary<string, string?> Settings => new Dictionary<string, string?>
     {
+        ["Server:SweepSeconds"] = "86400",
         ["Server:SlotsFile"] = SlotsFile.Write(
             new Slot("duo", 10, 5, 2, [18, 0, 0, 0], 1000, 0),
             new Slot("trio", 20, 5, 3, [36, 18, 6, 0], 1000, 0),

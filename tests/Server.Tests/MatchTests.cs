@@ -122,13 +122,14 @@ public abstract class MatchTests : ServiceTest
     {
         var (token, _) = await NewPlayerAsync();
         Assert.Empty((await Client.MemberAsync("getperfor", token)).Data!.AsArray());
-        await JoinAsync(token, "quad");
+        var matches = new List<string> { await JoinAsync(token, "quad") };
         Service.Clock.Advance(TimeSpan.FromMinutes(1));
-        await JoinAsync(token, "duo");
+        matches.Add(await JoinAsync(token, "duo"));
         Service.Clock.Advance(TimeSpan.FromMinutes(1));
-        await JoinAsync(token, "trio");
+        matches.Add(await JoinAsync(token, "trio"));
         Service.Clock.Advance(TimeSpan.FromMinutes(15));
-        await Service.Services.GetRequiredService<Marrowdice.Server.Matches.Live.Sweep>().RunOnceAsync();
+        // A look at each settles it, if the sweep has not already.
+        foreach (var matchId in matches) await Client.SendAsync("/api/v1/match/state", token, $$"""{"matchId":"{{matchId}}"}""");
 
         var reply = await Client.MemberAsync("getperfor", token);
 

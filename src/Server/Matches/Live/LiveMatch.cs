@@ -62,7 +62,7 @@ public sealed class LiveMatch
         var leftAt = record.Inputs.Where(i => i.Kind == RecordedKind.Leave).Select(i => i.Time).DefaultIfEmpty(double.PositiveInfinity).First();
         var cut = Math.Min(until, leftAt);
         var timeline = Play(record, cut);
-        var othersDropped = OthersDroppedAt(timeline);
+        var othersDropped = OthersDroppedAt(record.Setup, timeline);
         if (othersDropped <= cut && othersDropped < timeline.EndedAt)
             return new LiveMatch(record, Play(record, othersDropped), MatchEnding.OthersDropped, othersDropped);
         if (timeline.State.IsOver)
@@ -105,9 +105,8 @@ public sealed class LiveMatch
         : MatchInput.Move(input.Time, input.Seat, input.Piece);
 
     // The moment the last computer seat in play was dropped, or never.
-    private static double OthersDroppedAt(Timeline timeline)
+    private static double OthersDroppedAt(MatchSetup setup, Timeline timeline)
     {
-        var setup = timeline.Setup;
         var dropped = 0;
         var others = 0;
         for (var seat = 1; seat < 4; seat++)

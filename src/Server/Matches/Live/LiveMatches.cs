@@ -68,10 +68,12 @@ public sealed class LiveMatches(Database database, LiveRecords records, Settleme
     private static ((string, string)? Refusal, long AtMs) Check(LiveRecord record, RecordedKind kind, int piece, long t)
     {
         var inputs = record.Inputs.Where(i => i.Kind != RecordedKind.Leave).Select(LiveMatch.ToCore);
-        var timeline = Timeline.Advance(record.Setup, record.NewStream(), inputs, Math.Max(t - GraceMs, LastAt(record)) / 1000.0);
+        // Computed to a little before the grace begins, so that an input in the grace can still be placed before its countdown ran out.
+        var timeline = Timeline.Advance(record.Setup, record.NewStream(), inputs, Math.Max(t - GraceMs - 10, LastAt(record)) / 1000.0);
         var at = t;
-        // The countdown ran out within the grace: the input counts as made just before it did.
-        if (timeline.WaitingSeat == 0 && timeline.CountdownAt * 1000 <= t) at = (long)Math.Floor(timeline.CountdownAt * 1000) - 2;
+        var countdown = timeline.CountdownAt * 1000;
+        if (timeline.WaitingSeat == 0 && countdown <= t && countdown > t - GraceMs)
+            at = Math.Max((long)Math.Ceiling(timeline.Now * 1000), (long)Math.Floor(countdown) - 2);
         var core = kind == RecordedKind.Roll ? MatchInput.Roll(at / 1000.0, 0) : MatchInput.Move(at / 1000.0, 0, piece);
         var verdict = timeline.Submit(core);
         if (verdict == InputVerdict.Accepted) return (null, at);
@@ -93,9 +95,8 @@ public sealed class LiveMatches(Database database, LiveRecords records, Settleme
         if (record.Inputs.Length == 0) return false;
         var last = record.Inputs[^1];
         if (last.Kind != kind || last.Piece != piece) return false;
-        var allows = kind == RecordedKind.Roll ? EventKind.TurnOpened : EventKind.Rolled;
         foreach (var e in timeline.Events.AsSpan())
-            if (e.Seat == 0 && e.Kind == allows && e.Time > last.Time) return false;
+            if (e.Time > last.Time && (kind == RecordedKind.Roll ? OpensForPlayer(e) : e.Kind == EventKind.Rolled && e.Seat == 0)) return false;
         return true;
     }
 
@@ -106,11 +107,19 @@ public sealed class LiveMatches(Database database, LiveRecords records, Settleme
         for (var i = events.Length - 1; i >= 0; i--)
         {
             var e = events[i];
-            if (e.Seat != 0 || e.Kind is not (EventKind.TurnOpened or EventKind.Rolled or EventKind.Moved or EventKind.Missed)) continue;
+            if (!OpensForPlayer(e) && !(e.Seat == 0 && e.Kind is EventKind.Rolled or EventKind.Moved or EventKind.Missed)) continue;
             return e.Kind == EventKind.Missed && now - e.Time < Timings.CountdownSeconds;
         }
         return false;
     }
+
+    // The player's roll is opened: the first turn, the turn passing to seat 0, or an extra roll.
+    private static bool OpensForPlayer(in MatchEvent e) => e.Kind switch
+    {
+        EventKind.Started or EventKind.ExtraRoll => e.Seat == 0,
+        EventKind.TurnPassed => e.Value == 0,
+        _ => false,
+    };
 
     private async Task<bool> AppendAsync(System.Data.Common.DbConnection connection, System.Data.Common.DbTransaction transaction, string matchId, RecordedInput input)
     {
