@@ -25,7 +25,9 @@ public static class ReplayCommand
                 await Console.Error.WriteLineAsync($"No match has the id {id}.");
                 return 1;
             }
-            Print(record, LiveMatch.Compute(record, record.MatchTime(time.GetUtcNow().ToUnixTimeMilliseconds())));
+            // A settled match is shown to its end whatever this machine's clock says; one still running, as it stands now.
+            var until = record.Settled ? record.Minutes * 60 + 60 : record.MatchTime(time.GetUtcNow().ToUnixTimeMilliseconds());
+            Print(record, LiveMatch.Compute(record, until));
             return 0;
         });
         return command;
