@@ -23,7 +23,10 @@ public sealed record LiveRecord(string Id, long PlayerId, int Seats, int Minutes
 {
     public MatchSetup Setup => new(MatchKind.Cash, Seats, Minutes, PrizesPaise.Select(p => p / 100m).ToArray());
 
-    public IMatchStream NewStream() => new CheckedDice(Seed, ClientSeed, Id);
+    // Every replay of the match draws the same dice: they are worked out once.
+    private readonly CheckedDice.Memo _draws = new();
+
+    public IMatchStream NewStream() => new CheckedDice(Seed, ClientSeed, Id, _draws);
 
     public string SeedHash => CheckedDice.SeedHash(Seed);
 
