@@ -21,7 +21,7 @@ public sealed class LiveMatches(Database database, LiveRecords records, Settleme
         var (record, refusal) = await LoadAsync(member, matchId);
         if (record is null) return refusal!;
         var match = await ComputeAsync(record, now);
-        return Done(Answer(MatchRefusals.State, match, now, (int)Math.Clamp(since, 0, int.MaxValue)), match);
+        return Done(Answer(MatchMessages.State, match, now, (int)Math.Clamp(since, 0, int.MaxValue)), match);
     }
 
     public async Task<MatchAnswer> InputAsync(Member member, string matchId, RecordedKind kind, int piece = -1)
@@ -35,13 +35,13 @@ public sealed class LiveMatches(Database database, LiveRecords records, Settleme
             var t = now - record.StartsAt;
             var match = await ComputeAsync(record, now);
             var since = Since(record, match);
-            if (match.Over) return Answer(MatchRefusals.Over, match, now, since);
+            if (match.Over) return Answer(MatchMessages.Over, match, now, since);
             RecordedInput input;
             Timeline? played = null;
             if (kind == RecordedKind.Leave) input = new RecordedInput(record.LastSeq + 1, Math.Max(t, LastAt(record)), 0, kind, -1);
             else
             {
-                if (t < 0) return Done(Answer(MatchRefusals.NotStarted, match, now, since), match);
+                if (t < 0) return Done(Answer(MatchMessages.NotStarted, match, now, since), match);
                 var (verdict, atMs, timeline) = Check(record, match.Timeline, kind, piece, t);
                 // The match's timeline has not taken the refused input (nor, on the grace's path, been touched).
                 if (verdict is { } refused) return Done(Answer(refused, match, now, since), match);
@@ -50,7 +50,7 @@ public sealed class LiveMatches(Database database, LiveRecords records, Settleme
             }
             var taken = await database.WriteAsync((connection, transaction) => AppendAsync(connection, transaction, record.Id, input));
             if (!taken && attempt < 3) continue;
-            if (!taken) return Answer(MatchRefusals.Duplicate, LiveMatch.Compute(record, t / 1000.0), now, since);
+            if (!taken) return Answer(MatchMessages.Duplicate, LiveMatch.Compute(record, t / 1000.0), now, since);
             record = record.With(input);
             records.Remember(record);
             if (played is null) match = await ComputeAsync(record, now);
@@ -60,7 +60,7 @@ public sealed class LiveMatches(Database database, LiveRecords records, Settleme
                 match = LiveMatch.Of(record, played, t / 1000.0);
                 if (!record.Settled && t / 1000.0 >= match.FinalAt) await settlement.SettleAsync(record.Id);
             }
-            var done = kind switch { RecordedKind.Roll => MatchRefusals.Rolled, RecordedKind.Move => MatchRefusals.Moved, _ => MatchRefusals.Left };
+            var done = kind switch { RecordedKind.Roll => MatchMessages.Rolled, RecordedKind.Move => MatchMessages.Moved, _ => MatchMessages.Left };
             return Done(Answer(done, match, now, since), match);
         }
     }
@@ -97,15 +97,15 @@ public sealed class LiveMatches(Database database, LiveRecords records, Settleme
         var core = kind == RecordedKind.Roll ? MatchInput.Roll(at / 1000.0, 0) : MatchInput.Move(at / 1000.0, 0, piece);
         var verdict = timeline.Submit(core);
         if (verdict == InputVerdict.Accepted) return (null, at, timeline);
-        if (Repeats(record, timeline, kind, piece)) return (MatchRefusals.Duplicate, at, timeline);
-        if (TimedOut(timeline, t / 1000.0)) return (MatchRefusals.TooLate, at, timeline);
+        if (Repeats(record, timeline, kind, piece)) return (MatchMessages.Duplicate, at, timeline);
+        if (TimedOut(timeline, t / 1000.0)) return (MatchMessages.TooLate, at, timeline);
         return (verdict switch
         {
-            InputVerdict.Over => MatchRefusals.Over,
-            InputVerdict.NotYourTurn => MatchRefusals.NotYourTurn,
-            InputVerdict.PieceMayNotMove => MatchRefusals.PieceMayNotMove,
-            _ when kind == RecordedKind.Move && timeline.State.Phase == MatchPhase.AwaitRoll => MatchRefusals.NoRoll,
-            _ => MatchRefusals.NotNow,
+            InputVerdict.Over => MatchMessages.Over,
+            InputVerdict.NotYourTurn => MatchMessages.NotYourTurn,
+            InputVerdict.PieceMayNotMove => MatchMessages.PieceMayNotMove,
+            _ when kind == RecordedKind.Move && timeline.State.Phase == MatchPhase.AwaitRoll => MatchMessages.NoRoll,
+            _ => MatchMessages.NotNow,
         }, at, timeline);
     }
 
@@ -160,8 +160,8 @@ public sealed class LiveMatches(Database database, LiveRecords records, Settleme
     private async Task<(LiveRecord?, MatchAnswer?)> LoadAsync(Member member, string matchId)
     {
         var record = await records.LoadAsync(matchId);
-        if (record is null) return (null, new MatchAnswer(MatchRefusals.UnknownMatch.Message, MatchRefusals.UnknownMatch.Code));
-        if (record.PlayerId != member.PlayerId) return (null, new MatchAnswer(MatchRefusals.NotYourMatch.Message, MatchRefusals.NotYourMatch.Code));
+        if (record is null) return (null, new MatchAnswer(MatchMessages.UnknownMatch.Message, MatchMessages.UnknownMatch.Code));
+        if (record.PlayerId != member.PlayerId) return (null, new MatchAnswer(MatchMessages.NotYourMatch.Message, MatchMessages.NotYourMatch.Code));
         return (record, null);
     }
 

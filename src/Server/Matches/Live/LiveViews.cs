@@ -16,8 +16,9 @@ public static class LiveViews
             var e = events[i];
             shown[i - since] = new EventView(i + 1, record.UnixMs(e.Time), Name(e.Kind), e.Seat, e.Piece, e.Other, e.From, e.Value);
         }
-        var nextAt = match.Over ? (match.FinalAt * 1000 + record.StartsAt > nowMs ? record.UnixMs(match.FinalAt) : (long?)null)
-            : double.IsFinite(timeline.NextAt) ? record.UnixMs(timeline.NextAt) : null;
+        // Once over, the next moment is the result becoming final; a running match's is the core's.
+        var next = match.Over ? match.FinalAt : timeline.NextAt;
+        long? nextAt = !double.IsFinite(next) || match.Over && record.UnixMs(next) <= nowMs ? null : record.UnixMs(next);
         return new MatchData(record.Id, nowMs, record.StartsAt, shown, State(match, record.MatchTime(nowMs)), nextAt, record.SeedHash,
             match.Over ? Convert.ToHexStringLower(record.Seed) : null);
     }

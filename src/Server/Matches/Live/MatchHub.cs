@@ -28,8 +28,8 @@ public sealed class MatchHub(Sessions sessions, LiveRecords records, MatchPush p
     {
         var member = (Member)Context.Items[typeof(Member)]!;
         var record = await records.LoadAsync(matchId);
-        if (record is null) return new MatchAnswer(MatchRefusals.UnknownMatch.Message, MatchRefusals.UnknownMatch.Code);
-        if (record.PlayerId != member.PlayerId) return new MatchAnswer(MatchRefusals.NotYourMatch.Message, MatchRefusals.NotYourMatch.Code);
+        if (record is null) return new MatchAnswer(MatchMessages.UnknownMatch.Message, MatchMessages.UnknownMatch.Code);
+        if (record.PlayerId != member.PlayerId) return new MatchAnswer(MatchMessages.NotYourMatch.Message, MatchMessages.NotYourMatch.Code);
         await Groups.AddToGroupAsync(Context.ConnectionId, matchId);
         return await push.FollowAsync(Context.ConnectionId, record);
     }

@@ -1,7 +1,7 @@
 namespace Marrowdice.Server.Matches.Live;
 
-/// <summary>The match endpoints' messages and codes; a refusal changes nothing.</summary>
-public static class MatchRefusals
+/// <summary>The match endpoints' messages and codes, the answers' and the refusals'; a refusal changes nothing.</summary>
+public static class MatchMessages
 {
     public static readonly (string Message, string Code) State = ("Match state", "ok");
     public static readonly (string Message, string Code) Rolled = ("Roll taken", "ok");
