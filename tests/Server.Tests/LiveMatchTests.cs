@@ -199,12 +199,14 @@ public abstract class LiveMatchTests : ServiceTest
             .WithUrl(new Uri(Service.BaseAddress, "/api/v1/match/hub"), o => o.AccessTokenProvider = () => Task.FromResult<string?>(script.Token))
             .Build();
         hub.On<JsonElement>("Match", data => pushed.Writer.TryWrite(data));
-        await hub.StartAsync();
-        using var patience = new CancellationTokenSource(TimeSpan.FromSeconds(30));
-
-        var followed = await hub.InvokeAsync<JsonElement>("Follow", script.MatchId);
-        Assert.Equal("ok", followed.GetProperty("code").GetString());
+        // The moment is found before the connection opens: the service's hub reads the same test clock, and a jump of
+        // minutes would look to it like a client gone silent.
         await script.PlayAsync(s => s.YourTurn && s.Movable.Length >= 2);
+        using var patience = new CancellationTokenSource(TimeSpan.FromSeconds(30));
+        await hub.StartAsync(patience.Token);
+
+        var followed = await hub.InvokeAsync<JsonElement>("Follow", script.MatchId, patience.Token);
+        Assert.Equal("ok", followed.GetProperty("code").GetString());
         var last = script.Last.Data!["events"]!.AsArray()[^1]!["seq"]!.GetValue<int>();
         Assert.Equal("ok", Code(await script.MoveAsync(script.Movable[0])));
 
@@ -230,8 +232,8 @@ public abstract class LiveMatchTests : ServiceTest
         await using var other = new HubConnectionBuilder()
             .WithUrl(new Uri(Service.BaseAddress, "/api/v1/match/hub"), o => o.AccessTokenProvider = () => Task.FromResult<string?>(stranger))
             .Build();
-        await other.StartAsync();
-        Assert.Equal("not-your-match", (await other.InvokeAsync<JsonElement>("Follow", script.MatchId)).GetProperty("code").GetString());
+        await other.StartAsync(patience.Token);
+        Assert.Equal("not-your-match", (await other.InvokeAsync<JsonElement>("Follow", script.MatchId, patience.Token)).GetProperty("code").GetString());
     }
 
     private static List<(string Kind, int Seat)> Seqs(JsonElement data, List<int> seqs)
