@@ -16,7 +16,7 @@ public sealed class ServiceMeters
         SignIns = Meter.CreateCounter<long>("marrowdice.sign_ins", description: "Player sign-ins, by how (device, e-mail).");
         MatchesStarted = Meter.CreateCounter<long>("marrowdice.matches.started", description: "Cash matches joined (an entry fee taken).");
         MatchesSettled = Meter.CreateCounter<long>("marrowdice.matches.settled", description: "Cash matches settled with a result.");
-        Inputs = Meter.CreateCounter<long>("marrowdice.inputs", description: "Moves accepted in live matches.");
+        Inputs = Meter.CreateCounter<long>("marrowdice.inputs", description: "Rolls, moves and leaves accepted in live matches.");
         WithdrawalsAsked = Meter.CreateCounter<long>("marrowdice.withdrawals.asked", description: "Withdrawal requests accepted.");
         WithdrawalsPaid = Meter.CreateCounter<long>("marrowdice.withdrawals.paid", description: "Withdrawals marked paid.");
         WithdrawalsFailed = Meter.CreateCounter<long>("marrowdice.withdrawals.failed", description: "Withdrawals marked failed.");

@@ -26,6 +26,7 @@ public static class ServerCommandLine
         root.Add(serve);
         root.Add(Credit());
         root.Add(Revoke());
+        root.Add(ReplayCommand.Create(Open));
         foreach (var command in WithdrawalCommands.All(Open)) root.Add(command);
         foreach (var command in BackupCommands.All(Settings)) root.Add(command);
         root.Add(OperatorAccountCommands.Operator(Open));
