@@ -15,13 +15,14 @@ internal sealed class SimulateCommand
     private readonly Option<double> _missRate = OptionKinds.Share("--miss-rate", "cash mode: the share of its turns the person lets run out", 0);
     private readonly Option<ulong?> _seed = OptionKinds.Seed("--seed", "the seed of every draw; the same seed gives the same figures", 1);
     private readonly Option<string> _autopilot = OptionKinds.Choice("--autopilot", "how the person's seats choose among highlighted pieces", ["random", "computer"], "random");
+    private readonly Option<string> _engine = OptionKinds.Choice("--engine", "play on the match scenes, or on the rules core alone (far faster)", ["scenes", "rules"], "scenes");
     private readonly Option<bool> _json = new("--json") { Description = "print one JSON object instead of text" };
 
     public Command Create()
     {
         var command = new Command("simulate", "plays whole matches headless and prints who wins, how long they last and how fast they run")
         {
-            _matches, _seats, _mode, _missRate, _seed, _autopilot, _json,
+            _matches, _seats, _mode, _missRate, _seed, _autopilot, _engine, _json,
         };
         command.SetAction(Run);
         return command;
@@ -44,10 +45,11 @@ internal sealed class SimulateCommand
         List<MatchOutcome> outcomes;
         try
         {
-            outcomes = new MatchSimulator(options, log).Run(done =>
+            Action<int> progress = done =>
             {
                 if (showProgress) Progress(done, matches);
-            });
+            };
+            outcomes = parse.GetValue(_engine) == "rules" ? new RulesSimulator(options).Run(progress) : new MatchSimulator(options, log).Run(progress);
         }
         catch (MatchStuckException stuck)
         {

@@ -1,0 +1,24 @@
+namespace Marrowdice.Rules;
+
+/// <summary>
+/// What a match is before its first turn: its kind, how many seats play (2, 3 or 4), a cash match's length in minutes
+/// and its prize for each place (1st first).
+/// </summary>
+public sealed record MatchSetup(MatchKind Kind, int Seats, double Minutes = 5, decimal[]? Prizes = null)
+{
+    /// <summary>The seats in play, as a mask over seats 0 to 3: all four, 0 to 2, or 0 and 2 (any other count is two).</summary>
+    public int SeatMask => Seats switch { 4 => 0b1111, 3 => 0b0111, _ => 0b0101 };
+
+    public bool InPlay(int seat) => (SeatMask >> seat & 1) != 0;
+
+    /// <summary>Every seat but seat 0 is the computer's, except in a local match, where people play every seat.</summary>
+    public bool IsComputer(int seat) => Kind != MatchKind.Local && seat != 0;
+
+    public bool IsCash => Kind == MatchKind.Cash;
+
+    /// <summary>The match clock of a cash match, seconds.</summary>
+    public double ClockSeconds => Minutes * 60;
+
+    /// <summary>The prize of a place (0 for the first); nothing for a place the table does not pay.</summary>
+    public decimal PrizeOf(int place) => Prizes is { } prizes && place >= 0 && place < prizes.Length ? prizes[place] : 0;
+}

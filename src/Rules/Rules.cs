@@ -1,0 +1,197 @@
+namespace Marrowdice.Rules;
+
+/// <summary>
+/// The match's rules as pure operations on <see cref="MatchState"/>: each takes a state and returns the next, putting
+/// the events it caused into a log. Time plays no part here; <see cref="Timeline"/> adds it.
+/// </summary>
+public static partial class Rules
+{
+    public const int FinishBonus = 50;
+
+    /// <summary>Missed turns after which a seat is dropped.</summary>
+    public const int AllowedMisses = 3;
+
+    /// <summary>
+    /// The match's start: the drawn index (0 to seats − 1) is where the turn cycle stands, and the first turn goes to
+    /// the seat after it, so every seat is equally likely to begin.
+    /// </summary>
+    public static MatchState Start(MatchSetup setup, int drawnIndex, EventLog log)
+    {
+        var state = MatchState.Initial(setup);
+        var n = drawnIndex + 1;
+        state.SeatOnTurn = (byte)(setup.Seats switch
+        {
+            4 => n % 4,
+            3 => n % 3,
+            _ => n == 1 ? 2 : 0,
+        });
+        log.Add(new MatchEvent(EventKind.TurnOpened, state.SeatOnTurn));
+        return state;
+    }
+
+    /// <summary>
+    /// The movable rule: a six takes a piece out of home; otherwise the roll must not carry it past its finish. The
+    /// third six in a row moves nothing, nor does a piece walking back after a capture.
+    /// </summary>
+    public static MoveSet LegalMoves(in MatchState state, int roll) =>
+        new(MovableMask(state, state.SeatOnTurn, roll, state.SixesInRow + (roll == 6 ? 1 : 0)));
+
+    /// <summary>The roll of the seat on turn: the pieces it may move, and whether it is the third six.</summary>
+    public static MatchState Roll(in MatchState state, int roll, EventLog log)
+    {
+        var next = state;
+        RollInPlace(ref next, roll, log);
+        return next;
+    }
+
+    // The operations change a state in place inside the core, which copies nothing in its hot loop.
+    internal static void RollInPlace(ref MatchState state, int roll, EventLog log)
+    {
+        Require(state, MatchPhase.AwaitRoll);
+        var seat = state.SeatOnTurn;
+        state.LastRoll = (byte)roll;
+        if (roll == 6) state.SixesInRow++;
+        state.Movable = MovableMask(state, seat, roll, state.SixesInRow);
+        state.Phase = MatchPhase.AwaitMove;
+        log.Add(new MatchEvent(EventKind.Rolled, seat, Value: roll));
+        if (state.SixesInRow >= 3) log.Add(new MatchEvent(EventKind.Forfeited, seat, Value: roll));
+    }
+
+    /// <summary>The seat on turn had nothing to move with its roll: the turn passes.</summary>
+    public static MatchState Pass(in MatchState state, EventLog log)
+    {
+        Require(state, MatchPhase.AwaitMove);
+        if (state.Movable != 0) throw new InvalidOperationException("A piece may move; the turn passes only when none may.");
+        var next = state;
+        PassTurn(ref next, log);
+        return next;
+    }
+
+    /// <summary>
+    /// The seat on turn let its countdown run out (cash matches): a missed turn; the third drops the seat, and a
+    /// dropped person loses the match. Otherwise the turn passes.
+    /// </summary>
+    public static MatchState Miss(in MatchState state, EventLog log)
+    {
+        if (state.IsOver) throw new InvalidOperationException("The match is over.");
+        var next = state;
+        var seat = next.SeatOnTurn;
+        var misses = ++next.Misses[seat];
+        log.Add(new MatchEvent(EventKind.Missed, seat, Value: misses));
+        if (misses >= AllowedMisses)
+        {
+            next.Dropped |= (byte)(1 << seat);
+            log.Add(new MatchEvent(EventKind.Dropped, seat));
+            if (seat == 0)
+            {
+                End(ref next, EndReason.Drop, log);
+                return next;
+            }
+        }
+        PassTurn(ref next, log);
+        return next;
+    }
+
+    /// <summary>The match clock ran out: the match is scored as it stands.</summary>
+    public static MatchState EndByClock(in MatchState state, EventLog log)
+    {
+        var next = state;
+        if (!next.IsOver) End(ref next, EndReason.Clock, log);
+        return next;
+    }
+
+    /// <summary>A captured piece ends its walk back: at home again, or on its start square in a cash match, protected there.</summary>
+    public static MatchState Return(in MatchState state, int piece, EventLog log)
+    {
+        if (!state.IsReturning(piece)) return state;
+        var next = state;
+        next.SetReturning(piece, false);
+        next.Progress[piece] = (byte)(next.Kind == MatchKind.Cash ? 1 : 0);
+        next.PlaceOnBoard(piece);
+        next.SetProtected(piece, true);
+        log.Add(new MatchEvent(EventKind.Returned, MatchState.SeatOf(piece), piece, Value: next.Progress[piece]));
+        return next;
+    }
+
+    /// <summary>The pieces that may move, by the movable rule, for a seat, a roll and the sixes in a row it makes.</summary>
+    public static byte MovableMask(in MatchState state, int seat, int roll, int sixesInRow)
+    {
+        if (sixesInRow >= 3) return 0;
+        var mask = 0;
+        for (var k = 0; k < 4; k++)
+        {
+            var p = MatchState.PieceOf(seat, k);
+            if (state.IsReturning(p)) continue;
+            var progress = state.Progress[p];
+            if (progress == 0 ? roll == 6 : progress + roll <= Board.PathLength) mask |= 1 << k;
+        }
+        return (byte)mask;
+    }
+
+    /// <summary>
+    /// The look-ahead: whether the loop square the roll's number of steps ahead of a piece holds a lone, unprotected
+    /// opponent on a square that is not safe. It counts along the loop only, so a piece about to turn into its home
+    /// column still looks ahead.
+    /// </summary>
+    public static bool ForeseesCapture(in MatchState state, int piece, int roll)
+    {
+        var from = state.SquareOf(piece);
+        if (from < 0) return false;
+        var target = (from + roll) % Board.LoopLength;
+        if (Board.IsSafe(target)) return false;
+        var lone = -1;
+        for (var p = 0; p < MatchState.PieceCount; p++)
+        {
+            if (state.Square[p] != target) continue;
+            if (lone >= 0) return false;
+            lone = p;
+        }
+        return lone >= 0 && !state.IsProtected(lone) && MatchState.SeatOf(lone) != MatchState.SeatOf(piece);
+    }
+
+    /// <summary>
+    /// The computer seat's own pick: the first movable piece whose look-ahead foresees a capture, or -1, in which case
+    /// the computer draws among the movable pieces uniformly.
+    /// </summary>
+    public static int CapturingChoice(in MatchState state)
+    {
+        var moves = new MoveSet(state.Movable);
+        for (var i = 0; i < moves.Count; i++)
+        {
+            var k = moves[i];
+            if (ForeseesCapture(state, MatchState.PieceOf(state.SeatOnTurn, k), state.LastRoll)) return k;
+        }
+        return -1;
+    }
+
+    private static void Require(in MatchState state, MatchPhase phase)
+    {
+        if (state.Phase != phase) throw new InvalidOperationException($"The match waits for {state.Phase}, not {phase}.");
+    }
+
+    private static void End(ref MatchState state, EndReason reason, EventLog log)
+    {
+        state.Phase = MatchPhase.Over;
+        state.Ended = reason;
+        state.Movable = 0;
+        log.Add(new MatchEvent(EventKind.Ended, state.SeatOnTurn, Value: (int)reason));
+    }
+
+    // The next seat in play, in seat order; a cash match skips dropped seats.
+    private static void PassTurn(ref MatchState state, EventLog log)
+    {
+        int from = state.SeatOnTurn;
+        var seat = from;
+        for (var i = 0; i < 4; i++)
+        {
+            seat = (seat + 1) % 4;
+            if (state.InPlay(seat) && !(state.Kind == MatchKind.Cash && state.IsDropped(seat))) break;
+        }
+        state.SeatOnTurn = (byte)seat;
+        state.SixesInRow = 0;
+        state.Movable = 0;
+        state.Phase = MatchPhase.AwaitRoll;
+        log.Add(new MatchEvent(EventKind.TurnPassed, from, Value: seat));
+        log.Add(new MatchEvent(EventKind.TurnOpened, seat));
+    }
+}

@@ -1,0 +1,118 @@
+namespace Marrowdice.Rules.Tests;
+
+public class MoveRuleTests
+{
+    // The movable rule over its boundaries: leaving home needs a six, the finish needs the exact roll, the third six
+    // moves nothing.
+    public static TheoryData<int, int, int, bool> Movable() => new()
+    {
+        { 0, 6, 0, true },
+        { 0, 5, 0, false },
+        { 52, 5, 0, true },
+        { 52, 6, 0, false },
+        { 55, 2, 0, true },
+        { 55, 3, 0, false },
+        { 57, 1, 0, false },
+        { 10, 6, 2, false },
+        { 10, 6, 1, true },
+    };
+
+    [Theory]
+    [MemberData(nameof(Movable))]
+    public void A_piece_may_move_by_the_movable_rule(int progress, int roll, int sixesBefore, bool movable)
+    {
+        var state = Positions.At(MatchKind.Computer, 4, 0, (0, progress), (1, 57), (2, 57), (3, 57));
+        state.SixesInRow = (byte)sixesBefore;
+
+        Assert.Equal(movable, Rules.LegalMoves(state, roll).Contains(0));
+    }
+
+    // The look-ahead counts along the loop (51 wraps to 0) and foresees only a lone, unprotected opponent on a square
+    // that is not safe. Seat 0's progress p stands on loop square p - 1; seat 1's on 13 + p - 1.
+    public static TheoryData<string, (int, int)[], int, bool> LookAhead() => new()
+    {
+        { "a lone opponent 3 ahead", [(0, 20), (4, 10)], 3, true },
+        { "nothing there", [(0, 20)], 3, false },
+        { "the opponent on a safe square", [(0, 20), (4, 9)], 2, false },
+        { "two opponents there", [(0, 20), (4, 10), (5, 10)], 3, false },
+        { "its own piece there", [(0, 20), (1, 23)], 3, false },
+        { "from square 50 a roll of 2 looks at square 0", [(0, 51), (4, 41)], 2, false },
+        { "from square 46 a roll of 6 looks at square 0, a start square", [(0, 47), (4, 41)], 6, false },
+        { "from square 45 a roll of 6 looks at square 51", [(0, 46), (4, 39)], 6, true },
+        { "from home nothing is foreseen", [(0, 0), (4, 1)], 6, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(LookAhead))]
+    public void The_look_ahead_foresees_a_capture_only_of_a_lone_unprotected_opponent(string position, (int, int)[] pieces, int roll, bool foreseen)
+    {
+        var state = Positions.At(MatchKind.Computer, 4, 0, pieces);
+
+        Assert.True(foreseen == Rules.ForeseesCapture(state, 0, roll), position);
+    }
+
+    // Where a move comes to rest: an unprotected opponent is captured (bonus = its progress, it walks back), a
+    // protected one (safe square, block) is not, and a piece of its own seat makes a block.
+    public static TheoryData<string, (int, int)[], int, int[], bool> Landings() => new()
+    {
+        { "on a lone opponent", [(0, 20), (4, 10)], 3, [4], true },
+        { "on two opponents of two seats, both alone of their seat", [(0, 20), (4, 10), (8, 49)], 3, [4, 8], true },
+        { "on an opponent on a star square", [(0, 20), (4, 9)], 2, [], false },
+        { "on a block of one opponent", [(0, 20), (4, 10), (5, 10)], 3, [], false },
+        { "on a piece of its own", [(0, 20), (1, 23)], 3, [], false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Landings))]
+    public void A_move_captures_every_unprotected_opponent_where_it_lands(string position, (int, int)[] pieces, int roll, int[] captured, bool rollsAgain)
+    {
+        var state = Positions.At(MatchKind.Computer, 4, 0, pieces);
+        state.Protected |= (ushort)(position.Contains("block") ? 0b110000 : 0);
+        var log = new EventLog();
+
+        var next = Rules.Move(state.Rolled(roll), 0, log);
+
+        Assert.Equal(captured, log.AsSpan().ToArray().Where(e => e.Kind == EventKind.Captured).Select(e => e.Other));
+        Assert.All(captured, p => Assert.True(next.IsReturning(p) && next.SquareOf(p) < 0, position));
+        if (captured.Length > 0) Assert.Equal(state.Progress[captured[^1]], next.Bonus[0]);
+        Assert.Equal(rollsAgain, next.SeatOnTurn == 0 && next.Phase == MatchPhase.AwaitRoll);
+        Assert.Equal(position.Contains("own"), next.IsProtected(0) && next.IsProtected(1));
+    }
+
+    [Fact]
+    public void The_third_six_moves_nothing_but_a_capture_starts_the_count_again()
+    {
+        var log = new EventLog();
+        var state = Positions.At(MatchKind.Computer, 4, 0, (0, 10), (1, 36), (4, 29));
+
+        state = Rules.Move(state.Rolled(6), 0, log);
+        Assert.Equal(1, state.SixesInRow);
+        // 36 + 6 lands on the opponent at seat 1's 29 (both loop square 41): a capture clears the count.
+        state = Rules.Move(state.Rolled(6), 1, log);
+        Assert.Equal(0, state.SixesInRow);
+        state = Rules.Move(state.Rolled(6), 0, log);
+        state = Rules.Move(state.Rolled(6), 0, log);
+        state = state.Rolled(6);
+
+        Assert.Equal(0, state.Movable);
+        Assert.Contains(log.AsSpan().ToArray(), e => e.Kind == EventKind.Captured);
+        state = Rules.Pass(state, log);
+        Assert.Equal(1, state.SeatOnTurn);
+    }
+
+    [Fact]
+    public void The_fourth_piece_home_ends_the_match_and_places_go_by_score_with_ties_in_seat_order()
+    {
+        var state = Positions.At(MatchKind.Computer, 4, 2, (8, 55), (9, 57), (10, 57), (11, 57), (0, 40), (4, 40), (12, 50), (13, 50), (14, 50), (15, 50));
+        var log = new EventLog();
+
+        state = Rules.Move(state.Rolled(2), 0, log);
+
+        Assert.Equal(EndReason.Finish, state.Ended);
+        Span<int> places = stackalloc int[4];
+        Assert.Equal(4, Rules.Places(state, places));
+        // Seat 3: 200; seat 2: 228 + 200 = 428; seats 0 and 1: 40 each, in seat order.
+        Assert.Equal([2, 3, 0, 1], places.ToArray());
+        Assert.Equal(4 * 57 + 200, state.Score(2));
+    }
+}
