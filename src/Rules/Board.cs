@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Marrowdice.Rules;
 
 /// <summary>
@@ -15,9 +17,11 @@ public static class Board
     public const int LastLoopProgress = LoopLength - 1;
 
     /// <summary>Start squares and the star squares eight steps after them are safe.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static bool IsSafe(int loopSquare) => loopSquare % SquaresPerSeat is 0 or 8;
 
     /// <summary>The loop square a seat's piece stands on at a progress, or -1 off the loop (at home, in the home column, finished).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static int LoopSquare(int seat, int progress) => Squares[seat * (PathLength + 1) + progress];
 
     // Looked up rather than computed: the rules ask for squares in their innermost loops.

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Marrowdice.Rules;
 
 /// <summary>Where the rules put the events an operation caused; one log serves a whole match without allocating.</summary>
@@ -15,6 +17,7 @@ public sealed class EventLog
 
     public void Clear() => Count = 0;
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public void Add(in MatchEvent e)
     {
         if (Count == _events.Length) Array.Resize(ref _events, _events.Length * 2);
@@ -22,11 +25,11 @@ public sealed class EventLog
     }
 
     /// <summary>Sets the time of one event.</summary>
-    internal void Stamp(int index, double time) => _events[index] = _events[index] with { Time = time };
+    internal void Stamp(int index, double time) => _events[index] = _events[index].At(time);
 
     /// <summary>Sets the time of every event from a position on.</summary>
     internal void StampFrom(int start, double time)
     {
-        for (var i = start; i < Count; i++) _events[i] = _events[i] with { Time = time };
+        for (var i = start; i < Count; i++) _events[i] = _events[i].At(time);
     }
 }

@@ -3,8 +3,8 @@ namespace Marrowdice.Rules;
 /// <summary>Kinds of thing that happen in a match.</summary>
 public enum EventKind : byte
 {
-    /// <summary>A seat's roll may begin (the first of its turn or an extra one).</summary>
-    TurnOpened,
+    /// <summary>The match began; the first turn is the seat's.</summary>
+    Started,
 
     /// <summary>A seat rolled <see cref="MatchEvent.Value"/>.</summary>
     Rolled,
@@ -40,8 +40,39 @@ public enum EventKind : byte
     Ended,
 }
 
-/// <summary>One thing that happened, at a time in seconds from the first turn (0 for the rules without a clock).</summary>
-public readonly record struct MatchEvent(EventKind Kind, int Seat, int Piece = -1, int Other = -1, int From = 0, int Value = 0, double Time = 0)
+/// <summary>
+/// One thing that happened, at a time in seconds from the first turn (0 for the rules without a clock). Kept in
+/// sixteen bytes: a match logs a few thousand.
+/// </summary>
+public readonly struct MatchEvent(EventKind kind, int seat, int piece = -1, int other = -1, int from = 0, int value = 0, double time = 0)
+    : IEquatable<MatchEvent>
 {
+    private readonly EventKind _kind = kind;
+    private readonly byte _seat = (byte)seat;
+    private readonly sbyte _piece = (sbyte)piece, _other = (sbyte)other;
+    private readonly byte _from = (byte)from, _value = (byte)value;
+
+    public EventKind Kind => _kind;
+    public int Seat => _seat;
+
+    /// <summary>The piece concerned (seat·4 + k), or -1.</summary>
+    public int Piece => _piece;
+
+    /// <summary>The other piece concerned (a captured one), or -1.</summary>
+    public int Other => _other;
+
+    public int From => _from;
+    public int Value => _value;
+    public double Time { get; } = time;
+
+    public MatchEvent At(double time) => new(Kind, Seat, Piece, Other, From, Value, time);
+
+    public bool Equals(MatchEvent other) =>
+        (_kind, _seat, _piece, _other, _from, _value, Time) == (other._kind, other._seat, other._piece, other._other, other._from, other._value, other.Time);
+
+    public override bool Equals(object? obj) => obj is MatchEvent other && Equals(other);
+
+    public override int GetHashCode() => HashCode.Combine(_kind, _seat, _piece, _other, _from, _value, Time);
+
     public override string ToString() => $"{Time:F2} {Kind} seat {Seat} piece {Piece} other {Other} {From}->{Value}";
 }

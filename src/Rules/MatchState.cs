@@ -1,3 +1,5 @@
+using System.Runtime.Intrinsics;
+
 namespace Marrowdice.Rules;
 
 /// <summary>
@@ -82,6 +84,16 @@ public struct MatchState
 
     /// <summary>The loop square a piece rests on, or -1 (at home, walking back, in its home column, finished).</summary>
     public readonly int SquareOf(int piece) => Square[piece] == OffLoop ? -1 : Square[piece];
+
+    /// <summary>The pieces resting on a loop square, as a mask: one comparison of all sixteen squares at once.</summary>
+    public readonly int OnSquare(int square)
+    {
+        ReadOnlySpan<byte> squares = Square;
+        return (int)Vector128.Equals(Vector128.Create(squares), Vector128.Create((byte)square)).ExtractMostSignificantBits();
+    }
+
+    /// <summary>A seat's four pieces, as a mask.</summary>
+    public static int SeatPieces(int seat) => 0xF << (seat * 4);
 
     /// <summary>A seat's score: progress, capture bonuses and 50 for each finished piece.</summary>
     public readonly int Score(int seat)

@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Marrowdice.Rules;
 
 public static partial class Rules
@@ -10,6 +12,8 @@ public static partial class Rules
     /// </summary>
     public static MatchState Move(in MatchState state, int k, EventLog log)
     {
+        Require(state, MatchPhase.AwaitMove);
+        if (!new MoveSet(state.Movable).Contains(k)) throw new InvalidOperationException($"Piece {k} may not move.");
         var next = state;
         MoveInPlace(ref next, k, log);
         return next;
@@ -17,8 +21,6 @@ public static partial class Rules
 
     internal static void MoveInPlace(ref MatchState next, int k, EventLog log)
     {
-        Require(next, MatchPhase.AwaitMove);
-        if (!new MoveSet(next.Movable).Contains(k)) throw new InvalidOperationException($"Piece {k} may not move.");
         var seat = next.SeatOnTurn;
         var piece = MatchState.PieceOf(seat, k);
         var roll = next.LastRoll;
@@ -29,13 +31,13 @@ public static partial class Rules
         next.Progress[piece] = (byte)to;
         next.PlaceOnBoard(piece);
         next.Movable = 0;
-        log.Add(new MatchEvent(EventKind.Moved, seat, piece, From: from, Value: to));
+        log.Add(new MatchEvent(EventKind.Moved, seat, piece, from: from, value: to));
         var square = Board.LoopSquare(seat, to);
         next.SetProtected(piece, square >= 0 && Board.IsSafe(square));
         if (square >= 0 && Arrive(ref next, piece, square, log)) rollAgain = true;
         if (to == Board.PathLength)
         {
-            log.Add(new MatchEvent(EventKind.Finished, seat, piece, Value: to));
+            log.Add(new MatchEvent(EventKind.Finished, seat, piece, value: to));
             if (next.AllHome(seat))
             {
                 End(ref next, EndReason.Finish, log);
@@ -47,7 +49,6 @@ public static partial class Rules
         {
             next.Phase = MatchPhase.AwaitRoll;
             log.Add(new MatchEvent(EventKind.ExtraRoll, seat, piece));
-            log.Add(new MatchEvent(EventKind.TurnOpened, seat));
         }
         else
         {
@@ -60,21 +61,17 @@ public static partial class Rules
     private static bool Arrive(ref MatchState state, int piece, int square, EventLog log)
     {
         var seat = MatchState.SeatOf(piece);
+        var others = state.OnSquare(square) & ~(1 << piece);
+        var own = others & MatchState.SeatPieces(seat);
+        if (own != 0) state.Protected |= (ushort)(own | 1 << piece);
         var captured = false;
-        for (var p = 0; p < MatchState.PieceCount; p++)
+        for (var rest = others & ~own & ~state.Protected; rest != 0; rest &= rest - 1)
         {
-            if (p == piece || state.Square[p] != square) continue;
-            if (MatchState.SeatOf(p) == seat)
-            {
-                state.SetProtected(p, true);
-                state.SetProtected(piece, true);
-                continue;
-            }
-            if (state.IsProtected(p)) continue;
+            var p = BitOperations.TrailingZeroCount(rest);
             captured = true;
             state.Bonus[piece] = state.Progress[p];
             state.SixesInRow = 0;
-            log.Add(new MatchEvent(EventKind.Captured, seat, piece, p, Value: state.Progress[p]));
+            log.Add(new MatchEvent(EventKind.Captured, seat, piece, p, value: state.Progress[p]));
             Leave(ref state, p);
             state.SetReturning(p, true);
             state.PlaceOnBoard(p);
@@ -90,17 +87,13 @@ public static partial class Rules
     {
         var square = state.SquareOf(piece);
         if (square < 0 || Board.IsSafe(square)) return;
-        Span<int> rest = stackalloc int[MatchState.PieceCount];
-        var count = 0;
-        for (var p = 0; p < MatchState.PieceCount; p++)
-            if (p != piece && state.Square[p] == square) rest[count++] = p;
-        if (count is >= 2 and <= 4) return;
-        for (var i = 0; i < count; i++)
+        var rest = state.OnSquare(square) & ~(1 << piece);
+        if (BitOperations.PopCount((uint)rest) is >= 2 and <= 4) return;
+        for (var left = rest; left != 0; left &= left - 1)
         {
-            var companion = false;
-            for (var j = 0; j < count; j++)
-                if (j != i && MatchState.SeatOf(rest[j]) == MatchState.SeatOf(rest[i])) companion = true;
-            state.SetProtected(rest[i], companion);
+            var p = BitOperations.TrailingZeroCount(left);
+            var companions = rest & MatchState.SeatPieces(MatchState.SeatOf(p)) & ~(1 << p);
+            state.SetProtected(p, companions != 0);
         }
     }
 }

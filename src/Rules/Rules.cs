@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Marrowdice.Rules;
 
 /// <summary>
@@ -25,7 +27,7 @@ public static partial class Rules
             3 => n % 3,
             _ => n == 1 ? 2 : 0,
         });
-        log.Add(new MatchEvent(EventKind.TurnOpened, state.SeatOnTurn));
+        log.Add(new MatchEvent(EventKind.Started, state.SeatOnTurn));
         return state;
     }
 
@@ -39,22 +41,23 @@ public static partial class Rules
     /// <summary>The roll of the seat on turn: the pieces it may move, and whether it is the third six.</summary>
     public static MatchState Roll(in MatchState state, int roll, EventLog log)
     {
+        Require(state, MatchPhase.AwaitRoll);
         var next = state;
         RollInPlace(ref next, roll, log);
         return next;
     }
 
-    // The operations change a state in place inside the core, which copies nothing in its hot loop.
+    // The operations change a state in place inside the core, which copies nothing in its hot loop; the timeline
+    // calls them only in their phase.
     internal static void RollInPlace(ref MatchState state, int roll, EventLog log)
     {
-        Require(state, MatchPhase.AwaitRoll);
         var seat = state.SeatOnTurn;
         state.LastRoll = (byte)roll;
         if (roll == 6) state.SixesInRow++;
         state.Movable = MovableMask(state, seat, roll, state.SixesInRow);
         state.Phase = MatchPhase.AwaitMove;
-        log.Add(new MatchEvent(EventKind.Rolled, seat, Value: roll));
-        if (state.SixesInRow >= 3) log.Add(new MatchEvent(EventKind.Forfeited, seat, Value: roll));
+        log.Add(new MatchEvent(EventKind.Rolled, seat, value: roll));
+        if (state.SixesInRow >= 3) log.Add(new MatchEvent(EventKind.Forfeited, seat, value: roll));
     }
 
     /// <summary>The seat on turn had nothing to move with its roll: the turn passes.</summary>
@@ -77,7 +80,7 @@ public static partial class Rules
         var next = state;
         var seat = next.SeatOnTurn;
         var misses = ++next.Misses[seat];
-        log.Add(new MatchEvent(EventKind.Missed, seat, Value: misses));
+        log.Add(new MatchEvent(EventKind.Missed, seat, value: misses));
         if (misses >= AllowedMisses)
         {
             next.Dropped |= (byte)(1 << seat);
@@ -109,7 +112,7 @@ public static partial class Rules
         next.Progress[piece] = (byte)(next.Kind == MatchKind.Cash ? 1 : 0);
         next.PlaceOnBoard(piece);
         next.SetProtected(piece, true);
-        log.Add(new MatchEvent(EventKind.Returned, MatchState.SeatOf(piece), piece, Value: next.Progress[piece]));
+        log.Add(new MatchEvent(EventKind.Returned, MatchState.SeatOf(piece), piece, value: next.Progress[piece]));
         return next;
     }
 
@@ -139,14 +142,10 @@ public static partial class Rules
         if (from < 0) return false;
         var target = (from + roll) % Board.LoopLength;
         if (Board.IsSafe(target)) return false;
-        var lone = -1;
-        for (var p = 0; p < MatchState.PieceCount; p++)
-        {
-            if (state.Square[p] != target) continue;
-            if (lone >= 0) return false;
-            lone = p;
-        }
-        return lone >= 0 && !state.IsProtected(lone) && MatchState.SeatOf(lone) != MatchState.SeatOf(piece);
+        var there = state.OnSquare(target);
+        if (BitOperations.PopCount((uint)there) != 1) return false;
+        var lone = BitOperations.TrailingZeroCount(there);
+        return !state.IsProtected(lone) && MatchState.SeatOf(lone) != MatchState.SeatOf(piece);
     }
 
     /// <summary>
@@ -174,7 +173,7 @@ public static partial class Rules
         state.Phase = MatchPhase.Over;
         state.Ended = reason;
         state.Movable = 0;
-        log.Add(new MatchEvent(EventKind.Ended, state.SeatOnTurn, Value: (int)reason));
+        log.Add(new MatchEvent(EventKind.Ended, state.SeatOnTurn, value: (int)reason));
     }
 
     // The next seat in play, in seat order; a cash match skips dropped seats.
@@ -191,7 +190,6 @@ public static partial class Rules
         state.SixesInRow = 0;
         state.Movable = 0;
         state.Phase = MatchPhase.AwaitRoll;
-        log.Add(new MatchEvent(EventKind.TurnPassed, from, Value: seat));
-        log.Add(new MatchEvent(EventKind.TurnOpened, seat));
+        log.Add(new MatchEvent(EventKind.TurnPassed, from, value: seat));
     }
 }

@@ -35,7 +35,7 @@ public sealed partial class Timeline
     public MatchSetup Setup => _setup;
 
     /// <summary>The state as of <see cref="Now"/>; a move under way counts where it will land.</summary>
-    public MatchState State => _state;
+    public ref readonly MatchState State => ref _state;
 
     /// <summary>The moment up to which the match has been computed.</summary>
     public double Now { get; private set; }
@@ -89,6 +89,16 @@ public sealed partial class Timeline
             Run(what, at);
         }
         Now = Math.Max(Now, until);
+    }
+
+    /// <summary>Runs the next thing that is due, whenever it is; false when nothing is (the match waits for a person, or is over).</summary>
+    public bool RunNext()
+    {
+        var (what, at) = NextDue();
+        if (what == Due.Nothing) return false;
+        Now = Math.Max(Now, at);
+        Run(what, at);
+        return true;
     }
 
     /// <summary>Takes a person's input at its time, having run everything due before it; a refused input changes nothing.</summary>

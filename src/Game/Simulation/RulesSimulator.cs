@@ -48,17 +48,15 @@ public sealed class RulesSimulator
         while (!timeline.State.IsOver)
         {
             // Whether the person lets the turn now open run out, drawn as each of its turns opens.
-            for (; seen < _log.Count; seen++)
-                if (OpensPersonTurn(_log[seen])) missing = _options.MissRate > 0 && _missDraws.NextDouble() < _options.MissRate;
+            for (; _options.MissRate > 0 && seen < _log.Count; seen++)
+                if (OpensPersonTurn(_log[seen])) missing = _missDraws.NextDouble() < _options.MissRate;
             var seat = timeline.WaitingSeat;
             if (seat >= 0 && !missing)
             {
                 timeline.Submit(Act(timeline, seat));
                 continue;
             }
-            var next = timeline.NextAt;
-            if (next > MatchSimulator.MatchLimitSeconds) throw new MatchStuckException(number, MatchSimulator.MatchLimitSeconds);
-            timeline.Advance(next);
+            if (!timeline.RunNext() || timeline.Now > MatchSimulator.MatchLimitSeconds) throw new MatchStuckException(number, MatchSimulator.MatchLimitSeconds);
         }
         timeline.Advance(timeline.EndedAt + Timings.ResultsSeconds);
         return Outcome(timeline);
@@ -66,11 +64,11 @@ public sealed class RulesSimulator
 
     // A turn opened by the turn passing (or the first turn) to seat 0; extra rolls are the same turn.
     private static bool OpensPersonTurn(in MatchEvent e) =>
-        (e.Kind == EventKind.TurnPassed && e.Value == 0) || (e.Kind == EventKind.TurnOpened && e.Seat == 0 && e.Time == 0);
+        (e.Kind == EventKind.TurnPassed && e.Value == 0) || (e.Kind == EventKind.Started && e.Seat == 0);
 
     private MatchInput Act(Timeline timeline, int seat)
     {
-        var state = timeline.State;
+        ref readonly var state = ref timeline.State;
         if (state.Phase == MatchPhase.AwaitRoll) return MatchInput.Roll(timeline.Now, seat);
         var moves = new MoveSet(state.Movable);
         var k = _options.Autopilot == AutopilotChoice.Computer ? Rules.Rules.CapturingChoice(state) : -1;
