@@ -105,6 +105,38 @@ public abstract partial class PlayerPiece
         tile.Transform.GetChild(1).TweenScale(scale, 0.1f).SetLoops(2, LoopType.Yoyo).SetEase(Ease.Linear).SetDelay(0.2f);
     }
 
+    /// <summary>
+    /// Puts the piece at a progress with a capture bonus at once, without a walk: a followed match's piece where its
+    /// authority has it. Progress 0 is the piece's home spot.
+    /// </summary>
+    public void PlaceAt(int progress, int bonus)
+    {
+        StopAllCoroutines();
+        _walkingHome = false;
+        _comingToRest = false;
+        SetContact(false);
+        var path = PathFor(myTurnIndex);
+        if (progress <= 0 || progress > path.Length)
+        {
+            progress = 0;
+            Transform.LocalPosition = initPosition;
+            inHome = true;
+            inWin = false;
+        }
+        else
+        {
+            var square = path[progress - 1];
+            Transform.Position = square.isWinSpot ? square.Finish(this) : square.Transform.Position;
+            inHome = false;
+            inWin = square.isWinSpot;
+            GameObject.Layer = square.isCommonPoint ? BoardLayers.Piece : BoardLayers.HomeStretch;
+            cannotKill = square.isSafeSpot;
+        }
+        numberOfStepsAlreadyMoved = progress;
+        killedScore = bonus;
+        SetContact(progress > 0);
+    }
+
     private void SetContact(bool on)
     {
         if (contactArea.IsAlive()) contactArea.Enabled = on;

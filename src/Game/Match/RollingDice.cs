@@ -1,5 +1,7 @@
 using Marrowdice.Game.Board;
+using Marrowdice.Game.LiveMatch;
 using Marrowdice.Game.MatchUi;
+using Marrowdice.Rules;
 
 namespace Marrowdice.Game.Match;
 
@@ -34,6 +36,8 @@ public sealed partial class RollingDice : Behaviour
     public void RollDice()
     {
         if (!canDiceRoll) return;
+        // A followed match's roll is the authority's: it is asked now, and the face waits for its number.
+        MatchFollower.Current?.Authority.Roll();
         SoundManager.Instance.DiceSoundPlay();
         StartCoroutine(rollDiceAnim());
     }
@@ -101,14 +105,24 @@ public sealed partial class RollingDice : Behaviour
         }
         yield return Roll();
         if (gm.currentTurnIndex != seat) yield break;
-        Draw();
+        if (MatchFollower.Current is { } following)
+        {
+            yield return new WaitUntil(() => following.IsHead(EventKind.Rolled, seat) || following.TurnTakenAway(seat) || GameManager.gameEnd || gm.currentTurnIndex != seat);
+            if (!following.IsHead(EventKind.Rolled, seat) || GameManager.gameEnd || gm.currentTurnIndex != seat) yield break;
+            Draw(following.Take().Value - 1);
+        }
+        else
+        {
+            Draw(Rng.Range(0, 6));
+        }
         var first = GameManager.playingWithBots ? 0 : 4 * seat;
         var candidates = playerPieces.Skip(first).Take(first >= 12 ? playerPieces.Length : 4);
         var movable = MovablePieces(candidates, seat);
         foreach (var piece in movable) piece.ShowSelectable(true);
         if (movable.Count == 1)
         {
-            movable[0].MakeMove();
+            // One piece to move moves by itself, at the authority too: nothing is sent.
+            movable[0].MakeMove(tapped: false);
             yield break;
         }
         if (movable.Count > 1) yield break;
@@ -149,9 +163,8 @@ public sealed partial class RollingDice : Behaviour
         if (animator.IsAlive()) animator.Enabled = false;
     }
 
-    private void Draw()
+    private void Draw(int face)
     {
-        var face = Rng.Range(0, 6);
         if (numberedSpriteHolder.IsAlive() && face < numberedSprites.Length) numberedSpriteHolder.Sprite = numberedSprites[face];
         numberGot = face + 1;
         GameManager.gm.numOfStepsToMove = numberGot;
