@@ -6,6 +6,7 @@ namespace Marrowdice.Rules;
 public sealed class EventLog
 {
     private MatchEvent[] _events = new MatchEvent[64];
+    private readonly int[] _counts = new int[Enum.GetValues<EventKind>().Length];
 
     public int Count { get; private set; }
 
@@ -15,13 +16,21 @@ public sealed class EventLog
 
     public ReadOnlySpan<MatchEvent> Since(int start) => _events.AsSpan(start, Count - start);
 
-    public void Clear() => Count = 0;
+    /// <summary>How many events of a kind the log holds.</summary>
+    public int CountOf(EventKind kind) => _counts[(int)kind];
+
+    public void Clear()
+    {
+        Count = 0;
+        Array.Clear(_counts);
+    }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public void Add(in MatchEvent e)
     {
         if (Count == _events.Length) Array.Resize(ref _events, _events.Length * 2);
         _events[Count++] = e;
+        _counts[(int)e.Kind]++;
     }
 
     /// <summary>Sets the time of one event.</summary>

@@ -4,7 +4,8 @@ public static partial class Rules
 {
     /// <summary>
     /// The seats in play ranked by score, highest first, equal scores in seat order; written into the span (four
-    /// long), the count returned. A seat that brought its pieces home is ranked by its score like any other.
+    /// long), the count returned. A seat that brought its pieces home is ranked by its score like any other; a person
+    /// dropped for missed turns has lost, and comes last.
     /// </summary>
     public static int Places(in MatchState state, Span<int> seats)
     {
@@ -14,7 +15,7 @@ public static partial class Rules
             if (!state.InPlay(seat)) continue;
             var at = count++;
             // Insertion keeps seat order among equal scores.
-            while (at > 0 && state.Score(seats[at - 1]) < state.Score(seat))
+            while (at > 0 && Ranks(state, seat, seats[at - 1]))
             {
                 seats[at] = seats[at - 1];
                 at--;
@@ -23,6 +24,16 @@ public static partial class Rules
         }
         return count;
     }
+
+    /// <summary>What a seat wins: its place's prize, and nothing for a person who was dropped.</summary>
+    public static decimal PrizeOf(in MatchState state, MatchSetup setup, int seat) =>
+        IsLoser(state, seat) ? 0 : setup.PrizeOf(PlaceOf(state, seat));
+
+    // Whether a seat ranks above one placed before it so far.
+    private static bool Ranks(in MatchState state, int seat, int before) =>
+        IsLoser(state, before) != IsLoser(state, seat) ? IsLoser(state, before) : state.Score(before) < state.Score(seat);
+
+    private static bool IsLoser(in MatchState state, int seat) => state.Ended == EndReason.Drop && seat == 0;
 
     /// <summary>The place of a seat (0 for the first).</summary>
     public static int PlaceOf(in MatchState state, int seat)

@@ -154,10 +154,9 @@ public static partial class Rules
     /// </summary>
     public static int CapturingChoice(in MatchState state)
     {
-        var moves = new MoveSet(state.Movable);
-        for (var i = 0; i < moves.Count; i++)
+        for (var movable = (int)state.Movable; movable != 0; movable &= movable - 1)
         {
-            var k = moves[i];
+            var k = BitOperations.TrailingZeroCount(movable);
             if (ForeseesCapture(state, MatchState.PieceOf(state.SeatOnTurn, k), state.LastRoll)) return k;
         }
         return -1;

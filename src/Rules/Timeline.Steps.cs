@@ -141,7 +141,11 @@ public sealed partial class Timeline
             }
             if (e.Kind == EventKind.Ended) Over(time);
         }
-        if (!_state.IsOver) Schedule(Step.MoveDone, done);
+        if (_state.IsOver) return;
+        // A computer seat's next roll needs nothing from the move: it is drawn and set now, due once the move is
+        // done. A person's waits for the move's end.
+        if (_setup.IsComputer(_state.SeatOnTurn)) Open(done);
+        else Schedule(Step.MoveDone, done);
     }
 
     // The countdown ran out: whatever the seat had under way is dropped, and a moment later the turn passes.

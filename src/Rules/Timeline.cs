@@ -10,9 +10,10 @@ public sealed partial class Timeline
 {
     private readonly MatchSetup _setup;
     private readonly IMatchStream _stream;
-    private readonly double[] _returnAt = new double[MatchState.PieceCount];
     // Times are taken to the millisecond: an input made as a roll opens counts as made after it opened.
     private const double Simultaneous = 0.001;
+
+    private readonly double[] _returnAt = new double[MatchState.PieceCount];
 
     private MatchState _state;
     private Step _step = Step.Start;
@@ -53,19 +54,15 @@ public sealed partial class Timeline
     public double EndedAt => _endedAt;
 
     /// <summary>When something will happen next if nobody acts (never when only a person's input can move it on).</summary>
-    public double NextAt
-    {
-        get
-        {
-            var next = Math.Min(_step == Step.None ? double.PositiveInfinity : _stepAt, ReturnDue());
-            return _state.IsOver ? next : Math.Min(next, Math.Min(ClockAt, _countdownAt));
-        }
-    }
+    public double NextAt => NextDue().At;
 
     /// <summary>The seat whose person may act now, or -1: a person's roll that waits, or a choice among pieces.</summary>
     public int WaitingSeat => !_state.IsOver && _step == Step.None && !_setup.IsComputer(_state.SeatOnTurn) ? _state.SeatOnTurn : -1;
 
-    /// <summary>What has happened by a moment: the match played from its start with the inputs given, in order.</summary>
+    /// <summary>
+    /// What has happened by a moment: the match played from its start with the inputs given, in order (a record holds
+    /// only inputs that were taken; one that is refused is left out).
+    /// </summary>
     public static Timeline Advance(MatchSetup setup, IMatchStream stream, IEnumerable<MatchInput> inputs, double until)
     {
         var timeline = new Timeline(setup, stream);

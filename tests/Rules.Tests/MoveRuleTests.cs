@@ -115,4 +115,53 @@ public class MoveRuleTests
         Assert.Equal([2, 3, 0, 1], places.ToArray());
         Assert.Equal(4 * 57 + 200, state.Score(2));
     }
+
+    // Places and prizes as a cash match pays them (prizes 40, 20, 10, 0): by score, equal scores in seat order, and a
+    // person dropped for missed turns last, with nothing.
+    public static TheoryData<string, (int, int)[], bool, int[], decimal[]> Prizes() => new()
+    {
+        { "by score", [(0, 30), (4, 40), (8, 20), (12, 10)], false, [1, 0, 2, 3], [20, 40, 10, 0] },
+        { "equal scores in seat order", [(0, 30), (4, 30), (8, 30), (12, 30)], false, [0, 1, 2, 3], [40, 20, 10, 0] },
+        { "the dropped person last", [(0, 50), (4, 40), (8, 20), (12, 10)], true, [1, 2, 3, 0], [0, 40, 20, 10] },
+    };
+
+    [Theory]
+    [MemberData(nameof(Prizes))]
+    public void Places_go_by_score_and_a_dropped_person_loses(string position, (int, int)[] pieces, bool personDropped, int[] places, decimal[] prizes)
+    {
+        var setup = new MatchSetup(MatchKind.Cash, 4, Prizes: [40, 20, 10, 0]);
+        var state = Positions.At(MatchKind.Cash, 4, 0, pieces);
+        var log = new EventLog();
+        // Two turns missed already: the third drops the person.
+        state.Misses[0] = Rules.AllowedMisses - 1;
+        state = personDropped ? Rules.Miss(state, log) : Rules.EndByClock(state, log);
+
+        Span<int> ranked = stackalloc int[4];
+        Assert.Equal(4, Rules.Places(state, ranked));
+        Assert.True(places.SequenceEqual(ranked.ToArray()), position);
+        Assert.Equal(prizes, Enumerable.Range(0, 4).Select(seat => Rules.PrizeOf(state, setup, seat)));
+    }
+
+    // A block protects its pieces until one of them is left alone on a square that is not safe; left beside an
+    // opponent it stays protected. Seat 1's pieces 4 and 5 and seat 0's piece 0 are placed; seat 1 moves piece 4.
+    public static TheoryData<string, (int, int)[], bool> Departures() => new()
+    {
+        { "left alone on a plain square", [(4, 10), (5, 10), (0, 1)], false },
+        { "left alone on a star square", [(4, 9), (5, 9), (0, 1)], true },
+        { "left beside an opponent", [(4, 10), (5, 10), (0, 23)], true },
+    };
+
+    [Theory]
+    [MemberData(nameof(Departures))]
+    public void A_block_protects_until_a_piece_is_left_alone(string position, (int, int)[] pieces, bool stillProtected)
+    {
+        var state = Positions.At(MatchKind.Computer, 4, 1, pieces);
+        // The block as the rules make it: its pieces protect each other; an opponent landing beside it is not protected.
+        state.Protected |= 0b110000;
+        state.Protected &= 0xFFFE;
+
+        state = Rules.Move(state.Rolled(1), 0, new EventLog());
+
+        Assert.True(stillProtected == state.IsProtected(5), position);
+    }
 }

@@ -78,17 +78,8 @@ public sealed class RulesSimulator
     private MatchOutcome Outcome(Timeline timeline)
     {
         var state = timeline.State;
-        int turns = 1, captures = 0, forfeits = 0, misses = 0;
-        foreach (var e in _log.AsSpan())
-        {
-            switch (e.Kind)
-            {
-                case EventKind.TurnPassed: turns++; break;
-                case EventKind.Captured: captures++; break;
-                case EventKind.Forfeited: forfeits++; break;
-                case EventKind.Missed: misses++; break;
-            }
-        }
+        var turns = 1 + _log.CountOf(EventKind.TurnPassed);
+        var captures = _log.CountOf(EventKind.Captured);
         var finished = -1;
         for (var seat = 0; seat < 4 && finished < 0; seat++)
             if (state.InPlay(seat) && state.AllHome(seat)) finished = seat;
@@ -99,9 +90,9 @@ public sealed class RulesSimulator
         {
             int Shown(int seat) => state.InPlay(seat) ? Rules.Rules.ShownScore(state, seat) : 0;
             var end = state.Ended switch { EndReason.Finish => CashEnd.Finish, EndReason.Drop => CashEnd.Drop, _ => CashEnd.Clock };
-            cash = new CashOutcome(end, misses, new SeatScores(Shown(0), Shown(1), Shown(2), Shown(3)));
+            cash = new CashOutcome(end, _log.CountOf(EventKind.Missed), new SeatScores(Shown(0), Shown(1), Shown(2), Shown(3)));
         }
-        return new MatchOutcome(first, finished, turns, timeline.EndedAt, captures, forfeits, cash);
+        return new MatchOutcome(first, finished, turns, timeline.EndedAt, captures, _log.CountOf(EventKind.Forfeited), cash);
     }
 
     private static int FirstPlace(in MatchState state)

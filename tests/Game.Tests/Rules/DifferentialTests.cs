@@ -83,13 +83,7 @@ public class DifferentialTests
         return false;
     }
 
-    private static int Captures(Timeline timeline)
-    {
-        var count = 0;
-        foreach (var e in timeline.Events.AsSpan())
-            if (e.Kind == EventKind.Captured) count++;
-        return count;
-    }
+    private static int Captures(Timeline timeline) => timeline.Events.CountOf(EventKind.Captured);
 
     private static Outcome OutcomeOf(Timeline timeline, int[] inPlay)
     {

@@ -105,4 +105,36 @@ public class SimulatorTests
         Assert.False(plain.TryGetProperty("ended_by_clock_share", out _));
         Assert.False(plain.TryGetProperty("mean_score_by_seat", out _));
     }
+
+    // The rules core plays the same matches as the scenes, so their figures agree but for the luck of the draws: many
+    // matches on the core against fewer on the scenes, for each kind of match.
+    public static TheoryData<int, bool, bool, double> Engines() => new()
+    {
+        { 4, true, false, 0 },
+        { 2, false, false, 0 },
+        { 3, true, true, 0.1 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Engines))]
+    public void The_rules_engine_gives_the_scenes_figures(int seats, bool computer, bool cash, double missRate)
+    {
+        var options = new SimulationOptions(120, seats, computer, 21, AutopilotChoice.Random, Cash: cash, MissRate: missRate);
+
+        var scenes = SimulationReport.From(options, new MatchSimulator(options).Run(), 1);
+        var rules = SimulationReport.From(options, new RulesSimulator(options with { Matches = 3000 }).Run(), 1);
+
+        static void Near(double expected, double actual, double share, string what) =>
+            Assert.True(Math.Abs(expected - actual) <= share * Math.Max(1, Math.Abs(expected)), $"{what}: scenes {expected}, rules {actual}");
+        Near(scenes.MeanTurns, rules.MeanTurns, 0.08, "turns");
+        Near(scenes.MeanGameSeconds, rules.MeanGameSeconds, 0.08, "seconds");
+        Near(scenes.CapturesPerMatch, rules.CapturesPerMatch, 0.15, "captures");
+        Near(scenes.ForfeitsPerMatch, rules.ForfeitsPerMatch, 0.5, "forfeits");
+        for (var seat = 0; seat < 4; seat++) Assert.InRange(rules.Rank1ShareBySeat[seat] - scenes.Rank1ShareBySeat[seat], -0.12, 0.12);
+        if (!cash) return;
+        Assert.InRange(rules.EndedByClockShare!.Value - scenes.EndedByClockShare!.Value, -0.12, 0.12);
+        Assert.InRange(rules.EndedByDropShare!.Value - scenes.EndedByDropShare!.Value, -0.12, 0.12);
+        Near(scenes.MissesPerMatch!.Value, rules.MissesPerMatch!.Value, 0.25, "misses");
+        for (var seat = 0; seat < 4; seat++) Near(scenes.MeanScoreBySeat![seat], rules.MeanScoreBySeat![seat], 0.15, $"score of seat {seat}");
+    }
 }
