@@ -74,7 +74,10 @@ public sealed class LocalTicket : IMatchAuthority
         // The scene's frame may open a roll a little before the core: an input made then counts at the opening.
         if (verdict == InputVerdict.NotNow && _timeline.NextAt - input.Time <= Timings.StepSeconds)
             verdict = _timeline.Submit(input with { Time = _timeline.NextAt });
-        if (verdict != InputVerdict.Accepted) Debug.LogWarning($"The local ticket refused {input.Kind} of piece {input.Piece}: {verdict}");
+        // A tap in the frame the match ended is too late, as at a service; anything else refused is a fault.
+        var refused = $"The local ticket refused {input.Kind} of piece {input.Piece}: {verdict}";
+        if (verdict == InputVerdict.Over) Debug.Log(refused);
+        else if (verdict != InputVerdict.Accepted) Debug.LogWarning(refused);
         Update(_engineNow);
     }
 

@@ -8,25 +8,30 @@ public sealed partial class MatchFollower
     // A turn's opening is compared with the scene a moment after it, once the scene's own move has come to rest.
     private const double SettleSeconds = 0.25;
 
-    private (double At, int Seat, int[] Progress, int[] Bonus, ushort Returning)? _check;
+    private double _resyncedAt = double.NegativeInfinity;
+    private readonly Queue<(double At, int Seat, int[] Progress, int[] Bonus, ushort Returning)> _checks = new();
 
-    // Passes every event that is due and needs no taker, plays the missed turns and the clock's end, and compares
-    // the scene with the authority at each turn's opening.
+    // Passes the events that need no taker (those told ahead of their time too, so a roll behind them is not held
+    // up), plays the missed turns and the clock's end at their times, and compares the scene with the authority a
+    // moment after each turn's opening.
     private void Play()
     {
         var gm = GameManager.gm;
-        if (_check is { } check && Now >= check.At)
+        while (_checks.TryPeek(out var check) && Now >= check.At && !GameManager.gameEnd)
         {
-            _check = null;
+            _checks.Dequeue();
             Compare(gm, check.Seat, check.Progress, check.Bonus, check.Returning);
         }
-        while (Head is { } e && e.Time <= Now && !GameManager.gameEnd)
+        while (Head is { } e && !GameManager.gameEnd)
         {
             if (e.Kind == EventKind.Rolled || (e.Kind == EventKind.Moved && e.Seat != 0))
             {
-                if (Now - e.Time > StuckSeconds) Resync(gm, $"the scene did not take {e.Kind} of seat {e.Seat} at {e.Time:F2}");
+                // Waiting counts from the later of its time and the last time the scene took up the match.
+                if (Now - Math.Max(e.Time, _resyncedAt) > StuckSeconds) Resync(gm, $"the scene did not take {e.Kind} of seat {e.Seat} at {e.Time:F2}");
                 return;
             }
+            var timed = e.Kind == EventKind.Missed || e.Kind == EventKind.Ended && (EndReason)e.Value == EndReason.Clock;
+            if (timed && e.Time > Now) return;
             Take();
             switch (e.Kind)
             {
@@ -39,7 +44,7 @@ public sealed partial class MatchFollower
                     gm.EndByScore();
                     break;
                 case EventKind.TurnPassed or EventKind.ExtraRoll:
-                    _check = (Now + SettleSeconds, _shadow.SeatOnTurn, (int[])_shadow.Progress.Clone(), (int[])_shadow.Bonus.Clone(), _shadow.Returning);
+                    _checks.Enqueue((e.Time + SettleSeconds, _shadow.SeatOnTurn, (int[])_shadow.Progress.Clone(), (int[])_shadow.Bonus.Clone(), _shadow.Returning));
                     break;
             }
         }
@@ -61,7 +66,7 @@ public sealed partial class MatchFollower
         Place(gm, differing, progress, bonus);
     }
 
-    private static IEnumerable<int> DifferingPieces(GameManager gm, int[] progress, int[] bonus, ushort returning)
+    private static IEnumerable<int> DifferingPieces(GameManager gm, int[] progress, int[] bonus, ushort returning, bool evenWalkingBack = false)
     {
         foreach (var seat in GameManager.SeatsInPlay(GameManager.GameType))
         {
@@ -69,7 +74,7 @@ public sealed partial class MatchFollower
             for (var k = 0; k < pieces.Length && k < 4; k++)
             {
                 var p = MatchState.PieceOf(seat, k);
-                if ((returning >> p & 1) != 0 || pieces[k].IsWalkingHome) continue;
+                if ((returning >> p & 1) != 0 || (pieces[k].IsWalkingHome && !evenWalkingBack)) continue;
                 if (pieces[k].numberOfStepsAlreadyMoved != progress[p] || pieces[k].killedScore != bonus[p]) yield return p;
             }
         }
@@ -94,6 +99,7 @@ public sealed partial class MatchFollower
     private void Resync(GameManager gm, string why)
     {
         Debug.LogWarning($"The scene is out of step with the match ({why}): it takes up the match's state.");
+        _resyncedAt = Now;
         gm.StopPlay([]);
         var all = Enumerable.Range(0, MatchState.PieceCount).Where(p => GameManager.SeatsInPlay(GameManager.GameType).Contains(p / 4));
         Place(gm, all, _shadow.Progress, _shadow.Bonus);
@@ -115,12 +121,23 @@ public sealed partial class MatchFollower
         if (Authority.State is not { Over: true } state) return;
         var gm = GameManager.gm;
         while (Head is not null) Take();
-        var differing = DifferingPieces(gm, state.Progress, _shadow.Bonus, 0).ToList();
-        if (differing.Count > 0)
-        {
-            Debug.LogWarning($"The match's result differs from the scene ({Describe(gm, differing, state.Progress)}): the result is the match's.");
-            Place(gm, differing, state.Progress, _shadow.Bonus);
-        }
+        var differing = DifferingPieces(gm, state.Progress, _shadow.Bonus, 0, evenWalkingBack: true).ToList();
+        if (differing.Count == 0) return;
+        // The clock can end a match in the middle of a move or of a captured piece's walk back: the scene stops them
+        // where they stand, the match counts them whole.
+        var text = $"The match's result differs from the scene ({Describe(gm, differing, state.Progress)}): the result is the match's.";
+        if (CutByTheEnd()) Debug.Log(text);
+        else Debug.LogWarning(text);
+        Place(gm, differing, state.Progress, _shadow.Bonus);
+    }
+
+    private bool CutByTheEnd()
+    {
+        var events = Authority.Events;
+        var ended = events.LastOrDefault(e => e.Kind == EventKind.Ended);
+        if (ended.Kind != EventKind.Ended) return false;
+        return events.Any(e => e.Kind == EventKind.Moved && e.Time <= ended.Time && e.Time + Timings.MoveSeconds(e.From, e.Value) > ended.Time
+            || e.Kind == EventKind.Returned && e.Time > ended.Time);
     }
 
     /// <summary>The places as the authority decided them (seats, best first), once it has.</summary>

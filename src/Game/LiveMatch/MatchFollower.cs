@@ -36,7 +36,7 @@ public sealed partial class MatchFollower : Behaviour
     public MatchEvent? Head => _cursor < Authority.Events.Count ? Authority.Events[_cursor] : null;
 
     /// <summary>True when the match's first turn is known.</summary>
-    public bool Started => Authority.Events.Count > 0;
+    public bool Started => _begun && Authority.Events.Count > 0;
 
     /// <summary>The seat the first turn goes to.</summary>
     public int FirstSeat => Authority.Events[0].Seat;

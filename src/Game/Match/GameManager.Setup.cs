@@ -35,7 +35,7 @@ public sealed partial class GameManager
     {
         4 => (seat + 3) % 4,
         3 => (seat + 2) % 3,
-        _ => seat == 2 ? 1 : 0,
+        _ => seat == 2 ? 0 : 1,
     };
 
     private void StartTurns(int drawnIndex)

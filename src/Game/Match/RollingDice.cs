@@ -36,8 +36,13 @@ public sealed partial class RollingDice : Behaviour
     public void RollDice()
     {
         if (!canDiceRoll) return;
-        // A followed match's roll is the authority's: it is asked now, and the face waits for its number.
-        MatchFollower.Current?.Authority.Roll();
+        // A followed match's roll is the authority's: it is asked now, and the face waits for its number. Before
+        // the first turn there is nothing to roll.
+        if (MatchFollower.Current is { } following)
+        {
+            if (!following.Started) return;
+            following.Authority.Roll();
+        }
         SoundManager.Instance.DiceSoundPlay();
         StartCoroutine(rollDiceAnim());
     }

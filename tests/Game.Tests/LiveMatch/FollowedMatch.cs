@@ -10,8 +10,6 @@ namespace Marrowdice.Game.Tests.LiveMatch;
 /// <summary>A cash match scene that follows an authority, on the headless host, its person played by the autopilot.</summary>
 internal sealed class FollowedMatch : IDisposable
 {
-    private const double LimitSeconds = 3 * 3600;
-
     public FollowedMatch(GameHost game, IMatchAuthority authority)
     {
         Game = game;
@@ -45,12 +43,15 @@ internal sealed class FollowedMatch : IDisposable
         var start = Game.Host.Now;
         while (!Over())
         {
-            Assert.True(Game.Host.Now - start < LimitSeconds, "the followed match should end");
+            Assert.True(Game.Host.Now - start < Authority.Setup.ClockSeconds + 60, "the followed match should end by its clock");
             if (act?.Invoke() != true) autopilot.Act();
             Game.Host.Frame();
+            if (FirstWarningAt is null && Warnings.Count > 0) FirstWarningAt = Follower.Now;
         }
         return this;
     }
+
+    public double? FirstWarningAt { get; private set; }
 
     public bool Over() =>
         Ui.GameOverPanel is { ActiveSelf: true } || Ui.SkipGameOverPanel is { ActiveSelf: true } || Ui.ComeBackOverPanel is { ActiveSelf: true };

@@ -9,13 +9,16 @@ namespace Marrowdice.Game.Tests.LiveMatch;
 /// </summary>
 public class LocalTicketTests
 {
-    public static TheoryData<int, ulong, float> Matches() => new()
+    private static readonly int MatchesPerSeatCount = int.TryParse(Environment.GetEnvironmentVariable("TICKET_MATCHES"), out var n) ? n : 2;
+
+    public static TheoryData<int, ulong, float> Matches()
     {
-        { 2, 3, 4 },
-        { 3, 11, 3 },
-        { 4, 5, 2 },
-        { 4, 9, 3 },
-    };
+        var data = new TheoryData<int, ulong, float>();
+        foreach (var seats in new[] { 2, 3, 4 })
+            for (var i = 0; i < MatchesPerSeatCount; i++)
+                data.Add(seats, (ulong)(i * 104729 + seats), 2 + i % 3);
+        return data;
+    }
 
     [Theory]
     [MemberData(nameof(Matches))]
@@ -25,7 +28,8 @@ public class LocalTicketTests
 
         var state = match.Authority.State!;
         Assert.True(state.Over);
-        Assert.DoesNotContain(match.Warnings, w => w.Contains("out of step") || w.Contains("differs"));
+        Assert.False(match.Warnings.Any(w => w.Contains("out of step") || w.Contains("differs") || w.Contains("refused")),
+            string.Join(Environment.NewLine, match.Warnings.Take(4)) + Environment.NewLine + string.Join(Environment.NewLine, match.Authority.Events.Where(e => Math.Abs(e.Time - (match.FirstWarningAt ?? 0)) < 12)));
         Assert.Equal(state.Progress.Where((_, p) => state.Places.Contains(p / 4)), match.SceneProgress().Where((_, p) => state.Places.Contains(p / 4)));
         if (match.Ui.GameOverPanel is { ActiveSelf: true })
         {
