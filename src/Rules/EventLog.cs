@@ -14,8 +14,6 @@ public sealed class EventLog
 
     public ReadOnlySpan<MatchEvent> AsSpan() => _events.AsSpan(0, Count);
 
-    public ReadOnlySpan<MatchEvent> Since(int start) => _events.AsSpan(start, Count - start);
-
     /// <summary>How many events of a kind the log holds.</summary>
     public int CountOf(EventKind kind) => _counts[(int)kind];
 

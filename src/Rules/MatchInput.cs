@@ -28,6 +28,6 @@ public enum InputVerdict : byte
     /// <summary>The roll does not let that piece move.</summary>
     PieceMayNotMove,
 
-    /// <summary>The input is earlier than the last one taken.</summary>
+    /// <summary>The input is earlier than the moment up to which the match has been computed.</summary>
     OutOfOrder,
 }

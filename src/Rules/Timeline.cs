@@ -20,7 +20,6 @@ public sealed partial class Timeline
     private double _stepAt;
     private double _countdownAt = double.PositiveInfinity;
     private double _endedAt = double.PositiveInfinity;
-    private double _lastInput;
     private double _nextReturn = double.PositiveInfinity;
 
     /// <summary>A match whose first turn is given at time 0.</summary>
@@ -32,8 +31,6 @@ public sealed partial class Timeline
         Array.Fill(_returnAt, double.PositiveInfinity);
         ClockAt = setup.IsCash ? setup.ClockSeconds : double.PositiveInfinity;
     }
-
-    public MatchSetup Setup => _setup;
 
     /// <summary>The state as of <see cref="Now"/>; a move under way counts where it will land.</summary>
     public ref readonly MatchState State => ref _state;
@@ -98,14 +95,17 @@ public sealed partial class Timeline
         return true;
     }
 
-    /// <summary>Takes a person's input at its time, having run everything due before it; a refused input changes nothing.</summary>
+    /// <summary>
+    /// Takes a person's input at its time, having run everything due before it; a refused input changes nothing
+    /// (though the match has then been computed up to the input's time).
+    /// </summary>
     public InputVerdict Submit(in MatchInput input)
     {
-        if (input.Time < _lastInput) return InputVerdict.OutOfOrder;
+        // The past is settled: an input earlier than the moment computed (or than the last input) comes too late.
+        if (input.Time + Simultaneous < Now) return InputVerdict.OutOfOrder;
         Advance(input.Time + Simultaneous);
         var verdict = Check(input);
         if (verdict != InputVerdict.Accepted) return verdict;
-        _lastInput = input.Time;
         if (input.Kind == InputKind.Roll) Schedule(Step.PersonRoll, input.Time + Timings.RollSeconds);
         else StartMove(input.Piece, input.Time);
         return verdict;

@@ -2,6 +2,7 @@ using System.Threading.RateLimiting;
 using Marrowdice.Server.Accounts;
 using Marrowdice.Server.AdEvents;
 using Marrowdice.Server.Matches;
+using Marrowdice.Server.Matches.Live;
 using Marrowdice.Server.Wallet;
 using Marrowdice.Server.Withdrawals;
 using Marrowdice.Server.Api;
@@ -87,6 +88,7 @@ public static class ServiceApp
         services.AddSingleton<MemberFilter>();
         services.AddSingleton<Credits>();
         services.AddSingleton<MatchBook>();
+        services.AddLiveMatches();
         services.AddSingleton<WithdrawalBook>();
         services.TryAddSingleton(sp => IdTokenVerifier.FromSettings(settings, sp.GetRequiredService<TimeProvider>(),
             sp.GetRequiredService<ILogger<IdTokenVerifier>>()));

@@ -164,4 +164,23 @@ public class MoveRuleTests
 
         Assert.True(stillProtected == state.IsProtected(5), position);
     }
+
+    // The look-ahead counts along the loop even for a piece about to turn into its home column: seat 0's piece at 50
+    // (square 49) rolling 4 looks at square 1, where seat 3's lone piece (progress 15) stands, but walks home. In a
+    // cash match that foreseen capture earns another roll all the same; elsewhere the turn passes.
+    [Theory]
+    [InlineData(MatchKind.Cash, true)]
+    [InlineData(MatchKind.Computer, false)]
+    public void A_foreseen_capture_earns_another_roll_in_a_cash_match_even_when_none_comes(MatchKind kind, bool rollsAgain)
+    {
+        var state = Positions.At(kind, 4, 0, (0, 50), (12, 15));
+        var log = new EventLog();
+
+        Assert.True(Rules.ForeseesCapture(state, 0, 4));
+        state = Rules.Move(state.Rolled(4), 0, log);
+
+        Assert.Equal(54, state.Progress[0]);
+        Assert.Equal(15, state.Progress[12]);
+        Assert.Equal(rollsAgain, state.SeatOnTurn == 0);
+    }
 }

@@ -25,7 +25,11 @@ public class TimelineTests
     [Fact]
     public void A_person_who_never_acts_misses_three_turns_and_is_dropped()
     {
-        var timeline = Timeline.Advance(new MatchSetup(MatchKind.Cash, 2), new GivenDice(1, 1, 1, 1) { FirstSeatIndex = 1 }, [], 120);
+        var timeline = new Timeline(new MatchSetup(MatchKind.Cash, 2), new GivenDice(1, 1, 1, 1) { FirstSeatIndex = 1 });
+        timeline.Advance(1);
+        Assert.Equal(Timings.CountdownSeconds, timeline.CountdownAt, 6);
+        Assert.Equal(timeline.CountdownAt, timeline.NextAt);
+        timeline.Advance(120);
 
         var misses = Of(timeline, EventKind.Missed);
         Assert.Equal(3, misses.Length);

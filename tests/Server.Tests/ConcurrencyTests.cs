@@ -97,19 +97,36 @@ public abstract class ConcurrencyTests : IAsyncLifetime
     }
 
     [Fact]
-    public async Task Fifty_reports_of_one_ticket_at_once_pay_its_prize_once()
+    public async Task Fifty_rolls_at_one_moment_are_taken_once_and_fifty_looks_after_the_end_settle_once()
     {
         var (token, uid) = await PlayerAsync();
         using var client = new ServiceClient(_services[0].CreateClient());
-        var matchId = (await client.MemberAsync("joinmatch", token, new { gsId = "duo" })).Data!["matchId"]!.GetValue<string>();
-
-        var replies = await AllAtOnceAsync(c => c.MemberAsync("addperfor", token, new
+        var script = new LiveScript(client, _services[0], token);
+        var matchId = await script.JoinAsync("duo");
+        void ClocksTo(DateTimeOffset at)
         {
-            win = "1", lose = "0", draw = "0", leave = "0", amount = "180", position = "1", players = "2", gsId = "duo", matchId,
-        }));
+            foreach (var service in _services) service.Clock.SetUtcNow(at);
+        }
+        await script.PlayAsync(s =>
+        {
+            ClocksTo(_services[0].Clock.GetUtcNow());
+            return s.YourTurn && s.Movable.Length == 0;
+        });
+        ClocksTo(_services[0].Clock.GetUtcNow());
 
-        Assert.All(replies, r => Assert.Equal("Performance Added", r.Message));
-        Assert.Equal(18_000, await _services[^1].BalancePaiseAsync(uid));
+        var rolls = await AllAtOnceAsync(c => c.SendAsync("/api/v1/match/roll", token, $$"""{"matchId":"{{matchId}}"}"""));
+
+        Assert.Single(rolls, r => r.Body["code"]!.GetValue<string>() == "ok");
+        Assert.All(rolls.Where(r => r.Body["code"]!.GetValue<string>() != "ok"), r => Assert.Equal("duplicate", r.Body["code"]!.GetValue<string>()));
+        Assert.Equal(1, (await Ledgers.QueryAsync<long>(_services[0], $"SELECT COUNT(*) FROM match_inputs WHERE match_id = '{matchId}'")).Single());
+
+        ClocksTo(_services[0].Clock.GetUtcNow() + TimeSpan.FromMinutes(6));
+        var looks = await AllAtOnceAsync(c => c.SendAsync("/api/v1/match/state", token, $$"""{"matchId":"{{matchId}}"}"""));
+        Assert.All(looks, r => Assert.True(r.Data!["state"]!["over"]!.GetValue<bool>()));
+        var won = looks[0].Data!["state"]!["places"]![0]!["seat"]!.GetValue<int>() == 0;
+        Assert.Equal(10_500 - 10_500 + (won ? 18_000 : 0), await _services[^1].BalancePaiseAsync(uid));
+        Assert.Equal(1, (await client.ProfileAsync(token))["totalgame"]!.GetValue<int>());
+        await Ledgers.AssertConsistentAsync(_services[0].Services.GetRequiredService<Database>());
     }
 
     [Fact]

@@ -38,6 +38,13 @@ public abstract class LedgerTests : ServiceTest
                     break;
                 case 2 when open.Count > 0:
                     var ticket = open[random.Next(open.Count)];
+                    open.Remove(ticket);
+                    // The match is played to its end, and then its player reports whatever it likes.
+                    var script = new LiveScript(Client, Service, ticket.Token);
+                    script.Follow(ticket.MatchId);
+                    await script.PlayAsync();
+                    script.Wait();
+                    await script.StateAsync();
                     var position = random.Next(1, ticket.Slot == "duo" ? 3 : 5);
                     var amount = random.Next(3) == 0 ? "999" : (ticket.Slot, position) switch
                     {
@@ -67,7 +74,9 @@ public abstract class LedgerTests : ServiceTest
 
         await Ledgers.AssertConsistentAsync(Service.Services.GetRequiredService<Database>());
         var kinds = await Ledgers.QueryAsync<string>(Service, "SELECT DISTINCT kind FROM transfers");
-        Assert.Equal(["credit", "entry-fee", "prize", "promotional-credit", "starting-balance", "withdrawal", "withdrawal-failed", "withdrawal-fee", "withdrawal-fee-refund", "withdrawal-paid"],
+        // A prize is paid only where the service's own result gives one.
+        var won = (await Ledgers.QueryAsync<long>(Service, "SELECT COUNT(*) FROM tickets WHERE prize > 0")).Single() > 0;
+        Assert.Equal(["credit", "entry-fee", .. won ? ["prize"] : Array.Empty<string>(), "promotional-credit", "starting-balance", "withdrawal", "withdrawal-failed", "withdrawal-fee", "withdrawal-fee-refund", "withdrawal-paid"],
             kinds.Order(StringComparer.Ordinal));
     }
 }

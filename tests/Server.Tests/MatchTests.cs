@@ -37,22 +37,22 @@ public abstract class MatchTests : ServiceTest
     // table and amounts that are not numbers of rupees (control characters written as escapes).
     public static TheoryData<ReportCase> Reports => new()
     {
-        new("duo", "1", "2", "18", "1", "Performance Added", 1800),
-        new("duo", "2", "2", "0", "0", "Performance Added", 0),
-        new("duo", "1", "2", "180", "1", "Amount does not match the prize", 0),
-        new("duo", "2", "2", "18", "1", "Amount does not match the prize", 0),
-        new("duo", "1", "2", "18", "0", "Amount does not match the prize", 0),
-        new("duo", "1", "2", "18.01", "1", "Amount does not match the prize", 0),
-        new("duo", "1", "2", "0", "0", "Performance Added", 0),
+        new("duo", "1", "2", "18", "1", "The match is still being played", 0),
+        new("duo", "2", "2", "0", "0", "The match is still being played", 0),
+        new("duo", "1", "2", "180", "1", "The match is still being played", 0),
+        new("duo", "2", "2", "18", "1", "The match is still being played", 0),
+        new("duo", "1", "2", "18", "0", "The match is still being played", 0),
+        new("duo", "1", "2", "18.01", "1", "The match is still being played", 0),
+        new("duo", "1", "2", "0", "0", "The match is still being played", 0),
         new("duo", "3", "2", "0", "0", "Place is outside the seat count", 0),
         new("duo", "0", "2", "0", "0", "Place is outside the seat count", 0),
         new("duo", "1", "4", "18", "1", "Wrong seat count for this match", 0),
-        new("trio", "3", "4", "6", "1", "Performance Added", 600),
-        new("trio", "4", "4", "0", "0", "Performance Added", 0),
+        new("trio", "3", "4", "6", "1", "The match is still being played", 0),
+        new("trio", "4", "4", "0", "0", "The match is still being played", 0),
         new("trio", "1", "3", "36", "1", "Wrong seat count for this match", 0),
-        new("quad", "4", "4", "2.5", "1", "Performance Added", 250),
-        new("quad", "4", "4", "0", "0", "Performance Added", 0),
-        new("quad", "2", "4", "25.000", "1", "Performance Added", 2500),
+        new("quad", "4", "4", "2.5", "1", "The match is still being played", 0),
+        new("quad", "4", "4", "0", "0", "The match is still being played", 0),
+        new("quad", "2", "4", "25.000", "1", "The match is still being played", 0),
         new("quad", "2", "4", "lots", "1", "amount must be a number of rupees", 0, 400),
         new("quad", "2", "4", "-25", "1", "amount must be a number of rupees", 0, 400),
         new("duo", "1", "2", "18\\u0000", "1", "amount must be a number of rupees", 0, 400),
@@ -62,7 +62,7 @@ public abstract class MatchTests : ServiceTest
 
     [Theory]
     [MemberData(nameof(Reports))]
-    public async Task A_report_pays_the_prize_of_the_slots_own_table_for_the_place_and_nothing_else(ReportCase c)
+    public async Task A_report_of_a_match_still_being_played_pays_nothing_whatever_it_claims(ReportCase c)
     {
         var (token, uid) = await NewPlayerAsync();
         var matchId = await JoinAsync(token, c.Slot);
@@ -97,7 +97,7 @@ public abstract class MatchTests : ServiceTest
     }
 
     [Fact]
-    public async Task A_ticket_settles_once_and_only_for_its_own_player()
+    public async Task A_ticket_is_settled_by_the_service_alone_whatever_its_player_or_anyone_else_reports()
     {
         var (token, uid) = await NewPlayerAsync();
         var (thief, thiefUid) = await NewPlayerAsync();
@@ -105,54 +105,38 @@ public abstract class MatchTests : ServiceTest
 
         Assert.Equal("Unknown match", (await ReportAsync(thief, matchId, "duo", "1", "2", "18", "1")).Message);
         Assert.Equal("Unknown match", (await ReportAsync(token, matchId, "quad", "1", "4", "60", "1")).Message);
-        Assert.Equal("Performance Added", (await ReportAsync(token, matchId, "duo", "1", "2", "18", "1")).Message);
-        Assert.Equal("Performance Added", (await ReportAsync(token, matchId, "duo", "1", "2", "18", "1")).Message);
+        Assert.Equal("The match is still being played", (await ReportAsync(token, matchId, "duo", "1", "2", "18", "1")).Message);
+        // The player sends nothing: three missed turns drop them, and they are last.
+        Service.Clock.Advance(TimeSpan.FromMinutes(2));
+        Assert.Equal("The report does not match the match's result", (await ReportAsync(token, matchId, "duo", "1", "2", "18", "1")).Message);
+        Assert.Equal("Performance Added", (await ReportAsync(token, matchId, "duo", "2", "2", "0", "0")).Message);
         Assert.Equal("Performance Added", (await ReportAsync(token, matchId, "duo", "2", "2", "0", "0")).Message);
 
-        Assert.Equal(100_000 - 1000 + 1800, await Service.BalancePaiseAsync(uid));
+        Assert.Equal(100_000 - 1000, await Service.BalancePaiseAsync(uid));
         Assert.Equal(100_000, await Service.BalancePaiseAsync(thiefUid));
-        Assert.Equal(1, (await Client.ProfileAsync(token))["totalgame"]!.GetValue<int>());
+        Assert.Equal((1, 0), ((await Client.ProfileAsync(token))["totalgame"]!.GetValue<int>(), (await Client.ProfileAsync(token))["winMatch"]!.GetValue<int>()));
     }
 
     [Fact]
-    public async Task An_unreported_ticket_counts_as_lost_after_the_match_length_and_the_grace_period()
-    {
-        var (token, uid) = await NewPlayerAsync();
-        var late = await JoinAsync(token, "duo");
-        var onTime = await JoinAsync(token, "duo");
-
-        Service.Clock.Advance(TimeSpan.FromMinutes(5 + 10));
-        Assert.Equal(0, (await Client.ProfileAsync(token))["totalgame"]!.GetValue<int>());
-        Assert.Equal("Performance Added", (await ReportAsync(token, onTime, "duo", "1", "2", "18", "1")).Message);
-        Service.Clock.Advance(TimeSpan.FromMilliseconds(1));
-
-        Assert.Equal((2, 1), ((await Client.ProfileAsync(token))["totalgame"]!.GetValue<int>(), (await Client.ProfileAsync(token))["winMatch"]!.GetValue<int>()));
-        Assert.Equal("Match time is over", (await ReportAsync(token, late, "duo", "1", "2", "18", "1")).Message);
-        Assert.Equal("Match time is over", (await ReportAsync(token, late, "duo", "1", "2", "18", "1")).Message);
-        Assert.Equal(100_000 - 2000 + 1800, await Service.BalancePaiseAsync(uid));
-        Assert.Equal(2, (await Client.ProfileAsync(token))["totalgame"]!.GetValue<int>());
-    }
-
-    [Fact]
-    public async Task The_results_list_comes_newest_first_with_the_lost_tickets_among_them()
+    public async Task The_results_list_comes_newest_first_with_the_services_places()
     {
         var (token, _) = await NewPlayerAsync();
         Assert.Empty((await Client.MemberAsync("getperfor", token)).Data!.AsArray());
-        var won = await JoinAsync(token, "quad");
-        await ReportAsync(token, won, "quad", "1", "4", "60", "1");
+        var matches = new List<string> { await JoinAsync(token, "quad") };
         Service.Clock.Advance(TimeSpan.FromMinutes(1));
-        await JoinAsync(token, "duo");
+        matches.Add(await JoinAsync(token, "duo"));
         Service.Clock.Advance(TimeSpan.FromMinutes(1));
-        var lost = await JoinAsync(token, "trio");
-        await ReportAsync(token, lost, "trio", "4", "4", "0", "0");
+        matches.Add(await JoinAsync(token, "trio"));
         Service.Clock.Advance(TimeSpan.FromMinutes(15));
+        // A look at each settles it, if the sweep has not already.
+        foreach (var matchId in matches) await Client.SendAsync("/api/v1/match/state", token, $$"""{"matchId":"{{matchId}}"}""");
 
         var reply = await Client.MemberAsync("getperfor", token);
 
         Assert.Equal("performance get successfully", reply.Message);
         var rows = reply.Data!.AsArray().Select(r => (r!["gsId"]!.GetValue<string>(), r["win"]!.ToJsonString(), r["amount"]!.ToJsonString(),
             r["fee"]!.ToJsonString(), r["position"]!.ToJsonString())).ToList();
-        Assert.Equal([("trio", "0", "0", "20", "4"), ("duo", "0", "0", "10", "2"), ("quad", "1", "60", "25", "1")], rows);
+        Assert.Equal([("trio", "0", "0", "20", "3"), ("duo", "0", "0", "10", "2"), ("quad", "0", "0", "25", "4")], rows);
         Assert.Matches(@"^\d{4}-\d{2}-\d{2} \d{2}:\d{2}$", reply.Data![0]!["createdAt"]!.GetValue<string>());
     }
 }

@@ -13,6 +13,28 @@ public sealed class OperatorTests : ServiceTest
         ServiceProcess.RunAsync([.. args, $"--Server:DataFolder={Service.DataFolder}", $"--Server:LogFolder={Path.Combine(Service.DataFolder, "logs")}"]);
 
     [Fact]
+    public async Task The_replay_of_a_match_tells_its_seats_every_roll_by_index_the_result_and_the_dice_check()
+    {
+        var (token, _) = await NewPlayerAsync();
+        var script = new LiveScript(Client, Service, token);
+        await script.JoinAsync("duel-10");
+        await script.PlayAsync();
+        script.Wait();
+        var data = (await script.StateAsync()).Data!;
+        var rolls = data["events"]!.AsArray().Where(e => e!["kind"]!.GetValue<string>() == "rolled").Select(e => e!["value"]!.GetValue<int>()).ToList();
+
+        var (exit, output, _) = await RunAsync("replay", "--match", script.MatchId);
+
+        Assert.Equal(0, exit);
+        foreach (var seat in script.Joined["seats"]!.AsArray()) Assert.Contains(seat!["uId"]!.GetValue<string>(), output);
+        for (var i = 0; i < rolls.Count; i++) Assert.Matches($@"seat \d roll #{i}: {rolls[i]}\n", output);
+        var places = string.Join(", ", data["state"]!["places"]!.AsArray().Select(p => $"{p!["place"]}. seat {p["seat"]} ₹{p["prize"]}"));
+        Assert.Contains($": {places}\n", output);
+        Assert.Contains($"Dice check: all {rolls.Count} rolls are HMAC-SHA256(seed, \"{LiveScript.ClientSeed}:{script.MatchId}:i\"); seed {data["seed"]}", output);
+        Assert.Equal(1, (await RunAsync("replay", "--match", "nothing")).Exit);
+    }
+
+    [Fact]
     public async Task The_operator_credits_wallets_lists_pending_withdrawals_and_marks_them()
     {
         var (token, uid) = await NewPlayerAsync();

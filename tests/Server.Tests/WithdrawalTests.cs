@@ -88,24 +88,30 @@ public abstract class WithdrawalTests : ServiceTest
         Assert.Equal((1000, 0, 1000), await Profile());
         Assert.Equal("Insufficient balance", (await WithdrawAsync(token, "100")).Message);
 
-        var matchId = (await Client.MemberAsync("joinmatch", token, new { gsId = "duo" })).Data!["matchId"]!.GetValue<string>();
-        Assert.Equal("Performance Added", (await Client.MemberAsync("addperfor", token, new
+        // Matches played until one is won: each costs its fee from the promotional credit, the win pays ₹150 withdrawable.
+        var played = 0;
+        for (var won = false; !won && played < 20; played++)
         {
-            win = "1", lose = "0", draw = "0", leave = "0", amount = "150", position = "1", players = "2", gsId = "duo", matchId,
-        })).Message);
-        Assert.Equal((1140, 150, 990), await Profile());
+            var script = new LiveScript(Client, Service, token);
+            await script.JoinAsync("duo");
+            await script.PlayAsync();
+            script.Wait();
+            won = (await script.StateAsync()).Data!["state"]!["places"]![0]!["seat"]!.GetValue<int>() == 0;
+        }
+        var promotional = 1000 - 10 * played;
+        Assert.Equal((promotional + 150, 150, promotional), await Profile());
         Assert.Equal("Insufficient balance", (await WithdrawAsync(token, "145.01")).Message);
         var prize = (await WithdrawAsync(token, "145")).Data!["transactionId"]!.GetValue<string>();
         Assert.True(await Service.MarkWithdrawalAsync(prize, paid: true));
-        Assert.Equal((990, 0, 990), await Profile());
+        Assert.Equal((promotional, 0, promotional), await Profile());
 
         await Service.CreditAsync(uid, 500);
         Assert.Equal("Insufficient balance", (await WithdrawAsync(token, "100")).Message);
         await Service.CreditAsync(uid, 205, CreditKind.Deposit);
         var deposit = (await WithdrawAsync(token, "200")).Data!["transactionId"]!.GetValue<string>();
-        Assert.Equal((1490, 0, 1490), await Profile());
+        Assert.Equal((promotional + 500, 0, promotional + 500), await Profile());
         Assert.True(await Service.MarkWithdrawalAsync(deposit, paid: false));
-        Assert.Equal((1695, 205, 1490), await Profile());
+        Assert.Equal((promotional + 705, 205, promotional + 500), await Profile());
         await Ledgers.AssertConsistentAsync(Service.Services.GetRequiredService<Database>());
     }
 

@@ -7,16 +7,9 @@ namespace Marrowdice.Game.Match;
 public static class OpponentNames
 {
     /// <summary>Names from this index on pick from the second avatar group.</summary>
-    public const int SecondGroupStart = 26;
+    public const int SecondGroupStart = Rules.OpponentNames.SecondGroupStart;
 
-    public static readonly string[] Given =
-    [
-        "Aarav", "Vihaan", "Arjun", "Priya", "Ananya", "Diya", "Aarav", "Rohan", "Kabir", "Ishaan",
-        "Aditya", "Reyansh", "Krishna", "Sai", "Vivaan", "Dhruv", "Rahul", "Karan", "Nikhil", "Siddharth",
-        "Yash", "Manish", "Amit", "Varun", "Harsh", "Tanmay",
-        "Saanvi", "Aadhya", "Kavya", "Priya", "Isha", "Meera", "Riya", "Anika", "Pooja", "Sneha",
-        "Neha", "Tanvi", "Aisha", "Nisha", "Shreya", "Divya", "Kiara", "Myra", "Pari", "Avni",
-    ];
+    public static readonly string[] Given = Rules.OpponentNames.Given;
 
     private static readonly string[] Family =
     [

@@ -1,13 +1,16 @@
 using Marrowdice.Server.Accounts;
+using System.Text.RegularExpressions;
 using Marrowdice.Server.Api;
+using Marrowdice.Server.Matches.Live;
 
 namespace Marrowdice.Server.Matches;
 
-/// <summary>"joinmatch" (the ticket), "addperfor" (its result) and "getperfor" (the results so far).</summary>
-public static class MatchApi
+/// <summary>"joinmatch" (the ticket and its live match), "addperfor" (the client's report) and "getperfor" (the results so far).</summary>
+public static partial class MatchApi
 {
     public static void MapMatchApi(this IEndpointRouteBuilder app)
     {
+        app.MapLiveMatchApi();
         var member = Routes.Member(app);
         member.MapPost("joinmatch", Join);
         member.MapPost("addperfor", Report);
@@ -22,9 +25,14 @@ public static class MatchApi
     {
         var (body, refusal) = await RequestBody.ReadAsync(http.Request, "gsId");
         if (refusal is not null) return refusal;
-        var (message, matchId) = await book.JoinAsync(Member.Of(http), body!.Required("gsId"));
-        return matchId is null ? Answer.Message(message) : Answer.WithData(message, new { matchId });
+        var clientSeed = body!["clientSeed"];
+        if (clientSeed is not null && !ClientSeed().IsMatch(clientSeed)) return Answer.BadRequest("clientSeed must be 16 to 64 hexadecimal characters");
+        var (message, match) = await book.JoinAsync(Member.Of(http), body.Required("gsId"), clientSeed?.ToLowerInvariant());
+        return match is null ? Answer.Message(message) : Answer.WithData(message, match);
     }
+
+    [GeneratedRegex("^[0-9a-fA-F]{16,64}$")]
+    private static partial Regex ClientSeed();
 
     private static async Task<IResult> Report(HttpContext http, MatchBook book)
     {

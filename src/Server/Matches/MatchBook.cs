@@ -1,29 +1,36 @@
+using System.Data.Common;
 using System.Security.Cryptography;
 using Dapper;
 using Marrowdice.Server.Accounts;
 using Marrowdice.Server.Api;
+using Marrowdice.Rules;
 using Marrowdice.Server.Home;
+using Marrowdice.Server.Matches.Live;
 using Marrowdice.Server.Storage;
 using Marrowdice.Server.Wallet;
 
 namespace Marrowdice.Server.Matches;
 
 /// <summary>
-/// Match tickets: joining a playable slot pays its entry fee (from the promotional credit first) and copies its prize
-/// table into the ticket; the report settles the ticket once, paying the prize of that table for the reported place
-/// into the withdrawable balance. A ticket not reported by its deadline (the match length plus a grace period) counts
-/// as a lost match.
+/// Match tickets: joining a playable slot pays its entry fee (from the promotional credit first), copies its prize
+/// table into the ticket and starts the live match on the service, whose own result settles the ticket (see
+/// <see cref="Settlement"/>). The client's report settles nothing: it is answered as agreeing with that result or not.
 /// </summary>
-public sealed class MatchBook(Database database, SlotCatalogue catalogue, TimeProvider time, ServiceSettings settings, ILogger<MatchBook> log)
+public sealed class MatchBook(Database database, SlotCatalogue catalogue, LiveRecords records, LiveMatches live, TimeProvider time,
+    ServiceSettings settings, ILogger<MatchBook> log)
 {
     public const string Joined = "Match joined";
     public const string Reported = "Performance Added";
+    public const string Disagrees = "The report does not match the match's result";
+    public const string StillPlaying = "The match is still being played";
 
-    public async Task<(string Message, string? MatchId)> JoinAsync(Member member, string slotId)
+    /// <summary>Joins a slot; without a client seed (the game before it sends one) the service draws that too.</summary>
+    public async Task<(string Message, JoinData? Match)> JoinAsync(Member member, string slotId, string? clientSeed)
     {
         if (catalogue.Find(slotId) is not { } slot) return ("Slot not available", null);
         var fee = Money.ToPaise(slot.EntryFee);
-        return await database.WriteAsync<(string, string?)>(async (connection, transaction) =>
+        clientSeed ??= Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(16));
+        return await database.WriteAsync<(string, JoinData?)>(async (connection, transaction) =>
         {
             var balance = await Ledger.LockWalletAsync(database, connection, transaction, member.PlayerId);
             var now = time.GetUtcNow();
@@ -33,63 +40,45 @@ public sealed class MatchBook(Database database, SlotCatalogue catalogue, TimePr
             var matchId = Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(16));
             var at = now.ToUnixTimeMilliseconds();
             var deadline = (now + TimeSpan.FromMinutes(slot.Minutes + settings.MatchGraceMinutes)).ToUnixTimeMilliseconds();
+            long[] prizes = [.. slot.Prizes.Take(4).Select(Money.ToPaise)];
             await connection.ExecuteAsync(
                 """
                 INSERT INTO tickets (id, player_id, slot_id, fee, seats, prize1, prize2, prize3, prize4, created_at, deadline, state)
                 VALUES (@matchId, @player, @slot, @fee, @seats, @p1, @p2, @p3, @p4, @at, @deadline, 0)
                 """,
-                new
-                {
-                    matchId, player = member.PlayerId, slot = slot.Id, fee, seats = slot.Seats, at, deadline,
-                    p1 = Money.ToPaise(slot.Prizes[0]), p2 = Money.ToPaise(slot.Prizes[1]), p3 = Money.ToPaise(slot.Prizes[2]), p4 = Money.ToPaise(slot.Prizes[3]),
-                }, transaction);
+                new { matchId, player = member.PlayerId, slot = slot.Id, fee, seats = slot.Seats, at, deadline, p1 = prizes[0], p2 = prizes[1], p3 = prizes[2], p4 = prizes[3] },
+                transaction);
             await Ledger.WalletTransferAsync(connection, transaction, "entry-fee", member.PlayerId, intoWallet: false, LedgerAccounts.House,
                 fee, promotional: Math.Min(fee, balance.Promotional), matchId, at);
-            return (Joined, matchId);
+            var record = await StartAsync(connection, transaction, member, slot, matchId, prizes, clientSeed, at);
+            return (Joined, new JoinData(matchId, record.Faces, record.SeedHash, record.StartsAt));
         });
     }
 
-    /// <summary>Settles a ticket from the client's report; a ticket already settled answers as settled and changes nothing.</summary>
-    public Task<string> ReportAsync(Member member, MatchReport report) => database.WriteAsync(async (connection, transaction) =>
+    /// <summary>
+    /// Answers the client's report: "Performance Added" when it agrees with the service's result (settled by then),
+    /// a refusal that is logged when it does not. It never pays.
+    /// </summary>
+    public async Task<string> ReportAsync(Member member, MatchReport report)
     {
-        await Ledger.LockWalletAsync(database, connection, transaction, member.PlayerId);
-        var ticket = await connection.QuerySingleOrDefaultAsync<Ticket>(
-            """
-            SELECT id AS Id, slot_id AS SlotId, seats AS Seats, prize1 AS Prize1, prize2 AS Prize2, prize3 AS Prize3, prize4 AS Prize4,
-                   deadline AS Deadline, state AS State
-            FROM tickets WHERE id = @id AND player_id = @player
-            """, new { id = report.MatchId, player = member.PlayerId }, transaction);
-        if (ticket is null || ticket.SlotId != report.SlotId) return "Unknown match";
-        if (ticket.State == 1) return Reported;
-        var now = time.GetUtcNow().ToUnixTimeMilliseconds();
-        if (ticket.State == 2 || now > ticket.Deadline)
-        {
-            if (ticket.State == 0)
-            {
-                await connection.ExecuteAsync("UPDATE tickets SET state = 2, settled_at = @now WHERE id = @id", new { now, id = ticket.Id }, transaction);
-                await connection.ExecuteAsync(MatchStats.CountSettled, new { player = member.PlayerId, won = 0, paid = 0L }, transaction);
-            }
-            return "Match time is over";
-        }
+        var record = await records.LoadAsync(report.MatchId);
+        if (record is null || record.PlayerId != member.PlayerId || await SlotOfAsync(record.Id) != report.SlotId) return "Unknown match";
         // The client reports 2 seats for a two-seat match and 4 for three or four, and the last place when it drops out.
-        var reportedSeats = ticket.Seats == 2 ? 2 : 4;
+        var reportedSeats = record.Seats == 2 ? 2 : 4;
         if (report.Players != reportedSeats) return "Wrong seat count for this match";
         if (report.Position < 1 || report.Position > reportedSeats) return "Place is outside the seat count";
-        var prize = report.Position > ticket.Seats ? 0 : ticket.PrizeAt(report.Position);
-        var forfeit = report.AmountPaise == 0 && !report.Win;
-        if (!forfeit && (report.AmountPaise != prize || report.Win != prize > 0))
-        {
-            log.LogWarning("Refused report of match {MatchId}: ₹{Claimed} claimed for place {Position}, the prize is ₹{Prize}",
-                ticket.Id, Money.Rupees(report.AmountPaise), report.Position, Money.Rupees(prize));
-            return "Amount does not match the prize";
-        }
-        var paid = forfeit ? 0 : prize;
-        await connection.ExecuteAsync("UPDATE tickets SET state = 1, position = @position, prize = @paid, settled_at = @now WHERE id = @id",
-            new { position = report.Position, paid, now, id = ticket.Id }, transaction);
-        await connection.ExecuteAsync(MatchStats.CountSettled, new { player = member.PlayerId, won = paid > 0 ? 1 : 0, paid }, transaction);
-        if (paid > 0) await Ledger.TransferAsync(connection, transaction, "prize", LedgerAccounts.Prizes, LedgerAccounts.WithdrawableOf(member.PlayerId), paid, ticket.Id, now);
-        return Reported;
-    });
+        var now = time.GetUtcNow().ToUnixTimeMilliseconds();
+        var match = await live.ComputeAsync(record, now);
+        if (record.MatchTime(now) < match.FinalAt) return StillPlaying;
+        var place = match.PlayerPlace();
+        var prize = match.PrizeOfSeat(0);
+        var samePrize = report.AmountPaise == prize && report.Win == prize > 0;
+        var forfeit = report.AmountPaise == 0 && !report.Win && prize == 0;
+        if (samePrize && (report.Position == place || forfeit)) return Reported;
+        log.LogWarning("Refused report of match {MatchId}: place {Position} and ₹{Claimed} reported, the match's result is place {Place} and ₹{Prize}",
+            record.Id, report.Position, Money.Rupees(report.AmountPaise), place, Money.Rupees(prize));
+        return Disagrees;
+    }
 
     /// <summary>The player's results, newest first; an unreported ticket past its deadline shows as lost.</summary>
     public async Task<IReadOnlyList<object>> HistoryAsync(Member member)
@@ -113,22 +102,35 @@ public sealed class MatchBook(Database database, SlotCatalogue catalogue, TimePr
         }).ToList();
     }
 
+    private async Task<LiveRecord> StartAsync(DbConnection connection, DbTransaction transaction, Member member, Slot slot, string matchId,
+        long[] prizes, string clientSeed, long at)
+    {
+        var player = await connection.QuerySingleAsync<(string Name, long Avatar, string Uid)>(
+            "SELECT first_name, avatar, uid FROM players WHERE id = @id", new { id = member.PlayerId }, transaction);
+        var setup = new MatchSetup(MatchKind.Cash, slot.Seats, slot.Minutes);
+        var faces = ComputerSeats.Draw(setup, new SeatFace(0, player.Name, (int)player.Avatar, player.Uid, computer: false), settings.AvatarCount);
+        var startsAt = at + (long)Math.Round(settings.MatchStartSeconds * 1000);
+        var record = new LiveRecord(matchId, member.PlayerId, slot.Seats, slot.Minutes, faces, RandomNumberGenerator.GetBytes(CheckedDice.SeedBytes),
+            clientSeed, startsAt, prizes, [], Settled: false);
+        await LiveRecords.CreateAsync(connection, transaction, record, startsAt + Sweep.RecheckMs);
+        return record;
+    }
+
+    private async Task<string?> SlotOfAsync(string matchId)
+    {
+        await using var connection = await database.OpenAsync();
+        return await connection.QuerySingleOrDefaultAsync<string>("SELECT slot_id FROM tickets WHERE id = @matchId", new { matchId });
+    }
+
     private sealed class Ticket
     {
         public string Id { get; set; } = "";
         public string SlotId { get; set; } = "";
         public long Seats { get; set; }
         public long Fee { get; set; }
-        public long Prize1 { get; set; }
-        public long Prize2 { get; set; }
-        public long Prize3 { get; set; }
-        public long Prize4 { get; set; }
-        public long Deadline { get; set; }
         public long State { get; set; }
         public long CreatedAt { get; set; }
         public long? Position { get; set; }
         public long Prize { get; set; }
-
-        public long PrizeAt(int place) => place switch { 1 => Prize1, 2 => Prize2, 3 => Prize3, _ => Prize4 };
     }
 }

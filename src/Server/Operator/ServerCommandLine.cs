@@ -23,6 +23,7 @@ public static class ServerCommandLine
         root.Add(serve);
         root.Add(Credit());
         root.Add(Revoke());
+        root.Add(ReplayCommand.Create(Open));
         foreach (var command in WithdrawalCommands.All(Open)) root.Add(command);
         var parsed = root.Parse(args);
         if (Stray(parsed.UnmatchedTokens) is { } stray && parsed.Errors.Count == 0)

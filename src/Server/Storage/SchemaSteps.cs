@@ -143,5 +143,32 @@ internal static class SchemaSteps
         WHERE t.kind = 'promotional-split';
         DROP TABLE wallet_split;
         """,
+        // The service's own record of a cash match: its setup (seats, length, the computer seats' faces), its secret seed
+        // with the client's, and every input it accepted, numbered within the match. All else is computed from these.
+        // check_at tells the sweep when next to look at a match nobody asks about.
+        """
+        CREATE TABLE live_matches (
+            id TEXT PRIMARY KEY REFERENCES tickets (id),
+            player_id BIGINT NOT NULL REFERENCES players (id),
+            seats BIGINT NOT NULL,
+            minutes BIGINT NOT NULL,
+            seat_faces TEXT NOT NULL,
+            seed TEXT NOT NULL,
+            client_seed TEXT NOT NULL,
+            starts_at BIGINT NOT NULL,
+            check_at BIGINT NOT NULL,
+            settled BIGINT NOT NULL DEFAULT 0
+        );
+        CREATE INDEX live_matches_sweep ON live_matches (settled, check_at);
+        CREATE TABLE match_inputs (
+            match_id TEXT NOT NULL REFERENCES live_matches (id),
+            seq BIGINT NOT NULL,
+            at_ms BIGINT NOT NULL,
+            seat BIGINT NOT NULL,
+            kind BIGINT NOT NULL,
+            piece BIGINT NOT NULL,
+            PRIMARY KEY (match_id, seq)
+        );
+        """,
     ];
 }

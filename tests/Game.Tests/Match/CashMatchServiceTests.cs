@@ -13,7 +13,7 @@ public class CashMatchServiceTests
     private const string Address = "127.0.31.7";
 
     [Fact]
-    public async Task A_cash_match_bought_in_the_lobby_and_played_to_its_end_is_settled_on_the_wallet_once()
+    public async Task A_cash_match_bought_in_the_lobby_and_played_in_the_game_changes_the_wallet_only_by_the_fee_while_the_service_plays_it()
     {
         await using var service = await TestService.StartAsync(new TestServiceOptions { Address = Address });
         using var game = new GameHost(seed: 3, settings: new Dictionary<string, string?> { [GameSettings.BackendHost] = service.Host });
@@ -43,8 +43,8 @@ public class CashMatchServiceTests
         }
         Assert.True(MatchMoments.Reached(MatchMoment.Results));
         host.Frames(2);
-        var first = UIManager.uiManager.playerData[0]["index"] == 0;
-        var settled = before - 1000 + (first ? 1800 : 0);
+        // The game still plays the match itself; its report settles nothing, and the service's own match has not moved on its clock.
+        var settled = before - 1000;
         Assert.Equal(settled, await service.BalancePaiseAsync(uid));
 
         host.Click(UIManager.uiManager.GameOverPanel!.Transform.Children.Single(c => c.GameObject.Name == "Home").GameObject);
@@ -53,8 +53,7 @@ public class CashMatchServiceTests
         Assert.Equal(settled, await service.BalancePaiseAsync(uid));
         var record = Marrowdice.Game.Backend.RestApiManager.Instance!.playerInfo;
         Assert.Equal(settled / 100, record.balance);
-        Assert.Equal((1, first ? 1 : 0), (record.totalGame, record.totalwinMatches));
-        Assert.True(first, "this seed's match is won by the player, so the prize is paid");
+        Assert.Equal((0, 0), (record.totalGame, record.totalwinMatches));
     }
 
     private static GameObject? Card(string slot) =>

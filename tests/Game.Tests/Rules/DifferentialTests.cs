@@ -13,7 +13,7 @@ public class DifferentialTests
     // A frame, a contact step and the sum of float waits lie between the scene's times and the core's.
     private const double TimeTolerance = 0.1;
     private const double ContactStep = 0.02;
-    private static readonly int MatchesPerKind = int.TryParse(Environment.GetEnvironmentVariable("DIFF_MATCHES"), out var n) ? n : 6;
+    private static readonly int MatchesPerKind = int.TryParse(Environment.GetEnvironmentVariable("DIFF_MATCHES"), out var n) ? n : 12;
 
     // Cash matches with a person who never misses (to the clock or a finish), one who seldom does, and one who
     // often does (dropped).

@@ -1,0 +1,19 @@
+namespace Marrowdice.Server.Matches.Live;
+
+public static class LiveMatchServices
+{
+    /// <summary>The live matches' services: the record cache, the endpoints' work, settlement, the sweep and the push hub.</summary>
+    public static IServiceCollection AddLiveMatches(this IServiceCollection services)
+    {
+        // Each cached record counts one; a live match's record is a few kilobytes at most.
+        services.AddMemoryCache(cache => cache.SizeLimit = 200_000);
+        services.AddSingleton<LiveRecords>();
+        services.AddSingleton<Settlement>();
+        services.AddSingleton<LiveMatches>();
+        services.AddSingleton<Sweep>();
+        services.AddHostedService(sp => sp.GetRequiredService<Sweep>());
+        services.AddSingleton<MatchPush>();
+        services.AddSignalR().AddJsonProtocol(json => json.PayloadSerializerOptions.TypeInfoResolverChain.Insert(0, LiveJson.Default));
+        return services;
+    }
+}

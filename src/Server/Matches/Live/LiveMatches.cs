@@ -1,0 +1,148 @@
+using Marrowdice.Rules;
+using Marrowdice.Server.Accounts;
+using Marrowdice.Server.Storage;
+using Dapper;
+
+namespace Marrowdice.Server.Matches.Live;
+
+/// <summary>
+/// The live match endpoints' work: each request computes the match from its record at the service's clock, checks
+/// an input against that, appends it under its number (the database's key makes a number taken once, whichever
+/// instance asks), and settles the match at the first request that finds it over.
+/// </summary>
+public sealed class LiveMatches(Database database, LiveRecords records, Settlement settlement, TimeProvider time)
+{
+    /// <summary>A little time for the network: an input that reaches the service this soon after its countdown ran out still counts.</summary>
+    public const long GraceMs = 500;
+
+    public async Task<MatchAnswer> StateAsync(Member member, string matchId, long since)
+    {
+        var now = time.GetUtcNow().ToUnixTimeMilliseconds();
+        var (record, refusal) = await LoadAsync(member, matchId);
+        if (record is null) return refusal!;
+        var match = await ComputeAsync(record, now);
+        return Answer(MatchRefusals.State, match, now, (int)Math.Clamp(since, 0, int.MaxValue));
+    }
+
+    public async Task<MatchAnswer> InputAsync(Member member, string matchId, RecordedKind kind, int piece = -1)
+    {
+        // A number taken by another request in the meantime: look again at the record with its input.
+        for (var attempt = 0; ; attempt++)
+        {
+            var now = time.GetUtcNow().ToUnixTimeMilliseconds();
+            var (record, refusal) = await LoadAsync(member, matchId);
+            if (record is null) return refusal!;
+            var t = now - record.StartsAt;
+            var match = await ComputeAsync(record, now);
+            var since = Since(record, match);
+            if (match.Over) return Answer(MatchRefusals.Over, match, now, since);
+            RecordedInput input;
+            if (kind == RecordedKind.Leave) input = new RecordedInput(record.LastSeq + 1, Math.Max(t, LastAt(record)), 0, kind, -1);
+            else
+            {
+                if (t < 0) return Answer(MatchRefusals.NotStarted, match, now, since);
+                var (verdict, atMs) = Check(record, kind, piece, t);
+                if (verdict is { } refused) return Answer(refused, match, now, since);
+                input = new RecordedInput(record.LastSeq + 1, atMs, 0, kind, piece);
+            }
+            var taken = await database.WriteAsync((connection, transaction) => AppendAsync(connection, transaction, record.Id, input));
+            if (!taken && attempt < 3) continue;
+            if (!taken) return Answer(MatchRefusals.Duplicate, match, now, since);
+            record = record.With(input);
+            records.Remember(record);
+            match = await ComputeAsync(record, now);
+            var done = kind switch { RecordedKind.Roll => MatchRefusals.Rolled, RecordedKind.Move => MatchRefusals.Moved, _ => MatchRefusals.Left };
+            return Answer(done, match, now, since);
+        }
+    }
+
+    /// <summary>The match at a moment of the service's clock, settled first when its result is final.</summary>
+    public async Task<LiveMatch> ComputeAsync(LiveRecord record, long nowMs)
+    {
+        var match = LiveMatch.Compute(record, record.MatchTime(nowMs));
+        if (!record.Settled && record.MatchTime(nowMs) >= match.FinalAt) await settlement.SettleAsync(record.Id);
+        return match;
+    }
+
+    // The input as the service's clock finds it, checked by the rules core; the time it is recorded at.
+    private static ((string, string)? Refusal, long AtMs) Check(LiveRecord record, RecordedKind kind, int piece, long t)
+    {
+        var inputs = record.Inputs.Where(i => i.Kind != RecordedKind.Leave).Select(LiveMatch.ToCore);
+        // Computed to a little before the grace begins, so that an input in the grace can still be placed before its countdown ran out.
+        var timeline = Timeline.Advance(record.Setup, record.NewStream(), inputs, Math.Max(t - GraceMs - 10, LastAt(record)) / 1000.0);
+        var at = t;
+        var countdown = timeline.CountdownAt * 1000;
+        if (timeline.WaitingSeat == 0 && countdown <= t && countdown > t - GraceMs)
+            at = Math.Max((long)Math.Ceiling(timeline.Now * 1000), (long)Math.Floor(countdown) - 2);
+        var core = kind == RecordedKind.Roll ? MatchInput.Roll(at / 1000.0, 0) : MatchInput.Move(at / 1000.0, 0, piece);
+        var verdict = timeline.Submit(core);
+        if (verdict == InputVerdict.Accepted) return (null, at);
+        if (Repeats(record, timeline, kind, piece)) return (MatchRefusals.Duplicate, at);
+        if (TimedOut(timeline, t / 1000.0)) return (MatchRefusals.TooLate, at);
+        return (verdict switch
+        {
+            InputVerdict.Over => MatchRefusals.Over,
+            InputVerdict.NotYourTurn => MatchRefusals.NotYourTurn,
+            InputVerdict.PieceMayNotMove => MatchRefusals.PieceMayNotMove,
+            _ when kind == RecordedKind.Move && timeline.State.Phase == MatchPhase.AwaitRoll => MatchRefusals.NoRoll,
+            _ => MatchRefusals.NotNow,
+        }, at);
+    }
+
+    // The same input again: nothing that would allow another of its kind (a roll opened, or a roll made) came since the last one.
+    private static bool Repeats(LiveRecord record, Timeline timeline, RecordedKind kind, int piece)
+    {
+        if (record.Inputs.Length == 0) return false;
+        var last = record.Inputs[^1];
+        if (last.Kind != kind || last.Piece != piece) return false;
+        foreach (var e in timeline.Events.AsSpan())
+            if (e.Time > last.Time && (kind == RecordedKind.Roll ? OpensForPlayer(e) : e.Kind == EventKind.Rolled && e.Seat == 0)) return false;
+        return true;
+    }
+
+    // The player's last turn ended with its countdown running out, within one countdown of now.
+    private static bool TimedOut(Timeline timeline, double now)
+    {
+        var events = timeline.Events.AsSpan();
+        for (var i = events.Length - 1; i >= 0; i--)
+        {
+            var e = events[i];
+            if (!OpensForPlayer(e) && !(e.Seat == 0 && e.Kind is EventKind.Rolled or EventKind.Moved or EventKind.Missed)) continue;
+            return e.Kind == EventKind.Missed && now - e.Time < Timings.CountdownSeconds;
+        }
+        return false;
+    }
+
+    // The player's roll is opened: the first turn, the turn passing to seat 0, or an extra roll.
+    private static bool OpensForPlayer(in MatchEvent e) => e.Kind switch
+    {
+        EventKind.Started or EventKind.ExtraRoll => e.Seat == 0,
+        EventKind.TurnPassed => e.Value == 0,
+        _ => false,
+    };
+
+    private async Task<bool> AppendAsync(System.Data.Common.DbConnection connection, System.Data.Common.DbTransaction transaction, string matchId, RecordedInput input)
+    {
+        // A settled match takes no more inputs; the shared lock waits for a settlement under way.
+        var settled = await connection.ExecuteScalarAsync<long>(
+            $"SELECT settled FROM live_matches WHERE id = @matchId{(database.Kind == DatabaseKind.Postgres ? " FOR SHARE" : "")}", new { matchId }, transaction);
+        return settled == 0 && await LiveRecords.AppendAsync(connection, transaction, matchId, input);
+    }
+
+    private async Task<(LiveRecord?, MatchAnswer?)> LoadAsync(Member member, string matchId)
+    {
+        var record = await records.LoadAsync(matchId);
+        if (record is null) return (null, new MatchAnswer(MatchRefusals.UnknownMatch.Message, MatchRefusals.UnknownMatch.Code));
+        if (record.PlayerId != member.PlayerId) return (null, new MatchAnswer(MatchRefusals.NotYourMatch.Message, MatchRefusals.NotYourMatch.Code));
+        return (record, null);
+    }
+
+    private static long LastAt(LiveRecord record) => record.Inputs.Length == 0 ? 0 : record.Inputs[^1].AtMs;
+
+    // Events after the player's last input, or all of them before the first.
+    private static int Since(LiveRecord record, LiveMatch match) =>
+        record.Inputs.Length == 0 ? 0 : LiveViews.FirstAtOrAfter(match, record.Inputs[^1].Time);
+
+    private static MatchAnswer Answer((string Message, string Code) what, LiveMatch match, long now, int since) =>
+        new(what.Message, what.Code, LiveViews.Data(match, now, since));
+}

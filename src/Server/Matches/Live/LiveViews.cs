@@ -1,0 +1,66 @@
+using Marrowdice.Rules;
+
+namespace Marrowdice.Server.Matches.Live;
+
+/// <summary>Builds the answers' data from a computed match at a moment.</summary>
+public static class LiveViews
+{
+    public static MatchData Data(LiveMatch match, long nowMs, int since)
+    {
+        var record = match.Record;
+        var timeline = match.Timeline;
+        var events = timeline.Events.AsSpan();
+        var shown = new EventView[Math.Max(0, events.Length - since)];
+        for (var i = since; i < events.Length; i++)
+        {
+            var e = events[i];
+            shown[i - since] = new EventView(i + 1, record.UnixMs(e.Time), Name(e.Kind), e.Seat, e.Piece, e.Other, e.From, e.Value);
+        }
+        var nextAt = match.Over ? (match.FinalAt * 1000 + record.StartsAt > nowMs ? record.UnixMs(match.FinalAt) : (long?)null)
+            : double.IsFinite(timeline.NextAt) ? record.UnixMs(timeline.NextAt) : null;
+        return new MatchData(record.Id, nowMs, record.StartsAt, shown, State(match, record.MatchTime(nowMs)), nextAt, record.SeedHash,
+            match.Over ? Convert.ToHexStringLower(record.Seed) : null);
+    }
+
+    /// <summary>The number of the first event at or after a moment (match seconds): where "after the caller's last input" begins.</summary>
+    public static int FirstAtOrAfter(LiveMatch match, double time)
+    {
+        var events = match.Timeline.Events.AsSpan();
+        for (var i = 0; i < events.Length; i++)
+            if (events[i].Time >= time) return i;
+        return events.Length;
+    }
+
+    private static StateView State(LiveMatch match, double now)
+    {
+        var timeline = match.Timeline;
+        var state = timeline.State;
+        var yourTurn = !match.Over && now >= 0 && timeline.WaitingSeat == 0;
+        var progress = new int[4][];
+        var scores = new int[4];
+        var missed = new int[4];
+        for (var seat = 0; seat < 4; seat++)
+        {
+            progress[seat] = new int[4];
+            for (var k = 0; k < 4; k++) progress[seat][k] = state.Progress[MatchState.PieceOf(seat, k)];
+            scores[seat] = state.InPlay(seat) ? Rules.Rules.ShownScore(state, seat) : 0;
+            missed[seat] = state.Misses[seat];
+        }
+        var moves = new MoveSet(yourTurn && state.Phase == MatchPhase.AwaitMove ? state.Movable : (byte)0);
+        var movable = new int[moves.Count];
+        for (var i = 0; i < movable.Length; i++) movable[i] = moves[i];
+        var dropped = Enumerable.Range(0, 4).Where(state.IsDropped).ToArray();
+        var clock = match.Over ? Math.Max(0, timeline.ClockAt - match.EndedAt) : Math.Clamp(timeline.ClockAt - now, 0, timeline.ClockAt);
+        double? countdown = !match.Over && double.IsFinite(timeline.CountdownAt) ? Math.Max(0, timeline.CountdownAt - now) : null;
+        PlaceView[]? places = null;
+        if (match.Over) places = match.Places().Select((seat, i) => new PlaceView(i + 1, seat, match.PrizeOfSeat(seat) / 100m)).ToArray();
+        return new StateView(state.SeatOnTurn, yourTurn, state.LastRoll, progress, movable, scores, Math.Round(clock, 3),
+            countdown is { } c ? Math.Round(c, 3) : null, missed, dropped, match.Over, match.Over ? Name(match.Ending) : null, places);
+    }
+
+    private static string Name<T>(T value) where T : Enum
+    {
+        var name = value.ToString();
+        return char.ToLowerInvariant(name[0]) + name[1..];
+    }
+}

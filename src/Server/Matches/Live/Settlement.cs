@@ -1,0 +1,49 @@
+using System.Data.Common;
+using Dapper;
+using Marrowdice.Server.Storage;
+using Marrowdice.Server.Wallet;
+
+namespace Marrowdice.Server.Matches.Live;
+
+/// <summary>
+/// Pays a live match from the service's own result, once: the match row is locked first, then the player's wallet
+/// (the sweep takes them in the same order), the record is read again under the lock, and the ticket, the player's
+/// counts and the prize are written in the same transaction.
+/// </summary>
+public sealed class Settlement(Database database, LiveRecords records, TimeProvider time, ILogger<Settlement> log)
+{
+    /// <summary>Settles the match when its result is final; false when it is not, or was settled already.</summary>
+    public Task<bool> SettleAsync(string matchId) => database.WriteAsync((connection, transaction) => SettleAsync(connection, transaction, matchId));
+
+    /// <summary>The same, in the caller's transaction, which must not have locked the wallet yet.</summary>
+    public async Task<bool> SettleAsync(DbConnection connection, DbTransaction transaction, string matchId)
+    {
+        var settled = await connection.ExecuteScalarAsync<long?>($"SELECT settled FROM live_matches WHERE id = @matchId{database.ForUpdate}", new { matchId }, transaction);
+        if (settled != 0) return false;
+        var record = await records.LoadAsync(matchId, connection, transaction);
+        var now = time.GetUtcNow().ToUnixTimeMilliseconds();
+        var match = LiveMatch.Compute(record!, record!.MatchTime(now));
+        if (record.MatchTime(now) < match.FinalAt)
+        {
+            // Not over yet: the sweep looks again when it might be.
+            var next = double.IsFinite(match.FinalAt) ? record.UnixMs(match.FinalAt) : now + Sweep.RecheckMs;
+            await connection.ExecuteAsync("UPDATE live_matches SET check_at = @next WHERE id = @matchId", new { next, matchId }, transaction);
+            return false;
+        }
+        await Ledger.LockWalletAsync(database, connection, transaction, record.PlayerId);
+        var place = match.PlayerPlace();
+        var prize = match.PrizeOfSeat(0);
+        var ticket = await connection.ExecuteAsync(
+            "UPDATE tickets SET state = 1, position = @place, prize = @prize, settled_at = @now WHERE id = @matchId AND state = 0",
+            new { place, prize, now, matchId }, transaction);
+        if (ticket == 1)
+        {
+            await connection.ExecuteAsync(MatchStats.CountSettled, new { player = record.PlayerId, won = prize > 0 ? 1 : 0, paid = prize }, transaction);
+            if (prize > 0) await Ledger.TransferAsync(connection, transaction, "prize", LedgerAccounts.Prizes, LedgerAccounts.WithdrawableOf(record.PlayerId), prize, matchId, now);
+        }
+        await connection.ExecuteAsync("UPDATE live_matches SET settled = 1 WHERE id = @matchId", new { matchId }, transaction);
+        records.Remember(record with { Settled = true });
+        log.LogInformation("Settled match {MatchId}: {Ending}, place {Place} of {Seats}, prize ₹{Prize}", matchId, match.Ending, place, record.Seats, Money.Rupees(prize));
+        return true;
+    }
+}

@@ -1,0 +1,212 @@
+using System.Security.Cryptography;
+using System.Text;
+using System.Text.Json.Nodes;
+using Dapper;
+using Marrowdice.Rules;
+using Marrowdice.Server.Home;
+using Marrowdice.Server.Matches.Live;
+using Marrowdice.Server.Storage;
+using Microsoft.Extensions.DependencyInjection;
+
+namespace Marrowdice.Server.Tests;
+
+public abstract class LiveMatchTests : ServiceTest
+{
+    // The sweep runs when a test says so, not on its own timer as the test moves the clock.
+    protected override IReadOnlyDictionary<string, string?> Settings => new Dictionary<string, string?>
+    {
+        ["Server:SweepSeconds"] = "86400",
+        ["Server:SlotsFile"] = SlotsFile.Write(
+            new Slot("duo", 10, 5, 2, [18, 0, 0, 0], 1000, 0),
+            new Slot("trio", 20, 5, 3, [36, 18, 6, 0], 1000, 0),
+            new Slot("quad", 25, 5, 4, [60, 25, 10, 2.5m], 1000, 0)),
+    };
+
+    private async Task<(LiveScript Script, string Uid)> JoinedAsync(string slot)
+    {
+        var (token, uid) = await NewPlayerAsync();
+        var script = new LiveScript(Client, Service, token);
+        await script.JoinAsync(slot);
+        return (script, uid);
+    }
+
+    [Theory]
+    [InlineData("duo", 1000, new[] { 1800L, 0 })]
+    [InlineData("trio", 2000, new[] { 3600L, 1800, 600 })]
+    [InlineData("quad", 2500, new[] { 6000L, 2500, 1000, 250 })]
+    public async Task A_match_played_through_the_endpoints_pays_what_the_rules_core_makes_of_its_record_and_its_dice_check_out(string slot, long fee, long[] prizes)
+    {
+        var (script, uid) = await JoinedAsync(slot);
+        var joined = script.Joined;
+        var seats = joined["seats"]!.AsArray();
+        Assert.Equal(prizes.Length, seats.Count);
+        Assert.False(seats[0]!["computer"]!.GetValue<bool>());
+        Assert.All(seats.Skip(1), s => Assert.Matches("^QVD[A-Z0-9]{6}$", s!["uId"]!.GetValue<string>()));
+
+        await script.PlayAsync();
+        // The result is final a moment after the end, when the results would show.
+        script.Wait();
+        var data = (await script.StateAsync()).Data!;
+        var seed = Convert.FromHexString(data["seed"]!.GetValue<string>());
+        Assert.Equal(joined["seedHash"]!.GetValue<string>(), Convert.ToHexStringLower(SHA256.HashData(seed)));
+        var events = data["events"]!.AsArray().Select(e => e!.AsObject()).ToList();
+        var rolls = events.Where(e => e["kind"]!.GetValue<string>() == "rolled").Select(e => e["value"]!.GetValue<int>()).ToList();
+        Assert.NotEmpty(rolls);
+        Assert.Equal(Enumerable.Range(0, rolls.Count).Select(i => DieOf(seed, script.MatchId, i)), rolls);
+
+        // The rules core, given the setup, the seed and the inputs as the player made them, tells the same match.
+        var setup = new MatchSetup(MatchKind.Cash, prizes.Length, 5);
+        var inputs = script.Taken.Select(t => t.Kind == "roll" ? MatchInput.Roll(t.AtMs / 1000.0, 0) : MatchInput.Move(t.AtMs / 1000.0, 0, t.Piece));
+        var end = events.Max(e => e["at"]!.GetValue<long>()) - script.StartsAt;
+        var core = Timeline.Advance(setup, new CheckedDice(seed, LiveScript.ClientSeed, script.MatchId), inputs, end / 1000.0 + 0.01);
+        Assert.Equal(core.Events.AsSpan().ToArray().Take(events.Count).Select(e => (e.Kind.ToString(), e.Seat, e.Value)),
+            events.Select(e => (Capitalised(e["kind"]!.GetValue<string>()), e["seat"]!.GetValue<int>(), e["value"]!.GetValue<int>())));
+        Span<int> order = stackalloc int[4];
+        var count = Rules.Rules.Places(core.State, order);
+        var places = data["state"]!["places"]!.AsArray().Select(p => p!["seat"]!.GetValue<int>()).ToArray();
+        if (data["state"]!["ending"]!.GetValue<string>() is "finish" or "clock" or "othersDropped") Assert.Equal(order[..count].ToArray(), places);
+        var place = Array.IndexOf(places, 0);
+        Assert.Equal(100_000 - fee + prizes[place], await Service.BalancePaiseAsync(uid));
+        var history = (await Client.MemberAsync("getperfor", Token(script))).Data![0]!;
+        Assert.Equal(place + 1, history["position"]!.GetValue<long>());
+    }
+
+    public sealed record RefusalCase(string Name, Func<LiveScript, Task> Before, Func<LiveScript, Task<Reply>> Input, string Code, string Message);
+
+    private static Func<LiveScript, Task> Until(Func<LiveScript, bool> moment, Func<LiveScript, int>? pick = null) => async s =>
+    {
+        // A match may end before the moment comes (a capture puts a piece back on its start square): then another is bought.
+        await s.PlayAsync(moment, pick);
+        for (var match = 1; match < 10 && !moment(s); match++)
+        {
+            await s.JoinAsync(s.Slot);
+            await s.PlayAsync(moment, pick);
+        }
+        Assert.True(moment(s), "the moment came before the end of ten matches");
+    };
+
+    private static bool AwaitingRoll(LiveScript s) => s.YourTurn && s.Movable.Length == 0;
+
+    private static Func<LiveScript, Task> CountdownThenSome(double extra) => async s =>
+    {
+        await Until(AwaitingRoll)(s);
+        s.AdvanceSeconds(s.State["countdownSeconds"]!.GetValue<double>() + extra);
+    };
+
+    // Each row: a moment of a four-seat match, an input there, and the refusal it gets (one row is the grace that
+    // still takes an input); a refusal records nothing.
+    public static TheoryData<RefusalCase> Refusals => new()
+    {
+        new("before the start", _ => Task.CompletedTask, s => s.RollAsync(), "not-started", "The match has not started yet"),
+        new("a computer seat's turn", Until(s => !s.YourTurn && s.State["seatOnTurn"]!.GetValue<int>() != 0), s => s.RollAsync(), "not-your-turn", "It is not your turn"),
+        new("a move with no roll", Until(AwaitingRoll), s => s.MoveAsync(0), "no-roll", "No roll waits for a move"),
+        // The foremost piece first, so that one soon stands too near the finish or on it.
+        new("a piece the roll does not let move", Until(s => s.YourTurn && s.Movable.Length is 2 or 3, s => s.Movable.MaxBy(k => s.Progress(0, k))),
+            s => s.MoveAsync(Enumerable.Range(0, 4).First(k => !s.Movable.Contains(k))), "piece-may-not-move", "That piece may not move"),
+        new("after the countdown and its grace", CountdownThenSome(0.6), s => s.RollAsync(), "too-late", "The turn countdown ran out"),
+        new("within the grace", CountdownThenSome(0.3), s => s.RollAsync(), "ok", "Roll taken"),
+        new("the same roll twice", async s => { await Until(AwaitingRoll)(s); Assert.Equal("ok", Code(await s.RollAsync())); }, s => s.RollAsync(), "duplicate", "That input was already taken"),
+        new("a roll before the move's time has passed", async s =>
+        {
+            await Until(s => s.YourTurn && s.Movable.Length >= 2 && s.State["lastRoll"]!.GetValue<int>() == 6)(s);
+            Assert.Equal("ok", Code(await s.MoveAsync(s.Movable[0])));
+        }, s => s.RollAsync(), "not-now", "Wait for the roll or the move under way"),
+        new("after the end", async s => { await Until(AwaitingRoll)(s); Assert.Equal("ok", Code(await s.LeaveAsync())); }, s => s.RollAsync(), "over", "The match is over"),
+    };
+
+    [Theory]
+    [MemberData(nameof(Refusals))]
+    public async Task An_input_the_match_does_not_allow_now_is_refused_with_its_own_message_and_changes_nothing(RefusalCase c)
+    {
+        var (script, _) = await JoinedAsync("quad");
+        await c.Before(script);
+        var before = await InputsAsync(script.MatchId);
+
+        var reply = await c.Input(script);
+
+        Assert.Equal((c.Code, c.Message), (Code(reply), reply.Message));
+        Assert.Equal(before + (c.Code == "ok" ? 1 : 0), await InputsAsync(script.MatchId));
+    }
+
+    [Fact]
+    public async Task Another_players_match_is_refused_to_them_and_an_unknown_one_is_unknown()
+    {
+        var (script, _) = await JoinedAsync("duo");
+        var (thief, _) = await NewPlayerAsync();
+        var other = new LiveScript(Client, Service, thief);
+        await script.PlayAsync(AwaitingRoll);
+
+        foreach (var path in new[] { "roll", "state", "leave" })
+            Assert.Equal("not-your-match", Code(await other.SendAsync(path, new { matchId = script.MatchId })));
+        Assert.Equal("unknown-match", Code(await script.SendAsync("roll", new { matchId = "feedfeedfeedfeed" })));
+        Assert.Equal(400, (int)(await script.SendAsync("move", new { matchId = script.MatchId, piece = 4 })).Status);
+        Assert.Equal(0, await InputsAsync(script.MatchId));
+    }
+
+    [Fact]
+    public async Task A_forged_report_pays_nothing_and_a_player_who_sends_nothing_is_dropped_and_settled_by_the_sweep()
+    {
+        var (script, uid) = await JoinedAsync("duo");
+        var forged = new { win = "1", lose = "0", draw = "0", leave = "0", amount = "18", position = "1", players = "2", gsId = "duo", matchId = script.MatchId };
+
+        Assert.Equal("The match is still being played", (await Client.MemberAsync("addperfor", script.Token, forged)).Message);
+        Service.Clock.Advance(TimeSpan.FromSeconds(90));
+        await Service.Services.GetRequiredService<Sweep>().RunOnceAsync();
+
+        Assert.Equal(1, (await Ledgers.QueryAsync<long>(Service, $"SELECT settled FROM live_matches WHERE id = '{script.MatchId}'")).Single());
+        Assert.Equal(100_000 - 1000, await Service.BalancePaiseAsync(uid));
+        var state = (await script.StateAsync()).Data!["state"]!;
+        Assert.Equal(("dropped", 3), (state["ending"]!.GetValue<string>(), state["missed"]![0]!.GetValue<int>()));
+        Assert.Equal("The report does not match the match's result", (await Client.MemberAsync("addperfor", script.Token, forged)).Message);
+        Assert.Contains($"Refused report of match {script.MatchId}", ServiceLog());
+        Assert.Equal("Performance Added", (await Client.MemberAsync("addperfor", script.Token,
+            new { win = "0", lose = "1", draw = "0", leave = "0", amount = "0", position = "2", players = "2", gsId = "duo", matchId = script.MatchId })).Message);
+        var history = (await Client.MemberAsync("getperfor", script.Token)).Data![0]!;
+        Assert.Equal((2L, "0"), (history["position"]!.GetValue<long>(), history["amount"]!.ToJsonString()));
+        Assert.Equal(100_000 - 1000, await Service.BalancePaiseAsync(uid));
+    }
+
+    [Fact]
+    public async Task A_client_that_goes_away_and_comes_back_catches_up_from_its_last_event_and_plays_on()
+    {
+        var (script, uid) = await JoinedAsync("duo");
+        await script.PlayAsync(s => s.Taken.Count >= 6 && AwaitingRoll(s));
+        var seen = script.Last.Data!["events"]!.AsArray()[^1]!["seq"]!.GetValue<int>();
+
+        // Away for one countdown and a little: the service's clock ran on, and the turn was missed.
+        script.AdvanceSeconds(12);
+        var back = (await script.StateAsync(seen)).Data!;
+
+        var seqs = back["events"]!.AsArray().Select(e => e!["seq"]!.GetValue<int>()).ToList();
+        Assert.Equal(Enumerable.Range(seen + 1, seqs.Count), seqs);
+        Assert.Contains(back["events"]!.AsArray(), e => e!["kind"]!.GetValue<string>() == "missed" && e["seat"]!.GetValue<int>() == 0);
+        Assert.Equal(1, back["state"]!["missed"]![0]!.GetValue<int>());
+        await script.PlayAsync();
+        script.Wait();
+        var places = (await script.StateAsync()).Data!["state"]!["places"]!.AsArray();
+        var won = places[0]!["seat"]!.GetValue<int>() == 0;
+        Assert.Equal(100_000 - 1000 + (won ? 1800 : 0), await Service.BalancePaiseAsync(uid));
+    }
+
+    private static string Code(Reply reply) => reply.Body["code"]!.GetValue<string>();
+
+    private async Task<long> InputsAsync(string matchId) => (await Ledgers.QueryAsync<long>(Service, $"SELECT COUNT(*) FROM match_inputs WHERE match_id = '{matchId}'")).Single();
+
+    // Read independently of the service: the first byte of the roll's HMAC below 252, as 1 + b mod 6.
+    private static int DieOf(byte[] seed, string matchId, int i) =>
+        HMACSHA256.HashData(seed, Encoding.UTF8.GetBytes($"{LiveScript.ClientSeed}:{matchId}:{i}")).First(b => b < 252) % 6 + 1;
+
+    private static string Capitalised(string name) => char.ToUpperInvariant(name[0]) + name[1..];
+
+    private static string Token(LiveScript script) => script.Token;
+}
+
+public sealed class SqliteLiveMatchTests : LiveMatchTests
+{
+    protected override DatabaseKind Kind => DatabaseKind.Sqlite;
+}
+
+public sealed class PostgresLiveMatchTests : LiveMatchTests
+{
+    protected override DatabaseKind Kind => DatabaseKind.Postgres;
+}
