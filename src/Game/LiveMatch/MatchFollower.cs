@@ -83,6 +83,11 @@ public sealed partial class MatchFollower : Behaviour
     /// <summary>Seconds left on the match clock, as the authority counts it.</summary>
     public float ClockLeft => (float)Math.Max(0, (Authority.State?.ClockAt ?? Authority.Setup.ClockSeconds) - Now);
 
+    protected override void OnDestroy()
+    {
+        if (authority is IDisposable disposable) disposable.Dispose();
+    }
+
     protected override void Update()
     {
         if (authority is null || !_begun) return;

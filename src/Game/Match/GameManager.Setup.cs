@@ -117,6 +117,13 @@ public sealed partial class GameManager
     // search settled on for that seat (the one opponent of two seats has the lobby's first).
     private void FillOpponentPanel(int seat, SeatPanel? panel)
     {
+        if (SeatFaces?.FirstOrDefault(f => f.Seat == seat) is { } face)
+        {
+            if (panel?.nameLabel is { } named) named.Value = face.Name;
+            if (panel?.playerIdLabel is { } uid) uid.Value = face.UId;
+            if (panel?.avatar is { } picture && RestApiManager.Exists && RestApiManager.Instance is { } api) picture.Sprite = PictureAt(api.avatars, face.Avatar);
+            return;
+        }
         var k = DrawName();
         if (panel?.nameLabel is { } label) label.Value = NamesList[k];
         if (panel?.playerIdLabel is { } id) id.Value = GenerateRandomId();

@@ -29,6 +29,9 @@ public sealed partial class GameManager : Behaviour
     /// <summary>Makes the authority a cash match follows, when one decides it (the service, or the rules core for a local ticket); none lets the scene decide.</summary>
     public static Func<IMatchAuthority>? Authority;
 
+    /// <summary>The seats as the service that decides the match shows them, or none: the scene draws the computer seats' faces.</summary>
+    public static SeatFace[]? SeatFaces;
+
     public static GameManager gm = null!;
 
     public int numOfStepsToMove;
@@ -107,6 +110,7 @@ public sealed partial class GameManager : Behaviour
     {
         gameEnd = false;
         Authority = null;
+        SeatFaces = null;
         playingWithBots = kind != MatchKind.Local;
         onlineMultiPlay = kind == MatchKind.Cash;
         if (kind != MatchKind.Cash) ForgetCashTerms();

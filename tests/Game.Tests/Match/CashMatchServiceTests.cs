@@ -1,19 +1,26 @@
 using Marrowdice.Game.Home;
+using Marrowdice.Game.LiveMatch;
 using Marrowdice.Game.Match;
 using Marrowdice.Game.MatchUi;
 using Marrowdice.Game.Scenes;
 using Marrowdice.Game.Simulation;
+using Marrowdice.Rules;
 using Marrowdice.Server.Testing;
 
 namespace Marrowdice.Game.Tests.Match;
 
+/// <summary>
+/// A cash match bought in the lobby and played in the game against the real service, its clock moved with the
+/// game's: the scene follows the service's match, its faces show the service's numbers, and the wallet changes by
+/// the fee and by the prize the service pays for its own result.
+/// </summary>
 public class CashMatchServiceTests
 {
     // An address of this test's own at the client's fixed port, apart from the loopback servers of the other tests.
     private const string Address = "127.0.31.7";
 
     [Fact]
-    public async Task A_cash_match_bought_in_the_lobby_and_played_in_the_game_changes_the_wallet_only_by_the_fee_while_the_service_plays_it()
+    public async Task A_cash_match_bought_in_the_lobby_plays_the_services_match_and_is_settled_by_its_result()
     {
         await using var service = await TestService.StartAsync(new TestServiceOptions { Address = Address });
         using var game = new GameHost(seed: 3, settings: new Dictionary<string, string?> { [GameSettings.BackendHost] = service.Host });
@@ -33,27 +40,70 @@ public class CashMatchServiceTests
         Assert.True(host.RunUntil(() => host.World.Scenes.ActiveSceneName == GameManager.OnlineGameSceneName, 25));
         Assert.NotEqual("", GameManager.MatchId);
         Assert.Equal(before - 1000, await service.BalancePaiseAsync(uid));
+        var match = Assert.IsType<ServiceMatch>(MatchFollower.Current!.Authority);
 
+        var faces = new List<int>();
         var autopilot = new Autopilot(game.World, AutopilotChoice.Computer, everySeat: false);
-        var limit = host.Now + 330;
+        var limit = host.Now + 340;
         while (!MatchMoments.Reached(MatchMoment.Results) && host.Now < limit)
         {
-            if (autopilot.Act()) host.Frame();
-            else host.StepJumping();
+            LockStep(service, match);
+            autopilot.Act();
+            Frame(host, service);
+            NoteFace(faces);
         }
-        Assert.True(MatchMoments.Reached(MatchMoment.Results));
-        host.Frames(2);
-        // The game still plays the match itself; its report settles nothing, and the service's own match has not moved on its clock.
-        var settled = before - 1000;
-        Assert.Equal(settled, await service.BalancePaiseAsync(uid));
+        Assert.True(MatchMoments.Reached(MatchMoment.Results), "the results should show");
+        // The service settles at the first request after its results' moment.
+        for (var i = 0; i < 120; i++)
+        {
+            LockStep(service, match);
+            Frame(host, service);
+        }
 
-        host.Click(UIManager.uiManager.GameOverPanel!.Transform.Children.Single(c => c.GameObject.Name == "Home").GameObject);
-        Assert.True(host.RunUntil(() => host.World.Scenes.ActiveSceneName == HomeUIManager.SceneName, 2));
-        host.Advance(6);
-        Assert.Equal(settled, await service.BalancePaiseAsync(uid));
-        var record = Marrowdice.Game.Backend.RestApiManager.Instance!.playerInfo;
-        Assert.Equal(settled / 100, record.balance);
-        Assert.Equal((0, 0), (record.totalGame, record.totalwinMatches));
+        var state = match.State!;
+        Assert.True(state.Over);
+        Assert.False(game.Log.At(Engine.Logging.LogLevel.Warning).Any(w => w.Contains("out of step") || w.Contains("differs")),
+            string.Join(Environment.NewLine, game.Log.Messages.Where(m => !m.StartsWith("Highest")).TakeLast(40)) + Environment.NewLine + string.Join(Environment.NewLine, match.Events.Take(20)) + $" now {match.Now} over {state.Over}");
+        Assert.Equal(state.Places, UIManager.uiManager.playerData.Select(e => e["index"]).ToArray());
+        var prize = state.Prizes[state.PlaceOf(0)];
+        Assert.Equal(before - 1000 + (long)(prize * 100), await service.BalancePaiseAsync(uid));
+        // Every number the player's dice showed is one the service rolled for the player, in order.
+        var rolled = match.Events.Where(e => e.Kind == EventKind.Rolled && e.Seat == 0).Select(e => e.Value).ToList();
+        Assert.Equal(Collapse(rolled), Collapse(faces));
+        Assert.StartsWith("Dice checked  ", UIManager.uiManager.diceChecked!.Value);
+    }
+
+    // Waits (in real time) for the answers of the requests on their way, so the service's clock stands still meanwhile.
+    private static void LockStep(TestService service, ServiceMatch match)
+    {
+        for (var i = 0; i < 2000 && match.Busy; i++)
+        {
+            Thread.Sleep(1);
+            match.Update(World.Current.Clock.Time);
+        }
+    }
+
+    private static void Frame(Engine.Hosting.HeadlessHost host, TestService service)
+    {
+        var before = host.Now;
+        host.Frame();
+        service.Clock.Advance(TimeSpan.FromSeconds(host.Now - before));
+    }
+
+    // The player's dice face, each time it turns to a number.
+    private static void NoteFace(List<int> faces)
+    {
+        if (!GameManager.gm.IsAlive() || GameManager.gm.rollingDice is not { } dice || dice.numberedSpriteHolder?.Sprite is not { } shown) return;
+        var face = Array.IndexOf(dice.numberedSprites, shown) + 1;
+        if (face > 0 && (faces.Count == 0 || faces[^1] != face || dice.numberGot == 0)) faces.Add(face);
+    }
+
+    private static List<int> Collapse(IEnumerable<int> values)
+    {
+        var list = new List<int>();
+        foreach (var v in values)
+            if (list.Count == 0 || list[^1] != v) list.Add(v);
+        return list;
     }
 
     private static GameObject? Card(string slot) =>
