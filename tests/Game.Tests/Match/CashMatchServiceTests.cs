@@ -76,7 +76,7 @@ public class CashMatchServiceTests
     // Waits (in real time) for the answers of the requests on their way, so the service's clock stands still meanwhile.
     private static void LockStep(TestService service, ServiceMatch match)
     {
-        for (var i = 0; i < 2000 && match.Busy; i++)
+        for (var i = 0; i < 50 && match.Busy; i++)
         {
             Thread.Sleep(1);
             match.Update(World.Current.Clock.Time);
