@@ -11,6 +11,7 @@ public abstract partial class PlayerPiece
     private IEnumerator Walk(PathPoint[] path, Action rollAgain)
     {
         var gm = GameManager.gm;
+        IsWalking = true;
         MakeMoveStop();
         SetContact(false);
         numOfStepsToMove = gm.numOfStepsToMove;
@@ -88,6 +89,7 @@ public abstract partial class PlayerPiece
         }
         yield return new WaitForSeconds(StepSeconds);
         _comingToRest = false;
+        IsWalking = false;
         if (numOfStepsToMove == 6 || killedOne || inWin)
         {
             rollAgain();
@@ -96,6 +98,9 @@ public abstract partial class PlayerPiece
         if (GameManager.onlineMultiPlay) rollingDice?.SetDefaultImageDice();
         gm.changeTurn();
     }
+
+    /// <summary>True while a move of this piece is under way.</summary>
+    internal bool IsWalking { get; private set; }
 
     /// <summary>Pulses a square the piece lands on (cash matches only).</summary>
     public void tileAnimation(PathPoint tile, bool kill, bool lastTile)
@@ -114,6 +119,7 @@ public abstract partial class PlayerPiece
         StopAllCoroutines();
         _walkingHome = false;
         _comingToRest = false;
+        IsWalking = false;
         SetContact(false);
         var path = PathFor(myTurnIndex);
         if (progress <= 0 || progress > path.Length)

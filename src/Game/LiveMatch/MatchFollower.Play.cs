@@ -19,6 +19,10 @@ public sealed partial class MatchFollower
         var gm = GameManager.gm;
         while (_checks.TryPeek(out var check) && Now >= check.At && !GameManager.gameEnd)
         {
+            // The scene may come to a turn later than its authority (a computer seat's roll shows only once it is
+            // told): the comparison waits for the scene to reach that turn, for a while.
+            var behind = (gm.currentTurnIndex != check.Seat && !gm.IsDroppedSeat(check.Seat)) || SceneBusy(gm);
+            if (behind && Now < check.At + StuckSeconds && Head?.Kind != EventKind.Missed) break;
             _checks.Dequeue();
             Compare(gm, check.Seat, check.Progress, check.Bonus, check.Returning);
         }
@@ -49,6 +53,11 @@ public sealed partial class MatchFollower
             }
         }
     }
+
+    // A move or a roll still under way in the scene.
+    private static bool SceneBusy(GameManager gm) =>
+        GameManager.SeatsInPlay(GameManager.GameType).Any(seat => gm.PiecesOfSeat(seat).Any(p => p.IsWalking))
+        || gm.rollingDiceMultiPlay.Append(gm.rollingDice).Any(d => d.IsAlive() && d.IsRolling);
 
     // The scene against the authority as of a turn's opening: the seat on turn, and every piece that is not on its
     // way back after a capture. The authority wins.
@@ -136,8 +145,10 @@ public sealed partial class MatchFollower
         var events = Authority.Events;
         var ended = events.LastOrDefault(e => e.Kind == EventKind.Ended);
         if (ended.Kind != EventKind.Ended) return false;
-        return events.Any(e => e.Kind == EventKind.Moved && e.Time <= ended.Time && e.Time + Timings.MoveSeconds(e.From, e.Value) > ended.Time
-            || e.Kind == EventKind.Returned && e.Time > ended.Time);
+        // The scene may show a computer seat's turn up to a roll's time and a moment later than it was played.
+        var lag = Timings.RollSeconds + StuckSeconds;
+        return events.Any(e => e.Kind == EventKind.Moved && e.Time <= ended.Time && e.Time + Timings.MoveSeconds(e.From, e.Value) + lag > ended.Time
+            || e.Kind == EventKind.Returned && e.Time + lag > ended.Time);
     }
 
     /// <summary>The places as the authority decided them (seats, best first), once it has.</summary>

@@ -70,7 +70,7 @@ public sealed partial class ServiceMatch : IMatchAuthority
         // Until the first answer tells the service's clock, the match's time runs from the scene's first turn.
         _offset = -engineNow;
         Look();
-        ConnectPush();
+        if (GameSettings.GetBool(GameSettings.BackendMatchPush)) ConnectPush();
     }
 
     public void Update(double engineNow)

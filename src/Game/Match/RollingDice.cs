@@ -82,6 +82,7 @@ public sealed partial class RollingDice : Behaviour
     public void StopRolling()
     {
         StopAllCoroutines();
+        IsRolling = false;
         if (animator.IsAlive()) animator.Enabled = false;
     }
 
@@ -112,7 +113,10 @@ public sealed partial class RollingDice : Behaviour
         if (gm.currentTurnIndex != seat) yield break;
         if (MatchFollower.Current is { } following)
         {
+            // The dice spins on until the number has come.
+            SetSpinning(true);
             yield return new WaitUntil(() => following.IsHead(EventKind.Rolled, seat) || following.TurnTakenAway(seat) || GameManager.gameEnd || gm.currentTurnIndex != seat);
+            SetSpinning(false);
             if (!following.IsHead(EventKind.Rolled, seat) || GameManager.gameEnd || gm.currentTurnIndex != seat) yield break;
             Draw(following.Take().Value - 1);
         }
@@ -161,11 +165,20 @@ public sealed partial class RollingDice : Behaviour
         return movable;
     }
 
+    /// <summary>True while the dice spins.</summary>
+    internal bool IsRolling { get; private set; }
+
     private IEnumerator Roll()
     {
-        if (animator.IsAlive()) animator.Enabled = true;
+        SetSpinning(true);
         yield return new WaitForSeconds(RollSeconds);
-        if (animator.IsAlive()) animator.Enabled = false;
+        SetSpinning(false);
+    }
+
+    private void SetSpinning(bool spinning)
+    {
+        IsRolling = spinning;
+        if (animator.IsAlive()) animator.Enabled = spinning;
     }
 
     private void Draw(int face)
