@@ -134,6 +134,7 @@ public abstract partial class PlayerPiece : Behaviour
 
     private void RollAgainAsPerson()
     {
+        MatchFollower.Current?.SceneOpened(myTurnIndex);
         rollingDice?.canTurnAgain();
         killedOne = false;
         var haptics = World.Current.Platform.Haptics;
@@ -142,6 +143,7 @@ public abstract partial class PlayerPiece : Behaviour
 
     private void RollAgainAsBot(int colorPath)
     {
+        MatchFollower.Current?.SceneOpened(myTurnIndex);
         var pieces = SeatPieces();
         var haptics = World.Current.Platform.Haptics;
         if (GameManager.onlineMultiPlay)

@@ -76,7 +76,7 @@ public sealed class LocalTicket : IMatchAuthority
             verdict = _timeline.Submit(input with { Time = _timeline.NextAt });
         // A tap in the frame the match ended is too late, as at a service; anything else refused is a fault.
         var refused = $"The local ticket refused {input.Kind} of piece {input.Piece}: {verdict}";
-        if (verdict == InputVerdict.Over) Debug.Log(refused);
+        if (verdict == InputVerdict.Over || _timeline.State.IsOver) Debug.Log(refused);
         else if (verdict != InputVerdict.Accepted) Debug.LogWarning(refused);
         Update(_engineNow);
     }

@@ -9,23 +9,35 @@ public sealed partial class MatchFollower
     private const double SettleSeconds = 0.25;
 
     private double _resyncedAt = double.NegativeInfinity;
-    private readonly Queue<(double At, int Seat, int[] Progress, int[] Bonus, ushort Returning)> _checks = new();
+    private readonly Queue<(int Seat, int[] Progress, int[] Bonus, ushort Returning)> _openings = new();
+    private readonly Queue<int> _sceneOpenings = new();
+
+    /// <summary>
+    /// The scene opened a seat's roll (a turn, or an extra roll). It is compared with the authority's opening of the
+    /// same rank, as soon as both have come: the scene's pieces are at rest at that moment.
+    /// </summary>
+    public void SceneOpened(int seat)
+    {
+        _sceneOpenings.Enqueue(seat);
+        CompareOpenings(GameManager.gm);
+    }
+
+    private void CompareOpenings(GameManager gm)
+    {
+        while (_sceneOpenings.Count > 0 && _openings.Count > 0 && !GameManager.gameEnd)
+        {
+            _sceneOpenings.Dequeue();
+            var (seat, progress, bonus, returning) = _openings.Dequeue();
+            Compare(gm, seat, progress, bonus, returning);
+        }
+    }
 
     // Passes the events that need no taker (those told ahead of their time too, so a roll behind them is not held
-    // up), plays the missed turns and the clock's end at their times, and compares the scene with the authority a
-    // moment after each turn's opening.
+    // up), plays the missed turns and the clock's end at their times, and compares each turn's opening with the
+    // scene's.
     private void Play()
     {
         var gm = GameManager.gm;
-        while (_checks.TryPeek(out var check) && Now >= check.At && !GameManager.gameEnd)
-        {
-            // The scene may come to a turn later than its authority (a computer seat's roll shows only once it is
-            // told): the comparison waits for the scene to reach that turn, for a while.
-            var behind = (gm.currentTurnIndex != check.Seat && !gm.IsDroppedSeat(check.Seat)) || SceneBusy(gm);
-            if (behind && Now < check.At + StuckSeconds && Head?.Kind != EventKind.Missed) break;
-            _checks.Dequeue();
-            Compare(gm, check.Seat, check.Progress, check.Bonus, check.Returning);
-        }
         while (Head is { } e && !GameManager.gameEnd)
         {
             if (e.Kind == EventKind.Rolled || (e.Kind == EventKind.Moved && e.Seat != 0))
@@ -47,17 +59,13 @@ public sealed partial class MatchFollower
                     gm.gameTimer = 0;
                     gm.EndByScore();
                     break;
-                case EventKind.TurnPassed or EventKind.ExtraRoll:
-                    _checks.Enqueue((e.Time + SettleSeconds, _shadow.SeatOnTurn, (int[])_shadow.Progress.Clone(), (int[])_shadow.Bonus.Clone(), _shadow.Returning));
+                case EventKind.Started or EventKind.TurnPassed or EventKind.ExtraRoll:
+                    _openings.Enqueue((_shadow.SeatOnTurn, (int[])_shadow.Progress.Clone(), (int[])_shadow.Bonus.Clone(), _shadow.Returning));
+                    CompareOpenings(gm);
                     break;
             }
         }
     }
-
-    // A move or a roll still under way in the scene.
-    private static bool SceneBusy(GameManager gm) =>
-        GameManager.SeatsInPlay(GameManager.GameType).Any(seat => gm.PiecesOfSeat(seat).Any(p => p.IsWalking))
-        || gm.rollingDiceMultiPlay.Append(gm.rollingDice).Any(d => d.IsAlive() && d.IsRolling);
 
     // The scene against the authority as of a turn's opening: the seat on turn, and every piece that is not on its
     // way back after a capture. The authority wins.
@@ -109,11 +117,15 @@ public sealed partial class MatchFollower
     {
         Debug.LogWarning($"The scene is out of step with the match ({why}): it takes up the match's state.");
         _resyncedAt = Now;
+        _openings.Clear();
+        _sceneOpenings.Clear();
         gm.StopPlay([]);
         var all = Enumerable.Range(0, MatchState.PieceCount).Where(p => GameManager.SeatsInPlay(GameManager.GameType).Contains(p / 4));
         Place(gm, all, _shadow.Progress, _shadow.Bonus);
         var seat = Head is { } head && head.Kind != EventKind.Ended ? head.Seat : _shadow.SeatOnTurn;
         if (seat >= 0) gm.OpenSeatAgain(seat);
+        // The turn taken up is no opening of the authority's: the next ones pair up afresh.
+        _sceneOpenings.Clear();
     }
 
     // The authority ended the match in a way the scene did not (every other seat dropped, the player left): the

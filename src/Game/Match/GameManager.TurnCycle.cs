@@ -1,3 +1,5 @@
+using Marrowdice.Game.LiveMatch;
+
 namespace Marrowdice.Game.Match;
 
 public sealed partial class GameManager
@@ -73,6 +75,7 @@ public sealed partial class GameManager
     private void OpenSeat(int seat)
     {
         MatchEvents.RaiseTurn(seat);
+        MatchFollower.Current?.SceneOpened(seat);
         if (!rollingDice.IsAlive()) return;
         if (!playingWithBots)
         {
