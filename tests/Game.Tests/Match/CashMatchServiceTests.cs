@@ -67,6 +67,9 @@ public class CashMatchServiceTests
 
         var state = match.State!;
         Assert.True(state.Over);
+        // The scene followed the service without falling out of step or being corrected.
+        var faults = game.Log.At(Engine.Logging.LogLevel.Warning).Where(w => w.Contains("out of step") || w.Contains("differs")).ToList();
+        Assert.True(faults.Count == 0, string.Join(Environment.NewLine, faults.Take(3)));
         Assert.Equal(state.Places, UIManager.uiManager.playerData.Select(e => e["index"]).ToArray());
         var prize = state.Prizes[state.PlaceOf(0)];
         Assert.Equal(before - 1000 + (long)(prize * 100), await service.BalancePaiseAsync(uid));
