@@ -48,6 +48,6 @@ public sealed record DiceCheck(bool SeedMatches, int[] FaceCounts, int[] Mismatc
         if (Passed) return $"Dice checked  {faces}";
         if (!SeedMatches) return $"Dice not checked: the seed does not match its hash  {faces}";
         var rolls = string.Join(", ", Mismatched.Take(5).Select(i => $"#{i + 1}"));
-        return $"Dice checked: {Mismatched.Length} roll{(Mismatched.Length == 1 ? "" : "s")} do not match ({rolls})  {faces}";
+        return $"Dice checked: {Mismatched.Length} {(Mismatched.Length == 1 ? "roll does" : "rolls do")} not match ({rolls})  {faces}";
     }
 }

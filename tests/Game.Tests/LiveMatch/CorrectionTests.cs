@@ -45,7 +45,7 @@ public class CorrectionTests
 
         Assert.True(match.Ui.GameOverPanel!.ActiveSelf);
         var line = match.Ui.diceChecked!.Value;
-        Assert.StartsWith("Dice checked: 1 roll do not match (#4)", line);
+        Assert.StartsWith("Dice checked: 1 roll does not match (#4)", line);
         Assert.Contains(match.Warnings, w => w == "Roll 4 of match local does not match its seed.");
         Assert.Single(DiceCheck.Of(match.Authority.Proof!, match.Authority.Events).Mismatched);
     }
