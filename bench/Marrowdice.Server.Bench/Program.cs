@@ -6,12 +6,13 @@ using Marrowdice.Server.Testing;
 
 // The service's throughput on loopback, measured against a bare Kestrel endpoint in the same run: "getprofile"
 // requests per second and their p50 and p99 latency, in rounds that take turns with the bare endpoint; then
-// "joinmatch" + "addperfor" settlements per second; on SQLite and on PostgreSQL.
-// Arguments narrow it down: "getprofile" or "settle", "sqlite" or "postgres" (all of both when none is named).
+// "joinmatch" + "addperfor" per second; then live matches' roll and move inputs per second beside the bare rate of one
+// insert per request, and the memory of a live match; on SQLite and on PostgreSQL.
+// Arguments narrow it down: "getprofile", "settle" or "live", "sqlite" or "postgres" (all of both when none is named).
 const int Workers = 32, Rounds = 5;
 var warmUp = TimeSpan.FromSeconds(1);
 var measure = TimeSpan.FromSeconds(3);
-string[] allParts = ["getprofile", "settle"], allDatabases = ["sqlite", "postgres"];
+string[] allParts = ["getprofile", "settle", "live"], allDatabases = ["sqlite", "postgres"];
 if (args.Except([.. allParts, .. allDatabases]).FirstOrDefault() is { } unknown)
 {
     Console.Error.WriteLine($"unknown argument \"{unknown}\": name parts ({string.Join(", ", allParts)}) or databases ({string.Join(", ", allDatabases)})");
@@ -46,6 +47,7 @@ foreach (var database in databases)
             $"getprofile ({name})", turn => ProfilesAsync(turn, address, tokens));
     }
     if (parts.Contains("settle")) Console.WriteLine(await SettleAsync($"joinmatch + addperfor ({name})", address, tokens));
+    if (parts.Contains("live")) await LiveLoad.RunAsync($"live matches ({name})", service, "duel-10", TimeSpan.FromSeconds(3), TimeSpan.FromSeconds(10));
 }
 await bare.StopAsync();
 if (postgres is not null) await postgres.DisposeAsync();
@@ -66,7 +68,7 @@ async Task<LoadFigures> SettleAsync(string name, string baseAddress, string[] to
         var matchId = joined["data"]!["matchId"]!.GetValue<string>();
         var answer = await PostAsync(baseAddress, "addperfor", tokens[w],
             $$"""{"win":"1","lose":"0","draw":"0","leave":"0","amount":"18","position":"1","players":"2","gsId":"duel-10","matchId":"{{matchId}}"}""");
-        if (!answer.Contains("Performance Added")) throw new InvalidOperationException(answer);
+        if (!answer.Contains("The match is still being played")) throw new InvalidOperationException(answer);
     });
 
 async Task<string[]> SignInAsync(string baseAddress, int count)

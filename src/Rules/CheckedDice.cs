@@ -17,11 +17,14 @@ public sealed class CheckedDice : IMatchStream
 
     private readonly byte[] _seed;
     private readonly string _prefix;
+    private readonly Memo? _memo;
     private long _rolls;
     private long _draws;
 
-    public CheckedDice(byte[] seed, string clientSeed, string matchId)
+    /// <param name="memo">Draws already made for this match, shared by every replay of it (each draw is fixed by its index).</param>
+    public CheckedDice(byte[] seed, string clientSeed, string matchId, Memo? memo = null)
     {
+        _memo = memo;
         if (seed.Length != SeedBytes) throw new ArgumentException($"a seed is {SeedBytes} bytes", nameof(seed));
         _seed = seed;
         _prefix = $"{clientSeed}:{matchId}:";
@@ -34,7 +37,17 @@ public sealed class CheckedDice : IMatchStream
     public static int Die(byte[] seed, string clientSeed, string matchId, long i) =>
         Die(HMACSHA256.HashData(seed, Encoding.UTF8.GetBytes($"{clientSeed}:{matchId}:{i}")));
 
-    public int NextDie() => Die(Hash($"{_prefix}{_rolls++}"));
+    public int NextDie()
+    {
+        var i = _rolls++;
+        if (_memo is null) return Die(Hash($"{_prefix}{i}"));
+        lock (_memo)
+            if (i < _memo.Dice.Count) return _memo.Dice[(int)i];
+        var die = Die(Hash($"{_prefix}{i}"));
+        lock (_memo)
+            if (i == _memo.Dice.Count) _memo.Dice.Add((byte)die);
+        return die;
+    }
 
     public int NextDraw(int minInclusive, int maxExclusive) =>
         minInclusive + (int)Math.Floor(NextFraction() * (maxExclusive - minInclusive));
@@ -51,9 +64,24 @@ public sealed class CheckedDice : IMatchStream
 
     private double NextFraction()
     {
-        var hash = Hash($"{_prefix}bot:{_draws++}");
-        // The top 53 bits, so the fraction is exactly representable and below 1.
-        return (BinaryPrimitives.ReadUInt64BigEndian(hash) >> 11) * (1.0 / (1L << 53));
+        var j = _draws++;
+        if (_memo is null) return Fraction(j);
+        lock (_memo)
+            if (j < _memo.Fractions.Count) return _memo.Fractions[(int)j];
+        var fraction = Fraction(j);
+        lock (_memo)
+            if (j == _memo.Fractions.Count) _memo.Fractions.Add(fraction);
+        return fraction;
+    }
+
+    // The top 53 bits, so the fraction is exactly representable and below 1.
+    private double Fraction(long j) => (BinaryPrimitives.ReadUInt64BigEndian(Hash($"{_prefix}bot:{j}")) >> 11) * (1.0 / (1L << 53));
+
+    /// <summary>The draws of one match computed so far, in order.</summary>
+    public sealed class Memo
+    {
+        internal readonly List<byte> Dice = new();
+        internal readonly List<double> Fractions = new();
     }
 
     private byte[] Hash(string text) => HMACSHA256.HashData(_seed, Encoding.UTF8.GetBytes(text));

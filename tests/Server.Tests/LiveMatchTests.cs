@@ -6,6 +6,8 @@ using Marrowdice.Rules;
 using Marrowdice.Server.Home;
 using Marrowdice.Server.Matches.Live;
 using Marrowdice.Server.Storage;
+using System.Text.Json;
+using Microsoft.AspNetCore.SignalR.Client;
 using Microsoft.Extensions.DependencyInjection;
 
 namespace Marrowdice.Server.Tests;
@@ -186,6 +188,57 @@ public abstract class LiveMatchTests : ServiceTest
         var places = (await script.StateAsync()).Data!["state"]!["places"]!.AsArray();
         var won = places[0]!["seat"]!.GetValue<int>() == 0;
         Assert.Equal(100_000 - 1000 + (won ? 1800 : 0), await Service.BalancePaiseAsync(uid));
+    }
+
+    [Fact]
+    public async Task The_push_hub_sends_a_followed_match_its_new_events_after_a_move_and_when_the_clock_brings_them()
+    {
+        var (script, _) = await JoinedAsync("duo");
+        var pushed = System.Threading.Channels.Channel.CreateUnbounded<JsonElement>();
+        await using var hub = new HubConnectionBuilder()
+            .WithUrl(new Uri(Service.BaseAddress, "/api/v1/match/hub"), o => o.AccessTokenProvider = () => Task.FromResult<string?>(script.Token))
+            .Build();
+        hub.On<JsonElement>("Match", data => pushed.Writer.TryWrite(data));
+        await hub.StartAsync();
+        using var patience = new CancellationTokenSource(TimeSpan.FromSeconds(30));
+
+        var followed = await hub.InvokeAsync<JsonElement>("Follow", script.MatchId);
+        Assert.Equal("ok", followed.GetProperty("code").GetString());
+        await script.PlayAsync(s => s.YourTurn && s.Movable.Length >= 2);
+        var last = script.Last.Data!["events"]!.AsArray()[^1]!["seq"]!.GetValue<int>();
+        Assert.Equal("ok", Code(await script.MoveAsync(script.Movable[0])));
+
+        // A move is told at once; pushes carry each event once, in order, from where the last left off.
+        var seqs = new List<int>();
+        List<(string Kind, int Seat)> events;
+        do events = Seqs(await pushed.Reader.ReadAsync(patience.Token), seqs);
+        while (!events.Contains(("moved", 0)));
+        Assert.Equal(Enumerable.Range(seqs[0], seqs.Count), seqs);
+        Assert.True(seqs[0] <= last + 1);
+        // What the clock brings next comes on its own.
+        // (Some moments log nothing new, such as a move coming to rest: the clock goes on to one that does.)
+        var told = seqs.Count;
+        var live = Service.Services.GetRequiredService<LiveMatches>();
+        var member = new Marrowdice.Server.Accounts.Member((await Ledgers.QueryAsync<long>(Service, $"SELECT player_id FROM live_matches WHERE id = '{script.MatchId}'")).Single());
+        for (var moment = 0; moment < 50 && (await live.StateAsync(member, script.MatchId, seqs[^1])).data!.events.Length == 0; moment++)
+            script.AdvanceSeconds(0.5);
+        Seqs(await pushed.Reader.ReadAsync(patience.Token), seqs);
+        Assert.True(seqs.Count > told);
+        Assert.Equal(Enumerable.Range(seqs[0], seqs.Count), seqs);
+
+        var stranger = (await NewPlayerAsync()).Token;
+        await using var other = new HubConnectionBuilder()
+            .WithUrl(new Uri(Service.BaseAddress, "/api/v1/match/hub"), o => o.AccessTokenProvider = () => Task.FromResult<string?>(stranger))
+            .Build();
+        await other.StartAsync();
+        Assert.Equal("not-your-match", (await other.InvokeAsync<JsonElement>("Follow", script.MatchId)).GetProperty("code").GetString());
+    }
+
+    private static List<(string Kind, int Seat)> Seqs(JsonElement data, List<int> seqs)
+    {
+        var events = data.GetProperty("events").EnumerateArray().ToList();
+        seqs.AddRange(events.Select(e => e.GetProperty("seq").GetInt32()));
+        return events.Select(e => (e.GetProperty("kind").GetString()!, e.GetProperty("seat").GetInt32())).ToList();
     }
 
     private static string Code(Reply reply) => reply.Body["code"]!.GetValue<string>();

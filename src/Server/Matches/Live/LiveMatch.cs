@@ -56,12 +56,21 @@ public sealed class LiveMatch
         _ => EndedAt + Timings.ResultsSeconds,
     };
 
-    /// <summary>The match as it stands at a moment (match seconds).</summary>
+    /// <summary>The match as it stands at a moment (match seconds), carried on from the record's kept timeline when it can be.</summary>
     public static LiveMatch Compute(LiveRecord record, double until)
     {
-        var leftAt = record.Inputs.Where(i => i.Kind == RecordedKind.Leave).Select(i => i.Time).DefaultIfEmpty(double.PositiveInfinity).First();
+        var cut = Math.Min(until, LeftAt(record));
+        var timeline = double.IsPositiveInfinity(LeftAt(record)) ? record.TakeTimeline(cut) : null;
+        if (timeline is null) timeline = Play(record, cut);
+        else timeline.Advance(cut);
+        return Of(record, timeline, until);
+    }
+
+    /// <summary>The match from a timeline of the record's inputs computed up to a moment (match seconds), which it now owns.</summary>
+    public static LiveMatch Of(LiveRecord record, Timeline timeline, double until)
+    {
+        var leftAt = LeftAt(record);
         var cut = Math.Min(until, leftAt);
-        var timeline = Play(record, cut);
         var othersDropped = OthersDroppedAt(record.Setup, timeline);
         if (othersDropped <= cut && othersDropped < timeline.EndedAt)
             return new LiveMatch(record, Play(record, othersDropped), MatchEnding.OthersDropped, othersDropped);
@@ -75,6 +84,12 @@ public sealed class LiveMatch
         return leftAt <= until
             ? new LiveMatch(record, timeline, MatchEnding.Left, leftAt)
             : new LiveMatch(record, timeline, MatchEnding.None, double.PositiveInfinity);
+    }
+
+    /// <summary>Gives a running match's timeline back to its record once the request is done with it.</summary>
+    public void Release()
+    {
+        if (!Over) Record.KeepTimeline(Timeline);
     }
 
     /// <summary>The seats from the first place down; a player who was dropped or left is last.</summary>
@@ -97,7 +112,14 @@ public sealed class LiveMatch
     /// <summary>The prize of a place (1 for the first) in paise.</summary>
     public long PrizeOf(int place) => place >= 1 && place <= Math.Min(Record.Seats, Record.PrizesPaise.Length) ? Record.PrizesPaise[place - 1] : 0;
 
-    private static Timeline Play(LiveRecord record, double until) => Timeline.Advance(record.Setup, record.NewStream(),
+    private static double LeftAt(LiveRecord record)
+    {
+        foreach (var input in record.Inputs)
+            if (input.Kind == RecordedKind.Leave) return input.Time;
+        return double.PositiveInfinity;
+    }
+
+    public static Timeline Play(LiveRecord record, double until) => Timeline.Advance(record.Setup, record.NewStream(),
         record.Inputs.Where(i => i.Kind != RecordedKind.Leave).Select(ToCore), until);
 
     public static MatchInput ToCore(RecordedInput input) => input.Kind == RecordedKind.Roll

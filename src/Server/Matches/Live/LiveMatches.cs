@@ -21,7 +21,7 @@ public sealed class LiveMatches(Database database, LiveRecords records, Settleme
         var (record, refusal) = await LoadAsync(member, matchId);
         if (record is null) return refusal!;
         var match = await ComputeAsync(record, now);
-        return Answer(MatchRefusals.State, match, now, (int)Math.Clamp(since, 0, int.MaxValue));
+        return Done(Answer(MatchRefusals.State, match, now, (int)Math.Clamp(since, 0, int.MaxValue)), match);
     }
 
     public async Task<MatchAnswer> InputAsync(Member member, string matchId, RecordedKind kind, int piece = -1)
@@ -37,23 +37,39 @@ public sealed class LiveMatches(Database database, LiveRecords records, Settleme
             var since = Since(record, match);
             if (match.Over) return Answer(MatchRefusals.Over, match, now, since);
             RecordedInput input;
+            Timeline? played = null;
             if (kind == RecordedKind.Leave) input = new RecordedInput(record.LastSeq + 1, Math.Max(t, LastAt(record)), 0, kind, -1);
             else
             {
-                if (t < 0) return Answer(MatchRefusals.NotStarted, match, now, since);
-                var (verdict, atMs) = Check(record, kind, piece, t);
-                if (verdict is { } refused) return Answer(refused, match, now, since);
+                if (t < 0) return Done(Answer(MatchRefusals.NotStarted, match, now, since), match);
+                var (verdict, atMs, timeline) = Check(record, match.Timeline, kind, piece, t);
+                // The match's timeline has not taken the refused input (nor, on the grace's path, been touched).
+                if (verdict is { } refused) return Done(Answer(refused, match, now, since), match);
                 input = new RecordedInput(record.LastSeq + 1, atMs, 0, kind, piece);
+                played = timeline;
             }
             var taken = await database.WriteAsync((connection, transaction) => AppendAsync(connection, transaction, record.Id, input));
             if (!taken && attempt < 3) continue;
-            if (!taken) return Answer(MatchRefusals.Duplicate, match, now, since);
+            if (!taken) return Answer(MatchRefusals.Duplicate, LiveMatch.Compute(record, t / 1000.0), now, since);
             record = record.With(input);
             records.Remember(record);
-            match = await ComputeAsync(record, now);
+            if (played is null) match = await ComputeAsync(record, now);
+            else
+            {
+                played.Advance(t / 1000.0);
+                match = LiveMatch.Of(record, played, t / 1000.0);
+                if (!record.Settled && t / 1000.0 >= match.FinalAt) await settlement.SettleAsync(record.Id);
+            }
             var done = kind switch { RecordedKind.Roll => MatchRefusals.Rolled, RecordedKind.Move => MatchRefusals.Moved, _ => MatchRefusals.Left };
-            return Answer(done, match, now, since);
+            return Done(Answer(done, match, now, since), match);
         }
+    }
+
+    // The answer is built: the match's timeline goes back to its record for the next request.
+    private static MatchAnswer Done(MatchAnswer answer, LiveMatch match)
+    {
+        match.Release();
+        return answer;
     }
 
     /// <summary>The match at a moment of the service's clock, settled first when its result is final.</summary>
@@ -64,21 +80,25 @@ public sealed class LiveMatches(Database database, LiveRecords records, Settleme
         return match;
     }
 
-    // The input as the service's clock finds it, checked by the rules core; the time it is recorded at.
-    private static ((string, string)? Refusal, long AtMs) Check(LiveRecord record, RecordedKind kind, int piece, long t)
+    // The input as the service's clock finds it, checked by the rules core on the match computed to now: the refusal, or
+    // the time it is recorded at and the timeline that took it. An input within the grace after the player's countdown
+    // ran out is placed just before that, on a timeline computed to before the grace began.
+    private static ((string, string)? Refusal, long AtMs, Timeline Timeline) Check(LiveRecord record, Timeline now, RecordedKind kind, int piece, long t)
     {
-        var inputs = record.Inputs.Where(i => i.Kind != RecordedKind.Leave).Select(LiveMatch.ToCore);
-        // Computed to a little before the grace begins, so that an input in the grace can still be placed before its countdown ran out.
-        var timeline = Timeline.Advance(record.Setup, record.NewStream(), inputs, Math.Max(t - GraceMs - 10, LastAt(record)) / 1000.0);
+        var timeline = now;
         var at = t;
-        var countdown = timeline.CountdownAt * 1000;
-        if (timeline.WaitingSeat == 0 && countdown <= t && countdown > t - GraceMs)
-            at = Math.Max((long)Math.Ceiling(timeline.Now * 1000), (long)Math.Floor(countdown) - 2);
+        if (MissedWithinGrace(now, t))
+        {
+            timeline = LiveMatch.Play(record, Math.Max(t - GraceMs - 10, LastAt(record)) / 1000.0);
+            var countdown = timeline.CountdownAt * 1000;
+            if (timeline.WaitingSeat == 0 && countdown <= t && countdown > t - GraceMs)
+                at = Math.Max((long)Math.Ceiling(timeline.Now * 1000), (long)Math.Floor(countdown) - 2);
+        }
         var core = kind == RecordedKind.Roll ? MatchInput.Roll(at / 1000.0, 0) : MatchInput.Move(at / 1000.0, 0, piece);
         var verdict = timeline.Submit(core);
-        if (verdict == InputVerdict.Accepted) return (null, at);
-        if (Repeats(record, timeline, kind, piece)) return (MatchRefusals.Duplicate, at);
-        if (TimedOut(timeline, t / 1000.0)) return (MatchRefusals.TooLate, at);
+        if (verdict == InputVerdict.Accepted) return (null, at, timeline);
+        if (Repeats(record, timeline, kind, piece)) return (MatchRefusals.Duplicate, at, timeline);
+        if (TimedOut(timeline, t / 1000.0)) return (MatchRefusals.TooLate, at, timeline);
         return (verdict switch
         {
             InputVerdict.Over => MatchRefusals.Over,
@@ -86,7 +106,15 @@ public sealed class LiveMatches(Database database, LiveRecords records, Settleme
             InputVerdict.PieceMayNotMove => MatchRefusals.PieceMayNotMove,
             _ when kind == RecordedKind.Move && timeline.State.Phase == MatchPhase.AwaitRoll => MatchRefusals.NoRoll,
             _ => MatchRefusals.NotNow,
-        }, at);
+        }, at, timeline);
+    }
+
+    private static bool MissedWithinGrace(Timeline timeline, long t)
+    {
+        var events = timeline.Events.AsSpan();
+        for (var i = events.Length - 1; i >= 0 && events[i].Time * 1000 > t - GraceMs; i--)
+            if (events[i].Kind == EventKind.Missed && events[i].Seat == 0) return true;
+        return false;
     }
 
     // The same input again: nothing that would allow another of its kind (a roll opened, or a roll made) came since the last one.

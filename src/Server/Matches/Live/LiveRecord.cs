@@ -23,7 +23,45 @@ public sealed record LiveRecord(string Id, long PlayerId, int Seats, int Minutes
 {
     public MatchSetup Setup => new(MatchKind.Cash, Seats, Minutes, PrizesPaise.Select(p => p / 100m).ToArray());
 
-    public IMatchStream NewStream() => new CheckedDice(Seed, ClientSeed, Id);
+    // Every replay of the match draws the same dice: they are worked out once.
+    private readonly CheckedDice.Memo _draws = new();
+
+    public IMatchStream NewStream() => new CheckedDice(Seed, ClientSeed, Id, _draws);
+
+    // The last timeline computed, for the next request to carry on from instead of replaying the match.
+    private readonly TimelineShelf _shelf = new();
+
+    /// <summary>Takes the kept timeline when it holds exactly these inputs and has not run past the moment.</summary>
+    public Timeline? TakeTimeline(double until) => _shelf.Take(LastSeq, until);
+
+    /// <summary>Keeps a timeline of exactly these inputs for the next request; it must not be used after.</summary>
+    public void KeepTimeline(Timeline timeline) => _shelf.Put(LastSeq, timeline);
+
+    private sealed class TimelineShelf
+    {
+        private long _seq = -1;
+        private Timeline? _timeline;
+
+        public Timeline? Take(long seq, double until)
+        {
+            lock (this)
+            {
+                if (_timeline is null || _seq != seq || _timeline.Now > until) return null;
+                var taken = _timeline;
+                _timeline = null;
+                return taken;
+            }
+        }
+
+        public void Put(long seq, Timeline timeline)
+        {
+            lock (this)
+            {
+                if (_timeline is not null && (seq < _seq || seq == _seq && timeline.Now <= _timeline.Now)) return;
+                (_seq, _timeline) = (seq, timeline);
+            }
+        }
+    }
 
     public string SeedHash => CheckedDice.SeedHash(Seed);
 

@@ -35,6 +35,8 @@ public sealed class MatchPush(IHubContext<MatchHub> hub, LiveRecords records, Li
     public async Task PushAsync(string matchId)
     {
         if (!_matches.TryGetValue(matchId, out var followed)) return;
+        // One push of a match at a time, so that each event goes out once and in order.
+        await followed.Turn.WaitAsync();
         try
         {
             var record = await records.LoadAsync(matchId);
@@ -51,6 +53,10 @@ public sealed class MatchPush(IHubContext<MatchHub> hub, LiveRecords records, Li
         catch (Exception e)
         {
             log.LogWarning(e, "Could not push match {MatchId}", matchId);
+        }
+        finally
+        {
+            followed.Turn.Release();
         }
     }
 
@@ -74,5 +80,6 @@ public sealed class MatchPush(IHubContext<MatchHub> hub, LiveRecords records, Li
         public int Followers;
         public int Sent;
         public ITimer? Timer;
+        public readonly SemaphoreSlim Turn = new(1, 1);
     }
 }

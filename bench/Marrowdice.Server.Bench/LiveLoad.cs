@@ -1,0 +1,140 @@
+using System.Diagnostics;
+using System.Net.Http.Headers;
+using System.Text;
+using System.Text.Json.Nodes;
+using Dapper;
+using Marrowdice.Server.Storage;
+using Marrowdice.Server.Testing;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Hosting;
+using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Logging;
+using Microsoft.Extensions.Time.Testing;
+
+namespace Marrowdice.Server.Bench;
+
+/// <summary>
+/// Live matches under load: many matches at once, each played by its own client that rolls and moves whenever the
+/// service lets it and otherwise waits for the answer's next moment, on a service clock that runs faster than real
+/// time (so that the computer seats' pauses do not leave the service idle). Beside it, the bare rate of the same
+/// database taking one insert per request, and the memory a live match costs.
+/// </summary>
+public static class LiveLoad
+{
+    public const int Matches = 2000;
+    public const double ClockSpeed = 10;
+
+    public static async Task RunAsync(string name, TestService service, string slot, TimeSpan warmUp, TimeSpan measure)
+    {
+        using var http = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = 512, PooledConnectionLifetime = Timeout.InfiniteTimeSpan });
+        var address = service.BaseAddress;
+        var tokens = new string[Matches];
+        for (var i = 0; i < Matches; i++)
+            tokens[i] = JsonNode.Parse(await PostAsync(http, address, "/api/v1/auth/getdeviceId", null, $$"""{"deviceId":"live-bench-{{i}}"}"""))!["data"]!.GetValue<string>();
+
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        var before = GC.GetTotalMemory(forceFullCollection: true);
+        using var stop = new CancellationTokenSource();
+        var clock = Task.Run(() => RunClock(service.Clock, stop.Token));
+        var inputs = new List<long>[Matches];
+        var measureFrom = Stopwatch.GetTimestamp() + (long)(warmUp.TotalSeconds * Stopwatch.Frequency);
+        var end = measureFrom + (long)(measure.TotalSeconds * Stopwatch.Frequency);
+        var players = Enumerable.Range(0, Matches).Select(m => Task.Run(() => PlayAsync(http, address, tokens[m], slot, inputs[m] = new List<long>(4096), measureFrom, end))).ToList();
+        // Memory once every match has been joined and played a while: what the service keeps per live match.
+        await Task.Delay(warmUp);
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        var during = GC.GetTotalMemory(forceFullCollection: true);
+        await Task.WhenAll(players);
+        stop.Cancel();
+        await clock;
+
+        var all = inputs.SelectMany(l => l).Order().ToArray();
+        double Percentile(double p) => all.Length == 0 ? 0 : all[Math.Min(all.Length - 1, (int)(p * all.Length))] * 1000.0 / Stopwatch.Frequency;
+        var live = new LoadFigures($"{name}: roll + move, {Matches} matches", all.Length / measure.TotalSeconds, Percentile(0.5), Percentile(0.99), 0);
+        Console.WriteLine($"{live.Name,-48} {live.PerSecond,8:F0}/s   p50 {live.P50Ms,6:F2} ms   p99 {live.P99Ms,6:F2} ms");
+        Console.WriteLine($"{name}: memory per live match {(during - before) / (double)Matches / 1024:F1} KB (managed heap, service and clients together)");
+
+        var bare = await BareInsertsAsync(service.Services.GetRequiredService<Database>(), warmUp, measure);
+        Console.WriteLine(bare);
+        Console.WriteLine($"{name}: inputs reach {live.PerSecond / bare.PerSecond:P0} of the bare insert rate");
+    }
+
+    // The service's clock follows real time, sped up.
+    private static async Task RunClock(FakeTimeProvider clock, CancellationToken stop)
+    {
+        var start = clock.GetUtcNow();
+        var real = Stopwatch.StartNew();
+        while (!stop.IsCancellationRequested)
+        {
+            var target = start + real.Elapsed * ClockSpeed;
+            if (target > clock.GetUtcNow()) clock.SetUtcNow(target);
+            await Task.Delay(2);
+        }
+    }
+
+    private static async Task PlayAsync(HttpClient http, Uri address, string token, string slot, List<long> latencies, long measureFrom, long end)
+    {
+        while (Stopwatch.GetTimestamp() < end)
+        {
+            var joined = JsonNode.Parse(await PostAsync(http, address, "/api/v1/member/joinmatch", token, $$"""{"gsId":"{{slot}}","clientSeed":"0011223344556677"}"""))!;
+            var matchId = joined["data"]!["matchId"]!.GetValue<string>();
+            var body = $$"""{"matchId":"{{matchId}}"}""";
+            var answer = JsonNode.Parse(await PostAsync(http, address, "/api/v1/match/state", token, body))!;
+            while (Stopwatch.GetTimestamp() < end)
+            {
+                var data = answer["data"]!;
+                var state = data["state"]!;
+                if (state["over"]!.GetValue<bool>()) break;
+                if (!state["yourTurn"]!.GetValue<bool>())
+                {
+                    var wait = ((data["nextAt"]?.GetValue<long>() ?? data["serverTime"]!.GetValue<long>() + 200) - data["serverTime"]!.GetValue<long>()) / ClockSpeed;
+                    await Task.Delay(TimeSpan.FromMilliseconds(Math.Clamp(wait, 1, 1000)));
+                    answer = JsonNode.Parse(await PostAsync(http, address, "/api/v1/match/state", token, body))!;
+                    continue;
+                }
+                var movable = state["movable"]!.AsArray();
+                var sent = Stopwatch.GetTimestamp();
+                var reply = movable.Count > 0
+                    ? await PostAsync(http, address, "/api/v1/match/move", token, $$"""{"matchId":"{{matchId}}","piece":{{movable[0]}}}""")
+                    : await PostAsync(http, address, "/api/v1/match/roll", token, body);
+                if (sent >= measureFrom) latencies.Add(Stopwatch.GetTimestamp() - sent);
+                answer = JsonNode.Parse(reply)!;
+                if (answer["data"] is null) break;
+            }
+        }
+    }
+
+    // The same database doing one insert per request, from as many clients at once, behind the same Kestrel.
+    private static async Task<LoadFigures> BareInsertsAsync(Database database, TimeSpan warmUp, TimeSpan measure)
+    {
+        await database.ExecuteAsync("CREATE TABLE IF NOT EXISTS bench_inserts (match_id TEXT NOT NULL, seq BIGINT NOT NULL, at_ms BIGINT NOT NULL)", new { });
+        var builder = WebApplication.CreateSlimBuilder();
+        builder.Logging.ClearProviders();
+        builder.WebHost.UseUrls("http://127.0.0.1:0");
+        var app = builder.Build();
+        long seq = 0;
+        app.MapPost("/insert", async () =>
+        {
+            await database.ExecuteAsync("INSERT INTO bench_inserts (match_id, seq, at_ms) VALUES (@id, @seq, @at)",
+                new { id = "bench", seq = Interlocked.Increment(ref seq), at = Environment.TickCount64 });
+            return "{}";
+        });
+        await app.StartAsync();
+        using var http = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = 512, PooledConnectionLifetime = Timeout.InfiniteTimeSpan });
+        var address = new Uri(app.Urls.First());
+        var figures = await LoadRun.RunAsync($"bare insert, {Matches} clients", Matches, warmUp, measure, _ => () => PostAsync(http, address, "/insert", null, "{}"));
+        await app.StopAsync();
+        return figures;
+    }
+
+    private static async Task<string> PostAsync(HttpClient http, Uri address, string path, string? token, string body)
+    {
+        using var request = new HttpRequestMessage(HttpMethod.Post, new Uri(address, path)) { Content = new StringContent(body, Encoding.UTF8, "application/json") };
+        if (token is not null) request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", token);
+        using var response = await http.SendAsync(request);
+        return await response.Content.ReadAsStringAsync();
+    }
+}
