@@ -133,7 +133,9 @@ public class CashMatchServiceTests
     // The number the player's dice shows once it has stopped spinning, each time it changes.
     private static void NoteFace(List<int> faces)
     {
-        if (!GameManager.gm.IsAlive() || GameManager.gm.rollingDice is not { IsRolling: false } dice || dice.numberedSpriteHolder?.Sprite is not { } shown) return;
+        // A roll cut short by the end of the match stops on whatever face it spun to: only faces during the match count.
+        if (GameManager.gameEnd || !GameManager.gm.IsAlive() || GameManager.gm.rollingDice is not { IsRolling: false } dice
+            || dice.numberedSpriteHolder?.Sprite is not { } shown) return;
         var face = Array.IndexOf(dice.numberedSprites, shown) + 1;
         if (face > 0 && (faces.Count == 0 || faces[^1] != face)) faces.Add(face);
     }
