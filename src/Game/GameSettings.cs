@@ -10,6 +10,9 @@ public static class GameSettings
 {
     public const string BackendHost = "Backend:Host";
     public const string BackendBaseAddress = "Backend:BaseAddress";
+
+    /// <summary>Whether a cash match follows the service's push channel; without it the game looks at the match's state at its next moments.</summary>
+    public const string BackendMatchPush = "Backend:MatchPush";
     public const string PictureHosts = "Backend:PictureHosts";
     public const string WebTimeoutSeconds = "Web:TimeoutSeconds";
     public const string TermsPage = "Links:TermsAndConditions";
@@ -33,6 +36,7 @@ public static class GameSettings
     {
         [BackendHost] = "127.0.0.1",
         [BackendBaseAddress] = "",
+        [BackendMatchPush] = "true",
         [PictureHosts] = "",
         [WebTimeoutSeconds] = "20",
         [TermsPage] = "http://127.0.0.1:6000/legal/terms",

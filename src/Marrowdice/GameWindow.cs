@@ -17,6 +17,7 @@ internal static class GameWindow
         using var world = new World(services.Options);
         // Game state for the scene is set after the world starts, since a new world resets the game's statics.
         if (SceneLaunch.Prepare(scene, request.SceneOptions) is { } error) return ExitCode.Report(error);
+        SceneLaunch.PlayLocalTicketOnCore(scene);
         using var host = RaylibHost.Open(world, hostOptions with { Icon = Logo.Icon() }, SceneLaunch.FirstScene(scene));
         return host is null ? ExitCode.Failure : run(host);
     }

@@ -85,7 +85,7 @@ public static class BackendRequest
 
     // A stored token that breaks the token rule (written by hand, or by an older build) is not sent; the request goes
     // as it would without one, so the backend's answer leads the player to sign in again.
-    private static string StoredToken()
+    internal static string StoredToken()
     {
         var token = PlayerPrefs.GetString("token");
         if (token.Length == 0 || SessionToken.IsValid(token)) return token;

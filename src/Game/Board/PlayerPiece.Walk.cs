@@ -11,6 +11,7 @@ public abstract partial class PlayerPiece
     private IEnumerator Walk(PathPoint[] path, Action rollAgain)
     {
         var gm = GameManager.gm;
+        IsWalking = true;
         MakeMoveStop();
         SetContact(false);
         numOfStepsToMove = gm.numOfStepsToMove;
@@ -88,6 +89,7 @@ public abstract partial class PlayerPiece
         }
         yield return new WaitForSeconds(StepSeconds);
         _comingToRest = false;
+        IsWalking = false;
         if (numOfStepsToMove == 6 || killedOne || inWin)
         {
             rollAgain();
@@ -97,12 +99,48 @@ public abstract partial class PlayerPiece
         gm.changeTurn();
     }
 
+    /// <summary>True while a move of this piece is under way.</summary>
+    internal bool IsWalking { get; private set; }
+
     /// <summary>Pulses a square the piece lands on (cash matches only).</summary>
     public void tileAnimation(PathPoint tile, bool kill, bool lastTile)
     {
         if (!GameManager.onlineMultiPlay || tile.Transform.ChildCount < 2) return;
         var scale = kill && lastTile ? 1.2f : 1.1f;
         tile.Transform.GetChild(1).TweenScale(scale, 0.1f).SetLoops(2, LoopType.Yoyo).SetEase(Ease.Linear).SetDelay(0.2f);
+    }
+
+    /// <summary>
+    /// Puts the piece at a progress with a capture bonus at once, without a walk: a followed match's piece where its
+    /// authority has it. Progress 0 is the piece's home spot.
+    /// </summary>
+    public void PlaceAt(int progress, int bonus)
+    {
+        StopAllCoroutines();
+        _walkingHome = false;
+        _comingToRest = false;
+        IsWalking = false;
+        SetContact(false);
+        var path = PathFor(myTurnIndex);
+        if (progress <= 0 || progress > path.Length)
+        {
+            progress = 0;
+            Transform.LocalPosition = initPosition;
+            inHome = true;
+            inWin = false;
+        }
+        else
+        {
+            var square = path[progress - 1];
+            Transform.Position = square.isWinSpot ? square.Finish(this) : square.Transform.Position;
+            inHome = false;
+            inWin = square.isWinSpot;
+            GameObject.Layer = square.isCommonPoint ? BoardLayers.Piece : BoardLayers.HomeStretch;
+            cannotKill = square.isSafeSpot;
+        }
+        numberOfStepsAlreadyMoved = progress;
+        killedScore = bonus;
+        SetContact(progress > 0);
     }
 
     private void SetContact(bool on)

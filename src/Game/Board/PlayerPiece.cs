@@ -1,4 +1,5 @@
 using Marrowdice.Engine.Physics;
+using Marrowdice.Game.LiveMatch;
 using Marrowdice.Game.Match;
 using Marrowdice.Game.MatchUi;
 
@@ -58,13 +59,17 @@ public abstract partial class PlayerPiece : Behaviour
         return group.Children.Select(c => c.GameObject.GetComponent<PlayerPiece>()).OfType<PlayerPiece>().ToArray();
     }
 
-    /// <summary>Starts a person's move of this piece with the current roll.</summary>
-    public void MakeMove()
+    /// <summary>Starts a person's move of this piece with the current roll: the person tapped it.</summary>
+    public void MakeMove() => MakeMove(tapped: true);
+
+    /// <summary>Starts a person's move; a tapped one of a followed match is sent to its authority.</summary>
+    public void MakeMove(bool tapped)
     {
         var gm = GameManager.gm;
         if (!gm.IsAlive()) return;
         numOfStepsToMove = gm.numOfStepsToMove;
         if ((inHome && numOfStepsToMove != 6) || myTurnIndex != gm.currentTurnIndex || !moveNow) return;
+        if (tapped && MatchFollower.Current is { } following) following.Authority.Move(Array.IndexOf(SeatPieces(), this));
         if (GameManager.onlineMultiPlay) gm.stopCountdown();
         StartCoroutine(MoveSteps_Enum());
     }
@@ -129,6 +134,7 @@ public abstract partial class PlayerPiece : Behaviour
 
     private void RollAgainAsPerson()
     {
+        MatchFollower.Current?.SceneOpened(myTurnIndex);
         rollingDice?.canTurnAgain();
         killedOne = false;
         var haptics = World.Current.Platform.Haptics;
@@ -137,6 +143,7 @@ public abstract partial class PlayerPiece : Behaviour
 
     private void RollAgainAsBot(int colorPath)
     {
+        MatchFollower.Current?.SceneOpened(myTurnIndex);
         var pieces = SeatPieces();
         var haptics = World.Current.Platform.Haptics;
         if (GameManager.onlineMultiPlay)

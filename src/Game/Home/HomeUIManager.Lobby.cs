@@ -1,7 +1,9 @@
+using Marrowdice.Game.LiveMatch;
 using Marrowdice.Engine.Routines;
 using Marrowdice.Game.Ads.Sdk;
 using Marrowdice.Game.Backend;
 using Marrowdice.Game.Match;
+using Marrowdice.Rules;
 
 namespace Marrowdice.Game.Home;
 
@@ -131,9 +133,10 @@ public sealed partial class HomeUIManager
         yield return new WaitUntil(() => !_interstitialOnScreen);
         // Once the ticket is asked for, the fee may be paid: the lobby can no longer be given up.
         ShowLobbyClose(false);
-        string? matchId = null, refusal = null;
-        if (RestApiManager.Instance is { } api) yield return api.joinMatch(GameManager.GameId, id => matchId = id, reason => refusal = reason);
-        if (matchId is null)
+        JoinedMatch? match = null;
+        string? refusal = null;
+        if (RestApiManager.Instance is { } api) yield return api.joinMatch(GameManager.GameId, joined => match = joined, reason => refusal = reason);
+        if (match is null)
         {
             CloseLobby();
             Debug.Log($"No match: {refusal}");
@@ -141,11 +144,19 @@ public sealed partial class HomeUIManager
                 StartCoroutine(shower.ShowResponse(responsePanel, refusal ?? RestApiManager.JoinUnreachable, ResponseSeconds, true));
             yield break;
         }
-        GameManager.MatchId = matchId;
-        GameManager.gameEnd = false;
-        GameManager.playingWithBots = true;
-        GameManager.onlineMultiPlay = true;
+        GameManager.SetUp(MatchKind.Cash);
+        GameManager.MatchId = match.MatchId;
+        PlayServiceMatch(match);
         SceneManager.LoadScene(CashMatchScene);
+    }
+
+    /// <summary>The cash match follows the service that decides it; one that only sold a ticket leaves it to the scene.</summary>
+    public static void PlayServiceMatch(JoinedMatch match)
+    {
+        if (!match.Live) return;
+        GameManager.SeatFaces = match.Seats;
+        var setup = Scenes.SceneLaunch.CashSetup();
+        GameManager.Authority = () => new ServiceMatch(setup, match.MatchId, match.ClientSeed, match.SeedHash, match.StartsAtMs);
     }
 
     // Leaving the app mid-search after a cash match gives the search up; a match already being started goes on.

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Marrowdice.Game.LiveMatch;
 using Marrowdice.Game.MatchUi;
 
 namespace Marrowdice.Game.Match;
@@ -12,6 +13,13 @@ public sealed partial class GameManager
     protected override void Update()
     {
         if (!onlineMultiPlay || gameEnd || !isCountingDown) return;
+        // A followed match's clock is the authority's; its end comes when the authority tells it.
+        if (MatchFollower.Current is { } following)
+        {
+            gameTimer = following.ClockLeft;
+            UpdateTimerText();
+            return;
+        }
         gameTimer -= Time.DeltaTime;
         if (gameTimer <= 0)
         {
@@ -53,11 +61,18 @@ public sealed partial class GameManager
     private void ChargeTimeAway(float away)
     {
         var ui = UIManager.uiManager;
+        var following = MatchFollower.Current;
         if (away >= BackgroundLossSeconds)
         {
             gameTimer = 0;
+            following?.Authority.Leave();
             if (ui.IsAlive()) ui.ComeBackTimeGameOver();
             isCountingDown = false;
+        }
+        else if (following is not null)
+        {
+            // The authority's clock ran on meanwhile: only the warning is the scene's.
+            if (ui.IsAlive()) ui.StartCoroutine(ui.BackgroundGameWarning());
         }
         else
         {
@@ -72,8 +87,8 @@ public sealed partial class GameManager
         UpdateTimerText();
     }
 
-    // The match is over and scored as it stands: the end-of-match routine, and the clock stops.
-    private void EndByScore()
+    /// <summary>The match is over and scored as it stands: the end-of-match routine, and the clock stops.</summary>
+    public void EndByScore()
     {
         if (UIManager.uiManager.IsAlive()) UIManager.uiManager.StartGameOver([]);
         isCountingDown = false;

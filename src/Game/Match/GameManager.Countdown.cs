@@ -1,3 +1,4 @@
+using Marrowdice.Game.LiveMatch;
 using Marrowdice.Game.MatchUi;
 
 namespace Marrowdice.Game.Match;
@@ -27,14 +28,25 @@ public sealed partial class GameManager
         var due = Time.Elapsed;
         while (t > 0)
         {
-            SetRingFill(currentTurnIndex, t / countdownTime);
+            // A followed match's ring shows the authority's countdown once it has told it.
+            if (MatchFollower.Current?.CountdownLeft(currentTurnIndex) is { } left) t = (float)left;
+            SetRingFill(currentTurnIndex, Math.Clamp(t / countdownTime, 0, 1));
             due += CountdownStep;
             yield return new WaitForSeconds(Math.Max(0, due - Time.Elapsed));
             t -= CountdownStep;
         }
-        // Once the match has ended (the player came back too late, say), a miss changes nothing.
-        if (gameEnd) yield break;
-        var s = currentTurnIndex;
+        // Once the match has ended (the player came back too late, say), a miss changes nothing; in a followed
+        // match the miss is the authority's to tell.
+        if (gameEnd || MatchFollower.Current is not null) yield break;
+        yield return MissTurn(currentTurnIndex);
+    }
+
+    /// <summary>
+    /// A seat missed its turn: its roll is taken away, it loses a marker and the miss is announced; a seat without
+    /// markers is dropped; the turn passes.
+    /// </summary>
+    public IEnumerator MissTurn(int s)
+    {
         PauseRing(s);
         MatchEvents.RaiseTurnMissed(s);
         if (s < rollingDiceMultiPlay.Length)

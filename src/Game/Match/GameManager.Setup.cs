@@ -1,4 +1,5 @@
 using Marrowdice.Game.Backend;
+using Marrowdice.Game.LiveMatch;
 using Marrowdice.Game.MatchUi;
 
 namespace Marrowdice.Game.Match;
@@ -13,7 +14,33 @@ public sealed partial class GameManager
     /// <summary>Sets the seats up and gives the first turn; run once, when the loading bar has filled.</summary>
     public void startGame()
     {
-        currentTurnIndex = Rng.Range(0, GameType switch { 4 => 4, 3 => 3, _ => 2 });
+        if (MatchFollower.Current is { } following)
+        {
+            following.Begin();
+            if (following.Started) StartTurns(IndexBefore(following.FirstSeat));
+            else StartCoroutine(StartWhenToldBy(following));
+            return;
+        }
+        StartTurns(Rng.Range(0, GameType switch { 4 => 4, 3 => 3, _ => 2 }));
+    }
+
+    // A followed match's first turn is the authority's: the turn cycle stands at the index before that seat.
+    private IEnumerator StartWhenToldBy(MatchFollower following)
+    {
+        yield return new WaitUntil(() => following.Started);
+        StartTurns(IndexBefore(following.FirstSeat));
+    }
+
+    private int IndexBefore(int seat) => GameType switch
+    {
+        4 => (seat + 3) % 4,
+        3 => (seat + 2) % 3,
+        _ => seat == 2 ? 0 : 1,
+    };
+
+    private void StartTurns(int drawnIndex)
+    {
+        currentTurnIndex = drawnIndex;
         if (onlineMultiPlay) timerCountdown = StartCoroutine(StartCountdown());
         changeTurn();
         var inPlay = SeatsInPlay(GameType);
@@ -90,6 +117,13 @@ public sealed partial class GameManager
     // search settled on for that seat (the one opponent of two seats has the lobby's first).
     private void FillOpponentPanel(int seat, SeatPanel? panel)
     {
+        if (SeatFaces?.FirstOrDefault(f => f.Seat == seat) is { } face)
+        {
+            if (panel?.nameLabel is { } named) named.Value = face.Name;
+            if (panel?.playerIdLabel is { } uid) uid.Value = face.UId;
+            if (panel?.avatar is { } picture && RestApiManager.Exists && RestApiManager.Instance is { } api) picture.Sprite = PictureAt(api.avatars, face.Avatar);
+            return;
+        }
         var k = DrawName();
         if (panel?.nameLabel is { } label) label.Value = NamesList[k];
         if (panel?.playerIdLabel is { } id) id.Value = GenerateRandomId();

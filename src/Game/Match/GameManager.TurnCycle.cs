@@ -1,3 +1,5 @@
+using Marrowdice.Game.LiveMatch;
+
 namespace Marrowdice.Game.Match;
 
 public sealed partial class GameManager
@@ -55,9 +57,25 @@ public sealed partial class GameManager
 
     private bool IsDropped(int seat) => seat switch { 0 => p1Exited, 1 => p2Exited, 2 => p3Exited, _ => p4Exited };
 
+    /// <summary>True when the seat was dropped for missed turns.</summary>
+    public bool IsDroppedSeat(int seat) => IsDropped(seat);
+
+    /// <summary>Opens a seat's roll afresh, the turn cycle set to it: a followed match takes up its authority's turn.</summary>
+    public void OpenSeatAgain(int seat)
+    {
+        foreach (var dice in rollingDiceMultiPlay.Append(rollingDice))
+            if (dice.IsAlive()) dice.diceMaxRoll = 0;
+        currentTurnIndex = seat;
+        if (onlineMultiPlay && seat == 0) timerCountdown = StartCoroutine(StartCountdown());
+        OpenSeat(seat);
+        if (onlineMultiPlay) ShowDiceOfSeatOnTurn();
+        MarkTurn();
+    }
+
     private void OpenSeat(int seat)
     {
         MatchEvents.RaiseTurn(seat);
+        MatchFollower.Current?.SceneOpened(seat);
         if (!rollingDice.IsAlive()) return;
         if (!playingWithBots)
         {

@@ -1,4 +1,5 @@
 using Marrowdice.Game.Board;
+using Marrowdice.Game.LiveMatch;
 using Marrowdice.Game.MatchUi;
 using Marrowdice.Rules;
 
@@ -25,6 +26,12 @@ public sealed partial class GameManager : Behaviour
 
     /// <summary>The backend's ticket for this cash match, sent with its result; empty when the match is played locally.</summary>
     public static string MatchId = "";
+
+    /// <summary>Makes the authority a cash match follows, when one decides it (the service, or the rules core for a local ticket); none lets the scene decide.</summary>
+    public static Func<IMatchAuthority>? Authority;
+
+    /// <summary>The seats as the service that decides the match shows them, or none: the scene draws the computer seats' faces.</summary>
+    public static SeatFace[]? SeatFaces;
 
     public static GameManager gm = null!;
 
@@ -53,6 +60,9 @@ public sealed partial class GameManager : Behaviour
     public bool p1Exited, p2Exited, p3Exited, p4Exited;
     public bool isPaused;
     public float pauseStartTime;
+
+    /// <summary>What makes the scene play its authority's match, in a cash match that follows one.</summary>
+    public MatchFollower? follower;
 
     /// <summary>The local positions the shared dice takes at each seat's corner in a local match.</summary>
     public static readonly Vector3[] DiceCorners = [new(-424, -581, 0), new(-424, 627, 0), new(416, 627, 0), new(416, -581, 0)];
@@ -100,6 +110,8 @@ public sealed partial class GameManager : Behaviour
     public static void SetUp(MatchKind kind)
     {
         gameEnd = false;
+        Authority = null;
+        SeatFaces = null;
         playingWithBots = kind != MatchKind.Local;
         onlineMultiPlay = kind == MatchKind.Cash;
         if (kind != MatchKind.Cash) ForgetCashTerms();

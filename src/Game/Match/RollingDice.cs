@@ -1,5 +1,7 @@
 using Marrowdice.Game.Board;
+using Marrowdice.Game.LiveMatch;
 using Marrowdice.Game.MatchUi;
+using Marrowdice.Rules;
 
 namespace Marrowdice.Game.Match;
 
@@ -34,6 +36,13 @@ public sealed partial class RollingDice : Behaviour
     public void RollDice()
     {
         if (!canDiceRoll) return;
+        // A followed match's roll is the authority's: it is asked now, and the face waits for its number. Before
+        // the first turn there is nothing to roll.
+        if (MatchFollower.Current is { } following)
+        {
+            if (!following.Started) return;
+            following.Authority.Roll();
+        }
         SoundManager.Instance.DiceSoundPlay();
         StartCoroutine(rollDiceAnim());
     }
@@ -73,6 +82,7 @@ public sealed partial class RollingDice : Behaviour
     public void StopRolling()
     {
         StopAllCoroutines();
+        IsRolling = false;
         if (animator.IsAlive()) animator.Enabled = false;
     }
 
@@ -101,14 +111,27 @@ public sealed partial class RollingDice : Behaviour
         }
         yield return Roll();
         if (gm.currentTurnIndex != seat) yield break;
-        Draw();
+        if (MatchFollower.Current is { } following)
+        {
+            // The dice spins on until the number has come.
+            SetSpinning(true);
+            yield return new WaitUntil(() => following.IsHead(EventKind.Rolled, seat) || following.TurnTakenAway(seat) || GameManager.gameEnd || gm.currentTurnIndex != seat);
+            SetSpinning(false);
+            if (!following.IsHead(EventKind.Rolled, seat) || GameManager.gameEnd || gm.currentTurnIndex != seat) yield break;
+            Draw(following.Take().Value - 1);
+        }
+        else
+        {
+            Draw(Rng.Range(0, 6));
+        }
         var first = GameManager.playingWithBots ? 0 : 4 * seat;
         var candidates = playerPieces.Skip(first).Take(first >= 12 ? playerPieces.Length : 4);
         var movable = MovablePieces(candidates, seat);
         foreach (var piece in movable) piece.ShowSelectable(true);
         if (movable.Count == 1)
         {
-            movable[0].MakeMove();
+            // One piece to move moves by itself, at the authority too: nothing is sent.
+            movable[0].MakeMove(tapped: false);
             yield break;
         }
         if (movable.Count > 1) yield break;
@@ -142,16 +165,24 @@ public sealed partial class RollingDice : Behaviour
         return movable;
     }
 
+    /// <summary>True while the dice spins.</summary>
+    internal bool IsRolling { get; private set; }
+
     private IEnumerator Roll()
     {
-        if (animator.IsAlive()) animator.Enabled = true;
+        SetSpinning(true);
         yield return new WaitForSeconds(RollSeconds);
-        if (animator.IsAlive()) animator.Enabled = false;
+        SetSpinning(false);
     }
 
-    private void Draw()
+    private void SetSpinning(bool spinning)
     {
-        var face = Rng.Range(0, 6);
+        IsRolling = spinning;
+        if (animator.IsAlive()) animator.Enabled = spinning;
+    }
+
+    private void Draw(int face)
+    {
         if (numberedSpriteHolder.IsAlive() && face < numberedSprites.Length) numberedSpriteHolder.Sprite = numberedSprites[face];
         numberGot = face + 1;
         GameManager.gm.numOfStepsToMove = numberGot;

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Marrowdice.Game.Ads;
 using Marrowdice.Game.Backend;
+using Marrowdice.Game.LiveMatch;
 using Marrowdice.Game.Match;
 
 namespace Marrowdice.Game.MatchUi;
@@ -58,7 +59,11 @@ public sealed partial class UIManager
     {
         SoundManager.Instance.ClickSoundPlay();
         if (_scored) ReportPlace(PlaceOfPlayer());
-        else ReportLoss();
+        else
+        {
+            MatchFollower.Current?.Authority.Leave();
+            ReportLoss();
+        }
         GameManager.gameEnd = true;
         SceneManager.LoadScene(OnlineHomeSceneName);
     }

@@ -2,6 +2,7 @@ using Marrowdice.Game.Backend;
 using Marrowdice.Game.Ads;
 using Marrowdice.Game.Art;
 using Marrowdice.Game.Board;
+using Marrowdice.Game.LiveMatch;
 using Marrowdice.Game.Match;
 
 namespace Marrowdice.Game.MatchUi;
@@ -35,8 +36,11 @@ public sealed partial class UIManager
     /// </summary>
     public void gameOverPanelShow()
     {
+        var following = MatchFollower.Current;
+        following?.Settle();
         RankSeats();
         var cash = GameManager.onlineMultiPlay;
+        if (cash && following is not null) ShowDiceCheck(following);
         var table = GameManager.GameType == 2 ? twoPlayerPanel : fourPlayerPanel;
         if (cash) table?.SetActive(true);
         for (var k = 0; k < playerData.Count; k++)
@@ -58,7 +62,18 @@ public sealed partial class UIManager
     public void CheckRedPiece() => AddData(GameManager.Score(RedPlayerPiecesBots), GameManager.onlineMultiPlay ? 2 : 3);
 
     /// <summary>The prize of a finishing place (0 for the first): the two-seat table pays entries 0 and 1, the other table entry k.</summary>
-    public static decimal PrizeOf(int place) => place >= 0 && place < GameManager.DistributedPrize.Length ? GameManager.DistributedPrize[place] : 0;
+    public static decimal PrizeOf(int place) =>
+        MatchFollower.Current?.PrizeOf(place) ?? (place >= 0 && place < GameManager.DistributedPrize.Length ? GameManager.DistributedPrize[place] : 0);
+
+    // The dice of a followed match, recomputed from its seed; a match whose seed has not come says so.
+    private void ShowDiceCheck(MatchFollower following)
+    {
+        if (!diceChecked.IsAlive()) return;
+        var check = following.CheckDice();
+        diceChecked.Value = check?.Summary() ?? "Dice not checked: the match's seed has not come";
+        diceChecked.Color = check is { Passed: true } ? Palette.InkSoft : Palette.Red;
+        diceChecked.GameObject.SetActive(true);
+    }
 
     // One entry per seat in play, in seat order, each from the set of the colour that seat plays, then sorted by
     // score, highest first (the sort keeps seat order among equal scores). A second build (two end causes at once)
@@ -78,6 +93,9 @@ public sealed partial class UIManager
             check();
         }
         playerData = playerData.OrderByDescending(e => e.GetValueOrDefault("highestNumber", int.MinValue)).ToList();
+        // A followed match's places are its authority's (a player who left or was dropped is last there).
+        if (MatchFollower.Current?.Places is { } places)
+            playerData = playerData.OrderBy(e => Array.IndexOf(places, e.GetValueOrDefault("index", -1)) is var at and >= 0 ? at : int.MaxValue).ToList();
     }
 
     private void ShowOfflineRow(int rank, int seat)

@@ -35,6 +35,9 @@ public sealed partial class UIManager : Behaviour
     public Text? prizePool;
     public Text? ping;
     public GameObject? WarningBackgroundPanel;
+
+    /// <summary>The results' line that says whether a followed match's dice were checked, with its face counts.</summary>
+    public Text? diceChecked;
     public GameObject[] soundOnOff = [];
     public GameObject[] vibrationOnOff = [];
 

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Marrowdice.Game.Home;
+using Marrowdice.Game.LiveMatch;
 using Marrowdice.Game.Match;
 using Marrowdice.Game.Scenes.OnlineHome;
 using Marrowdice.Rules;
@@ -32,6 +33,20 @@ public static class SceneLaunch
         var unknown = rest.Keys.FirstOrDefault();
         return unknown is null ? null : $"Unknown option --{unknown} for scene '{scene}'.";
     }
+
+    /// <summary>
+    /// A cash match opened from the command line plays its local ticket on the rules core in the game: the scene
+    /// follows the core's match. The simulator leaves it out and plays on the scene's own rules.
+    /// </summary>
+    public static void PlayLocalTicketOnCore(string scene)
+    {
+        if (scene != GameManager.OnlineGameSceneName) return;
+        GameManager.Authority = () => new LocalTicket(CashSetup(), World.Current.Random);
+    }
+
+    /// <summary>The rules core's setup of the cash match the configuration describes.</summary>
+    public static MatchSetup CashSetup() =>
+        new(Marrowdice.Rules.MatchKind.Cash, GameManager.GameType, GameManager.GameTime, [.. GameManager.DistributedPrize]);
 
     // The match configuration as the offline home writes it: the seat count and the flags of the kind of match.
     private static string? PrepareMatch(string scene, Dictionary<string, string> options)

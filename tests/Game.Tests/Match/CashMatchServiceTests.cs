@@ -1,56 +1,151 @@
 using Marrowdice.Game.Home;
+using Marrowdice.Game.LiveMatch;
 using Marrowdice.Game.Match;
 using Marrowdice.Game.MatchUi;
 using Marrowdice.Game.Scenes;
 using Marrowdice.Game.Simulation;
+using Marrowdice.Rules;
 using Marrowdice.Server.Testing;
 
 namespace Marrowdice.Game.Tests.Match;
 
+/// <summary>
+/// A cash match bought in the lobby and played in the game against the real service, its clock moved with the
+/// game's: the scene follows the service's match, its faces show the service's numbers, and the wallet changes by
+/// the fee and by the prize the service pays for its own result.
+/// </summary>
 public class CashMatchServiceTests
 {
-    [Fact]
-    public async Task A_cash_match_bought_in_the_lobby_and_played_in_the_game_changes_the_wallet_only_by_the_fee_while_the_service_plays_it()
+    // An address of this test's own at the client's fixed port, apart from the loopback servers of the other tests.
+    private const string Address = "127.0.31.7";
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public async Task A_cash_match_bought_in_the_lobby_plays_the_services_match_and_is_settled_by_its_result(bool serverDropsMidMatch)
     {
-        await using var service = await TestService.StartForGameAsync();
-        using var game = new GameHost(seed: 3, settings: new Dictionary<string, string?> { [GameSettings.BackendHost] = service.Host });
+        var folder = Directory.CreateTempSubdirectory("marrowdice-drop-").FullName;
+        var service = await TestService.StartAsync(new TestServiceOptions { Address = Address, DataFolder = folder });
+        try
+        {
+            // The push channel is left out: with the service's clock moved by hand the headless host does not get
+            // past its first pushes; the game then looks at the match's state at each of its next moments.
+            using var game = new GameHost(seed: 3, settings: new Dictionary<string, string?>
+            {
+                [GameSettings.BackendHost] = service.Host, [GameSettings.BackendMatchPush] = "false",
+            });
+            var host = game.Host;
+            var (uid, before, match) = await BuyTheDuel(game, service);
+            var strip = MatchFollower.Current!.reconnectingStrip!;
+            var faces = new List<int>();
+            var autopilot = new Autopilot(game.World, AutopilotChoice.Computer, everySeat: false);
+            var limit = host.Now + 360;
+            var dropAt = host.Now + 40;
+            var sawStrip = false;
+            while (!MatchMoments.Reached(MatchMoment.Results) && host.Now < limit)
+            {
+                if (serverDropsMidMatch && host.Now >= dropAt)
+                {
+                    // The server goes away for ten seconds; the match goes on at its clock meanwhile.
+                    dropAt = double.PositiveInfinity;
+                    var at = service.Clock.GetUtcNow();
+                    await service.DisposeAsync();
+                    for (var i = 0; i < 600; i++)
+                    {
+                        host.Frame();
+                        sawStrip |= strip.ActiveSelf;
+                    }
+                    service = await TestService.StartAsync(new TestServiceOptions { Address = Address, DataFolder = folder, Start = at + TimeSpan.FromSeconds(10) });
+                }
+                LockStep(match);
+                autopilot.Act();
+                Frame(host, service);
+                NoteFace(faces);
+            }
+            Assert.True(MatchMoments.Reached(MatchMoment.Results), "the results should show");
+            Assert.Equal(serverDropsMidMatch, sawStrip);
+            Assert.False(strip.ActiveSelf);
+            // The service settles at the first request after its results' moment.
+            for (var i = 0; i < 120; i++)
+            {
+                LockStep(match);
+                Frame(host, service);
+            }
+
+            var state = match.State!;
+            Assert.True(state.Over);
+            Assert.Equal(state.Places, UIManager.uiManager.playerData.Select(e => e["index"]).ToArray());
+            var prize = state.Prizes[state.PlaceOf(0)];
+            Assert.Equal(before - 1000 + (long)(prize * 100), await service.BalancePaiseAsync(uid));
+            Assert.StartsWith("Dice checked  ", UIManager.uiManager.diceChecked!.Value);
+            if (serverDropsMidMatch) return;
+            // The scene followed the service without falling out of step or being corrected, and every number the
+            // player's dice showed is one the service rolled for the player, in order.
+            var faults = game.Log.At(Engine.Logging.LogLevel.Warning).Where(w => w.Contains("out of step") || w.Contains("differs")).ToList();
+            Assert.True(faults.Count == 0, string.Join(Environment.NewLine, faults.Take(3)));
+            var rolled = match.Events.Where(e => e.Kind == EventKind.Rolled && e.Seat == 0).Select(e => e.Value).ToList();
+            Assert.Equal(Collapse(rolled), Collapse(faces));
+        }
+        finally
+        {
+            await service.DisposeAsync();
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    // Signs in by device on the sign-in screen, as the command line opens the home, and buys the two-seat slot of the
+    // shipped catalogue (₹10 to enter, five minutes, ₹18 for the first).
+    private static async Task<(string Uid, long Before, ServiceMatch Match)> BuyTheDuel(GameHost game, TestService service)
+    {
         var host = game.Host;
         Assert.Null(SceneLaunch.Prepare(HomeUIManager.SceneName, new Dictionary<string, string>()));
-        // Opened as the command line opens it: the device signs in on the sign-in screen first.
         game.Open(SceneLaunch.FirstScene(HomeUIManager.SceneName));
         Assert.True(host.RunUntil(() => host.World.Scenes.ActiveSceneName == HomeUIManager.SceneName, 15));
         var uid = await service.UidOfDeviceAsync(game.Platform.DeviceId);
         Assert.NotNull(uid);
         var before = await service.BalancePaiseAsync(uid);
-
-        // The two-seat slot of the shipped catalogue: ₹10 to enter, five minutes, ₹18 for the first.
         Assert.True(host.RunUntil(() => Card("duel-10") is not null, 15));
         host.Advance(6);
         host.Click(Card("duel-10")!.Transform.Children.Single(c => c.GameObject.Name == "PlayButton").GameObject);
         Assert.True(host.RunUntil(() => host.World.Scenes.ActiveSceneName == GameManager.OnlineGameSceneName, 25));
         Assert.NotEqual("", GameManager.MatchId);
         Assert.Equal(before - 1000, await service.BalancePaiseAsync(uid));
+        return (uid, before, Assert.IsType<ServiceMatch>(MatchFollower.Current!.Authority));
+    }
 
-        var autopilot = new Autopilot(game.World, AutopilotChoice.Computer, everySeat: false);
-        var limit = host.Now + 330;
-        while (!MatchMoments.Reached(MatchMoment.Results) && host.Now < limit)
+    // Waits (in real time) for the answers of the requests on their way, so the service's clock stands still meanwhile.
+    private static void LockStep(ServiceMatch match)
+    {
+        for (var i = 0; i < 3000 && match.Busy; i++)
         {
-            if (autopilot.Act()) host.Frame();
-            else host.StepJumping();
+            Thread.Sleep(1);
+            match.Update(World.Current.Clock.Time);
         }
-        Assert.True(MatchMoments.Reached(MatchMoment.Results));
-        host.Frames(2);
-        // The game still plays the match itself; its report settles nothing, and the service's own match has not moved on its clock.
-        var settled = before - 1000;
-        Assert.Equal(settled, await service.BalancePaiseAsync(uid));
+    }
 
-        host.Click(UIManager.uiManager.GameOverPanel!.Transform.Children.Single(c => c.GameObject.Name == "Home").GameObject);
-        Assert.True(host.RunUntil(() => host.World.Scenes.ActiveSceneName == HomeUIManager.SceneName, 2));
-        host.Advance(6);
-        Assert.Equal(settled, await service.BalancePaiseAsync(uid));
-        var record = Marrowdice.Game.Backend.RestApiManager.Instance!.playerInfo;
-        Assert.Equal(settled / 100, record.balance);
-        Assert.Equal((0, 0), (record.totalGame, record.totalwinMatches));
+    private static void Frame(Engine.Hosting.HeadlessHost host, TestService service)
+    {
+        var before = host.Now;
+        host.Frame();
+        service.Clock.Advance(TimeSpan.FromSeconds(host.Now - before));
+    }
+
+    // The number the player's dice shows once it has stopped spinning, each time it changes.
+    private static void NoteFace(List<int> faces)
+    {
+        // A roll cut short by the end of the match stops on whatever face it spun to: only faces during the match count.
+        if (GameManager.gameEnd || !GameManager.gm.IsAlive() || GameManager.gm.rollingDice is not { IsRolling: false } dice
+            || dice.numberedSpriteHolder?.Sprite is not { } shown) return;
+        var face = Array.IndexOf(dice.numberedSprites, shown) + 1;
+        if (face > 0 && (faces.Count == 0 || faces[^1] != face)) faces.Add(face);
+    }
+
+    private static List<int> Collapse(IEnumerable<int> values)
+    {
+        var list = new List<int>();
+        foreach (var v in values)
+            if (list.Count == 0 || list[^1] != v) list.Add(v);
+        return list;
     }
 
     private static GameObject? Card(string slot) =>

@@ -54,7 +54,8 @@ public class LobbyTests
         Assert.Equal(0, home.Asked("joinmatch"));
         home.Host.AdvanceJumping(2.1);
 
-        Assert.Equal("""{"gsId":"slot-9"}""", home.Server.Requests.Single(r => r.Path.EndsWith("joinmatch")).Body);
+        // The ticket carries this game's part of the match's dice: 32 hex digits of its own random generator.
+        Assert.Matches("""^\{"gsId":"slot-9","clientSeed":"[0-9a-f]{32}"\}$""", home.Server.Requests.Single(r => r.Path.EndsWith("joinmatch")).Body);
         Assert.Equal(["Ludo_Home_Scene", HomeUIManager.CashMatchScene], home.Route);
         Assert.Equal(("M-77", true, true, false), (GameManager.MatchId, GameManager.onlineMultiPlay, GameManager.playingWithBots, GameManager.gameEnd));
     }

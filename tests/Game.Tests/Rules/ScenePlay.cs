@@ -8,6 +8,7 @@ using Marrowdice.Game.MatchUi;
 using Marrowdice.Game.Scenes;
 using Marrowdice.Game.Simulation;
 using Marrowdice.Rules;
+using MatchKind = Marrowdice.Rules.MatchKind;
 
 namespace Marrowdice.Game.Tests.Rules;
 

@@ -35,6 +35,16 @@ internal static class CashHudBuilder
         ui.ping = Ui.Label(signal.Transform, "PingLabel", "-- ms", new Vector2(16, 0), new Vector2(180, 40), 30, Palette.OnDark);
     }
 
+    /// <summary>The small strip at the foot of the screen that says the match's server is being reached again; hidden until then.</summary>
+    public static GameObject ReconnectingStrip(Transform canvas)
+    {
+        var strip = Ui.Box(canvas, "ReconnectingStrip", new Vector2(0, -906), new Vector2(460, 64), Palette.Red.WithAlpha(0.9f), 32);
+        strip.RaycastTarget = false;
+        Ui.Label(strip.Transform, "Text", "Reconnecting…", Vector2.Zero, new Vector2(420, 52), 36, Palette.OnDark, bold: true).RaycastTarget = false;
+        strip.GameObject.SetActive(false);
+        return strip.GameObject;
+    }
+
     /// <summary>The announcement line (captures, missed turns), hidden between announcements.</summary>
     public static Text Dialogue(Transform canvas)
     {

@@ -22,6 +22,8 @@ internal static class CashPanelsBuilder
         ui.twoPlayerPanel = Table(panel.Transform, "TwoPlayerPanel", 2);
         ui.fourPlayerPanel = Table(panel.Transform, "FourPlayerPanel", 4);
         ui.myRank = RankCard(panel.Transform);
+        ui.diceChecked = Ui.Label(panel.Transform, "DiceChecked", "", new Vector2(0, -458), new Vector2(880, 56), 32, Palette.InkSoft, bold: true);
+        ui.diceChecked.GameObject.SetActive(false);
         Ui.Button(panel.Transform, "Home", "Home", new Vector2(0, -560), new Vector2(420, 130), Palette.Accent, Palette.OnDark)
             .OnClick.AddListener(ui.QuitGame);
         ui.GameOverPanel = panel.GameObject;

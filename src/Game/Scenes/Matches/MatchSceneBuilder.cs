@@ -2,6 +2,7 @@ using Marrowdice.Game.Backend;
 using Marrowdice.Game.Art;
 using Marrowdice.Game.Board;
 using Marrowdice.Game.Dice;
+using Marrowdice.Game.LiveMatch;
 using Marrowdice.Game.Match;
 using Marrowdice.Game.MatchUi;
 using Marrowdice.Game.Scenes.Kit;
@@ -98,6 +99,12 @@ public static class MatchSceneBuilder
             ui.SkipGameOverPanel = CashPanelsBuilder.Skip(canvas, ui);
             ui.ComeBackOverPanel = CashPanelsBuilder.ComeBack(canvas, ui);
             ui.WarningBackgroundPanel = CashHudBuilder.BackgroundWarning(canvas);
+            if (GameManager.Authority is { } authority)
+            {
+                gm.follower = gm.GameObject.AddComponent<MatchFollower>();
+                gm.follower.authority = authority();
+                gm.follower.reconnectingStrip = CashHudBuilder.ReconnectingStrip(canvas);
+            }
         }
         else
         {

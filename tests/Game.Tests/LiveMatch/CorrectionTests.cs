@@ -1,0 +1,96 @@
+using Marrowdice.Game.LiveMatch;
+using Marrowdice.Game.Match;
+using Marrowdice.Rules;
+
+namespace Marrowdice.Game.Tests.LiveMatch;
+
+/// <summary>
+/// Where the scene and its authority part, the authority wins: a piece the scene has elsewhere is put back where the
+/// match has it, and a roll the authority told that its seed does not give shows on the results as not matching.
+/// </summary>
+public class CorrectionTests
+{
+    [Theory]
+    [InlineData(2, 17UL)]
+    [InlineData(4, 23UL)]
+    public void A_piece_the_scene_has_elsewhere_is_put_where_the_match_has_it(int seats, ulong seed)
+    {
+        using var match = FollowedMatch.LocalTicket(seats, seed, minutes: 2);
+        var moved = false;
+        match.PlayToEnd(() =>
+        {
+            // Once, while the player is to roll: a computer seat's piece jumps ahead in the scene alone.
+            if (moved || GameManager.gm.currentTurnIndex != 0 || match.Gm.rollingDice?.canDiceRoll != true) return false;
+            moved = true;
+            var piece = match.Gm.PiecesOfSeat(2)[0];
+            piece.PlaceAt(piece.numberOfStepsAlreadyMoved + 3, piece.killedScore);
+            return true;
+        });
+
+        Assert.True(moved);
+        Assert.Contains(match.Warnings, w => w.StartsWith("The match differs from the scene") && w.Contains("seat 2 piece 0"));
+        var state = match.Authority.State!;
+        Assert.Equal(state.Progress.Where((_, p) => state.Places.Contains(p / 4)), match.SceneProgress().Where((_, p) => state.Places.Contains(p / 4)));
+        if (match.Ui.GameOverPanel is { ActiveSelf: true }) Assert.Equal(state.Places, match.ResultsOrder);
+    }
+
+    [Fact]
+    public void A_roll_its_seed_does_not_give_shows_as_not_matching_and_is_logged()
+    {
+        using var game = new GameHost(29, extraScenes: Match.MatchDriver.AddLobby);
+        Assert.Null(Scenes.SceneLaunch.Prepare(GameManager.OnlineGameSceneName, new Dictionary<string, string> { ["seats"] = "2", ["minutes"] = "1" }));
+        GameManager.Authority = () => new TamperedTicket(new LocalTicket(Scenes.SceneLaunch.CashSetup(), World.Current.Random), tampered: 3);
+        game.Open(GameManager.OnlineGameSceneName);
+        using var match = new FollowedMatch(game, MatchFollower.Current!.Authority).PlayToEnd();
+
+        Assert.True(match.Ui.GameOverPanel!.ActiveSelf);
+        var line = match.Ui.diceChecked!.Value;
+        Assert.StartsWith("Dice checked: 1 roll does not match (#4)", line);
+        Assert.Contains(match.Warnings, w => w == "Roll 4 of match local does not match its seed.");
+        Assert.Single(DiceCheck.Of(match.Authority.Proof!, match.Authority.Events).Mismatched);
+    }
+
+    [Fact]
+    public void The_check_finds_a_seed_that_is_not_the_one_hashed()
+    {
+        var seed = new byte[CheckedDice.SeedBytes];
+        var dice = new CheckedDice(seed, "00112233445566778899aabbccddeeff", "m1");
+        var rolls = Enumerable.Range(0, 5).Select(_ => new MatchEvent(EventKind.Rolled, 0, value: dice.NextDie())).ToArray();
+        var proof = new DiceProof(Convert.ToHexStringLower(seed), CheckedDice.SeedHash(seed), "00112233445566778899aabbccddeeff", "m1");
+
+        Assert.True(DiceCheck.Of(proof, rolls).Passed);
+        var other = DiceCheck.Of(proof with { SeedHash = CheckedDice.SeedHash(new byte[CheckedDice.SeedBytes].Select(_ => (byte)1).ToArray()) }, rolls);
+        Assert.False(other.Passed);
+        Assert.StartsWith("Dice not checked: the seed does not match its hash", other.Summary());
+    }
+
+    // A ticket whose one roll is told as another number than its dice give.
+    private sealed class TamperedTicket(LocalTicket inner, int tampered) : IMatchAuthority
+    {
+        private readonly List<MatchEvent> _events = [];
+
+        public MatchSetup Setup => inner.Setup;
+        public IReadOnlyList<MatchEvent> Events => Copy();
+        public AuthorityState? State => inner.State;
+        public double Now => inner.Now;
+        public bool Reconnecting => false;
+        public DiceProof? Proof => inner.Proof;
+        public void Begin(double engineNow) => inner.Begin(engineNow);
+        public void Update(double engineNow) => inner.Update(engineNow);
+        public void Roll() => inner.Roll();
+        public void Move(int piece) => inner.Move(piece);
+        public void Leave() => inner.Leave();
+
+        private List<MatchEvent> Copy()
+        {
+            var rolls = _events.Count(e => e.Kind == EventKind.Rolled);
+            for (var i = _events.Count; i < inner.Events.Count; i++)
+            {
+                var e = inner.Events[i];
+                if (e.Kind == EventKind.Rolled && rolls++ == tampered) e = new MatchEvent(e.Kind, e.Seat, e.Piece, e.Other, e.From, e.Value % 6 + 1, e.Time);
+                _events.Add(e);
+            }
+            return _events;
+        }
+    }
+}
