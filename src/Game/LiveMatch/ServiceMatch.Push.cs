@@ -2,6 +2,7 @@ using System.Text.Json;
 using Marrowdice.Game.Backend;
 using Microsoft.AspNetCore.SignalR;
 using Microsoft.AspNetCore.SignalR.Client;
+using Microsoft.Extensions.DependencyInjection;
 
 namespace Marrowdice.Game.LiveMatch;
 
@@ -33,6 +34,7 @@ public sealed partial class ServiceMatch : IDisposable
         var token = BackendRequest.StoredToken();
         var hub = new HubConnectionBuilder()
             .WithUrl(_root + "hub", options => options.AccessTokenProvider = () => Task.FromResult<string?>(token))
+            .AddJsonProtocol(json => json.PayloadSerializerOptions.TypeInfoResolver = PushJson.Default)
             .WithAutomaticReconnect(new ForeverRetry())
             .Build();
         hub.On<JsonElement>("Match", data => _pushed.Enqueue(data.GetRawText()));
