@@ -118,7 +118,9 @@ public sealed class ConnectionTests
         {
             return (await http.GetAsync($"http://127.0.0.1:{port}/legal/terms")).StatusCode.ToString();
         }
-        catch (Exception e) when (e is HttpRequestException or TaskCanceledException)
+        // A connection the service closes at once (its address still over the limit) may fail before the client's
+        // request starts, as a socket error of its own.
+        catch (Exception e) when (e is HttpRequestException or TaskCanceledException or SocketException)
         {
             return e.GetType().Name;
         }
