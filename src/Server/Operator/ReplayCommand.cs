@@ -20,25 +20,34 @@ public static class ReplayCommand
             using var _ = database;
             using var cache = new MemoryCache(new MemoryCacheOptions());
             var id = result.GetValue(match)!;
-            if (await new LiveRecords(database, cache).LoadAsync(id) is not { } record)
+            if (await TextAsync(new LiveRecords(database, cache), time, id) is not { } text)
             {
                 await Console.Error.WriteLineAsync($"No match has the id {id}.");
                 return 1;
             }
-            // A settled match is shown to its end whatever this machine's clock says; one still running, as it stands now.
-            var until = record.Settled ? record.Minutes * 60 + 60 : record.MatchTime(time.GetUtcNow().ToUnixTimeMilliseconds());
-            Print(record, LiveMatch.Compute(record, until));
+            Console.Write(text);
             return 0;
         });
         return command;
     }
 
-    private static void Print(LiveRecord record, LiveMatch match)
+    /// <summary>The replay of a match as text, or null when no match has that id.</summary>
+    public static async Task<string?> TextAsync(LiveRecords records, TimeProvider time, string id)
     {
-        Console.WriteLine($"Match {record.Id}: {record.Seats} seats, {record.Minutes} minutes, started {DateTimeOffset.FromUnixTimeMilliseconds(record.StartsAt):u}");
+        if (await records.LoadAsync(id) is not { } record) return null;
+        // A settled match is shown to its end whatever this machine's clock says; one still running, as it stands now.
+        var until = record.Settled ? record.Minutes * 60 + 60 : record.MatchTime(time.GetUtcNow().ToUnixTimeMilliseconds());
+        using var text = new StringWriter();
+        Print(text, record, LiveMatch.Compute(record, until));
+        return text.ToString();
+    }
+
+    private static void Print(TextWriter output, LiveRecord record, LiveMatch match)
+    {
+        output.WriteLine($"Match {record.Id}: {record.Seats} seats, {record.Minutes} minutes, started {DateTimeOffset.FromUnixTimeMilliseconds(record.StartsAt):u}");
         foreach (var face in record.Faces)
-            Console.WriteLine($"  seat {face.seat}: {face.name} ({face.uId}, avatar {face.avatar}, {(face.computer ? "computer" : "player")})");
-        Console.WriteLine($"Client seed {record.ClientSeed}; seed hash {record.SeedHash}");
+            output.WriteLine($"  seat {face.seat}: {face.name} ({face.uId}, avatar {face.avatar}, {(face.computer ? "computer" : "player")})");
+        output.WriteLine($"Client seed {record.ClientSeed}; seed hash {record.SeedHash}");
         var roll = 0;
         var checkedOut = true;
         foreach (var e in match.Timeline.Events.AsSpan())
@@ -49,27 +58,27 @@ public static class ReplayCommand
                 case EventKind.Rolled:
                     var die = CheckedDice.Die(record.Seed, record.ClientSeed, record.Id, roll);
                     checkedOut &= die == e.Value;
-                    Console.WriteLine($"{at} seat {e.Seat} roll #{roll++}: {e.Value}{(die == e.Value ? "" : $" (the seed gives {die})")}");
+                    output.WriteLine($"{at} seat {e.Seat} roll #{roll++}: {e.Value}{(die == e.Value ? "" : $" (the seed gives {die})")}");
                     break;
                 case EventKind.Moved:
-                    Console.WriteLine($"{at} seat {e.Seat} moves piece {e.Piece % 4}: {e.From} -> {e.Value}");
+                    output.WriteLine($"{at} seat {e.Seat} moves piece {e.Piece % 4}: {e.From} -> {e.Value}");
                     break;
                 case EventKind.Captured:
-                    Console.WriteLine($"{at} seat {e.Seat} captures seat {MatchState.SeatOf(e.Other)}'s piece {e.Other % 4} at {e.Value}");
+                    output.WriteLine($"{at} seat {e.Seat} captures seat {MatchState.SeatOf(e.Other)}'s piece {e.Other % 4} at {e.Value}");
                     break;
                 case EventKind.Missed or EventKind.Dropped or EventKind.Forfeited or EventKind.Finished or EventKind.Ended:
-                    Console.WriteLine($"{at} seat {e.Seat} {e.Kind.ToString().ToLowerInvariant()}{(e.Kind == EventKind.Missed ? $" ({e.Value} of 3)" : "")}");
+                    output.WriteLine($"{at} seat {e.Seat} {e.Kind.ToString().ToLowerInvariant()}{(e.Kind == EventKind.Missed ? $" ({e.Value} of 3)" : "")}");
                     break;
             }
         }
         foreach (var leave in record.Inputs.Where(i => i.Kind == RecordedKind.Leave))
-            Console.WriteLine($"{leave.Time,8:F3}s seat 0 leaves the match");
+            output.WriteLine($"{leave.Time,8:F3}s seat 0 leaves the match");
         var state = match.Timeline.State;
-        Console.WriteLine("Scores: " + string.Join(", ", Enumerable.Range(0, 4).Where(state.InPlay).Select(s => $"seat {s} {Rules.Rules.ShownScore(state, s)}")));
-        Console.WriteLine(match.Over
+        output.WriteLine("Scores: " + string.Join(", ", Enumerable.Range(0, 4).Where(state.InPlay).Select(s => $"seat {s} {Rules.Rules.ShownScore(state, s)}")));
+        output.WriteLine(match.Over
             ? $"Result ({match.Ending}): " + string.Join(", ", match.Places().Select((seat, i) => $"{i + 1}. seat {seat} ₹{match.PrizeOfSeat(seat) / 100m}"))
             : "Result: the match is still being played");
-        Console.WriteLine($"Dice check: {(checkedOut ? $"all {roll} rolls" : "NOT all rolls")} are HMAC-SHA256(seed, \"{record.ClientSeed}:{record.Id}:i\"); " +
+        output.WriteLine($"Dice check: {(checkedOut ? $"all {roll} rolls" : "NOT all rolls")} are HMAC-SHA256(seed, \"{record.ClientSeed}:{record.Id}:i\"); " +
             $"seed {Convert.ToHexStringLower(record.Seed)}, its SHA-256 {record.SeedHash}");
     }
 }
