@@ -1,8 +1,10 @@
 using System.Collections.Concurrent;
 using System.Diagnostics;
+using System.Text.Json;
 using Dapper;
 using Marrowdice.Server.Home;
 using Marrowdice.Server.Matches;
+using Marrowdice.Server.Matches.Live;
 using Marrowdice.Server.Storage;
 using Marrowdice.Server.Testing;
 using Xunit.Abstractions;
@@ -14,15 +16,18 @@ public sealed class BackupTests(ITestOutputHelper output) : ServiceFolderTest
 {
     private Task<(int Exit, string Output, string Errors)> RunAsync(params string[] args) => ServiceProcess.RunAsync([.. args, .. Settings]);
 
-    // One answered request of the load: which ticket, whether it was the join or the report, and when it was sent and answered.
-    private sealed record Answered(string MatchId, bool Report, long Sent, long Received);
+    // One answered request of the load: which ticket, whether it was the join or the leave that settles it (a forfeit),
+    // and when it was sent and answered.
+    private sealed record Answered(string MatchId, bool Leave, long Sent, long Received);
 
     [Fact]
     [System.Runtime.Versioning.SupportedOSPlatform("linux")]
     public async Task A_backup_taken_under_load_restores_to_a_ledger_that_sums_to_zero_and_holds_everything_answered_before_it()
     {
         string[] service = [.. Settings, $"--Server:SlotsFile={SlotsFile.Write(new Slot("duo", 10, 5, 2, [18, 0, 0, 0], 100_000, 0))}",
-            "--Server:SignInPerMinute=100000", "--Server:WithdrawPerMinute=100000"];
+            "--Server:SignInPerMinute=100000", "--Server:WithdrawPerMinute=100000",
+            // The match starts as it is joined, so a leave lands in it and settles it at once.
+            "--Server:MatchStartSeconds=0"];
         var backup = Path.Combine(Folder, "backups", "marrowdice.db");
         Directory.CreateDirectory(Path.GetDirectoryName(backup)!);
         var answered = new ConcurrentQueue<Answered>();
@@ -44,14 +49,9 @@ public sealed class BackupTests(ITestOutputHelper output) : ServiceFolderTest
                     Assert.Equal(MatchBook.Joined, joined.Message);
                     var matchId = joined.Data!["matchId"]!.GetValue<string>();
                     answered.Enqueue(new Answered(matchId, false, sent, Stopwatch.GetTimestamp()));
-                    var first = (round + i) % 2 == 0;
                     sent = Stopwatch.GetTimestamp();
-                    var report = await client.MemberAsync("addperfor", token, new
-                    {
-                        win = first ? "1" : "0", lose = first ? "0" : "1", draw = "0", leave = "0", amount = first ? "18" : "0",
-                        position = first ? "1" : "2", players = "2", gsId = "duo", matchId,
-                    });
-                    Assert.Equal(MatchBook.Reported, report.Message);
+                    var left = await client.SendAsync("/api/v1/match/leave", token, JsonSerializer.Serialize(new { matchId }));
+                    Assert.Equal(MatchMessages.Left.Message, left.Message);
                     answered.Enqueue(new Answered(matchId, true, sent, Stopwatch.GetTimestamp()));
                 }
             })).ToList();
@@ -82,9 +82,9 @@ public sealed class BackupTests(ITestOutputHelper output) : ServiceFolderTest
             await using var connection = await database.OpenAsync();
             var tickets = (await connection.QueryAsync<(string Id, long State)>("SELECT id, state FROM tickets")).ToDictionary(t => t.Id, t => t.State);
             var before = answered.Where(a => a.Received < backupStarted).ToList();
-            Assert.All(before.Where(a => !a.Report), a => Assert.True(tickets.ContainsKey(a.MatchId), $"ticket {a.MatchId} bought before the backup is missing"));
-            Assert.All(before.Where(a => a.Report), a => Assert.NotEqual(0, tickets[a.MatchId]));
-            Assert.All(answered.Where(a => !a.Report && a.Sent > backupEnded), a => Assert.False(tickets.ContainsKey(a.MatchId), $"ticket {a.MatchId} bought after the backup is in it"));
+            Assert.All(before.Where(a => !a.Leave), a => Assert.True(tickets.ContainsKey(a.MatchId), $"ticket {a.MatchId} bought before the backup is missing"));
+            Assert.All(before.Where(a => a.Leave), a => Assert.NotEqual(0, tickets[a.MatchId]));
+            Assert.All(answered.Where(a => !a.Leave && a.Sent > backupEnded), a => Assert.False(tickets.ContainsKey(a.MatchId), $"ticket {a.MatchId} bought after the backup is in it"));
         }
 
         using var again = await ServiceProcess.StartAsync(service);

@@ -63,17 +63,6 @@ public sealed class ServiceClient(HttpClient http) : IDisposable
         return reply.Data!["matchId"]!.GetValue<string>();
     }
 
-    /// <summary>Reports a two-seat match's result: first place with the prize, or second with nothing.</summary>
-    public async Task ReportTwoSeatMatchAsync(string token, string slot, string matchId, string prize)
-    {
-        var won = prize != "0";
-        var reply = await MemberAsync("addperfor", token, new
-        {
-            win = won ? "1" : "0", lose = won ? "0" : "1", draw = "0", leave = "0", amount = prize, position = won ? "1" : "2", players = "2", gsId = slot, matchId,
-        });
-        Assert.Equal("Performance Added", reply.Message);
-    }
-
     public void Dispose() => http.Dispose();
 
     private static string Json(object body) => JsonSerializer.Serialize(body);

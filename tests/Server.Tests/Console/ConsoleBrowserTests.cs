@@ -10,11 +10,14 @@ namespace Marrowdice.Server.Tests.Console;
 /// <summary>The operator console in a real browser: sign-in, paying a withdrawal, its form tokens, its limits, and a removed operator.</summary>
 public abstract class ConsoleBrowserTests : ServiceTest
 {
-    // A player who won a ₹10 match of "duel-10" (₹18 prize) and has a pending withdrawal of ₹200 (fee ₹5) out of a ₹500 deposit.
+    // A player who left a ₹10 match of "duel-10" (a forfeit: no prize) and has a pending withdrawal of ₹200 (fee ₹5)
+    // out of a ₹500 deposit.
     private async Task<(string Uid, string Transaction)> PendingWithdrawalAsync()
     {
         var (token, uid) = await NewPlayerAsync();
-        await Client.ReportTwoSeatMatchAsync(token, "duel-10", await Client.JoinMatchAsync(token, "duel-10"), "18");
+        var script = new LiveScript(Client, Service, token);
+        await script.JoinAsync("duel-10");
+        Assert.Equal("Match left", (await script.LeaveAsync()).Message);
         await Service.CreditAsync(uid, 500, CreditKind.Deposit);
         var reply = await Client.MemberAsync("withdraw", token, new { amount = "200", paymentMethod = "asha@bank" });
         return (uid, reply.Data!["transactionId"]!.GetValue<string>());
@@ -41,13 +44,13 @@ public abstract class ConsoleBrowserTests : ServiceTest
 
         Assert.Equal($"Withdrawal {transaction} marked paid.", await session.TextAsync(".notice"));
         Assert.Empty(await Service.Services.GetRequiredService<Withdrawals.WithdrawalBook>().PendingAsync());
-        Assert.Equal(new WalletBalance(31_300, 99_000), await Service.BalancesAsync(uid));
+        Assert.Equal(new WalletBalance(29_500, 99_000), await Service.BalancesAsync(uid));
         await session.Page.GotoAsync($"/players?q={uid}");
         await session.ShootAsync("player.png");
-        Assert.Equal(["₹313", "₹990", "₹1,303"], await session.Page.Locator(".facts.money dd").AllTextContentsAsync());
+        Assert.Equal(["₹295", "₹990", "₹1,285"], await session.Page.Locator(".facts.money dd").AllTextContentsAsync());
         await session.Page.GotoAsync("/slots");
         await session.ShootAsync("slots.png");
-        Assert.Equal(["duel-10", "1", "₹10", "₹18", "−₹8"], (await session.Page.Locator("tbody tr td").AllTextContentsAsync()).Skip(1));
+        Assert.Equal(["duel-10", "1", "₹10", "₹0", "₹10"], (await session.Page.Locator("tbody tr td").AllTextContentsAsync()).Skip(1));
         await session.Page.GotoAsync("/audit");
         await session.ShootAsync("audit.png");
         Assert.Equal(["meera", "127.0.0.1", "pay", transaction], (await session.Page.Locator("tbody tr").First.Locator("td").AllTextContentsAsync()).Skip(1).Take(4));

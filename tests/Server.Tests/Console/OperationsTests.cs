@@ -64,10 +64,15 @@ public abstract class OperationsTests : ServiceTest
         var (token, uid) = await NewPlayerAsync("counted");
         await Client.SignInAsync("counted");
         await NewPlayerAsync();
-        var won = await Client.JoinMatchAsync(token, "duel-10");
+        // Two matches bought; one played a few inputs and left (a forfeit, settled at once), the other still running.
+        // A refused input and a second leave count as no input, and a match settles once.
+        var script = new LiveScript(Client, Service, token);
+        await script.JoinAsync("duel-10");
         await Client.JoinMatchAsync(token, "duel-10");
-        await Client.ReportTwoSeatMatchAsync(token, "duel-10", won, "18");
-        await Client.ReportTwoSeatMatchAsync(token, "duel-10", won, "18");
+        Assert.Equal("not-started", (await script.RollAsync()).Body["code"]!.GetValue<string>());
+        await script.PlayAsync(s => s.Taken.Count >= 3);
+        Assert.Equal("Match left", (await script.LeaveAsync()).Message);
+        Assert.Equal("The match is over", (await script.LeaveAsync()).Message);
         await Service.CreditAsync(uid, 500, CreditKind.Deposit);
         foreach (var (amount, paid) in new[] { ("200", true), ("100", false) })
         {
@@ -81,13 +86,16 @@ public abstract class OperationsTests : ServiceTest
         Assert.Equal(3, metrics.Value("marrowdice_sign_ins_total", "how=device"));
         Assert.Equal(2, metrics.Value("marrowdice_matches_started_total"));
         Assert.Equal(1, metrics.Value("marrowdice_matches_settled_total"));
+        Assert.Equal(4, script.Taken.Count);
+        Assert.Equal(script.Taken.Count, metrics.Value("marrowdice_inputs_total"));
         Assert.Equal(2, metrics.Value("marrowdice_withdrawals_asked_total"));
         Assert.Equal(1, metrics.Value("marrowdice_withdrawals_paid_total"));
         Assert.Equal(1, metrics.Value("marrowdice_withdrawals_failed_total"));
         Assert.Equal(2, metrics.Value("http_server_request_duration_seconds_count", "http_route=/api/v1/member/joinmatch"));
         var totals = metrics.LedgerTotals().ToDictionary();
         Assert.Equal(0, totals.Values.Sum());
-        Assert.Equal((31_300, 2_000, -1_800, 500, 20_000, 0), (totals["wallets:withdrawable"], totals["house"], totals["prizes"], totals["fees"], totals["payouts"], totals["pending"]));
+        Assert.Equal((29_500, 2_000, 500, 20_000, 0), (totals["wallets:withdrawable"], totals["house"], totals["fees"], totals["payouts"], totals["pending"]));
+        Assert.Equal(0, totals.GetValueOrDefault("prizes"));
     }
 
     [Fact]
