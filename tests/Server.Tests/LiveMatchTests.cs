@@ -77,14 +77,15 @@ public abstract class LiveMatchTests : ServiceTest
 
     private static Func<LiveScript, Task> Until(Func<LiveScript, bool> moment, Func<LiveScript, int>? pick = null) => async s =>
     {
-        // A match may end before the moment comes (a capture puts a piece back on its start square): then another is bought.
+        // A match may end before the moment comes (a capture puts a piece back on its start square): then another is
+        // bought. Some moments are rare on the service's random dice, so up to forty matches are tried.
         await s.PlayAsync(moment, pick);
-        for (var match = 1; match < 10 && !moment(s); match++)
+        for (var match = 1; match < 40 && !moment(s); match++)
         {
             await s.JoinAsync(s.Slot);
             await s.PlayAsync(moment, pick);
         }
-        Assert.True(moment(s), "the moment came before the end of ten matches");
+        Assert.True(moment(s), "the moment came within forty matches");
     };
 
     private static bool AwaitingRoll(LiveScript s) => s.YourTurn && s.Movable.Length == 0;
