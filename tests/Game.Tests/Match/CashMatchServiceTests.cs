@@ -25,7 +25,7 @@ public class CashMatchServiceTests
     public async Task A_cash_match_bought_in_the_lobby_plays_the_services_match_and_is_settled_by_its_result(bool serverDropsMidMatch)
     {
         var folder = Directory.CreateTempSubdirectory("marrowdice-drop-").FullName;
-        var service = await TestService.StartAsync(new TestServiceOptions { Address = Address, DataFolder = folder });
+        var service = await TestService.StartAsync(new TestServiceOptions { Address = Address, Port = TestService.GamePort, DataFolder = folder });
         try
         {
             // The push channel is left out: with the service's clock moved by hand the headless host does not get
@@ -55,7 +55,7 @@ public class CashMatchServiceTests
                         host.Frame();
                         sawStrip |= strip.ActiveSelf;
                     }
-                    service = await TestService.StartAsync(new TestServiceOptions { Address = Address, DataFolder = folder, Start = at + TimeSpan.FromSeconds(10) });
+                    service = await TestService.StartAsync(new TestServiceOptions { Address = Address, Port = TestService.GamePort, DataFolder = folder, Start = at + TimeSpan.FromSeconds(10) });
                 }
                 LockStep(match);
                 autopilot.Act();
