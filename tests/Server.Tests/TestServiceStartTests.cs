@@ -12,15 +12,20 @@ public sealed class TestServiceStartTests
     {
         using var squatter = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
         var first = IPAddress.Parse($"127.0.0.{TestService.FirstGameAddress}");
-        try
+        // Another test's service may hold the address for a while; it is this test's own squatter that must hold it
+        // while the starter looks, or the address could come free in between.
+        for (var tries = 0; !squatter.IsBound; tries++)
         {
-            squatter.Bind(new IPEndPoint(first, TestService.GamePort));
-            squatter.Listen();
+            try
+            {
+                squatter.Bind(new IPEndPoint(first, TestService.GamePort));
+            }
+            catch (SocketException e) when (e.SocketErrorCode == SocketError.AddressAlreadyInUse && tries < 600)
+            {
+                await Task.Delay(50);
+            }
         }
-        catch (SocketException e) when (e.SocketErrorCode == SocketError.AddressAlreadyInUse)
-        {
-            // Taken by someone else already: the case this test is about.
-        }
+        squatter.Listen();
 
         await using var service = await TestService.StartForGameAsync();
         using var client = new ServiceClient(service.CreateClient());
