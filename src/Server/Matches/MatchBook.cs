@@ -86,7 +86,7 @@ public sealed class MatchBook(Database database, SlotCatalogue catalogue, LiveRe
     public async Task<IReadOnlyList<object>> HistoryAsync(Member member)
     {
         await using var connection = await database.OpenAsync();
-        var rows = await connection.QueryAsync<Ticket>(
+        var rows = await connection.QueryAsync<TicketLine>(
             """
             SELECT id AS Id, slot_id AS SlotId, seats AS Seats, fee AS Fee, created_at AS CreatedAt, state AS State, position AS Position, prize AS Prize
             FROM tickets WHERE player_id = @player AND (state <> 0 OR deadline < @now) ORDER BY created_at DESC, id DESC
@@ -122,17 +122,5 @@ public sealed class MatchBook(Database database, SlotCatalogue catalogue, LiveRe
     {
         await using var connection = await database.OpenAsync();
         return await connection.QuerySingleOrDefaultAsync<string>("SELECT slot_id FROM tickets WHERE id = @matchId", new { matchId });
-    }
-
-    private sealed class Ticket
-    {
-        public string Id { get; set; } = "";
-        public string SlotId { get; set; } = "";
-        public long Seats { get; set; }
-        public long Fee { get; set; }
-        public long State { get; set; }
-        public long CreatedAt { get; set; }
-        public long? Position { get; set; }
-        public long Prize { get; set; }
     }
 }

@@ -1,4 +1,5 @@
 using Dapper;
+using Marrowdice.Server.Matches;
 using Marrowdice.Server.Storage;
 using Marrowdice.Server.Wallet;
 
@@ -25,18 +26,6 @@ public sealed class LedgerLine
     public string? Reference { get; set; }
     public string Account { get; set; } = "";
     public long Amount { get; set; }
-}
-
-public sealed class TicketLine
-{
-    public string Id { get; set; } = "";
-    public string SlotId { get; set; } = "";
-    public long Seats { get; set; }
-    public long Fee { get; set; }
-    public long CreatedAt { get; set; }
-    public long State { get; set; }
-    public long? Position { get; set; }
-    public long Prize { get; set; }
 }
 
 public sealed class SessionLine

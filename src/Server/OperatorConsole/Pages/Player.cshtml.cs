@@ -1,3 +1,4 @@
+using Marrowdice.Server.Matches;
 using Marrowdice.Server.Wallet;
 using Microsoft.AspNetCore.Mvc;
 
