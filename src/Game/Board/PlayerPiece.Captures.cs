@@ -58,7 +58,8 @@ public abstract partial class PlayerPiece
             GameManager.gm.SpawnEmoji(0, myTurnIndex);
         }
         var path = PathFor(myTurnIndex);
-        // Square by square, from the one it stands on back to its start square, 0.05 s each at normal speed: one tween over them all.
+        // Square by square, from the one it stands on back to its start square, 0.05 s each at normal speed: one tween
+        // over them all.
         var squares = path.Take(Math.Min(numberOfStepsAlreadyMoved, path.Length)).Reverse().Select(p => p.Transform.Position).ToArray();
         if (squares.Length > 0)
         {

@@ -6,9 +6,10 @@ namespace Marrowdice.Game.Tests.Match;
 
 public class GameSpeedTests
 {
-    // A match played to its end by the autopilot on every person's seat, jumping over idle time as the simulator does.
+    // A match's faces in order, its places, its seats' scores, its turns, and its length from the first turn to its end.
     private sealed record Played(int[] Faces, int[] Places, int[] Scores, int Turns, double Seconds);
 
+    // A match played to its end by the autopilot on every person's seat, jumping over idle time as the simulator does.
     private static Played PlayWhole(string scene, int seats, ulong seed, GameSpeed speed)
     {
         var faces = new List<int>();
