@@ -1,0 +1,62 @@
+using Marrowdice.Game.Board;
+using Marrowdice.Game.Dice;
+using Marrowdice.Game.MatchUi;
+using Marrowdice.Game.Resume;
+using Marrowdice.Rules;
+
+namespace Marrowdice.Game.Match;
+
+public sealed partial class GameManager
+{
+    /// <summary>
+    /// The offline match as it stands at an opened roll, to be kept; none in a cash match, after the end, or while a
+    /// piece is on its way (a captured one walking back): the last match kept then stays the one to continue.
+    /// </summary>
+    public SavedMatch? Snapshot()
+    {
+        if (onlineMultiPlay || gameEnd || !rollingDice.IsAlive()) return null;
+        var inPlay = SeatsInPlay(GameType);
+        if (inPlay.SelectMany(PiecesOfSeat).Any(p => p.IsWalking || p.IsWalkingHome)) return null;
+        var players = inPlay.Select(seat =>
+        {
+            var panel = allPlayers.ElementAtOrDefault(seat)?.GetComponent<SeatPanel>();
+            var pieces = PiecesOfSeat(seat);
+            return new SavedSeat(seat, SeatColors.Of(seat, cashMatch: false), panel?.nameLabel?.Value ?? "",
+                panel?.avatar?.Sprite is { } picture ? _avatarSprites.IndexOf(picture) : -1,
+                playingWithBots && seat != 0 ? ComputerSeats.Levels[seat] : null, Score(pieces),
+                [.. DiceTally.OfSeat(seat).Counts],
+                [.. pieces.Select(p => new SavedPiece(p.numberOfStepsAlreadyMoved, p.killedScore, p.cannotKill))]);
+        });
+        return new SavedMatch(SavedMatch.CurrentVersion, playingWithBots ? MatchKind.Computer : MatchKind.Local, GameType,
+            currentTurnIndex, rollingDice.diceMaxRoll, [.. players]);
+    }
+
+    // The saved match's seats, pieces and dice counts as they stood, and the roll of its seat on turn opened.
+    private void Resume(SavedMatch saved)
+    {
+        var inPlay = SeatsInPlay(GameType);
+        for (var seat = 0; seat < allPlayers.Length; seat++)
+            if (!inPlay.Contains(seat)) HideSeat(seat);
+        foreach (var player in saved.Players)
+        {
+            var panel = allPlayers.ElementAtOrDefault(player.Seat)?.GetComponent<SeatPanel>();
+            if (panel?.nameLabel is { } label) label.Value = player.Name;
+            if (panel?.avatar is { } avatar && player.Avatar >= 0) avatar.Sprite = AvatarAt(player.Avatar);
+            DiceTally.OfSeat(player.Seat).Add(new FaceCounts(player.Faces));
+            var pieces = PiecesOfSeat(player.Seat);
+            for (var k = 0; k < pieces.Length && k < player.Pieces.Length; k++)
+            {
+                var kept = player.Pieces[k];
+                pieces[k].PlaceAt(kept.Progress, kept.Bonus);
+                // A piece can stay protected after its partner has left the square; the square alone would not say so.
+                pieces[k].cannotKill = kept.Protected;
+            }
+        }
+        isCountingDown = true;
+        currentTurnIndex = saved.SeatOnTurn;
+        if (rollingDice.IsAlive()) rollingDice.diceMaxRoll = saved.SixesInRow;
+        OpenSeat(saved.SeatOnTurn);
+        MarkTurn();
+        Debug.Log($"A saved match of {saved.Seats} seats is taken up, seat {saved.SeatOnTurn} on turn.");
+    }
+}
