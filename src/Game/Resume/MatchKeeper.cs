@@ -38,7 +38,7 @@ public sealed class MatchKeeper : Behaviour
         if (GameManager.gm.IsAlive() && GameManager.gm.Snapshot() is { } match) SavedMatches.Save(match);
     }
 
-    private void Opened(int seat) => _due = !GameManager.onlineMultiPlay && !GameManager.gameEnd;
+    private void Opened(int seat) => _due = !GameManager.gameEnd;
 
     private void Ended()
     {
