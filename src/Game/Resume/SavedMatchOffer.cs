@@ -59,12 +59,12 @@ public sealed class SavedMatchOffer : Behaviour
         panel?.SetActive(false);
     }
 
-    // "Against the computer, 3 players: Ravi (Green) to roll".
+    // "Against the computer, 3 players", and on a line of its own "Ravi (Green) to roll".
     private static string Describe(SavedMatch match)
     {
         var kind = match.Kind == MatchKind.Computer ? "Against the computer" : "Pass and play";
         var onTurn = match.Players.First(p => p.Seat == match.SeatOnTurn);
         var who = onTurn.Name.Length > 0 ? $"{onTurn.Name} ({onTurn.Colour})" : onTurn.Colour.ToString();
-        return $"{kind}, {match.Seats} players: {who} to roll";
+        return $"{kind}, {match.Seats} players\n{who} to roll";
     }
 }

@@ -54,7 +54,7 @@ public sealed class SavedMatchOfferTests : IDisposable
         File.WriteAllText(SavePath, Saved);
         using var home = OpenHome();
         Assert.Equal("Continue your match?", Label(home, "Question"));
-        Assert.Equal("Against the computer, 2 players: Ravi (Blue) to roll", Label(home, "Detail"));
+        Assert.Equal("Against the computer, 2 players\nRavi (Blue) to roll", Label(home, "Detail"));
 
         var opened = new List<(int Seat, int Sixes)>();
         MatchEvents.RollOpened += seat => opened.Add((seat, GameManager.gm.rollingDice!.diceMaxRoll));

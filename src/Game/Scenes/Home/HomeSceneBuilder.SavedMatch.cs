@@ -13,7 +13,9 @@ public sealed partial class HomeSceneBuilder
         _home._savedMatchOffer = offer;
         var panel = Cards.Scrim(_canvas, "SavedMatchPanel");
         Ui.Box(panel.Transform, "Card", new Vector2(0, 40), new Vector2(860, 600), Palette.Card, 60);
-        Ui.Picture(panel.Transform, "Icon", HomeIcons.Pawn, new Vector2(0, 245), new Vector2(130)).RaycastTarget = false;
+        var icon = Ui.Picture(panel.Transform, "Icon", HomeIcons.Pawn, new Vector2(0, 245), new Vector2(130));
+        icon.Color = Palette.Accent;
+        icon.RaycastTarget = false;
         offer.title = Ui.Label(panel.Transform, "Question", "Continue your match?", new Vector2(0, 125), new Vector2(800, 100), 60, Palette.Ink, bold: true);
         offer.detail = Ui.Label(panel.Transform, "Detail", "", new Vector2(0, 10), new Vector2(760, 120), 40, Palette.InkSoft);
         offer.detail.Wrap = true;
