@@ -25,10 +25,19 @@ public sealed partial class GameManager
                 panel?.avatar?.Sprite is { } picture ? _avatarSprites.IndexOf(picture) : -1,
                 playingWithBots && seat != 0 ? ComputerSeats.Levels[seat] : null, Score(pieces),
                 [.. DiceTally.OfSeat(seat).Counts],
-                [.. pieces.Select(p => new SavedPiece(p.numberOfStepsAlreadyMoved, p.killedScore, p.cannotKill))]);
+                [.. pieces.Select(p => new SavedPiece(p.numberOfStepsAlreadyMoved, p.killedScore, p.cannotKill, Arrival(p)))]);
         });
         return new SavedMatch(SavedMatch.CurrentVersion, playingWithBots ? MatchKind.Computer : MatchKind.Local, GameType,
             currentTurnIndex, rollingDice.diceMaxRoll, [.. players]);
+    }
+
+    // Where the piece stands in its loop square's register of pieces, in the order they came; 0 off the loop.
+    private static int Arrival(PlayerPiece piece)
+    {
+        var path = piece.pathsParent?.PathOf(piece.myTurnIndex);
+        var progress = piece.numberOfStepsAlreadyMoved;
+        if (path is null || progress < 1 || progress > path.Length || !path[progress - 1].isCommonPoint) return 0;
+        return Math.Max(0, path[progress - 1].multipleObjects.IndexOf(piece));
     }
 
     // The saved match's seats, pieces and dice counts as they stood, and the roll of its seat on turn opened.
@@ -43,14 +52,15 @@ public sealed partial class GameManager
             if (panel?.nameLabel is { } label) label.Value = player.Name;
             if (panel?.avatar is { } avatar && player.Avatar >= 0) avatar.Sprite = AvatarAt(player.Avatar);
             DiceTally.OfSeat(player.Seat).Add(new FaceCounts(player.Faces));
-            var pieces = PiecesOfSeat(player.Seat);
-            for (var k = 0; k < pieces.Length && k < player.Pieces.Length; k++)
-            {
-                var kept = player.Pieces[k];
-                pieces[k].PlaceAt(kept.Progress, kept.Bonus);
-                // A piece can stay protected after its partner has left the square; the square alone would not say so.
-                pieces[k].cannotKill = kept.Protected;
-            }
+        }
+        // In the order they came to their squares, so that a shared square's register, and its layout, are as they were.
+        var placed = saved.Players.SelectMany(player => player.Pieces.Select((kept, k) => (Piece: PiecesOfSeat(player.Seat).ElementAtOrDefault(k), Kept: kept)))
+            .Where(p => p.Piece is not null).OrderBy(p => p.Kept.Arrival).ToList();
+        foreach (var (piece, kept) in placed)
+        {
+            piece!.PlaceAt(kept.Progress, kept.Bonus);
+            // A piece can stay protected after its partner has left the square; the square alone would not say so.
+            piece.cannotKill = kept.Protected;
         }
         isCountingDown = true;
         currentTurnIndex = saved.SeatOnTurn;

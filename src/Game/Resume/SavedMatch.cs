@@ -41,8 +41,9 @@ public sealed record SavedSeat(int Seat, PieceColor Colour, string Name, int Ava
         if ((kind == MatchKind.Computer && Seat != 0) != Level.HasValue) return $"{where} is {(Level.HasValue ? "" : "not ")}the computer's, in a {kind} match";
         if (Faces is null || Faces.Length != Dice.FaceCounts.Faces || Faces.Any(f => f < 0)) return $"{where} has no six face counts";
         if (Pieces is null || Pieces.Length != 4 || Pieces.Any(p => p is null)) return $"{where} has not four pieces";
-        if (Pieces.FirstOrDefault(p => p.Progress is < 0 or > BoardLayout.PathLength || p.Bonus is < 0 or > BoardLayout.PathLength) is { } off)
-            return $"{where} has a piece at {off.Progress} with a bonus of {off.Bonus}";
+        if (Pieces.FirstOrDefault(p => p.Progress is < 0 or > BoardLayout.PathLength || p.Bonus is < 0 or > BoardLayout.PathLength
+                || p.Arrival is < 0 or >= MatchState.PieceCount) is { } off)
+            return $"{where} has a piece at {off.Progress} with a bonus of {off.Bonus} and arrival {off.Arrival}";
         if (Pieces.All(p => p.Progress == BoardLayout.PathLength)) return $"{where} has all four pieces home, which ends the match";
         var score = Pieces.Sum(p => p.Progress + p.Bonus + (p.Progress == BoardLayout.PathLength ? Match.GameManager.FinishBonus : 0));
         return score == Score ? null : $"{where} has a score of {Score}, but its pieces make {score}";
@@ -51,5 +52,8 @@ public sealed record SavedSeat(int Seat, PieceColor Colour, string Name, int Ava
     private const int NameLimit = 64;
 }
 
-/// <summary>One piece of a saved match: how far it has come, its capture bonus and whether it may be captured now.</summary>
-public sealed record SavedPiece(int Progress, int Bonus, bool Protected);
+/// <summary>
+/// One piece of a saved match: how far it has come, its capture bonus, whether it may be captured now, and its place
+/// in the order its square's pieces came in (0 when it stands alone or off the loop), which lays a shared square out.
+/// </summary>
+public sealed record SavedPiece(int Progress, int Bonus, bool Protected, int Arrival);

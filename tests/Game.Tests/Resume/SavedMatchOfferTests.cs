@@ -13,8 +13,8 @@ namespace Marrowdice.Game.Tests.Resume;
 
 public sealed class SavedMatchOfferTests : IDisposable
 {
-    // Two seats against a Hard computer, Ravi (Blue, seat 2) on turn with one six rolled. Asha's first piece shares
-    // Ravi's start square with his first piece, her second is at home, her third has finished, her fourth is on the loop.
+    // Two seats against a Hard computer, Ravi (Blue, seat 2) on turn with one six rolled. Asha's first piece has come
+    // to Ravi's start square after his first piece, her second is at home, her third has finished, her fourth is on the loop.
     private const string Saved = """
         {
           "version": 1,
@@ -24,11 +24,11 @@ public sealed class SavedMatchOfferTests : IDisposable
           "sixesInRow": 1,
           "players": [
             { "seat": 0, "colour": "Yellow", "name": "Asha", "avatar": 2, "level": null, "score": 149, "faces": [1, 2, 3, 4, 5, 6],
-              "pieces": [ { "progress": 27, "bonus": 5, "protected": true }, { "progress": 0, "bonus": 0, "protected": false },
-                          { "progress": 57, "bonus": 0, "protected": false }, { "progress": 10, "bonus": 0, "protected": false } ] },
+              "pieces": [ { "progress": 27, "bonus": 5, "protected": true, "arrival": 1 }, { "progress": 0, "bonus": 0, "protected": false, "arrival": 0 },
+                          { "progress": 57, "bonus": 0, "protected": false, "arrival": 0 }, { "progress": 10, "bonus": 0, "protected": false, "arrival": 0 } ] },
             { "seat": 2, "colour": "Blue", "name": "Ravi", "avatar": 4, "level": "Hard", "score": 1, "faces": [2, 0, 1, 0, 0, 3],
-              "pieces": [ { "progress": 1, "bonus": 0, "protected": true }, { "progress": 0, "bonus": 0, "protected": false },
-                          { "progress": 0, "bonus": 0, "protected": false }, { "progress": 0, "bonus": 0, "protected": false } ] }
+              "pieces": [ { "progress": 1, "bonus": 0, "protected": true, "arrival": 0 }, { "progress": 0, "bonus": 0, "protected": false, "arrival": 0 },
+                          { "progress": 0, "bonus": 0, "protected": false, "arrival": 0 }, { "progress": 0, "bonus": 0, "protected": false, "arrival": 0 } ] }
           ]
         }
         """;
@@ -77,9 +77,9 @@ public sealed class SavedMatchOfferTests : IDisposable
         Assert.True(asha[1].inHome && asha[2].inWin && ravi[1].inHome);
         Assert.Equal(asha[1].initPosition, asha[1].Transform.LocalPosition);
         Assert.Equal(paths.PathOf(0)[9].Transform.Position, asha[3].Transform.Position);
-        // The shared start square lays its two pieces out side by side, smaller, around the square.
+        // The shared start square has its two pieces in the order they came, laid out side by side, smaller, around it.
         var square = paths.PathOf(2)[0];
-        Assert.Equal([asha[0], ravi[0]], square.multipleObjects.OrderBy(p => p.myTurnIndex));
+        Assert.Equal([ravi[0], asha[0]], square.multipleObjects);
         foreach (var piece in new[] { asha[0], ravi[0] })
         {
             Assert.Equal(PathPoint.SharedScale, piece.Transform.LocalScale.X, 3);
@@ -119,6 +119,7 @@ public sealed class SavedMatchOfferTests : IDisposable
         { "a person with a level", Saved.Replace("\"avatar\": 2, \"level\": null", "\"avatar\": 2, \"level\": \"Easy\""), "is the computer's" },
         { "no name", Saved.Replace("\"Ravi\"", "null"), "name" },
         { "a piece past the finish", Saved.Replace("\"progress\": 10", "\"progress\": 58"), "piece at 58" },
+        { "an arrival past every piece", Saved.Replace("\"arrival\": 1", "\"arrival\": 16"), "arrival 16" },
         { "a score its pieces do not make", Saved.Replace("\"score\": 1,", "\"score\": 9,"), "pieces make 1" },
         { "no players", Saved.Replace("\"players\"", "\"people\""), "players" },
         { "a folder", null, "not a regular file" },
