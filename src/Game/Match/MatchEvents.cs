@@ -10,7 +10,7 @@ public static class MatchEvents
     /// <summary>The turn cycle opened a seat.</summary>
     public static event Action<int>? TurnOpened;
 
-    /// <summary>A seat's roll opened, the first of its turn or an extra one: every piece is at rest.</summary>
+    /// <summary>A seat's roll opened, the first of its turn or an extra one: the piece that moved is at rest (one it captured may still be on its way back).</summary>
     public static event Action<int>? RollOpened;
 
     /// <summary>A piece captured another.</summary>

@@ -3,9 +3,9 @@ using Marrowdice.Game.Match;
 namespace Marrowdice.Game.Resume;
 
 /// <summary>
-/// Keeps an offline match as it goes, so that closing the window (or the machine going down) loses at most the turn
-/// under way: whenever a seat's roll opens the match is saved, in the frame after (once the seat panels of the first
-/// turn are filled); when the match ends its save is removed.
+/// Keeps an offline match as it goes, so that closing the window (or the machine going down) takes it back no further
+/// than the last roll that opened with every piece at rest: whenever a seat's roll opens the match is saved, in the
+/// frame after (once the seat panels of the first turn are filled); when the match ends its save is removed.
 /// </summary>
 public sealed class MatchKeeper : Behaviour
 {
@@ -38,7 +38,7 @@ public sealed class MatchKeeper : Behaviour
         if (GameManager.gm.IsAlive() && GameManager.gm.Snapshot() is { } match) SavedMatches.Save(match);
     }
 
-    private void Opened(int seat) => _due = !GameManager.gameEnd;
+    private void Opened(int seat) => _due = true;
 
     private void Ended()
     {
