@@ -39,6 +39,7 @@ public sealed record SavedSeat(int Seat, PieceColor Colour, string Name, int Ava
         if (Name is null || Name.Length > NameLimit) return $"{where} has no name of at most {NameLimit} characters";
         if (Avatar < -1 || Avatar >= Art.Avatars.All.Count) return $"{where} has avatar {Avatar}, which is no picture";
         if ((kind == MatchKind.Computer && Seat != 0) != Level.HasValue) return $"{where} is {(Level.HasValue ? "" : "not ")}the computer's, in a {kind} match";
+        if (Level is { } level && !Enum.IsDefined(level)) return $"{where} plays at level {level}, which is none";
         if (Faces is null || Faces.Length != Dice.FaceCounts.Faces || Faces.Any(f => f < 0)) return $"{where} has no six face counts";
         if (Pieces is null || Pieces.Length != 4 || Pieces.Any(p => p is null)) return $"{where} has not four pieces";
         if (Pieces.FirstOrDefault(p => p.Progress is < 0 or > BoardLayout.PathLength || p.Bonus is < 0 or > BoardLayout.PathLength

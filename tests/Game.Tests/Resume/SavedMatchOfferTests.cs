@@ -117,6 +117,7 @@ public sealed class SavedMatchOfferTests : IDisposable
         { "a third six", Saved.Replace("\"sixesInRow\": 1", "\"sixesInRow\": 3"), "3 sixes" },
         { "the wrong colour", Saved.Replace("\"Blue\"", "\"Red\""), "not its colour" },
         { "a person with a level", Saved.Replace("\"avatar\": 2, \"level\": null", "\"avatar\": 2, \"level\": \"Easy\""), "is the computer's" },
+        { "a level that is none", Saved.Replace("\"level\": \"Hard\"", "\"level\": 5"), "level 5" },
         { "no name", Saved.Replace("\"Ravi\"", "null"), "name" },
         { "a piece past the finish", Saved.Replace("\"progress\": 10", "\"progress\": 58"), "piece at 58" },
         { "an arrival past every piece", Saved.Replace("\"arrival\": 1", "\"arrival\": 16"), "arrival 16" },
