@@ -28,7 +28,7 @@ public sealed partial class GameManager
                 [.. pieces.Select(p => new SavedPiece(p.numberOfStepsAlreadyMoved, p.killedScore, p.cannotKill, Arrival(p)))]);
         });
         return new SavedMatch(SavedMatch.CurrentVersion, playingWithBots ? MatchKind.Computer : MatchKind.Local, GameType,
-            currentTurnIndex, rollingDice.diceMaxRoll, [.. players]);
+            currentTurnIndex, rollingDice.diceMaxRoll, rollingDice.numberGot, [.. players]);
     }
 
     // Where the piece stands in its loop square's register of pieces, in the order they came; 0 off the loop.
@@ -40,7 +40,7 @@ public sealed partial class GameManager
         return Math.Max(0, path[progress - 1].multipleObjects.IndexOf(piece));
     }
 
-    // The saved match's seats, pieces and dice counts as they stood, and the roll of its seat on turn opened.
+    // The saved match's seats, pieces and dice as they stood, and the roll of its seat on turn opened.
     private void Resume(SavedMatch saved)
     {
         var inPlay = SeatsInPlay(GameType);
@@ -64,7 +64,11 @@ public sealed partial class GameManager
         }
         isCountingDown = true;
         currentTurnIndex = saved.SeatOnTurn;
-        if (rollingDice.IsAlive()) rollingDice.diceMaxRoll = saved.SixesInRow;
+        if (rollingDice.IsAlive())
+        {
+            rollingDice.diceMaxRoll = saved.SixesInRow;
+            rollingDice.ShowRoll(saved.LastRoll);
+        }
         OpenSeat(saved.SeatOnTurn);
         MarkTurn();
         Debug.Log($"A saved match of {saved.Seats} seats is taken up, seat {saved.SeatOnTurn} on turn.");

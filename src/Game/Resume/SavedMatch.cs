@@ -6,9 +6,10 @@ namespace Marrowdice.Game.Resume;
 /// <summary>
 /// An offline match as it stood when a seat's roll opened, every piece at rest: its settings (kind, seat count, each
 /// seat's colour, name, avatar and computer level), each seat's pieces and score, its dice counts so far, the seat on
-/// turn and the sixes it has rolled in a row. Enough to set the scene up again in that state and play on.
+/// turn, the sixes it has rolled in a row and the last roll the dice shows (0 before the first). Enough to set the
+/// scene up again in that state and play on.
 /// </summary>
-public sealed record SavedMatch(int Version, MatchKind Kind, int Seats, int SeatOnTurn, int SixesInRow, SavedSeat[] Players)
+public sealed record SavedMatch(int Version, MatchKind Kind, int Seats, int SeatOnTurn, int SixesInRow, int LastRoll, SavedSeat[] Players)
 {
     public const int CurrentVersion = 1;
 
@@ -24,6 +25,7 @@ public sealed record SavedMatch(int Version, MatchKind Kind, int Seats, int Seat
         if (!inPlay.Contains(SeatOnTurn)) return $"seat {SeatOnTurn} on turn is not in play";
         // A third six in a row ends the turn, so no roll opens after one.
         if (SixesInRow is < 0 or > 2) return $"{SixesInRow} sixes in a row cannot open a roll";
+        if (LastRoll is < 0 or > 6) return $"the dice cannot show {LastRoll}";
         return Players.Select(p => p.Fault(Kind)).FirstOrDefault(f => f is not null);
     }
 }

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Marrowdice.Engine.Logging;
+using Marrowdice.Game.Art;
 using Marrowdice.Game.Board;
 using Marrowdice.Game.Dice;
 using Marrowdice.Game.Match;
@@ -22,6 +23,7 @@ public sealed class SavedMatchOfferTests : IDisposable
           "seats": 2,
           "seatOnTurn": 2,
           "sixesInRow": 1,
+          "lastRoll": 6,
           "players": [
             { "seat": 0, "colour": "Yellow", "name": "Asha", "avatar": 2, "level": null, "score": 149, "faces": [1, 2, 3, 4, 5, 6],
               "pieces": [ { "progress": 27, "bonus": 5, "protected": true, "arrival": 1 }, { "progress": 0, "bonus": 0, "protected": false, "arrival": 0 },
@@ -66,6 +68,7 @@ public sealed class SavedMatchOfferTests : IDisposable
 
         var gm = GameManager.gm;
         Assert.Equal([(2, 1)], opened);
+        Assert.Equal((6, DiceArt.Faces[5]), (gm.rollingDice!.numberGot, gm.rollingDice.numberedSpriteHolder!.Sprite));
         Assert.Equal(ComputerLevel.Hard, ComputerSeats.Levels[2]);
         Assert.Equal(["Asha", "Ravi"], new[] { 0, 2 }.Select(s => gm.allPlayers[s].GetComponent<SeatPanel>()!.nameLabel!.Value));
         Assert.Equal(new long[] { 1, 2, 3, 4, 5, 6 }, DiceTally.OfSeat(0).Counts);
@@ -115,6 +118,7 @@ public sealed class SavedMatchOfferTests : IDisposable
         { "no seat count", Saved.Replace("\"seats\": 2", "\"seats\": 5"), "5 seats" },
         { "a seat on turn out of play", Saved.Replace("\"seatOnTurn\": 2", "\"seatOnTurn\": 1"), "seat 1 on turn" },
         { "a third six", Saved.Replace("\"sixesInRow\": 1", "\"sixesInRow\": 3"), "3 sixes" },
+        { "a roll no dice shows", Saved.Replace("\"lastRoll\": 6", "\"lastRoll\": 7"), "cannot show 7" },
         { "the wrong colour", Saved.Replace("\"Blue\"", "\"Red\""), "not its colour" },
         { "a person with a level", Saved.Replace("\"avatar\": 2, \"level\": null", "\"avatar\": 2, \"level\": \"Easy\""), "is the computer's" },
         { "a level that is none", Saved.Replace("\"level\": \"Hard\"", "\"level\": 5"), "level 5" },
