@@ -39,6 +39,7 @@ public sealed class World : IDisposable
         _current = this;
         Clock = new EngineClock();
         Prefs = options.Prefs;
+        StateFolder = options.StateFolder;
         Log = options.Log;
         Audio = options.Audio;
         Platform = options.Platform;
@@ -75,6 +76,9 @@ public sealed class World : IDisposable
     public InputState Input { get; }
     public EventSystem Events { get; }
     public IPrefs Prefs { get; }
+
+    /// <summary>Where kept documents live; none when this world keeps none.</summary>
+    public string? StateFolder { get; }
     public Logger Log { get; }
     public IAudioOutput Audio { get; }
     public IPlatform Platform { get; }

@@ -1,6 +1,7 @@
 using Marrowdice.Game.Backend;
 using Marrowdice.Game.LiveMatch;
 using Marrowdice.Game.MatchUi;
+using Marrowdice.Game.Resume;
 
 namespace Marrowdice.Game.Match;
 
@@ -19,6 +20,11 @@ public sealed partial class GameManager
             following.Begin();
             if (following.Started) StartTurns(IndexBefore(following.FirstSeat));
             else StartCoroutine(StartWhenToldBy(following));
+            return;
+        }
+        if (SavedMatches.TakePending() is { } saved && !onlineMultiPlay)
+        {
+            Resume(saved);
             return;
         }
         StartTurns(Rng.Range(0, GameType switch { 4 => 4, 3 => 3, _ => 2 }));
