@@ -47,6 +47,7 @@ internal sealed class AppServices : IDisposable
             Prefs = request.SettingsCopy
                 ? FilePrefs.Copy(paths.PrefsFile, StoredSettingLimits.ByKey)
                 : new FilePrefs(paths.PrefsFile, StoredSettingLimits.ByKey),
+            Kept = new KeptFiles(paths.ConfigDirectory, readOnly: request.SettingsCopy),
             Log = log,
             Audio = RaylibAudioOutput.Open(log),
             // The opener also hands the WhatsApp app its send address, for the online home's invitation.
