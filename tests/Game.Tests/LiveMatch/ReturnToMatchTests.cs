@@ -54,8 +54,12 @@ public sealed class ReturnToMatchTests : IDisposable
         host.Click(Child(home.returnOffer!, "ReturnButton"));
         Assert.True(Run(game, service, () => game.Log.Contains("Match taken up at"), 30), "the returned scene should take the match up");
         var returned = ServiceDuel.Followed();
-        // The scene started at the service's latest turn, not at the match's first, and its seats are the service's.
+        // The scene started at the service's latest turn, not at the match's first: the seat on turn is that turn's,
+        // and every piece stands where the service's moves up to it left it. Its seats are the service's.
         Assert.True(returned.Now > 50, $"the match was taken up at {returned.Now:F1} s");
+        var (seat, progress) = AtLatestTurn(returned);
+        Assert.Equal(seat, GameManager.gm.currentTurnIndex);
+        Assert.Equal(progress, PiecesInScene());
         Assert.Equal(returned.MatchId, GameManager.MatchId);
         Assert.Contains(GameManager.SeatFaces!, f => f.Computer);
 
@@ -140,6 +144,30 @@ public sealed class ReturnToMatchTests : IDisposable
     {
         [GameSettings.BackendHost] = service.Host, [GameSettings.BackendMatchPush] = "false",
     }, _prefs, kept: KeptFolder);
+
+    // The seat of the service's latest turn by now, and each piece's progress (seat 0's four, then seat 2's) as the
+    // service's moves up to that turn left it.
+    private static (int Seat, int[] Progress) AtLatestTurn(ServiceMatch match)
+    {
+        var moved = new int[16];
+        Array.Fill(moved, 1);
+        var (seat, progress) = (-1, moved);
+        foreach (var e in match.Events.TakeWhile(e => e.Time <= match.Now))
+        {
+            var opening = e.Kind switch
+            {
+                Marrowdice.Rules.EventKind.Started or Marrowdice.Rules.EventKind.ExtraRoll => e.Seat,
+                Marrowdice.Rules.EventKind.TurnPassed => e.Value,
+                _ => -1,
+            };
+            if (opening >= 0) (seat, progress) = (opening, [.. moved]);
+            if (e.Kind is Marrowdice.Rules.EventKind.Moved or Marrowdice.Rules.EventKind.Returned) moved[e.Piece] = e.Value;
+        }
+        return (seat, [.. progress[0..4], .. progress[8..12]]);
+    }
+
+    private static int[] PiecesInScene() =>
+        [.. new[] { 0, 2 }.SelectMany(seat => GameManager.gm.PiecesOfSeat(seat).Take(4).Select(p => p.numberOfStepsAlreadyMoved))];
 
     private static GameObject Child(GameObject parent, string name) => parent.Transform.Children.Single(c => c.GameObject.Name == name).GameObject;
 
