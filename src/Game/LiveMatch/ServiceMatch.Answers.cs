@@ -7,7 +7,8 @@ public sealed partial class ServiceMatch
 {
     // One answer's data: the clock difference, the events after the last one known, the state, the next moment and
     // the seed once over. A batch that skips events is set aside and the state asked for from the last one known.
-    // Pushes come in order, so each one's next moment replaces the look the one before it asked for.
+    // Pushes come in order, so each one's next moment replaces any look asked before it, such as the one the first
+    // answer asked for before the push had opened.
     private void Take(JsonObject? data, bool pushed = false)
     {
         if (data is null) return;
