@@ -80,12 +80,13 @@ public sealed class ReturnToMatchTests : IDisposable
         Assert.False(HomeUIManager.Live!.returnOffer!.ActiveSelf);
     }
 
-    public enum Case { Unknown, Left, OtherAccount, Torn }
+    public enum Case { Unknown, Left, OtherAccount, OtherService, Torn }
 
     [Theory]
     [InlineData(Case.Unknown, "gone")]
     [InlineData(Case.Left, "gone")]
     [InlineData(Case.OtherAccount, "kept")]
+    [InlineData(Case.OtherService, "kept")]
     [InlineData(Case.Torn, "set aside")]
     public async Task The_online_home_offers_no_return_to_a_match_it_cannot_play_on(Case kept, string file)
     {
@@ -103,6 +104,9 @@ public sealed class ReturnToMatchTests : IDisposable
                 break;
             case Case.OtherAccount:
                 KeptMatch.Of(match, "QVD999999").Keep();
+                break;
+            case Case.OtherService:
+                (KeptMatch.Of(match, uid) with { Backend = "http://127.0.0.1:6000/" }).Keep();
                 break;
             case Case.Torn:
                 File.WriteAllText(KeptPath, "{\"backend\":\"" + StaticStrings.backendRoot + "\",\"account\":\"" + uid + "\",\"matchId\":\"M");
