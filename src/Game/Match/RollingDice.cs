@@ -135,7 +135,7 @@ public sealed partial class RollingDice : Behaviour
             yield break;
         }
         if (movable.Count > 1) yield break;
-        yield return new WaitForSeconds(PassSeconds);
+        yield return new WaitForSeconds(Pace.Seconds(PassSeconds));
         if (GameManager.onlineMultiPlay) SetDefaultImageDice();
         gm.changeTurn();
     }
@@ -171,14 +171,16 @@ public sealed partial class RollingDice : Behaviour
     private IEnumerator Roll()
     {
         SetSpinning(true);
-        yield return new WaitForSeconds(RollSeconds);
+        yield return new WaitForSeconds(Pace.Seconds(RollSeconds));
         SetSpinning(false);
     }
 
     private void SetSpinning(bool spinning)
     {
         IsRolling = spinning;
-        if (animator.IsAlive()) animator.Enabled = spinning;
+        if (!animator.IsAlive()) return;
+        animator.Speed = Pace.Factor;
+        animator.Enabled = spinning;
     }
 
     private void Draw(int face)

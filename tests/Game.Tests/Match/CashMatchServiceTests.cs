@@ -78,12 +78,14 @@ public class CashMatchServiceTests
             var prize = state.Prizes[state.PlaceOf(0)];
             Assert.Equal(before - 1000 + (long)(prize * 100), await service.BalancePaiseAsync(uid));
             Assert.StartsWith("Dice checked  ", UIManager.uiManager.diceChecked!.Value);
+            var rolled = match.Events.Where(e => e.Kind == EventKind.Rolled && e.Seat == 0).Select(e => e.Value).ToList();
+            // The account's lifetime counts hold the player's rolls of the service's checked dice.
+            Assert.Equal(string.Join(",", Enumerable.Range(1, 6).Select(face => rolled.Count(r => r == face))), game.Prefs.GetString(Game.Dice.DiceTally.CashKey));
             if (serverDropsMidMatch) return;
             // The scene followed the service without falling out of step or being corrected, and every number the
             // player's dice showed is one the service rolled for the player, in order.
             var faults = game.Log.At(Engine.Logging.LogLevel.Warning).Where(w => w.Contains("out of step") || w.Contains("differs")).ToList();
             Assert.True(faults.Count == 0, string.Join(Environment.NewLine, faults.Take(3)));
-            var rolled = match.Events.Where(e => e.Kind == EventKind.Rolled && e.Seat == 0).Select(e => e.Value).ToList();
             Assert.Equal(Collapse(rolled), Collapse(faces));
         }
         finally

@@ -92,7 +92,7 @@ public static class MatchSceneBuilder
             foreach (var square in board.Paths.commonPoints) square.safeParticle = CashHudBuilder.SafeEffect;
             foreach (var piece in sets.SelectMany(s => s)) piece.bombObject = CashHudBuilder.Bomb;
         }
-        new GameObject("MatchKeyboard").AddComponent<MatchKeyboard>().menuButton = PanelsBuilder.Menu(canvas, ui, canRestart: computer && !cash);
+        new GameObject("MatchKeyboard").AddComponent<MatchKeyboard>().menuButton = PanelsBuilder.Menu(canvas, ui, canRestart: computer && !cash, offline: !cash);
         if (cash)
         {
             CashPanelsBuilder.Results(canvas, ui);
