@@ -33,23 +33,13 @@ public sealed class ReturnToMatchTests : IDisposable
     public async Task A_game_closed_mid_match_returns_to_it_from_the_online_home_and_plays_it_to_the_services_result()
     {
         await using var service = await TestService.StartAsync(new TestServiceOptions { Address = Address, Port = TestService.GamePort });
-        string uid;
-        long before;
-        using (var first = Game(service, seed: 3))
-        {
-            (uid, before, var match) = await ServiceDuel.Buy(first, service);
-            Assert.True(File.Exists(KeptPath), "the match should be kept from its ticket on");
-            Play(first, service, match, seconds: 45);
-            Assert.Contains(match.Events, e => e.Kind == Marrowdice.Rules.EventKind.Moved);
-        }
+        var (uid, before) = await BuyPlayAndClose(service);
         // The game stays closed for a while; the match goes on at the service meanwhile.
         service.Clock.Advance(TimeSpan.FromSeconds(20));
 
         using var game = Game(service, seed: 4);
         var host = game.Host;
-        ServiceDuel.OpenHome(game);
-        var home = HomeUIManager.Live!;
-        Assert.True(Run(game, service, () => home.returnOffer!.ActiveSelf && !home.loadingPanel!.ActiveSelf, 15), "the home should offer to return");
+        var home = OpenHomeWithOffer(game, service);
         Assert.Equal(HomeUIManager.ReturnOfferText, Child(home.returnOffer!, "Text").GetComponent<Text>()!.Value);
         host.Click(Child(home.returnOffer!, "ReturnButton"));
         Assert.True(Run(game, service, () => game.Log.Contains("Match taken up at"), 30), "the returned scene should take the match up");
@@ -78,6 +68,25 @@ public sealed class ReturnToMatchTests : IDisposable
         ServiceDuel.OpenHome(game);
         Assert.True(Run(game, service, () => !File.Exists(KeptPath), 15), "the finished match should be forgotten");
         Assert.False(HomeUIManager.Live!.returnOffer!.ActiveSelf);
+    }
+
+    [Fact]
+    public async Task A_match_that_ends_while_its_offer_shows_opens_on_the_services_results()
+    {
+        await using var service = await TestService.StartAsync(new TestServiceOptions { Address = Address, Port = TestService.GamePort });
+        var (uid, before) = await BuyPlayAndClose(service);
+        using var game = Game(service, seed: 5);
+        var home = OpenHomeWithOffer(game, service);
+        // The match's five minutes run out at the service before the player taps.
+        service.Clock.Advance(TimeSpan.FromMinutes(6));
+        game.Host.Click(Child(home.returnOffer!, "ReturnButton"));
+        Assert.True(Run(game, service, () => MatchMoments.Reached(MatchMoment.Results), 30), "the results should show");
+        var returned = ServiceDuel.Followed();
+        Play(game, service, returned, frames: 120);
+        var state = returned.State!;
+        Assert.True(state.Over);
+        Assert.Equal(state.Places, UIManager.uiManager.playerData.Select(e => e["index"]).ToArray());
+        Assert.Equal(before - 1000 + (long)(state.Prizes[state.PlaceOf(0)] * 100), await service.BalancePaiseAsync(uid));
     }
 
     public enum Case { Unknown, Left, OtherAccount, OtherService, Torn }
@@ -142,6 +151,25 @@ public sealed class ReturnToMatchTests : IDisposable
                 Assert.Contains(game.Log.At(Engine.Logging.LogLevel.Warning), w => w.Contains("set aside"));
                 break;
         }
+    }
+
+    // A first run of the game buys the duel, plays 45 s of it with moves and is closed; the match stays kept.
+    private async Task<(string Uid, long Before)> BuyPlayAndClose(TestService service)
+    {
+        using var first = Game(service, seed: 3);
+        var (uid, before, match) = await ServiceDuel.Buy(first, service);
+        Assert.True(File.Exists(KeptPath), "the match should be kept from its ticket on");
+        Play(first, service, match, seconds: 45);
+        Assert.Contains(match.Events, e => e.Kind == Marrowdice.Rules.EventKind.Moved);
+        return (uid, before);
+    }
+
+    private static HomeUIManager OpenHomeWithOffer(GameHost game, TestService service)
+    {
+        ServiceDuel.OpenHome(game);
+        var home = HomeUIManager.Live!;
+        Assert.True(Run(game, service, () => home.returnOffer!.ActiveSelf && !home.loadingPanel!.ActiveSelf, 15), "the home should offer to return");
+        return home;
     }
 
     private GameHost Game(TestService service, ulong seed) => new(seed, new Dictionary<string, string?>
