@@ -5,7 +5,10 @@ namespace Marrowdice.Engine.Tests;
 public sealed class KeptDocumentTests : IDisposable
 {
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "marrowdice-kept-" + Guid.NewGuid().ToString("N"));
-    private string FilePath => Path.Combine(_dir, "state", "match.json");
+
+    private string Folder => Path.Combine(_dir, "config");
+
+    private string FilePath => Path.Combine(Folder, "kept.json");
 
     public void Dispose()
     {
@@ -13,37 +16,57 @@ public sealed class KeptDocumentTests : IDisposable
     }
 
     [Fact]
-    public void A_document_is_written_whole_into_a_folder_it_makes_both_for_the_user_only_and_read_back()
+    public void A_document_is_written_whole_for_the_user_only_read_back_and_removed()
     {
-        var document = new KeptDocument(FilePath, 64);
+        var document = new KeptFiles(Folder).Document("kept.json", 64);
+
         Assert.Null(document.Read());
+        Assert.True(document.Write("{\"a\":1}"u8));
+        Assert.True(document.Write("{\"a\":2}"u8));
 
-        document.Write("first"u8);
-        document.Write("second"u8);
-
-        Assert.Equal("second"u8.ToArray(), new KeptDocument(FilePath, 64).Read());
-        if (!OperatingSystem.IsWindows())
-        {
-            Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(FilePath));
-            Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute, File.GetUnixFileMode(Path.GetDirectoryName(FilePath)!));
-        }
-        Assert.Equal(["match.json"], Directory.GetFiles(Path.GetDirectoryName(FilePath)!).Select(Path.GetFileName));
+        Assert.Equal("{\"a\":2}"u8.ToArray(), new KeptFiles(Folder).Document("kept.json", 64).Read());
+        if (!OperatingSystem.IsWindows()) Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(FilePath));
+        Assert.Empty(Directory.GetFiles(Folder, "*.tmp", SearchOption.AllDirectories));
+        document.Delete();
+        Assert.False(File.Exists(FilePath));
+        document.Delete();
     }
 
     [Fact]
-    public void A_document_over_its_limit_is_not_read_and_is_set_aside_beside_itself()
+    public void A_read_only_folder_reads_its_documents_and_never_changes_them()
     {
-        var document = new KeptDocument(FilePath, 4);
-        document.Write("too long"u8);
+        Directory.CreateDirectory(Folder);
+        File.WriteAllText(FilePath, "kept");
+        var document = new KeptFiles(Folder, readOnly: true).Document("kept.json", 64);
 
-        Assert.Throws<InvalidDataException>(() => document.Read());
-        var aside = document.SetAside(out _);
-
-        Assert.NotNull(aside);
-        Assert.StartsWith(FilePath + ".corrupt-", aside);
-        Assert.Equal("too long", File.ReadAllText(aside));
-        Assert.False(File.Exists(FilePath));
-        // Removing a document that is not there is no fault.
+        Assert.Equal("kept"u8.ToArray(), document.Read());
+        document.Write("other"u8);
+        document.SetAside("not what the game writes");
         document.Delete();
+
+        Assert.Equal("kept", File.ReadAllText(FilePath));
+        Assert.Single(Directory.GetFileSystemEntries(Folder));
+    }
+
+    // Each row: something the game does not read where its document belongs; it is set aside unopened, not read.
+    public static TheoryData<string, Action<string>> Unreadable => new()
+    {
+        { "a file over the limit", path => File.WriteAllBytes(path, new byte[65]) },
+        { "a FIFO", path => Fifo.Make(path) },
+        { "a folder", path => Directory.CreateDirectory(path) },
+        { "a link to a device that never ends", path => File.CreateSymbolicLink(path, "/dev/zero") },
+    };
+
+    [Theory]
+    [MemberData(nameof(Unreadable))]
+    public void Something_unreadable_is_set_aside_and_reads_as_no_document(string what, Action<string> make)
+    {
+        Directory.CreateDirectory(Folder);
+        make(FilePath);
+
+        Assert.True(new KeptFiles(Folder).Document("kept.json", 64).Read() is null, what);
+
+        Assert.False(Path.Exists(FilePath));
+        Assert.Single(Directory.GetFileSystemEntries(Folder, "kept.json.corrupt-*"));
     }
 }

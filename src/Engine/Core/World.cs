@@ -39,7 +39,7 @@ public sealed class World : IDisposable
         _current = this;
         Clock = new EngineClock();
         Prefs = options.Prefs;
-        StateFolder = options.StateFolder;
+        Kept = options.Kept;
         Log = options.Log;
         Audio = options.Audio;
         Platform = options.Platform;
@@ -77,8 +77,8 @@ public sealed class World : IDisposable
     public EventSystem Events { get; }
     public IPrefs Prefs { get; }
 
-    /// <summary>Where kept documents live; none when this world keeps none.</summary>
-    public string? StateFolder { get; }
+    /// <summary>Where the game keeps small files of its own; none when nothing is kept (tests, the simulator).</summary>
+    public KeptFiles? Kept { get; }
     public Logger Log { get; }
     public IAudioOutput Audio { get; }
     public IPlatform Platform { get; }

@@ -98,7 +98,7 @@ public sealed class FilePrefs : MemoryPrefs
 
     private void SetAside(string reason)
     {
-        if (Storage.SetAside.Move(Path, out var failure) is { } aside)
+        if (Aside.TryMove(Path, out var aside, out var failure))
         {
             Debug.LogWarning($"Stored settings at {Path} could not be read ({reason}); set aside as {aside}, defaults used.");
             return;
@@ -178,7 +178,7 @@ public sealed class FilePrefs : MemoryPrefs
         }
     }
 
-    internal static void CreatePrivateDirectory(string directory)
+    private static void CreatePrivateDirectory(string directory)
     {
         if (Directory.Exists(directory)) return;
         if (OperatingSystem.IsWindows()) Directory.CreateDirectory(directory);

@@ -18,7 +18,7 @@ public sealed partial class GameManager
         if (MatchFollower.Current is { } following)
         {
             following.Begin();
-            if (following.Started) StartTurns(IndexBefore(following.FirstSeat));
+            if (following.Started) StartFollowedTurns(following);
             else StartCoroutine(StartWhenToldBy(following));
             return;
         }
@@ -34,7 +34,13 @@ public sealed partial class GameManager
     private IEnumerator StartWhenToldBy(MatchFollower following)
     {
         yield return new WaitUntil(() => following.Started);
+        StartFollowedTurns(following);
+    }
+
+    private void StartFollowedTurns(MatchFollower following)
+    {
         StartTurns(IndexBefore(following.FirstSeat));
+        following.TurnsGiven();
     }
 
     private int IndexBefore(int seat) => GameType switch

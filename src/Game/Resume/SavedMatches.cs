@@ -6,9 +6,9 @@ using Marrowdice.Rules;
 namespace Marrowdice.Game.Resume;
 
 /// <summary>
-/// The one kept offline match, a file in the state folder: saved whenever a seat's roll opens, removed when the
-/// match ends or is left from its menu, offered by the offline home at the next start. A world without a state
-/// folder (the simulator, tests that do not ask for one, a run on a copy of the settings) keeps nothing.
+/// The one kept offline match, a file among the game's kept files: saved whenever a seat's roll opens, removed when the
+/// match ends or is left from its menu, offered by the offline home at the next start. A world that keeps no
+/// files (the simulator, tests that do not ask for them) keeps nothing; a run on a copy of the settings reads it only.
 /// </summary>
 public static class SavedMatches
 {
@@ -20,8 +20,7 @@ public static class SavedMatches
     /// <summary>The saved match the next match scene sets up instead of a new one.</summary>
     public static SavedMatch? Pending { get; private set; }
 
-    private static KeptDocument? Document =>
-        World.Current.StateFolder is { } folder ? new KeptDocument(Path.Combine(folder, FileName), MaxBytes) : null;
+    private static KeptDocument? Document => World.Current.Kept?.Document(FileName, MaxBytes);
 
     /// <summary>
     /// The kept match, when there is one the game can set up. A file it cannot read is set aside (or, when it cannot
@@ -30,52 +29,30 @@ public static class SavedMatches
     public static (SavedMatch? Match, bool Unreadable) Read()
     {
         if (Document is not { } document) return (null, false);
-        string? fault;
+        if (document.Read(out var unreadable) is not { } bytes) return (null, unreadable);
+        string fault;
         try
         {
-            if (document.Read() is not { } bytes) return (null, false);
             var match = JsonSerializer.Deserialize(bytes, SavedMatchJson.Default.SavedMatch);
-            fault = match is null ? "it holds no match" : match.Fault();
-            if (fault is null) return (match, false);
+            fault = match is null ? "it holds no match" : match.Fault() ?? "";
+            if (fault.Length == 0) return (match, false);
         }
-        catch (Exception e) when (e is JsonException or InvalidDataException or IOException or UnauthorizedAccessException)
+        catch (JsonException e)
         {
             fault = e.Message;
         }
-        if (document.SetAside(out var failure) is { } aside)
-            Debug.LogWarning($"The saved match at {document.Path} could not be read ({fault}); set aside as {aside}.");
-        else
-            Debug.LogWarning($"The saved match at {document.Path} could not be read ({fault}) nor set aside ({failure}); it is left as it is.");
+        document.SetAside(fault);
         return (null, true);
     }
 
-    /// <summary>Keeps the match as it stands now, in place of the one kept before.</summary>
-    public static void Save(SavedMatch match)
-    {
-        if (Document is not { } document) return;
-        try
-        {
-            document.Write(JsonSerializer.SerializeToUtf8Bytes(match, SavedMatchJson.Default.SavedMatch));
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Debug.LogError($"The match could not be saved to {document.Path}: {e.Message}");
-        }
-    }
+    /// <summary>Keeps the match as it stands now, in place of the one kept before; a failure is logged.</summary>
+    public static void Save(SavedMatch match) => Document?.Write(JsonSerializer.SerializeToUtf8Bytes(match, SavedMatchJson.Default.SavedMatch));
 
     /// <summary>Forgets the kept match, if any.</summary>
     public static void Discard()
     {
         Pending = null;
-        if (Document is not { } document) return;
-        try
-        {
-            document.Delete();
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Debug.LogWarning($"The saved match at {document.Path} could not be removed: {e.Message}");
-        }
+        Document?.Delete();
     }
 
     /// <summary>Writes the saved match's configuration for its scene, which then sets it up; the scene's name.</summary>

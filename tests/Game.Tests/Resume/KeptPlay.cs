@@ -36,7 +36,7 @@ internal sealed class KeptPlay : IDisposable
             Random = Random,
             Prefs = prefs,
             Log = new Logger().AddSink(Log),
-            StateFolder = Folder,
+            Kept = new KeptFiles(Folder),
             Settings = GameSettings.DefaultConfiguration(new Dictionary<string, string?> { [GameSettings.AdsEnabled] = "false" }),
         });
     }

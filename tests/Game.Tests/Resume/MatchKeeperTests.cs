@@ -16,7 +16,7 @@ public sealed class MatchKeeperTests : IDisposable
     {
         var prefs = new MemoryPrefs();
         prefs.SetString("name", "Asha");
-        var game = new GameHost(prefs: prefs, stateFolder: _folder);
+        var game = new GameHost(prefs: prefs, kept: new KeptFiles(_folder));
         Assert.Null(SceneLaunch.Prepare(scene, options));
         game.Open(scene);
         return game;

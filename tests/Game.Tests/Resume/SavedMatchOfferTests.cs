@@ -1,4 +1,5 @@
 using System.Globalization;
+using Marrowdice.Engine.Storage;
 using Marrowdice.Engine.Logging;
 using Marrowdice.Game.Art;
 using Marrowdice.Game.Board;
@@ -43,7 +44,7 @@ public sealed class SavedMatchOfferTests : IDisposable
 
     private HomeScreen OpenHome()
     {
-        var home = new HomeScreen(HomeScreen.Player("Asha"), stateFolder: _folder);
+        var home = new HomeScreen(HomeScreen.Player("Asha"), kept: new KeptFiles(_folder));
         home.WaitForLoading();
         return home;
     }
@@ -140,7 +141,7 @@ public sealed class SavedMatchOfferTests : IDisposable
 
         Assert.Equal("Your saved match could not be read", Label(home, "Question"));
         Assert.True(home.Shown("OkButton") && !home.Shown("ContinueButton") && !home.Shown("DiscardButton"), what);
-        var warning = Assert.Single(home.Game.Log.At(LogLevel.Warning), m => m.StartsWith("The saved match", StringComparison.Ordinal));
+        var warning = Assert.Single(home.Game.Log.At(LogLevel.Warning), m => m.Contains(SavedMatches.FileName + " could not be read", StringComparison.Ordinal));
         Assert.Contains(reason, warning);
         Assert.False(Path.Exists(SavePath), "the save should have been moved away");
         var aside = Assert.Single(Directory.GetFileSystemEntries(_folder, SavedMatches.FileName + ".corrupt-*"));
