@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Marrowdice.Rules;
 
@@ -30,14 +31,14 @@ public static partial class Rules
         var to = from == 0 ? 1 : from + roll;
         var square = Board.LoopSquare(seat, to);
         // Who stands there is read before the piece's own square is written: reading all sixteen squares at once just
-        // after writing one of them would wait for the write.
-        var others = square >= 0 ? next.OnSquare(square) & ~(1 << piece) : 0;
+        // after writing one of them would wait for the write. Off the loop (-1) nobody is met, and nothing is safe.
+        var others = next.OnSquare(square) & ~(1 << piece) & ~(square >> 31);
         next.Progress[piece] = (byte)to;
         next.PlaceOnBoard(piece);
         next.Movable = 0;
         log.Add(new MatchEvent(EventKind.Moved, seat, piece, from: from, value: to));
-        next.SetProtected(piece, square >= 0 && Board.IsSafe(square));
-        if (square >= 0 && Arrive(ref next, piece, others, log)) rollAgain = true;
+        next.Protected = (ushort)(next.Protected & ~(1 << piece) | Bit(square >= 0 & Board.IsSafe(square & 63), piece));
+        if (Arrive(ref next, piece, others, log)) rollAgain = true;
         if (to == Board.PathLength)
         {
             log.Add(new MatchEvent(EventKind.Finished, seat, piece, value: to));
@@ -65,7 +66,7 @@ public static partial class Rules
     {
         var seat = MatchState.SeatOf(piece);
         var own = others & MatchState.SeatPieces(seat);
-        if (own != 0) state.Protected |= (ushort)(own | 1 << piece);
+        state.Protected |= (ushort)(own | Bit(own != 0, piece));
         var captured = false;
         for (var rest = others & ~own & ~state.Protected; rest != 0; rest &= rest - 1)
         {
@@ -84,18 +85,23 @@ public static partial class Rules
     }
 
     // A piece leaves its loop square. Left alone there, a piece loses its protection unless the square is safe; so
-    // do five or more left together, except those with a piece of their own seat beside them.
+    // do five or more left together, except those with a piece of their own seat beside them. Worked out for all the
+    // pieces left at once, with no branch on how many there are.
     private static void Leave(ref MatchState state, int piece)
     {
-        var square = state.SquareOf(piece);
-        if (square < 0 || Board.IsSafe(square)) return;
+        int square = state.Square[piece];
         var rest = state.OnSquare(square) & ~(1 << piece);
-        if (BitOperations.PopCount((uint)rest) is >= 2 and <= 4) return;
-        for (var left = rest; left != 0; left &= left - 1)
-        {
-            var p = BitOperations.TrailingZeroCount(left);
-            var companions = rest & MatchState.SeatPieces(MatchState.SeatOf(p)) & ~(1 << p);
-            state.SetProtected(p, companions != 0);
-        }
+        var changes = square != MatchState.OffLoop & !Board.IsSafe(square & 63) & (uint)(BitOperations.PopCount((uint)rest) - 2) > 2;
+        rest &= -Unsafe.BitCast<bool, byte>(changes);
+        state.Protected = (ushort)(state.Protected & ~rest | rest & WithCompanion(rest));
+    }
+
+    // The pieces of a mask that have another piece of their own seat in it: each seat's four bits counted side by
+    // side, and a count of two or more spread over its seat.
+    private static int WithCompanion(int pieces)
+    {
+        var pairs = pieces - (pieces >> 1 & 0x5555);
+        var counts = (pairs & 0x3333) + (pairs >> 2 & 0x3333);
+        return ((counts >> 1 | counts >> 2) & 0x1111) * 0xF;
     }
 }

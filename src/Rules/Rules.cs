@@ -1,5 +1,7 @@
 using System.Buffers.Binary;
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.Intrinsics;
 
 namespace Marrowdice.Rules;
 
@@ -54,7 +56,8 @@ public static partial class Rules
     {
         var seat = state.SeatOnTurn;
         state.LastRoll = (byte)roll;
-        if (roll == 6) state.SixesInRow++;
+        // Counted without a branch: which roll comes is what the processor cannot guess.
+        state.SixesInRow += Unsafe.BitCast<bool, byte>(roll == 6);
         state.Movable = MovableMask(state, seat, roll, state.SixesInRow);
         state.Phase = MatchPhase.AwaitMove;
         log.Add(new MatchEvent(EventKind.Rolled, seat, value: roll));
@@ -132,7 +135,8 @@ public static partial class Rules
         var progress = BinaryPrimitives.ReadUInt32LittleEndian(((ReadOnlySpan<byte>)state.Progress)[(seat * 4)..]);
         var away = (progress + 0x7F7F7F7Fu) & 0x80808080u;
         var tooFar = (progress + (uint)(70 + roll) * 0x01010101u) & 0x80808080u;
-        var movable = (away & ~tooFar) | (roll == 6 ? ~away & 0x80808080u : 0);
+        var six = 0u - Unsafe.BitCast<bool, byte>(roll == 6);
+        var movable = (away & ~tooFar) | (~away & 0x80808080u & six);
         // The top bit of each byte gathered into bits 0 to 3.
         var mask = (int)(((movable >> 7) * 0x01020408u) >> 24);
         return (byte)(mask & ~(state.Returning >> (seat * 4)) & 0xF);
@@ -143,18 +147,8 @@ public static partial class Rules
     /// opponent on a square that is not safe. It counts along the loop only, so a piece about to turn into its home
     /// column still looks ahead.
     /// </summary>
-    public static bool ForeseesCapture(in MatchState state, int piece, int roll)
-    {
-        var from = state.SquareOf(piece);
-        if (from < 0) return false;
-        var target = from + roll;
-        if (target >= Board.LoopLength) target -= Board.LoopLength;
-        if (Board.IsSafe(target)) return false;
-        var there = state.OnSquare(target);
-        if (BitOperations.PopCount((uint)there) != 1) return false;
-        var lone = BitOperations.TrailingZeroCount(there);
-        return !state.IsProtected(lone) && MatchState.SeatOf(lone) != MatchState.SeatOf(piece);
-    }
+    public static bool ForeseesCapture(in MatchState state, int piece, int roll) =>
+        Foresees(state, Vector128.Create((ReadOnlySpan<byte>)state.Square), state.Square[piece], roll, Prey(state, MatchState.SeatOf(piece)));
 
     /// <summary>
     /// The computer seat's own pick: the first movable piece whose look-ahead foresees a capture, or -1, in which case
@@ -162,13 +156,39 @@ public static partial class Rules
     /// </summary>
     public static int CapturingChoice(in MatchState state)
     {
-        for (var movable = (int)state.Movable; movable != 0; movable &= movable - 1)
-        {
-            var k = BitOperations.TrailingZeroCount(movable);
-            if (ForeseesCapture(state, MatchState.PieceOf(state.SeatOnTurn, k), state.LastRoll)) return k;
-        }
-        return -1;
+        var foreseeing = state.Movable & ForeseeingPieces(state, state.SeatOnTurn, state.LastRoll);
+        return foreseeing == 0 ? -1 : BitOperations.TrailingZeroCount(foreseeing);
     }
+
+    // The look-ahead of all four of a seat's pieces at once (bit k: its piece k), with no branch: which pieces may
+    // move, and which look ahead of the others, is what the processor cannot guess.
+    private static int ForeseeingPieces(in MatchState state, int seat, int roll)
+    {
+        var squares = Vector128.Create((ReadOnlySpan<byte>)state.Square);
+        var prey = Prey(state, seat);
+        var first = seat * 4;
+        return Bit(Foresees(state, squares, state.Square[first], roll, prey), 0)
+            | Bit(Foresees(state, squares, state.Square[first + 1], roll, prey), 1)
+            | Bit(Foresees(state, squares, state.Square[first + 2], roll, prey), 2)
+            | Bit(Foresees(state, squares, state.Square[first + 3], roll, prey), 3);
+    }
+
+    // The pieces a seat's piece may capture: the other seats' unprotected ones.
+    private static int Prey(in MatchState state, int seat) => ~state.Protected & ~MatchState.SeatPieces(seat) & 0xFFFF;
+
+    // A piece off the loop (OffLoop, 255) looks at a square past the loop's end, where nobody stands.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static bool Foresees(in MatchState state, Vector128<byte> squares, int from, int roll, int prey)
+    {
+        var target = from + roll;
+        if (target >= Board.LoopLength) target -= Board.LoopLength;
+        var there = (int)Vector128.Equals(squares, Vector128.Create((byte)target)).ExtractMostSignificantBits();
+        // Exactly one piece there, and one the seat may capture, on a square that is not safe.
+        return ((there & (there - 1)) == 0) & ((there & prey) != 0) & !Board.IsSafe(target);
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static int Bit(bool on, int k) => Unsafe.BitCast<bool, byte>(on) << k;
 
     private static void Require(in MatchState state, MatchPhase phase)
     {
