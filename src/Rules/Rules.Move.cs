@@ -27,7 +27,8 @@ public static partial class Rules
         var roll = next.LastRoll;
         var rollAgain = roll == 6 || (next.Kind == MatchKind.Cash && ForeseesCapture(next, piece, roll));
         var from = next.Progress[piece];
-        Leave(ref next, piece);
+        // The protection is worked out in a local and written once: each write and read back of it would wait on the last.
+        var protect = Left(next, piece, next.Protected);
         var to = from == 0 ? 1 : from + roll;
         var square = Board.LoopSquare(seat, to);
         // Who stands there is read before the piece's own square is written: reading all sixteen squares at once just
@@ -37,8 +38,11 @@ public static partial class Rules
         next.PlaceOnBoard(piece);
         next.Movable = 0;
         log.Add(new MatchEvent(EventKind.Moved, seat, piece, from: from, value: to));
-        next.Protected = (ushort)(next.Protected & ~(1 << piece) | Bit(square >= 0 & Board.IsSafe(square & 63), piece));
-        if (Arrive(ref next, piece, others, log)) rollAgain = true;
+        // It comes to rest: a safe square protects it, and its own seat's pieces there and it protect each other.
+        var own = others & MatchState.SeatPieces(seat);
+        protect = protect & ~(1 << piece) | Bit(square >= 0 & Board.IsSafe(square & 63), piece) | own | Bit(own != 0, piece);
+        next.Protected = (ushort)protect;
+        if (Capture(ref next, piece, others & ~protect, log)) rollAgain = true;
         if (to == Board.PathLength)
         {
             log.Add(new MatchEvent(EventKind.Finished, seat, piece, value: to));
@@ -60,40 +64,35 @@ public static partial class Rules
         }
     }
 
-    // The piece comes to rest on a loop square with the others there: its own seat's pieces and it protect each
-    // other; it captures every unprotected opponent. True when it captured.
-    private static bool Arrive(ref MatchState state, int piece, int others, EventLog log)
+    // The piece captures every unprotected opponent where it came to rest. True when it captured.
+    private static bool Capture(ref MatchState state, int piece, int prey, EventLog log)
     {
         var seat = MatchState.SeatOf(piece);
-        var own = others & MatchState.SeatPieces(seat);
-        state.Protected |= (ushort)(own | Bit(own != 0, piece));
-        var captured = false;
-        for (var rest = others & ~own & ~state.Protected; rest != 0; rest &= rest - 1)
+        for (var rest = prey; rest != 0; rest &= rest - 1)
         {
             var p = BitOperations.TrailingZeroCount(rest);
-            captured = true;
             state.Bonus[piece] = state.Progress[p];
             state.SixesInRow = 0;
             log.Add(new MatchEvent(EventKind.Captured, seat, piece, p, value: state.Progress[p]));
-            Leave(ref state, p);
+            state.Protected = (ushort)Left(state, p, state.Protected);
             state.SetReturning(p, true);
             state.PlaceOnBoard(p);
             // A cash match takes the captured piece's own bonus away with it.
             if (state.Kind == MatchKind.Cash) state.Bonus[p] = 0;
         }
-        return captured;
+        return prey != 0;
     }
 
     // A piece leaves its loop square. Left alone there, a piece loses its protection unless the square is safe; so
     // do five or more left together, except those with a piece of their own seat beside them. Worked out for all the
-    // pieces left at once, with no branch on how many there are.
-    private static void Leave(ref MatchState state, int piece)
+    // pieces left at once, with no branch on how many there are: the protection once it has left.
+    private static int Left(in MatchState state, int piece, int protect)
     {
         int square = state.Square[piece];
         var rest = state.OnSquare(square) & ~(1 << piece);
         var changes = square != MatchState.OffLoop & !Board.IsSafe(square & 63) & (uint)(BitOperations.PopCount((uint)rest) - 2) > 2;
         rest &= -Unsafe.BitCast<bool, byte>(changes);
-        state.Protected = (ushort)(state.Protected & ~rest | rest & WithCompanion(rest));
+        return protect & ~rest | rest & WithCompanion(rest);
     }
 
     // The pieces of a mask that have another piece of their own seat in it: each seat's four bits counted side by
