@@ -52,16 +52,20 @@ public static partial class Rules
 
     // The operations change a state in place inside the core, which copies nothing in its hot loop; the timeline
     // calls them only in their phase.
-    internal static void RollInPlace(ref MatchState state, int roll, EventLog log)
+    // The pieces that may move are returned as well: read back from the state, they would wait for their own write.
+    internal static byte RollInPlace(ref MatchState state, int roll, EventLog log)
     {
         var seat = state.SeatOnTurn;
-        state.LastRoll = (byte)roll;
         // Counted without a branch: which roll comes is what the processor cannot guess.
-        state.SixesInRow += Unsafe.BitCast<bool, byte>(roll == 6);
-        state.Movable = MovableMask(state, seat, roll, state.SixesInRow);
+        var sixes = state.SixesInRow + Unsafe.BitCast<bool, byte>(roll == 6);
+        var movable = MovableMask(state, seat, roll, sixes);
+        state.LastRoll = (byte)roll;
+        state.SixesInRow = (byte)sixes;
+        state.Movable = movable;
         state.Phase = MatchPhase.AwaitMove;
         log.Add(new MatchEvent(EventKind.Rolled, seat, value: roll));
-        if (state.SixesInRow >= 3) log.Add(new MatchEvent(EventKind.Forfeited, seat, value: roll));
+        if (sixes >= 3) log.Add(new MatchEvent(EventKind.Forfeited, seat, value: roll));
+        return movable;
     }
 
     /// <summary>The seat on turn had nothing to move with its roll: the turn passes.</summary>
@@ -207,12 +211,11 @@ public static partial class Rules
     internal static void PassTurn(ref MatchState state, EventLog log)
     {
         int from = state.SeatOnTurn;
-        var seat = from;
-        for (var i = 0; i < 4; i++)
-        {
-            seat = (seat + 1) % 4;
-            if (state.InPlay(seat) && !(state.Kind == MatchKind.Cash && state.IsDropped(seat))) break;
-        }
+        // The seats that may take the turn, twice over, so that the first one after the seat on turn is the lowest
+        // bit above it; with none, the turn stays where it is.
+        var seats = state.SeatMask & ~(state.Kind == MatchKind.Cash ? state.Dropped : 0) & 0xF;
+        var after = (seats | seats << 4) >> (from + 1) | 1 << 3;
+        var seat = (from + 1 + BitOperations.TrailingZeroCount(after)) & 3;
         state.SeatOnTurn = (byte)seat;
         state.SixesInRow = 0;
         state.Movable = 0;

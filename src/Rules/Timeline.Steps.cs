@@ -93,11 +93,10 @@ public sealed partial class Timeline
     private void Roll(bool computer, double at)
     {
         var mark = Events.Count;
-        Rules.RollInPlace(ref _state, _stream.NextDie(), Events);
+        var moves = new MoveSet(Rules.RollInPlace(ref _state, _stream.NextDie(), Events));
         Events.StampFrom(mark, at);
         // A computer seat may also let its turn run out after it has rolled.
         if (computer && _setup.IsCash && _stream.NextDraw(1, 101) == Timings.BotSkipNumber) return;
-        var moves = new MoveSet(_state.Movable);
         if (moves.Count == 0)
         {
             Schedule(Step.PassAfterRoll, at + Timings.PassSeconds);

@@ -51,6 +51,34 @@ public class MoveRuleTests
         Assert.True(foreseen == Rules.ForeseesCapture(state, 0, roll), position);
     }
 
+    // The turn passes to the next seat in play, in seat order; a cash match skips the seats dropped for missed turns.
+    public static TheoryData<MatchKind, int, int, int, int> Turns() => new()
+    {
+        { MatchKind.Computer, 4, 0, 0, 1 },
+        { MatchKind.Computer, 4, 3, 0, 0 },
+        { MatchKind.Local, 2, 0, 0, 2 },
+        { MatchKind.Local, 2, 2, 0, 0 },
+        { MatchKind.Computer, 3, 2, 0, 0 },
+        { MatchKind.Computer, 4, 0, 0b0010, 1 },
+        { MatchKind.Cash, 4, 0, 0b0010, 2 },
+        { MatchKind.Cash, 4, 2, 0b1001, 1 },
+        { MatchKind.Cash, 2, 2, 0b0001, 2 },
+        { MatchKind.Cash, 3, 1, 0b0101, 1 },
+        { MatchKind.Cash, 2, 2, 0b0101, 2 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Turns))]
+    public void The_turn_passes_to_the_next_seat_that_plays(MatchKind kind, int seats, int from, int dropped, int next)
+    {
+        var state = MatchState.Initial(new MatchSetup(kind, seats));
+        state.SeatOnTurn = (byte)from;
+        state.Dropped = (byte)dropped;
+        state.Phase = MatchPhase.AwaitMove;
+
+        Assert.Equal(next, Rules.Pass(state, new EventLog()).SeatOnTurn);
+    }
+
     // The computer's own pick with a roll of 3: the first movable piece of seat 0 (pieces at 10, 20 and 30, squares
     // 9, 19 and 29; 40 is square 39) whose look-ahead foresees a capture, or -1.
     public static TheoryData<string, (int, int)[], int> Picks() => new()
