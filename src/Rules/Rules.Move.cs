@@ -35,7 +35,8 @@ public static partial class Rules
         // after writing one of them would wait for the write. Off the loop (-1) nobody is met, and nothing is safe.
         var others = next.OnSquare(square) & ~(1 << piece) & ~(square >> 31);
         next.Progress[piece] = (byte)to;
-        next.PlaceOnBoard(piece);
+        // A piece that moves is on the board of a seat in play: its square is the one it lands on (-1 is OffLoop).
+        next.Square[piece] = (byte)square;
         next.Movable = 0;
         log.Add(new MatchEvent(EventKind.Moved, seat, piece, from: from, value: to));
         // It comes to rest: a safe square protects it, and its own seat's pieces there and it protect each other.
