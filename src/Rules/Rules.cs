@@ -152,7 +152,7 @@ public static partial class Rules
     /// column still looks ahead.
     /// </summary>
     public static bool ForeseesCapture(in MatchState state, int piece, int roll) =>
-        Foresees(state, Vector128.Create((ReadOnlySpan<byte>)state.Square), state.Square[piece], roll, Prey(state, MatchState.SeatOf(piece)));
+        Foresees(Vector128.Create((ReadOnlySpan<byte>)state.Square), state.Square[piece], roll, Prey(state, MatchState.SeatOf(piece)));
 
     /// <summary>
     /// The computer seat's own pick: the first movable piece whose look-ahead foresees a capture, or -1, in which case
@@ -171,10 +171,10 @@ public static partial class Rules
         var squares = Vector128.Create((ReadOnlySpan<byte>)state.Square);
         var prey = Prey(state, seat);
         var first = seat * 4;
-        return Bit(Foresees(state, squares, state.Square[first], roll, prey), 0)
-            | Bit(Foresees(state, squares, state.Square[first + 1], roll, prey), 1)
-            | Bit(Foresees(state, squares, state.Square[first + 2], roll, prey), 2)
-            | Bit(Foresees(state, squares, state.Square[first + 3], roll, prey), 3);
+        return Bit(Foresees(squares, state.Square[first], roll, prey), 0)
+            | Bit(Foresees(squares, state.Square[first + 1], roll, prey), 1)
+            | Bit(Foresees(squares, state.Square[first + 2], roll, prey), 2)
+            | Bit(Foresees(squares, state.Square[first + 3], roll, prey), 3);
     }
 
     // The pieces a seat's piece may capture: the other seats' unprotected ones.
@@ -182,7 +182,7 @@ public static partial class Rules
 
     // A piece off the loop (OffLoop, 255) looks at a square past the loop's end, where nobody stands.
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static bool Foresees(in MatchState state, Vector128<byte> squares, int from, int roll, int prey)
+    private static bool Foresees(Vector128<byte> squares, int from, int roll, int prey)
     {
         var target = from + roll;
         if (target >= Board.LoopLength) target -= Board.LoopLength;
