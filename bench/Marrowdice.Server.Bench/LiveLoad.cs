@@ -7,9 +7,9 @@ using Marrowdice.Server.Storage;
 using Marrowdice.Server.Testing;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Hosting;
+using Microsoft.Extensions.Caching.Memory;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Logging;
-using Microsoft.Extensions.Time.Testing;
 
 namespace Marrowdice.Server.Bench;
 
@@ -22,9 +22,11 @@ namespace Marrowdice.Server.Bench;
 public static class LiveLoad
 {
     public const int Matches = 2000;
-    public const double ClockSpeed = 10;
 
-    public static async Task RunAsync(string name, TestService service, string slot, TimeSpan warmUp, TimeSpan measure)
+    // Requests of each kind in the measured time, and the input answers that were refusals.
+    private static long _joins, _polls, _refused;
+
+    public static async Task RunAsync(string name, TestService service, RunningClock clock, string slot, TimeSpan warmUp, TimeSpan measure)
     {
         using var http = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = 512, PooledConnectionLifetime = Timeout.InfiniteTimeSpan });
         var address = service.BaseAddress;
@@ -32,76 +34,73 @@ public static class LiveLoad
         for (var i = 0; i < Matches; i++)
             tokens[i] = JsonNode.Parse(await PostAsync(http, address, "/api/v1/auth/getdeviceId", null, $$"""{"deviceId":"live-bench-{{i}}"}"""))!["data"]!.GetValue<string>();
 
-        GC.Collect();
-        GC.WaitForPendingFinalizers();
-        GC.Collect();
-        var before = GC.GetTotalMemory(forceFullCollection: true);
-        using var stop = new CancellationTokenSource();
-        var clock = Task.Run(() => RunClock(service.Clock, stop.Token));
-        var inputs = new List<long>[Matches];
+        var inputs = Enumerable.Range(0, Matches).Select(_ => new List<long>(4096)).ToArray();
         var measureFrom = Stopwatch.GetTimestamp() + (long)(warmUp.TotalSeconds * Stopwatch.Frequency);
         var end = measureFrom + (long)(measure.TotalSeconds * Stopwatch.Frequency);
-        var players = Enumerable.Range(0, Matches).Select(m => Task.Run(() => PlayAsync(http, address, tokens[m], slot, inputs[m] = new List<long>(4096), measureFrom, end))).ToList();
-        // Memory once every match has been joined and played a while: what the service keeps per live match.
-        await Task.Delay(warmUp);
-        GC.Collect();
-        GC.WaitForPendingFinalizers();
-        var during = GC.GetTotalMemory(forceFullCollection: true);
-        await Task.WhenAll(players);
-        stop.Cancel();
-        await clock;
+        await Task.WhenAll(Enumerable.Range(0, Matches).Select(m => Task.Run(() => PlayAsync(http, address, clock.Speed, tokens[m], slot, inputs[m], measureFrom, end))));
 
         var all = inputs.SelectMany(l => l).Order().ToArray();
         double Percentile(double p) => all.Length == 0 ? 0 : all[Math.Min(all.Length - 1, (int)(p * all.Length))] * 1000.0 / Stopwatch.Frequency;
         var live = new LoadFigures($"{name}: roll + move, {Matches} matches", all.Length / measure.TotalSeconds, Percentile(0.5), Percentile(0.99), 0);
-        Console.WriteLine($"{live.Name,-48} {live.PerSecond,8:F0}/s   p50 {live.P50Ms,6:F2} ms   p99 {live.P99Ms,6:F2} ms");
-        Console.WriteLine($"{name}: memory per live match {(during - before) / (double)Matches / 1024:F1} KB (managed heap, service and clients together)");
+        Console.WriteLine($"{live.Name,-48} {live.PerSecond,8:F0}/s   p50 {live.P50Ms,6:F2} ms   p99 {live.P99Ms,6:F2} ms   (clock at {clock.Speed:F0}x)");
+        Console.WriteLine($"{name}: beside them {_joins / measure.TotalSeconds:F0} joinmatch/s and {_polls / measure.TotalSeconds:F0} state/s; {_refused} inputs refused");
+        (_joins, _polls, _refused) = (0, 0, 0);
+        Console.WriteLine($"{name}: memory per live match {await KeptPerMatchAsync(service) / 1024:F1} KB (what the service keeps of its matches, over {Matches})");
 
         var bare = await BareInsertsAsync(service.Services.GetRequiredService<Database>(), warmUp, measure);
         Console.WriteLine(bare);
         Console.WriteLine($"{name}: inputs reach {live.PerSecond / bare.PerSecond:P0} of the bare insert rate");
     }
 
-    // The service's clock follows real time, sped up.
-    private static async Task RunClock(FakeTimeProvider clock, CancellationToken stop)
+    // The clients have stopped, their matches still running: the managed heap with what the service keeps of them,
+    // less the heap once its cache has let them go.
+    private static async Task<double> KeptPerMatchAsync(TestService service)
     {
-        var start = clock.GetUtcNow();
-        var real = Stopwatch.StartNew();
-        while (!stop.IsCancellationRequested)
-        {
-            var target = start + real.Elapsed * ClockSpeed;
-            if (target > clock.GetUtcNow()) clock.SetUtcNow(target);
-            await Task.Delay(2);
-        }
+        await Task.Delay(500);
+        var kept = HeapAfterCollecting();
+        ((MemoryCache)service.Services.GetRequiredService<IMemoryCache>()).Compact(1.0);
+        return (kept - HeapAfterCollecting()) / (double)Matches;
     }
 
-    private static async Task PlayAsync(HttpClient http, Uri address, string token, string slot, List<long> latencies, long measureFrom, long end)
+    private static long HeapAfterCollecting()
+    {
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        return GC.GetTotalMemory(forceFullCollection: true);
+    }
+
+    private static async Task PlayAsync(HttpClient http, Uri address, double speed, string token, string slot, List<long> latencies, long measureFrom, long end)
     {
         while (Stopwatch.GetTimestamp() < end)
         {
+            if (Stopwatch.GetTimestamp() >= measureFrom) Interlocked.Increment(ref _joins);
             var joined = JsonNode.Parse(await PostAsync(http, address, "/api/v1/member/joinmatch", token, $$"""{"gsId":"{{slot}}","clientSeed":"0011223344556677"}"""))!;
             var matchId = joined["data"]!["matchId"]!.GetValue<string>();
-            var body = $$"""{"matchId":"{{matchId}}"}""";
-            var answer = JsonNode.Parse(await PostAsync(http, address, "/api/v1/match/state", token, body))!;
+            // Events already seen are not asked for again, as a client that follows its match does not.
+            var seen = 0;
+            var answer = JsonNode.Parse(await PostAsync(http, address, "/api/v1/match/state", token, $$"""{"matchId":"{{matchId}}"}"""))!;
             while (Stopwatch.GetTimestamp() < end)
             {
                 var data = answer["data"]!;
+                if (data["events"]!.AsArray() is [.., var last]) seen = Math.Max(seen, last!["seq"]!.GetValue<int>());
                 var state = data["state"]!;
                 if (state["over"]!.GetValue<bool>()) break;
                 if (!state["yourTurn"]!.GetValue<bool>())
                 {
-                    var wait = ((data["nextAt"]?.GetValue<long>() ?? data["serverTime"]!.GetValue<long>() + 200) - data["serverTime"]!.GetValue<long>()) / ClockSpeed;
+                    var wait = ((data["nextAt"]?.GetValue<long>() ?? data["serverTime"]!.GetValue<long>() + 200) - data["serverTime"]!.GetValue<long>()) / speed;
                     await Task.Delay(TimeSpan.FromMilliseconds(Math.Clamp(wait, 1, 1000)));
-                    answer = JsonNode.Parse(await PostAsync(http, address, "/api/v1/match/state", token, body))!;
+                    if (Stopwatch.GetTimestamp() >= measureFrom) Interlocked.Increment(ref _polls);
+                    answer = JsonNode.Parse(await PostAsync(http, address, "/api/v1/match/state", token, $$"""{"matchId":"{{matchId}}","since":{{seen}}}"""))!;
                     continue;
                 }
                 var movable = state["movable"]!.AsArray();
                 var sent = Stopwatch.GetTimestamp();
                 var reply = movable.Count > 0
                     ? await PostAsync(http, address, "/api/v1/match/move", token, $$"""{"matchId":"{{matchId}}","piece":{{movable[0]}}}""")
-                    : await PostAsync(http, address, "/api/v1/match/roll", token, body);
+                    : await PostAsync(http, address, "/api/v1/match/roll", token, $$"""{"matchId":"{{matchId}}"}""");
                 if (sent >= measureFrom) latencies.Add(Stopwatch.GetTimestamp() - sent);
                 answer = JsonNode.Parse(reply)!;
+                if (sent >= measureFrom && answer["code"]!.GetValue<string>() != "ok") Interlocked.Increment(ref _refused);
                 if (answer["data"] is null) break;
             }
         }
