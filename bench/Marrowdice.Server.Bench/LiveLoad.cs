@@ -37,7 +37,12 @@ public static class LiveLoad
         var inputs = Enumerable.Range(0, Matches).Select(_ => new List<long>(4096)).ToArray();
         var measureFrom = Stopwatch.GetTimestamp() + (long)(warmUp.TotalSeconds * Stopwatch.Frequency);
         var end = measureFrom + (long)(measure.TotalSeconds * Stopwatch.Frequency);
-        await Task.WhenAll(Enumerable.Range(0, Matches).Select(m => Task.Run(() => PlayAsync(http, address, clock.Speed, tokens[m], slot, inputs[m], measureFrom, end))));
+        // The players arrive over the first two thirds of the warm-up, not all in the same millisecond.
+        await Task.WhenAll(Enumerable.Range(0, Matches).Select(m => Task.Run(async () =>
+        {
+            await Task.Delay(warmUp * (2.0 / 3) * m / Matches);
+            await PlayAsync(http, address, clock.Speed, tokens[m], slot, inputs[m], measureFrom, end);
+        })));
 
         var all = inputs.SelectMany(l => l).Order().ToArray();
         double Percentile(double p) => all.Length == 0 ? 0 : all[Math.Min(all.Length - 1, (int)(p * all.Length))] * 1000.0 / Stopwatch.Frequency;

@@ -11,7 +11,7 @@ namespace Marrowdice.Server.Matches.Live;
 /// an input against that, appends it under its number (the database's key makes a number taken once, whichever
 /// instance asks), and settles the match at the first request that finds it over.
 /// </summary>
-public sealed class LiveMatches(Database database, LiveRecords records, Settlement settlement, TimeProvider time, ServiceMeters meters)
+public sealed class LiveMatches(LiveRecords records, Settlement settlement, TimeProvider time, ServiceMeters meters)
 {
     /// <summary>A little time for the network: an input that reaches the service this soon after its countdown ran out still counts.</summary>
     public const long GraceMs = 500;
@@ -49,7 +49,7 @@ public sealed class LiveMatches(Database database, LiveRecords records, Settleme
                 input = new RecordedInput(record.LastSeq + 1, atMs, 0, kind, piece);
                 played = timeline;
             }
-            var taken = await database.WriteAsync((connection, transaction) => AppendAsync(connection, transaction, record.Id, input));
+            var taken = await records.AppendAsync(record.Id, input);
             if (!taken && attempt < 3) continue;
             if (!taken) return Answer(MatchMessages.Duplicate, LiveMatch.Compute(record, t / 1000.0), now, since);
             meters.Inputs.Add(1);
@@ -150,14 +150,6 @@ public sealed class LiveMatches(Database database, LiveRecords records, Settleme
         EventKind.TurnPassed => e.Value == 0,
         _ => false,
     };
-
-    private async Task<bool> AppendAsync(System.Data.Common.DbConnection connection, System.Data.Common.DbTransaction transaction, string matchId, RecordedInput input)
-    {
-        // A settled match takes no more inputs; the shared lock waits for a settlement under way.
-        var settled = await connection.ExecuteScalarAsync<long>(
-            $"SELECT settled FROM live_matches WHERE id = @matchId{(database.Kind == DatabaseKind.Postgres ? " FOR SHARE" : "")}", new { matchId }, transaction);
-        return settled == 0 && await LiveRecords.AppendAsync(connection, transaction, matchId, input);
-    }
 
     private async Task<(LiveRecord?, MatchAnswer?)> LoadAsync(Member member, string matchId)
     {
