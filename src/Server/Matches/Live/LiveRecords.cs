@@ -44,6 +44,7 @@ public sealed class LiveRecords(Database database, IMemoryCache cache)
         var newer = connection is null
             ? await database.QueryRowsAsync(Newer, [matchId, record.LastSeq], ReadInput)
             : await NewerInAsync(connection, transaction, matchId, record.LastSeq);
+        if (newer.Count == 0 && known is not null) return known;
         if (newer.Count > 0) record = record with { Inputs = [.. record.Inputs, .. newer] };
         Remember(record);
         return record;
