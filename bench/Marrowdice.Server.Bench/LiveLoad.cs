@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Net.Http.Headers;
 using System.Text;
+using System.Text.Json;
 using System.Text.Json.Nodes;
 using Dapper;
 using Marrowdice.Server.Storage;
@@ -34,9 +35,15 @@ public static class LiveLoad
         for (var i = 0; i < Matches; i++)
             tokens[i] = JsonNode.Parse(await PostAsync(http, address, "/api/v1/auth/getdeviceId", null, $$"""{"deviceId":"live-bench-{{i}}"}"""))!["data"]!.GetValue<string>();
 
+        // The bare rates first, while the service has nothing else to do.
+        var bare = await BareInsertsAsync(service.Services.GetRequiredService<Database>(), warmUp, measure);
+        Console.WriteLine(bare.Own);
+        Console.WriteLine(bare.Shared);
+
         var inputs = Enumerable.Range(0, Matches).Select(_ => new List<long>(4096)).ToArray();
         var measureFrom = Stopwatch.GetTimestamp() + (long)(warmUp.TotalSeconds * Stopwatch.Frequency);
         var end = measureFrom + (long)(measure.TotalSeconds * Stopwatch.Frequency);
+        var cpu = LoadRun.CpuTimeAsync(measureFrom, end);
         // The players arrive over the first two thirds of the warm-up, not all in the same millisecond.
         await Task.WhenAll(Enumerable.Range(0, Matches).Select(m => Task.Run(async () =>
         {
@@ -46,15 +53,17 @@ public static class LiveLoad
 
         var all = inputs.SelectMany(l => l).Order().ToArray();
         double Percentile(double p) => all.Length == 0 ? 0 : all[Math.Min(all.Length - 1, (int)(p * all.Length))] * 1000.0 / Stopwatch.Frequency;
-        var live = new LoadFigures($"{name}: roll + move, {Matches} matches", all.Length / measure.TotalSeconds, Percentile(0.5), Percentile(0.99), 0);
+        var requests = all.Length + _joins + _polls;
+        var live = new LoadFigures($"{name}: roll + move, {Matches} matches", all.Length / measure.TotalSeconds, Percentile(0.5), Percentile(0.99),
+            requests == 0 ? 0 : (await cpu).TotalMicroseconds / requests);
         Console.WriteLine($"{live.Name,-48} {live.PerSecond,8:F0}/s   p50 {live.P50Ms,6:F2} ms   p99 {live.P99Ms,6:F2} ms   (clock at {clock.Speed:F0}x)");
-        Console.WriteLine($"{name}: beside them {_joins / measure.TotalSeconds:F0} joinmatch/s and {_polls / measure.TotalSeconds:F0} state/s; {_refused} inputs refused");
+        Console.WriteLine($"{name}: beside them {_joins / measure.TotalSeconds:F0} joinmatch/s and {_polls / measure.TotalSeconds:F0} state/s; {_refused} inputs refused; " +
+            $"cpu {live.CpuMicroseconds:F0} µs a request of any kind (service and clients)");
         (_joins, _polls, _refused) = (0, 0, 0);
         Console.WriteLine($"{name}: memory per live match {await KeptPerMatchAsync(service) / 1024:F1} KB (what the service keeps of its matches, over {Matches})");
 
-        var bare = await BareInsertsAsync(service.Services.GetRequiredService<Database>(), warmUp, measure);
-        Console.WriteLine(bare);
-        Console.WriteLine($"{name}: inputs reach {live.PerSecond / bare.PerSecond:P0} of the bare insert rate");
+        Console.WriteLine($"{name}: inputs reach {live.PerSecond / bare.Own.PerSecond:P0} of the bare rate with its own commit, " +
+            $"{live.PerSecond / bare.Shared.PerSecond:P0} of the one with commits shared");
     }
 
     // The clients have stopped, their matches still running: the managed heap with what the service keeps of them,
@@ -74,45 +83,66 @@ public static class LiveLoad
         return GC.GetTotalMemory(forceFullCollection: true);
     }
 
+    // The answers are read as pooled documents and let go at once: the clients share the service's process and its
+    // collections, and should cost it little.
     private static async Task PlayAsync(HttpClient http, Uri address, double speed, string token, string slot, List<long> latencies, long measureFrom, long end)
     {
         while (Stopwatch.GetTimestamp() < end)
         {
             if (Stopwatch.GetTimestamp() >= measureFrom) Interlocked.Increment(ref _joins);
-            var joined = JsonNode.Parse(await PostAsync(http, address, "/api/v1/member/joinmatch", token, $$"""{"gsId":"{{slot}}","clientSeed":"0011223344556677"}"""))!;
-            var matchId = joined["data"]!["matchId"]!.GetValue<string>();
+            string matchId;
+            using (var joined = await PostJsonAsync(http, address, "/api/v1/member/joinmatch", token, $$"""{"gsId":"{{slot}}","clientSeed":"0011223344556677"}"""))
+                matchId = joined.RootElement.GetProperty("data").GetProperty("matchId").GetString()!;
             // Events already seen are not asked for again, as a client that follows its match does not.
             var seen = 0;
-            var answer = JsonNode.Parse(await PostAsync(http, address, "/api/v1/match/state", token, $$"""{"matchId":"{{matchId}}"}"""))!;
-            while (Stopwatch.GetTimestamp() < end)
+            var answer = await PostJsonAsync(http, address, "/api/v1/match/state", token, $$"""{"matchId":"{{matchId}}"}""");
+            try
             {
-                var data = answer["data"]!;
-                if (data["events"]!.AsArray() is [.., var last]) seen = Math.Max(seen, last!["seq"]!.GetValue<int>());
-                var state = data["state"]!;
-                if (state["over"]!.GetValue<bool>()) break;
-                if (!state["yourTurn"]!.GetValue<bool>())
+                while (Stopwatch.GetTimestamp() < end && answer.RootElement.GetProperty("data") is { ValueKind: JsonValueKind.Object } data)
                 {
-                    var wait = ((data["nextAt"]?.GetValue<long>() ?? data["serverTime"]!.GetValue<long>() + 200) - data["serverTime"]!.GetValue<long>()) / speed;
-                    await Task.Delay(TimeSpan.FromMilliseconds(Math.Clamp(wait, 1, 1000)));
-                    if (Stopwatch.GetTimestamp() >= measureFrom) Interlocked.Increment(ref _polls);
-                    answer = JsonNode.Parse(await PostAsync(http, address, "/api/v1/match/state", token, $$"""{"matchId":"{{matchId}}","since":{{seen}}}"""))!;
-                    continue;
+                    if (data.GetProperty("events") is { } events && events.GetArrayLength() > 0)
+                        seen = Math.Max(seen, events[events.GetArrayLength() - 1].GetProperty("seq").GetInt32());
+                    var state = data.GetProperty("state");
+                    if (state.GetProperty("over").GetBoolean()) break;
+                    JsonDocument next;
+                    if (!state.GetProperty("yourTurn").GetBoolean())
+                    {
+                        var serverTime = data.GetProperty("serverTime").GetInt64();
+                        var nextAt = data.GetProperty("nextAt") is { ValueKind: JsonValueKind.Number } at ? at.GetInt64() : serverTime + 200;
+                        await Task.Delay(TimeSpan.FromMilliseconds(Math.Clamp((nextAt - serverTime) / speed, 1, 1000)));
+                        if (Stopwatch.GetTimestamp() >= measureFrom) Interlocked.Increment(ref _polls);
+                        next = await PostJsonAsync(http, address, "/api/v1/match/state", token, $$"""{"matchId":"{{matchId}}","since":{{seen}}}""");
+                    }
+                    else
+                    {
+                        var movable = state.GetProperty("movable");
+                        var sent = Stopwatch.GetTimestamp();
+                        next = movable.GetArrayLength() > 0
+                            ? await PostJsonAsync(http, address, "/api/v1/match/move", token, $$"""{"matchId":"{{matchId}}","piece":{{movable[0].GetInt32()}}}""")
+                            : await PostJsonAsync(http, address, "/api/v1/match/roll", token, $$"""{"matchId":"{{matchId}}"}""");
+                        if (sent >= measureFrom)
+                        {
+                            latencies.Add(Stopwatch.GetTimestamp() - sent);
+                            if (next.RootElement.GetProperty("code").GetString() != "ok") Interlocked.Increment(ref _refused);
+                        }
+                    }
+                    answer.Dispose();
+                    answer = next;
                 }
-                var movable = state["movable"]!.AsArray();
-                var sent = Stopwatch.GetTimestamp();
-                var reply = movable.Count > 0
-                    ? await PostAsync(http, address, "/api/v1/match/move", token, $$"""{"matchId":"{{matchId}}","piece":{{movable[0]}}}""")
-                    : await PostAsync(http, address, "/api/v1/match/roll", token, $$"""{"matchId":"{{matchId}}"}""");
-                if (sent >= measureFrom) latencies.Add(Stopwatch.GetTimestamp() - sent);
-                answer = JsonNode.Parse(reply)!;
-                if (sent >= measureFrom && answer["code"]!.GetValue<string>() != "ok") Interlocked.Increment(ref _refused);
-                if (answer["data"] is null) break;
+            }
+            finally
+            {
+                answer.Dispose();
             }
         }
     }
 
-    // The same database doing one insert per request, from as many clients at once, behind the same Kestrel.
-    private static async Task<LoadFigures> BareInsertsAsync(Database database, TimeSpan warmUp, TimeSpan measure)
+    // The same database doing one insert per request, from as many clients at once, behind the same Kestrel: each
+    // insert committed on its own, or on the service's path for single writes (prepared, and on SQLite sharing a commit
+    // with those that arrive meanwhile).
+    private static readonly HotStatement BareInsert = new("INSERT INTO bench_inserts (match_id, seq, at_ms) VALUES (@id, @seq, @at)", "id", "seq", "at");
+
+    private static async Task<(LoadFigures Own, LoadFigures Shared)> BareInsertsAsync(Database database, TimeSpan warmUp, TimeSpan measure)
     {
         await database.ExecuteAsync("CREATE TABLE IF NOT EXISTS bench_inserts (match_id TEXT NOT NULL, seq BIGINT NOT NULL, at_ms BIGINT NOT NULL)", new { });
         var builder = WebApplication.CreateSlimBuilder();
@@ -120,25 +150,43 @@ public static class LiveLoad
         builder.WebHost.UseUrls("http://127.0.0.1:0");
         var app = builder.Build();
         long seq = 0;
-        app.MapPost("/insert", async () =>
+        app.MapPost("/own", async () =>
         {
-            await database.ExecuteAsync("INSERT INTO bench_inserts (match_id, seq, at_ms) VALUES (@id, @seq, @at)",
-                new { id = "bench", seq = Interlocked.Increment(ref seq), at = Environment.TickCount64 });
+            await database.ExecuteAsync(BareInsert.Sql, new { id = "bench", seq = Interlocked.Increment(ref seq), at = Environment.TickCount64 });
+            return "{}";
+        });
+        app.MapPost("/shared", async () =>
+        {
+            await database.ExecuteAsync(BareInsert, ["bench", Interlocked.Increment(ref seq), Environment.TickCount64]);
             return "{}";
         });
         await app.StartAsync();
         using var http = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = 512, PooledConnectionLifetime = Timeout.InfiniteTimeSpan });
         var address = new Uri(app.Urls.First());
-        var figures = await LoadRun.RunAsync($"bare insert, {Matches} clients", Matches, warmUp, measure, _ => () => PostAsync(http, address, "/insert", null, "{}"));
+        Task<LoadFigures> Run(string name, string path) =>
+            LoadRun.RunAsync($"{name}, {Matches} clients", Matches, warmUp, measure, _ => () => PostAsync(http, address, path, null, "{}"));
+        var own = await Run("bare insert, its own commit", "/own");
+        var shared = await Run("bare insert, commits shared", "/shared");
         await app.StopAsync();
-        return figures;
+        return (own, shared);
+    }
+
+    private static async Task<JsonDocument> PostJsonAsync(HttpClient http, Uri address, string path, string token, string body)
+    {
+        using var response = await SendAsync(http, address, path, token, body);
+        return await JsonDocument.ParseAsync(await response.Content.ReadAsStreamAsync());
     }
 
     private static async Task<string> PostAsync(HttpClient http, Uri address, string path, string? token, string body)
     {
+        using var response = await SendAsync(http, address, path, token, body);
+        return await response.Content.ReadAsStringAsync();
+    }
+
+    private static async Task<HttpResponseMessage> SendAsync(HttpClient http, Uri address, string path, string? token, string body)
+    {
         using var request = new HttpRequestMessage(HttpMethod.Post, new Uri(address, path)) { Content = new StringContent(body, Encoding.UTF8, "application/json") };
         if (token is not null) request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", token);
-        using var response = await http.SendAsync(request);
-        return await response.Content.ReadAsStringAsync();
+        return await http.SendAsync(request);
     }
 }
