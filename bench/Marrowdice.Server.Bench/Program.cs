@@ -20,7 +20,7 @@ if (args is ["flood"])
 var warmUp = TimeSpan.FromSeconds(1);
 var measure = TimeSpan.FromSeconds(3);
 // The service's clock runs this much faster than real time, so that 2,000 matches offer more inputs than it takes.
-var clockSpeed = double.Parse(Environment.GetEnvironmentVariable("MARROWDICE_BENCH_CLOCK") ?? "50");
+var clockSpeed = double.Parse(Environment.GetEnvironmentVariable("MARROWDICE_BENCH_CLOCK") ?? "25");
 string[] allParts = ["getprofile", "settle", "live"], allDatabases = ["sqlite", "postgres"];
 if (args.Except([.. allParts, .. allDatabases]).FirstOrDefault() is { } unknown)
 {
