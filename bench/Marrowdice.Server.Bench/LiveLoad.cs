@@ -63,7 +63,7 @@ public static class LiveLoad
         Console.WriteLine($"{name}: memory per live match {await KeptPerMatchAsync(service) / 1024:F1} KB (what the service keeps of its matches, over {Matches})");
 
         Console.WriteLine($"{name}: inputs reach {live.PerSecond / bare.Own.PerSecond:P0} of the bare rate with its own commit, " +
-            $"{live.PerSecond / bare.Shared.PerSecond:P0} of the one with commits shared");
+            $"{live.PerSecond / bare.Shared.PerSecond:P0} of the one on the single-write path");
     }
 
     // The clients have stopped, their matches still running: the managed heap with what the service keeps of them,
@@ -138,8 +138,8 @@ public static class LiveLoad
     }
 
     // The same database doing one insert per request, from as many clients at once, behind the same Kestrel: each
-    // insert committed on its own, or on the service's path for single writes (prepared, and on SQLite sharing a commit
-    // with those that arrive meanwhile).
+    // insert committed on its own, or on the service's path for single writes (prepared; on SQLite sharing a commit with
+    // those that arrive meanwhile, on PostgreSQL its own).
     private static readonly HotStatement BareInsert = new("INSERT INTO bench_inserts (match_id, seq, at_ms) VALUES (@id, @seq, @at)", "id", "seq", "at");
 
     private static async Task<(LoadFigures Own, LoadFigures Shared)> BareInsertsAsync(Database database, TimeSpan warmUp, TimeSpan measure)
@@ -166,7 +166,7 @@ public static class LiveLoad
         Task<LoadFigures> Run(string name, string path) =>
             LoadRun.RunAsync($"{name}, {Matches} clients", Matches, warmUp, measure, _ => () => PostAsync(http, address, path, null, "{}"));
         var own = await Run("bare insert, its own commit", "/own");
-        var shared = await Run("bare insert, commits shared", "/shared");
+        var shared = await Run("bare insert, single-write path", "/shared");
         await app.StopAsync();
         return (own, shared);
     }
