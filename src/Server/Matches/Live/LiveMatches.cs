@@ -27,15 +27,19 @@ public sealed class LiveMatches(LiveRecords records, Settlement settlement, Time
 
     public async Task<MatchAnswer> InputAsync(Member member, string matchId, RecordedKind kind, int piece = -1)
     {
-        // A number taken by another request in the meantime: look again at the record with its input.
+        // The record this instance has in memory serves the first look. An input it accepts is taken only under the
+        // record's next number, which the database gives once: a number another request or instance took first sends it
+        // round again. Whatever it refuses is looked at again on the record as the database has it.
         for (var attempt = 0; ; attempt++)
         {
+            var fresh = attempt > 0;
             var now = time.GetUtcNow().ToUnixTimeMilliseconds();
-            var (record, refusal) = await LoadAsync(member, matchId);
+            var (record, refusal) = await LoadAsync(member, matchId, fresh);
             if (record is null) return refusal!;
             var t = now - record.StartsAt;
             var match = await ComputeAsync(record, now);
             var since = Since(record, match);
+            if (match.Over && !fresh) continue;
             if (match.Over) return Answer(MatchMessages.Over, match, now, since);
             RecordedInput input;
             Timeline? played = null;
@@ -45,7 +49,12 @@ public sealed class LiveMatches(LiveRecords records, Settlement settlement, Time
                 if (t < 0) return Done(Answer(MatchMessages.NotStarted, match, now, since), match);
                 var (verdict, atMs, timeline) = Check(record, match.Timeline, kind, piece, t);
                 // The match's timeline has not taken the refused input (nor, on the grace's path, been touched).
-                if (verdict is { } refused) return Done(Answer(refused, match, now, since), match);
+                if (verdict is { } refused)
+                {
+                    if (fresh) return Done(Answer(refused, match, now, since), match);
+                    match.Release();
+                    continue;
+                }
                 input = new RecordedInput(record.LastSeq + 1, atMs, 0, kind, piece);
                 played = timeline;
             }
@@ -151,9 +160,9 @@ public sealed class LiveMatches(LiveRecords records, Settlement settlement, Time
         _ => false,
     };
 
-    private async Task<(LiveRecord?, MatchAnswer?)> LoadAsync(Member member, string matchId)
+    private async Task<(LiveRecord?, MatchAnswer?)> LoadAsync(Member member, string matchId, bool fresh = true)
     {
-        var record = await records.LoadAsync(matchId);
+        var record = (fresh ? null : records.Cached(matchId)) ?? await records.LoadAsync(matchId);
         if (record is null) return (null, new MatchAnswer(MatchMessages.UnknownMatch.Message, MatchMessages.UnknownMatch.Code));
         if (record.PlayerId != member.PlayerId) return (null, new MatchAnswer(MatchMessages.NotYourMatch.Message, MatchMessages.NotYourMatch.Code));
         return (record, null);

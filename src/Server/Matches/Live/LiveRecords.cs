@@ -50,6 +50,9 @@ public sealed class LiveRecords(Database database, IMemoryCache cache)
         return record;
     }
 
+    /// <summary>The record as this instance last saw it, or none when it holds none in memory.</summary>
+    public LiveRecord? Cached(string matchId) => cache.TryGetValue(matchId, out LiveRecord? known) ? known : null;
+
     /// <summary>Appends an accepted input; false when another request took that number first, or the match is settled.</summary>
     public async Task<bool> AppendAsync(string matchId, RecordedInput input)
     {
