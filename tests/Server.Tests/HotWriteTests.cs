@@ -1,5 +1,6 @@
 using Marrowdice.Server.Storage;
 using Marrowdice.Server.Testing;
+using Microsoft.Data.Sqlite;
 
 namespace Marrowdice.Server.Tests;
 
@@ -16,7 +17,7 @@ public sealed class HotWriteTests : IDisposable
 
     public void Dispose()
     {
-        Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+        SqliteConnection.ClearAllPools();
         Directory.Delete(_folder, recursive: true);
     }
 
@@ -83,5 +84,50 @@ public sealed class HotWriteTests : IDisposable
         Assert.False(Database.IsConstraintViolation(failure));
         Assert.Equal(1, await database.ExecuteAsync(Insert, [7L, 70L]));
         Assert.Equal((1L, 70L), await database.QueryRowAsync(Count, [], r => (r.GetInt64(0), r.GetInt64(1))));
+    }
+
+    [Fact]
+    public void A_checkpoint_copies_the_log_back_into_the_database_file_and_makes_no_file_where_there_is_none()
+    {
+        var file = Path.Combine(_folder, "hot.db");
+        var checkpoints = new SqliteCheckpoints(new SqliteConnectionStringBuilder { DataSource = file }.ToString());
+        // A writer that leaves the log to the checkpoints, as the service's does, kept open so that closing copies nothing back.
+        using (var writer = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = file, Pooling = false }.ToString()))
+        {
+            writer.Open();
+            using var command = writer.CreateCommand();
+            command.CommandText = "PRAGMA journal_mode=WAL; PRAGMA wal_autocheckpoint=0; CREATE TABLE hot (k BIGINT PRIMARY KEY, v BIGINT NOT NULL);";
+            command.ExecuteNonQuery();
+            command.CommandText = "INSERT INTO hot (k, v) VALUES (@k, 1)";
+            var k = command.Parameters.Add("@k", SqliteType.Integer);
+            for (var i = 0; i < 200; i++)
+            {
+                k.Value = i;
+                command.ExecuteNonQuery();
+            }
+            Assert.Equal(0, RowsInFileAlone(file, "before"));
+
+            checkpoints.RunOnce();
+
+            Assert.Equal(200, RowsInFileAlone(file, "after"));
+        }
+        SqliteConnection.ClearAllPools();
+        foreach (var part in Directory.GetFiles(_folder)) File.Delete(part);
+        checkpoints.RunOnce();
+        Assert.Empty(Directory.GetFiles(_folder));
+    }
+
+    // The rows the database file holds without its write-ahead log, read from a copy of the file alone.
+    private long RowsInFileAlone(string file, string name)
+    {
+        var copy = Path.Combine(_folder, $"copy-{name}.db");
+        File.Copy(file, copy);
+        using var connection = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = copy, Pooling = false }.ToString());
+        connection.Open();
+        using var command = connection.CreateCommand();
+        command.CommandText = "SELECT COUNT(*) FROM sqlite_master WHERE name = 'hot'";
+        if ((long)command.ExecuteScalar()! == 0) return 0;
+        command.CommandText = "SELECT COUNT(*) FROM hot";
+        return (long)command.ExecuteScalar()!;
     }
 }

@@ -16,13 +16,17 @@ internal sealed class SqliteWriter(string connectionString) : IDisposable
     // Readers never wait in WAL mode; a writer waits for the write lock (held by another process) in SQLite's own busy
     // handler, finer-grained than the driver's retries. In WAL mode synchronous NORMAL survives a crash of the process;
     // only a power cut can lose the last commits.
-    private const string SetUp = "PRAGMA busy_timeout=30000; PRAGMA synchronous=NORMAL;";
+    // The log is copied back by the checkpoints, not by a commit.
+    private const string SetUp = "PRAGMA busy_timeout=30000; PRAGMA synchronous=NORMAL; PRAGMA wal_autocheckpoint=0;";
 
     // Writers of this process queue here in turn rather than poll for SQLite's write lock in its busy handler, whose
     // growing sleeps would make them wait far longer. BEGIN IMMEDIATE still guards against other processes.
     private readonly SemaphoreSlim _turn = new(1, 1);
     private readonly ConcurrentQueue<Pending> _pending = new();
     private KeptConnection? _connection;
+
+    // The write-ahead log is copied back beside the writes, not inside whichever commit finds it long.
+    private readonly SqliteCheckpoints _checkpoints = new(connectionString);
 
     /// <summary>Runs work with the turn, on the writer's connection.</summary>
     public async Task<T> RunAsync<T>(Func<KeptConnection, Task<T>> work, CancellationToken cancel)
@@ -53,7 +57,11 @@ internal sealed class SqliteWriter(string connectionString) : IDisposable
         return pending.Done.Task;
     }
 
-    public void Dispose() => _connection?.Dispose();
+    public void Dispose()
+    {
+        _checkpoints.Dispose();
+        _connection?.Dispose();
+    }
 
     // Whoever finds statements waiting and the turn free writes them. Every holder of the turn looks again once it has
     // let it go, so a statement queued while the turn was taken is never left behind.
@@ -99,7 +107,11 @@ internal sealed class SqliteWriter(string connectionString) : IDisposable
         foreach (var pending in batch) pending.Tell();
     }
 
-    private KeptConnection Connection() => _connection ??= new KeptConnection(connectionString, SetUp);
+    private KeptConnection Connection()
+    {
+        _checkpoints.Start();
+        return _connection ??= new KeptConnection(connectionString, SetUp);
+    }
 
     // A failure closes the connection, so that the next write starts on a fresh one whatever state the failure left.
     private void Drop()
