@@ -21,7 +21,7 @@ public sealed record SeatFace(int seat, string name, int avatar, string uId, boo
 public sealed record LiveRecord(string Id, long PlayerId, int Seats, int Minutes, SeatFace[] Faces, byte[] Seed, string ClientSeed,
     long StartsAt, long[] PrizesPaise, RecordedInput[] Inputs, bool Settled)
 {
-    public MatchSetup Setup => new(MatchKind.Cash, Seats, Minutes, PrizesPaise.Select(p => p / 100m).ToArray());
+    public MatchSetup Setup { get; } = new(MatchKind.Cash, Seats, Minutes, PrizesPaise.Select(p => p / 100m).ToArray());
 
     // Every replay of the match draws the same dice: they are worked out once.
     private readonly CheckedDice.Memo _draws = new();
