@@ -220,5 +220,48 @@ internal static class SchemaSteps
             PRIMARY KEY (match_id, seq)
         );
         """,
+        // Rooms for friends: a code unique among open rooms, the host, the seat count and the slot played for (none: free),
+        // and who sits where. A person's quick reactions in a live match, with the time of each seat's last one, which
+        // one conditional write moves, so that two instances never take two reactions of a seat within the limit.
+        """
+        CREATE TABLE rooms (
+            id {id},
+            code TEXT NOT NULL,
+            host_id BIGINT NOT NULL REFERENCES players (id),
+            seats BIGINT NOT NULL,
+            slot_id TEXT,
+            fee BIGINT NOT NULL DEFAULT 0,
+            state BIGINT NOT NULL DEFAULT 0,
+            created_at BIGINT NOT NULL,
+            touched_at BIGINT NOT NULL,
+            match_id TEXT,
+            CHECK (seats BETWEEN 2 AND 4)
+        );
+        CREATE UNIQUE INDEX rooms_open_code ON rooms (code) WHERE state = 0;
+        CREATE INDEX rooms_code ON rooms (code, id);
+        CREATE TABLE room_members (
+            room_id BIGINT NOT NULL REFERENCES rooms (id),
+            player_id BIGINT NOT NULL REFERENCES players (id),
+            seat BIGINT NOT NULL,
+            joined_at BIGINT NOT NULL,
+            PRIMARY KEY (room_id, player_id),
+            UNIQUE (room_id, seat)
+        );
+        CREATE INDEX room_members_player ON room_members (player_id);
+        CREATE TABLE match_reactions (
+            id {id},
+            match_id TEXT NOT NULL REFERENCES live_matches (id),
+            seat BIGINT NOT NULL,
+            picture BIGINT NOT NULL,
+            at BIGINT NOT NULL
+        );
+        CREATE INDEX match_reactions_match ON match_reactions (match_id, id);
+        CREATE TABLE reaction_seats (
+            match_id TEXT NOT NULL REFERENCES live_matches (id),
+            seat BIGINT NOT NULL,
+            last_at BIGINT NOT NULL,
+            PRIMARY KEY (match_id, seat)
+        );
+        """,
     ];
 }

@@ -1,0 +1,179 @@
+using System.Data.Common;
+using Dapper;
+using Marrowdice.Rules;
+using Marrowdice.Server.Accounts;
+using Marrowdice.Server.Home;
+using Marrowdice.Server.Storage;
+using Marrowdice.Server.Wallet;
+
+namespace Marrowdice.Server.Rooms;
+
+/// <summary>
+/// Rooms for friends, kept in the database only: a code that is unique among open rooms (a partial unique index),
+/// the host, the seat count and the slot whose fee and prizes it plays for (none: a free room), and who has joined.
+/// A room nobody has asked about for ten minutes is closed: an empty one, or one its people walked away from.
+/// </summary>
+public sealed class RoomBook(Database database, SlotCatalogue catalogue, TimeProvider time, ILogger<RoomBook> log)
+{
+    public const string Created = "Room created";
+    public const string Joined = "Room joined";
+    public const string Found = "Room found";
+    public const string Left = "You left the room";
+    public const string NoRoom = "No room has that code";
+    public const string Closed = "That room has closed";
+    public const string Full = "The room is full";
+    public const string AlreadyStarted = "The room's match has started";
+    public const string NotIn = "You are not in that room";
+    public const string NoSlot = "Slot not available";
+
+    /// <summary>How long a room lives without anyone asking about it.</summary>
+    public static readonly TimeSpan IdleLimit = TimeSpan.FromMinutes(10);
+
+    private const int Open = 0, Started = 1, Shut = 2;
+    private const int CodeTries = 8;
+
+    /// <summary>Opens a room with the member as its host in the first seat: free with 2 to 4 seats, or on a paid slot (its seats).</summary>
+    public async Task<(string Message, RoomData? Room)> CreateAsync(Member member, int seats, string? slotId)
+    {
+        Slot? slot = null;
+        if (slotId is { Length: > 0 } && (slot = catalogue.Find(slotId)) is null) return (NoSlot, null);
+        if (slot is not null) seats = slot.Seats;
+        for (var attempt = 1; ; attempt++)
+        {
+            var code = RoomCode.Draw();
+            try
+            {
+                var room = await database.WriteAsync(async (connection, transaction) =>
+                {
+                    var now = Now;
+                    // A room gone idle keeps its row as closed; its code is free again.
+                    await connection.ExecuteAsync($"UPDATE rooms SET state = {Shut} WHERE code = @code AND state = {Open} AND touched_at <= @idle",
+                        new { code, idle = now - (long)IdleLimit.TotalMilliseconds }, transaction);
+                    var id = await connection.ExecuteScalarAsync<long>(
+                        $"""
+                        INSERT INTO rooms (code, host_id, seats, slot_id, fee, state, created_at, touched_at)
+                        VALUES (@code, @host, @seats, @slot, @fee, {Open}, @now, @now) RETURNING id
+                        """, new { code, host = member.PlayerId, seats, slot = slot?.Id, fee = slot is null ? 0 : Money.ToPaise(slot.EntryFee), now }, transaction);
+                    await SeatAsync(connection, transaction, id, member.PlayerId, SeatsInPlay(seats)[0], now);
+                    return await ViewAsync(connection, transaction, id, member);
+                });
+                log.LogInformation("Room {Code} opened by player {Player}: {Seats} seats, {Slot}", code, member.PlayerId, seats, slot?.Id ?? "free");
+                return (Created, room);
+            }
+            catch (Exception e) when (Database.IsConstraintViolation(e) && attempt < CodeTries)
+            {
+                // Another open room holds that code: draw again.
+            }
+        }
+    }
+
+    /// <summary>Takes the first free seat of the open room with that code; a member already in it just sees it.</summary>
+    public Task<(string Message, RoomData? Room)> JoinAsync(Member member, string code) =>
+        database.WriteAsync<(string, RoomData?)>(async (connection, transaction) =>
+        {
+            var now = Now;
+            var room = await connection.QuerySingleOrDefaultAsync<RoomRow>(
+                $"SELECT id AS Id, host_id AS HostId, seats AS Seats, state AS State, touched_at AS TouchedAt FROM rooms WHERE code = @code ORDER BY id DESC LIMIT 1{database.ForUpdate}",
+                new { code }, transaction);
+            if (room is null) return (NoRoom, null);
+            if (await CloseIfIdleAsync(connection, transaction, room, now)) return (Closed, null);
+            var members = (await connection.QueryAsync<(long Player, long Seat)>(
+                "SELECT player_id, seat FROM room_members WHERE room_id = @id", new { id = room.Id }, transaction)).ToList();
+            if (members.Any(m => m.Player == member.PlayerId)) return (Joined, await TouchAndViewAsync(connection, transaction, room.Id, member, now));
+            if (room.State == Started) return (AlreadyStarted, null);
+            var free = SeatsInPlay((int)room.Seats).Where(s => members.All(m => m.Seat != s)).ToList();
+            if (free.Count == 0) return (Full, null);
+            await SeatAsync(connection, transaction, room.Id, member.PlayerId, free[0], now);
+            // Whoever comes into an empty room runs it.
+            if (members.Count == 0) await connection.ExecuteAsync("UPDATE rooms SET host_id = @host WHERE id = @id", new { host = member.PlayerId, id = room.Id }, transaction);
+            return (Joined, await TouchAndViewAsync(connection, transaction, room.Id, member, now));
+        });
+
+    /// <summary>The member's room with that code as it stands; asking keeps it alive.</summary>
+    public Task<(string Message, RoomData? Room)> StateAsync(Member member, string code) =>
+        database.WriteAsync<(string, RoomData?)>(async (connection, transaction) =>
+        {
+            var now = Now;
+            var room = await MembersRoomAsync(connection, transaction, member, code);
+            if (room is null) return (NotIn, null);
+            if (await CloseIfIdleAsync(connection, transaction, room, now)) return (Closed, await ViewAsync(connection, transaction, room.Id, member));
+            return (Found, await TouchAndViewAsync(connection, transaction, room.Id, member, now));
+        });
+
+    /// <summary>Gives up the member's seat before the start; a host hands the room to whoever has waited longest.</summary>
+    public Task<(string Message, RoomData? Room)> LeaveAsync(Member member, string code) =>
+        database.WriteAsync<(string, RoomData?)>(async (connection, transaction) =>
+        {
+            var now = Now;
+            var room = await MembersRoomAsync(connection, transaction, member, code);
+            if (room is null) return (NotIn, null);
+            if (room.State == Started) return (AlreadyStarted, await ViewAsync(connection, transaction, room.Id, member));
+            await connection.ExecuteAsync("DELETE FROM room_members WHERE room_id = @id AND player_id = @player", new { id = room.Id, player = member.PlayerId }, transaction);
+            if (room.HostId == member.PlayerId)
+            {
+                var next = await connection.QuerySingleOrDefaultAsync<long?>(
+                    "SELECT player_id FROM room_members WHERE room_id = @id ORDER BY joined_at, seat LIMIT 1", new { id = room.Id }, transaction);
+                if (next is { } host) await connection.ExecuteAsync("UPDATE rooms SET host_id = @host WHERE id = @id", new { host, id = room.Id }, transaction);
+            }
+            return (Left, await TouchAndViewAsync(connection, transaction, room.Id, member, now));
+        });
+
+    /// <summary>The seats a room of this many seats plays, in the order people take them.</summary>
+    public static int[] SeatsInPlay(int seats)
+    {
+        var setup = new MatchSetup(MatchKind.Cash, seats);
+        return [.. Enumerable.Range(0, 4).Where(setup.InPlay)];
+    }
+
+    private long Now => time.GetUtcNow().ToUnixTimeMilliseconds();
+
+    internal async Task<RoomRow?> MembersRoomAsync(DbConnection connection, DbTransaction transaction, Member member, string code) =>
+        await connection.QuerySingleOrDefaultAsync<RoomRow>(
+            $"""
+            SELECT r.id AS Id, r.host_id AS HostId, r.seats AS Seats, r.state AS State, r.touched_at AS TouchedAt, r.slot_id AS SlotId
+            FROM rooms r JOIN room_members m ON m.room_id = r.id
+            WHERE r.code = @code AND m.player_id = @player ORDER BY r.id DESC LIMIT 1{database.ForUpdate}
+            """, new { code, player = member.PlayerId }, transaction);
+
+    private static async Task<bool> CloseIfIdleAsync(DbConnection connection, DbTransaction transaction, RoomRow room, long now)
+    {
+        if (room.State == Shut) return true;
+        if (room.State != Open || now - room.TouchedAt < IdleLimit.TotalMilliseconds) return false;
+        await connection.ExecuteAsync($"UPDATE rooms SET state = {Shut} WHERE id = @id", new { id = room.Id }, transaction);
+        return true;
+    }
+
+    private static Task SeatAsync(DbConnection connection, DbTransaction transaction, long roomId, long playerId, int seat, long now) =>
+        connection.ExecuteAsync("INSERT INTO room_members (room_id, player_id, seat, joined_at) VALUES (@roomId, @playerId, @seat, @now)",
+            new { roomId, playerId, seat, now }, transaction);
+
+    private static async Task<RoomData> TouchAndViewAsync(DbConnection connection, DbTransaction transaction, long roomId, Member member, long now)
+    {
+        await connection.ExecuteAsync("UPDATE rooms SET touched_at = @now WHERE id = @roomId", new { now, roomId }, transaction);
+        return await ViewAsync(connection, transaction, roomId, member);
+    }
+
+    internal static async Task<RoomData> ViewAsync(DbConnection connection, DbTransaction transaction, long roomId, Member member)
+    {
+        var room = await connection.QuerySingleAsync<(string Code, long HostId, long Seats, string? SlotId, long State, string? MatchId, long Fee)>(
+            "SELECT code, host_id, seats, slot_id, state, match_id, fee FROM rooms WHERE id = @roomId", new { roomId }, transaction);
+        var members = await connection.QueryAsync<(long Seat, string Name, long Avatar, string Uid, long Player)>(
+            """
+            SELECT m.seat, p.first_name, p.avatar, p.uid, p.id FROM room_members m JOIN players p ON p.id = m.player_id
+            WHERE m.room_id = @roomId ORDER BY m.seat
+            """, new { roomId }, transaction);
+        return new RoomData(room.Code, (int)room.Seats, room.SlotId ?? "", Money.Rupees(room.Fee), room.HostId == member.PlayerId,
+            room.State switch { Open => "open", Started => "started", _ => "closed" }, room.MatchId ?? "",
+            [.. members.Select(m => new RoomMember((int)m.Seat, m.Name, (int)m.Avatar, m.Uid, m.Player == room.HostId))]);
+    }
+
+    internal sealed class RoomRow
+    {
+        public long Id { get; set; }
+        public long HostId { get; set; }
+        public long Seats { get; set; }
+        public long State { get; set; }
+        public long TouchedAt { get; set; }
+        public string? SlotId { get; set; }
+    }
+}

@@ -1,0 +1,10 @@
+namespace Marrowdice.Server.Rooms;
+
+/// <summary>A person seated in a room, as everyone in it sees them.</summary>
+public sealed record RoomMember(int seat, string name, int avatar, string uId, bool host);
+
+/// <summary>
+/// A room as its members see it: code, seat count, entry fee (rupees; gsId empty when the room is free), whether the
+/// asker is its host, "open", "started" or "closed", the match once started, and who has joined.
+/// </summary>
+public sealed record RoomData(string code, int seats, string gsId, decimal fee, bool host, string state, string matchId, RoomMember[] members);
