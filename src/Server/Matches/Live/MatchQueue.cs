@@ -42,13 +42,13 @@ public sealed class MatchQueue(Database database, LiveTables tables, LiveRecords
         var view = await ViewAsync(ticketId, member.PlayerId);
         if (view is { matchId: null } && view.searchEndsAt <= time.GetUtcNow().ToUnixTimeMilliseconds())
         {
-            // When another instance is filling the slot's tables, it seats this ticket too: a later look finds it seated.
+            // The slot's lock waits for another instance filling its tables: the ticket is seated by one or the other.
             await database.WriteAsync(async (connection, transaction) =>
             {
                 var slot = await connection.QuerySingleOrDefaultAsync<string>("SELECT slot_id FROM match_queue WHERE ticket_id = @ticketId", new { ticketId }, transaction);
-                return slot is not null && await LockSlotAsync(connection, transaction, slot, skipLocked: true)
-                    ? await FillAsync(connection, transaction, slot, time.GetUtcNow().ToUnixTimeMilliseconds())
-                    : 0;
+                if (slot is null) return 0;
+                await LockSlotAsync(connection, transaction, slot, skipLocked: false);
+                return await FillAsync(connection, transaction, slot, time.GetUtcNow().ToUnixTimeMilliseconds());
             });
             view = await ViewAsync(ticketId, member.PlayerId);
         }
