@@ -115,6 +115,9 @@ public sealed class TestService : IAsyncDisposable
             ["Server:SignInPerNetworkPerMinute"] = "100000",
             ["Server:NewAccountsPerNetworkPerDay"] = "100000",
             ["Server:WithdrawPerMinute"] = "100000",
+            // A ticket is seated at once, with computer seats, unless a test waits for persons.
+            ["Matches:SearchMinSeconds"] = "0",
+            ["Matches:SearchMaxSeconds"] = "0",
         };
         if (options.PostgresConnectionString is { } postgres)
         {

@@ -81,9 +81,7 @@ public sealed class Reactions(Database database, LiveRecords records, LiveMatche
     private async Task<(int Seat, string? Refusal)> SeatAsync(Member member, string matchId)
     {
         if (await records.LoadAsync(matchId) is not { } record) return (-1, MatchMessages.UnknownMatch.Message);
-        var seat = SeatOf(record, member.PlayerId);
+        var seat = record.SeatOf(member.PlayerId);
         return seat < 0 ? (-1, MatchMessages.NotYourMatch.Message) : (seat, null);
     }
-
-    private static int SeatOf(LiveRecord record, long playerId) => record.PlayerId == playerId ? 0 : -1;
 }
