@@ -1,5 +1,4 @@
 using System.Text.Json;
-using Marrowdice.Server.Home;
 using Marrowdice.Server.Storage;
 using Microsoft.AspNetCore.SignalR.Client;
 
@@ -10,15 +9,20 @@ public abstract class ReactionTests : ServiceTest
     protected override IReadOnlyDictionary<string, string?> Settings => new Dictionary<string, string?>
     {
         ["Server:SweepSeconds"] = "86400",
-        ["Server:SlotsFile"] = SlotsFile.Write(new Slot("duo", 10, 5, 2, [18, 0, 0, 0], 1000, 0)),
     };
 
-    private async Task<LiveScript> MatchAsync()
+    // A free room's match of two friends: the host in seat 0, the friend in seat 2.
+    private async Task<(LiveScript Host, LiveScript Friend)> MatchAsync()
     {
-        var (token, _) = await NewPlayerAsync();
-        var script = new LiveScript(Client, Service, token);
-        await script.JoinAsync("duo");
-        return script;
+        var (host, _) = await NewPlayerAsync();
+        var (friend, _) = await NewPlayerAsync();
+        var code = (await Client.MemberAsync("createroom", host)).Data!["code"]!.GetValue<string>();
+        Assert.Equal("Room joined", (await Client.MemberAsync("joinroom", friend, new { code })).Message);
+        var matchId = (await Client.MemberAsync("startroom", host, new { code })).Data!["matchId"]!.GetValue<string>();
+        var scripts = (new LiveScript(Client, Service, host), new LiveScript(Client, Service, friend));
+        scripts.Item1.Follow(matchId);
+        scripts.Item2.Follow(matchId);
+        return scripts;
     }
 
     private static Task<Reply> ReactAsync(LiveScript script, int picture, string? matchId = null) =>
@@ -36,17 +40,17 @@ public abstract class ReactionTests : ServiceTest
 
     [Theory]
     [MemberData(nameof(Sequences))]
-    public async Task A_person_may_send_one_reaction_every_three_seconds_and_it_reaches_the_match_at_their_seat(Step[] steps)
+    public async Task A_person_may_send_one_reaction_every_three_seconds_and_the_others_get_it_at_that_persons_seat(Step[] steps)
     {
-        var script = await MatchAsync();
+        var (host, script) = await MatchAsync();
         var pushed = System.Threading.Channels.Channel.CreateUnbounded<JsonElement>();
         await using var hub = new HubConnectionBuilder()
-            .WithUrl(new Uri(Service.BaseAddress, "/api/v1/match/hub"), o => o.AccessTokenProvider = () => Task.FromResult<string?>(script.Token))
+            .WithUrl(new Uri(Service.BaseAddress, "/api/v1/match/hub"), o => o.AccessTokenProvider = () => Task.FromResult<string?>(host.Token))
             .Build();
         hub.On<JsonElement>("Reaction", data => pushed.Writer.TryWrite(data));
         using var patience = new CancellationTokenSource(TimeSpan.FromSeconds(30));
         await hub.StartAsync(patience.Token);
-        await hub.InvokeAsync<JsonElement>("Follow", script.MatchId, patience.Token);
+        await hub.InvokeAsync<JsonElement>("Follow", host.MatchId, patience.Token);
 
         var sent = new List<int>();
         foreach (var step in steps)
@@ -57,15 +61,15 @@ public abstract class ReactionTests : ServiceTest
             if (reply.Message == "Reaction sent") sent.Add(step.Picture);
         }
 
-        var listed = (await script.SendAsync("reactions", new { matchId = script.MatchId })).Data!.AsArray();
+        var listed = (await host.SendAsync("reactions", new { matchId = host.MatchId })).Data!.AsArray();
         Assert.Equal(sent, listed.Select(r => r!["picture"]!.GetValue<int>()));
-        Assert.All(listed, r => Assert.Equal(0, r!["seat"]!.GetValue<int>()));
+        Assert.All(listed, r => Assert.Equal(2, r!["seat"]!.GetValue<int>()));
         var since = listed[0]!["id"]!.GetValue<long>();
-        Assert.Equal(sent.Skip(1), (await script.SendAsync("reactions", new { matchId = script.MatchId, since })).Data!.AsArray().Select(r => r!["picture"]!.GetValue<int>()));
+        Assert.Equal(sent.Skip(1), (await host.SendAsync("reactions", new { matchId = host.MatchId, since })).Data!.AsArray().Select(r => r!["picture"]!.GetValue<int>()));
         foreach (var picture in sent)
         {
             var push = await pushed.Reader.ReadAsync(patience.Token);
-            Assert.Equal((script.MatchId, picture, 0), (push.GetProperty("matchId").GetString(), push.GetProperty("reaction").GetProperty("picture").GetInt32(),
+            Assert.Equal((script.MatchId, picture, 2), (push.GetProperty("matchId").GetString(), push.GetProperty("reaction").GetProperty("picture").GetInt32(),
                 push.GetProperty("reaction").GetProperty("seat").GetInt32()));
         }
     }
@@ -73,7 +77,7 @@ public abstract class ReactionTests : ServiceTest
     [Fact]
     public async Task Of_many_reactions_at_one_moment_one_is_taken()
     {
-        var script = await MatchAsync();
+        var (_, script) = await MatchAsync();
 
         var replies = await Task.WhenAll(Enumerable.Range(0, 20).Select(i => ReactAsync(script, i % 3)));
 
@@ -85,17 +89,16 @@ public abstract class ReactionTests : ServiceTest
     [Fact]
     public async Task Nobody_reacts_in_a_match_they_do_not_sit_at_nor_once_it_is_over()
     {
-        var script = await MatchAsync();
+        var (host, friend) = await MatchAsync();
         var (stranger, _) = await NewPlayerAsync();
         var other = new LiveScript(Client, Service, stranger);
 
-        Assert.Equal("This is another player's match", (await ReactAsync(other, 0, script.MatchId)).Message);
-        Assert.Equal("This is another player's match", (await other.SendAsync("reactions", new { matchId = script.MatchId })).Message);
-        Assert.Equal("Unknown match", (await ReactAsync(script, 0, "feedfeedfeedfeed")).Message);
-        script.AdvanceSeconds(6);
-        Assert.Equal("ok", (await script.LeaveAsync()).Body["code"]!.GetValue<string>());
-        Assert.Equal("The match is over", (await ReactAsync(script, 0)).Message);
-        Assert.Empty((await script.SendAsync("reactions", new { matchId = script.MatchId })).Data!.AsArray());
+        Assert.Equal("This is another player's match", (await ReactAsync(other, 0, host.MatchId)).Message);
+        Assert.Equal("This is another player's match", (await other.SendAsync("reactions", new { matchId = host.MatchId })).Message);
+        Assert.Equal("Unknown match", (await ReactAsync(host, 0, "feedfeedfeedfeed")).Message);
+        await LiveTable.PlayAsync([host, friend]);
+        Assert.Equal("The match is over", (await ReactAsync(friend, 0)).Message);
+        Assert.Empty((await host.SendAsync("reactions", new { matchId = host.MatchId })).Data!.AsArray());
     }
 }
 

@@ -11,7 +11,8 @@ public abstract class RoomTests : ServiceTest
     protected override IReadOnlyDictionary<string, string?> Settings => new Dictionary<string, string?>
     {
         ["Server:SweepSeconds"] = "86400",
-        ["Server:SlotsFile"] = SlotsFile.Write(new Slot("trio", 20, 5, 3, [36, 18, 6, 0], 1000, 0)),
+        ["Server:SlotsFile"] = SlotsFile.Write(new Slot("trio", 20, 5, 3, [36, 18, 6, 0], 1000, 0), new Slot("duo", 10, 5, 2, [18, 0, 0, 0], 1000, 0),
+            new Slot("dear", 2000, 5, 2, [3600, 0, 0, 0], 1000, 0)),
     };
 
     private async Task<(string Token, string Uid)> PersonAsync(string name)
@@ -178,8 +179,100 @@ public abstract class RoomTests : ServiceTest
         var free = (await CreateAsync(host)).Data!;
         Assert.Equal((2, "", 0m), (free["seats"]!.GetValue<int>(), free["gsId"]!.GetValue<string>(), free["fee"]!.GetValue<decimal>()));
     }
-}
 
+    private static string SeedOf(int person) => string.Concat(Enumerable.Repeat($"{person + 1:x2}", 16));
+
+    public sealed record LifeCase(string Name, object Room, int Persons, bool Computers, long Fee, long[] Prizes);
+
+    public static TheoryData<LifeCase> Lives => new()
+    {
+        new("a free room of two", new { seats = "2" }, 2, false, 0, [0, 0]),
+        new("a free room of four, two seats the computer's", new { seats = "4" }, 2, true, 0, [0, 0, 0, 0]),
+        new("a paid room of three", new { gsId = "trio" }, 3, false, 2000, [3600, 1800, 600]),
+        new("a paid room of three, one seat the computer's", new { gsId = "trio" }, 2, true, 2000, [3600, 1800, 600]),
+    };
+
+    [Theory]
+    [MemberData(nameof(Lives))]
+    public async Task A_room_goes_from_its_code_to_a_match_of_its_people_that_is_settled_from_the_services_result(LifeCase c)
+    {
+        var people = new List<(string Token, string Uid)>();
+        foreach (var name in new[] { "Asha", "Bela", "Chandra" }.Take(c.Persons)) people.Add(await PersonAsync(name));
+        var room = System.Text.Json.JsonSerializer.SerializeToNode(c.Room)!.AsObject();
+        room["clientSeed"] = SeedOf(0);
+        var code = await CodeOfNewRoomAsync(people[0].Token, room);
+        for (var i = 1; i < people.Count; i++)
+            Assert.Equal("Room joined", (await Client.MemberAsync("joinroom", people[i].Token, new { code, clientSeed = SeedOf(i) })).Message);
+        var profiles = new List<System.Text.Json.Nodes.JsonObject>();
+        foreach (var (token, _) in people) profiles.Add(await Client.ProfileAsync(token));
+
+        if (c.Computers) Assert.Equal("The room has empty seats", (await RoomAsync("startroom", people[0].Token, code)).Message);
+        Assert.Equal("Only the host can start the match", (await Client.MemberAsync("startroom", people[1].Token, new { code, computers = "1" })).Message);
+        var started = await Client.MemberAsync("startroom", people[0].Token, new { code, computers = c.Computers ? "1" : "0" });
+
+        Assert.Equal(("Match started", "started"), (started.Message, started.Data!["state"]!.GetValue<string>()));
+        var matchId = started.Data!["matchId"]!.GetValue<string>();
+        var (late, _) = await PersonAsync("Dev");
+        Assert.Equal("The room's match has started", (await RoomAsync("joinroom", late, code)).Message);
+        var scripts = new List<LiveScript>();
+        var members = started.Data!["members"]!.AsArray();
+        Assert.Equal(people.Select(p => p.Uid), members.Select(m => m!["uId"]!.GetValue<string>()));
+        var inPlay = Marrowdice.Server.Rooms.RoomBook.SeatsInPlay(c.Prizes.Length);
+        for (var i = 0; i < people.Count; i++)
+        {
+            var (token, _) = people[i];
+            var seen = await RoomAsync("room", token, code);
+            Assert.Equal(matchId, seen.Data!["matchId"]!.GetValue<string>());
+            // How to follow the match: the asker's seat, every seat's face (persons where the room seated them), the
+            // dice's client seed of everyone's in seat order.
+            var match = seen.Data!["match"]!;
+            Assert.Equal(inPlay[i], match["seat"]!.GetValue<int>());
+            Assert.Equal(inPlay, match["seats"]!.AsArray().Select(f => f!["seat"]!.GetValue<int>()));
+            Assert.Equal(inPlay.Select((_, k) => k < people.Count ? people[k].Uid : "computer"),
+                match["seats"]!.AsArray().Select(f => f!["computer"]!.GetValue<bool>() ? "computer" : f["uId"]!.GetValue<string>()));
+            Assert.Equal(string.Join('.', people.Select((_, k) => SeedOf(k))), match["clientSeed"]!.GetValue<string>());
+            var script = new LiveScript(Client, Service, token);
+            script.Follow(matchId);
+            scripts.Add(script);
+        }
+        Assert.Equal(100_000 - c.Fee, await Service.BalancePaiseAsync(people[^1].Uid));
+
+        await LiveTable.PlayAsync(scripts);
+        scripts[0].Wait();
+        var end = (await scripts[0].StateAsync()).Data!;
+        var places = end["state"]!["places"]!.AsArray().Select(p => p!["seat"]!.GetValue<int>()).ToList();
+        Assert.Equal(c.Prizes.Length, places.Count);
+        for (var i = 0; i < people.Count; i++)
+        {
+            var seat = members[i]!["seat"]!.GetValue<int>();
+            var place = places.IndexOf(seat);
+            Assert.Equal(100_000 - c.Fee + c.Prizes[place], await Service.BalancePaiseAsync(people[i].Uid));
+            var history = (await Client.MemberAsync("getperfor", people[i].Token)).Data![0]!;
+            Assert.Equal((place + 1L, c.Fee == 0 ? 1 : 0), (history["position"]!.GetValue<long>(), history["friendly"]!.GetValue<int>()));
+            // A friendly match leaves the player's counts as they were; a paid one counts like a lobby table.
+            var games = (await Client.ProfileAsync(people[i].Token))["totalgame"]!.ToJsonString();
+            Assert.Equal(c.Fee == 0, games == profiles[i]["totalgame"]!.ToJsonString());
+        }
+        await Ledgers.AssertConsistentAsync(Service.Services.GetRequiredService<Database>());
+    }
+
+    [Fact]
+    public async Task A_paid_room_does_not_start_when_one_of_its_people_cannot_pay_and_nobody_pays_for_it()
+    {
+        var (host, hostUid) = await PersonAsync("Asha");
+        var (poor, poorUid) = await PersonAsync("Bela");
+        // The fee is more than a new player's starting money; the host is given enough.
+        await Service.CreditAsync(hostUid, 1500);
+        var code = await CodeOfNewRoomAsync(host, new { gsId = "dear" });
+        await RoomAsync("joinroom", poor, code);
+
+        var refused = await Client.MemberAsync("startroom", host, new { code });
+
+        Assert.Equal(("Insufficient balance for Bela", "open"), (refused.Message, refused.Data!["state"]!.GetValue<string>()));
+        Assert.Equal((250_000, 100_000), (await Service.BalancePaiseAsync(hostUid), await Service.BalancePaiseAsync(poorUid)));
+        Assert.Empty(await Ledgers.QueryAsync<string>(Service, "SELECT id FROM tickets"));
+    }
+}
 public sealed class SqliteRoomTests : RoomTests
 {
     protected override DatabaseKind Kind => DatabaseKind.Sqlite;

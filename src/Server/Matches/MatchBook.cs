@@ -28,29 +28,14 @@ public sealed class MatchBook(Database database, SlotCatalogue catalogue, LiveRe
     /// <summary>Joins a slot; without a client seed (the game before it sends one) the service draws that too.</summary>
     public async Task<(string Message, JoinData? Match)> JoinAsync(Member member, string slotId, string? clientSeed)
     {
-        if (catalogue.Find(slotId) is not { } slot) return ("Slot not available", null);
-        var fee = Money.ToPaise(slot.EntryFee);
+        if (catalogue.Find(slotId) is not { } slot) return (Tickets.SlotNotAvailable, null);
         clientSeed ??= Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(16));
         return await database.WriteAsync<(string, JoinData?)>(async (connection, transaction) =>
         {
-            var balance = await Ledger.LockWalletAsync(database, connection, transaction, member.PlayerId);
             var now = time.GetUtcNow();
-            var uses = await SlotAvailability.UsesAsync(connection, transaction, member.PlayerId, now, slot.Id);
-            if (!SlotAvailability.Of(slot, uses.GetValueOrDefault(slot.Id) ?? new SlotUse(), now).IsPlayable) return ("Slot not available", null);
-            if (balance.Total < fee) return ("Insufficient balance", null);
-            var ticketId = Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(16));
-            var at = now.ToUnixTimeMilliseconds();
-            var deadline = (now + TimeSpan.FromMinutes(slot.Minutes + settings.MatchGraceMinutes)).ToUnixTimeMilliseconds();
-            long[] prizes = [.. slot.Prizes.Take(4).Select(Money.ToPaise)];
-            await connection.ExecuteAsync(
-                """
-                INSERT INTO tickets (id, player_id, slot_id, fee, seats, prize1, prize2, prize3, prize4, created_at, deadline, state)
-                VALUES (@ticketId, @player, @slot, @fee, @seats, @p1, @p2, @p3, @p4, @at, @deadline, 0)
-                """,
-                new { ticketId, player = member.PlayerId, slot = slot.Id, fee, seats = slot.Seats, at, deadline, p1 = prizes[0], p2 = prizes[1], p3 = prizes[2], p4 = prizes[3] },
-                transaction);
-            await Ledger.WalletTransferAsync(connection, transaction, "entry-fee", member.PlayerId, intoWallet: false, LedgerAccounts.House,
-                fee, promotional: Math.Min(fee, balance.Promotional), ticketId, at);
+            var (refusal, balance) = await Tickets.LockAndCheckAsync(database, connection, transaction, member.PlayerId, slot, now);
+            if (refusal is not null) return (refusal, null);
+            var ticketId = await Tickets.BuyAsync(connection, transaction, member.PlayerId, TermsOf(slot), balance.Promotional, now, settings.MatchGraceMinutes);
             meters.MatchesStarted.Add(1);
             return (Joined, await queue.EnqueueAsync(connection, transaction, member.PlayerId, slot, ticketId, clientSeed));
         });
@@ -97,9 +82,14 @@ public sealed class MatchBook(Database database, SlotCatalogue catalogue, LiveRe
             position = t.State == 1 ? t.Position : t.Seats,
             players = t.Seats,
             gsId = t.SlotId,
+            friendly = t.SlotId == Tickets.Friendly ? 1 : 0,
             matchId = t.Id,
         }).ToList();
     }
+
+    /// <summary>What a ticket of the slot is bought for.</summary>
+    public static TicketTerms TermsOf(Slot slot) =>
+        new(slot.Id, Money.ToPaise(slot.EntryFee), slot.Seats, slot.Minutes, [.. slot.Prizes.Take(4).Select(Money.ToPaise)]);
 
     private async Task<string?> SlotOfAsync(string matchId, int seat)
     {

@@ -62,7 +62,8 @@ public sealed class Reactions(Database database, LiveRecords records, LiveMatche
             return new Reaction(id, seat, picture, now);
         });
         if (reaction is null) return (TooSoon, null);
-        await hub.Clients.Group(matchId).SendAsync(PushName, new ReactionPush(matchId, reaction));
+        // Each seat's followers have a group of their own.
+        await hub.Clients.Groups([.. Enumerable.Range(0, 4).Select(s => MatchPush.GroupOf(matchId, s))]).SendAsync(PushName, new ReactionPush(matchId, reaction));
         return (Sent, reaction);
     }
 

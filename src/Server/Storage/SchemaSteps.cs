@@ -272,6 +272,7 @@ internal static class SchemaSteps
             room_id BIGINT NOT NULL REFERENCES rooms (id),
             player_id BIGINT NOT NULL REFERENCES players (id),
             seat BIGINT NOT NULL,
+            client_seed TEXT NOT NULL,
             joined_at BIGINT NOT NULL,
             PRIMARY KEY (room_id, player_id),
             UNIQUE (room_id, seat)

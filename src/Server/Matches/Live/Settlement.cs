@@ -31,10 +31,11 @@ public sealed class Settlement(Database database, LiveRecords records, TimeProvi
             await connection.ExecuteAsync("UPDATE live_matches SET check_at = @next WHERE id = @matchId", new { next, matchId }, transaction);
             return false;
         }
-        var seats = (await connection.QueryAsync<(long Seat, long Player, string Ticket)>(
-            "SELECT seat, player_id, ticket_id FROM match_seats WHERE match_id = @matchId", new { matchId }, transaction)).OrderBy(s => s.Player).ToList();
+        var seats = (await connection.QueryAsync<(long Seat, long Player, string Ticket, string Slot)>(
+            "SELECT s.seat, s.player_id, s.ticket_id, t.slot_id FROM match_seats s JOIN tickets t ON t.id = s.ticket_id WHERE s.match_id = @matchId",
+            new { matchId }, transaction)).OrderBy(s => s.Player).ToList();
         foreach (var seat in seats) await Ledger.LockWalletAsync(database, connection, transaction, seat.Player);
-        foreach (var (seat, player, ticketId) in seats)
+        foreach (var (seat, player, ticketId, slot) in seats)
         {
             var place = match.PlaceOf((int)seat);
             var prize = match.PrizeOfSeat((int)seat);
@@ -42,7 +43,8 @@ public sealed class Settlement(Database database, LiveRecords records, TimeProvi
                 "UPDATE tickets SET state = 1, position = @place, prize = @prize, settled_at = @now WHERE id = @ticketId AND state = 0",
                 new { place, prize, now, ticketId }, transaction);
             if (ticket != 1) continue;
-            await connection.ExecuteAsync(MatchStats.CountSettled, new { player, won = prize > 0 ? 1 : 0, paid = prize }, transaction);
+            // A free room's match is a friendly one: it shows in the history and counts for nothing.
+            if (slot != Tickets.Friendly) await connection.ExecuteAsync(MatchStats.CountSettled, new { player, won = prize > 0 ? 1 : 0, paid = prize }, transaction);
             if (prize > 0) await Ledger.TransferAsync(connection, transaction, "prize", LedgerAccounts.Prizes, LedgerAccounts.WithdrawableOf(player), prize, matchId, now);
             log.LogInformation("Settled seat {Seat} of match {MatchId}: {Ending}, place {Place} of {Seats}, prize ₹{Prize}",
                 seat, matchId, match.Ending, place, record.Seats, Money.Rupees(prize));
