@@ -151,7 +151,7 @@ public sealed class RoomBook(Database database, SlotCatalogue catalogue, LiveTab
             if (persons.Count < room.Seats && !computers) return (EmptySeats, await ViewAsync(connection, transaction, room.Id, member), null);
             var slot = room.SlotId is { } id ? catalogue.Find(id) : null;
             if (room.SlotId is not null && slot is null) return (Tickets.SlotNotAvailable, await ViewAsync(connection, transaction, room.Id, member), null);
-            var terms = slot is null ? new TicketTerms(Tickets.Friendly, 0, (int)room.Seats, FriendlyMinutes, new long[4]) : MatchBook.TermsOf(slot);
+            var terms = TermsOf(room.SlotId, (int)room.Seats);
             // Wallets are locked in the order of the players' ids, as the settlement locks them; nothing is written
             // before every person has passed, so nobody pays for a match that does not start.
             var promotional = new Dictionary<long, long>();
@@ -198,6 +198,11 @@ public sealed class RoomBook(Database database, SlotCatalogue catalogue, LiveTab
 
     private long Now => time.GetUtcNow().ToUnixTimeMilliseconds();
 
+    // A free room plays for nothing; a paid one on its slot's terms (as the catalogue has them now).
+    private TicketTerms TermsOf(string? slotId, int seats) => slotId is { } id && catalogue.Find(id) is { } slot
+        ? MatchBook.TermsOf(slot)
+        : new TicketTerms(Tickets.Friendly, 0, seats, FriendlyMinutes, new long[4]);
+
     internal async Task<RoomRow?> MembersRoomAsync(DbConnection connection, DbTransaction transaction, Member member, string code) =>
         await connection.QuerySingleOrDefaultAsync<RoomRow>(
             $"""
@@ -218,13 +223,13 @@ public sealed class RoomBook(Database database, SlotCatalogue catalogue, LiveTab
         connection.ExecuteAsync("INSERT INTO room_members (room_id, player_id, seat, client_seed, joined_at) VALUES (@roomId, @playerId, @seat, @clientSeed, @now)",
             new { roomId, playerId, seat, clientSeed = clientSeed ?? Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(16)), now }, transaction);
 
-    private static async Task<RoomData> TouchAndViewAsync(DbConnection connection, DbTransaction transaction, long roomId, Member member, long now)
+    private async Task<RoomData> TouchAndViewAsync(DbConnection connection, DbTransaction transaction, long roomId, Member member, long now)
     {
         await connection.ExecuteAsync("UPDATE rooms SET touched_at = @now WHERE id = @roomId", new { now, roomId }, transaction);
         return await ViewAsync(connection, transaction, roomId, member);
     }
 
-    internal static async Task<RoomData> ViewAsync(DbConnection connection, DbTransaction transaction, long roomId, Member member)
+    internal async Task<RoomData> ViewAsync(DbConnection connection, DbTransaction transaction, long roomId, Member member)
     {
         var room = await connection.QuerySingleAsync<(string Code, long HostId, long Seats, string? SlotId, long State, string? MatchId, long Fee)>(
             "SELECT code, host_id, seats, slot_id, state, match_id, fee FROM rooms WHERE id = @roomId", new { roomId }, transaction);
@@ -233,7 +238,9 @@ public sealed class RoomBook(Database database, SlotCatalogue catalogue, LiveTab
             SELECT m.seat, p.first_name, p.avatar, p.uid, p.id FROM room_members m JOIN players p ON p.id = m.player_id
             WHERE m.room_id = @roomId ORDER BY m.seat
             """, new { roomId }, transaction);
-        return new RoomData(room.Code, (int)room.Seats, room.SlotId ?? "", Money.Rupees(room.Fee), room.HostId == member.PlayerId,
+        var terms = TermsOf(room.SlotId, (int)room.Seats);
+        return new RoomData(room.Code, (int)room.Seats, room.SlotId ?? "", Money.Rupees(room.Fee), terms.Minutes,
+            [.. terms.PrizesPaise.Take((int)room.Seats).Select(Money.Rupees)], room.HostId == member.PlayerId,
             room.State switch { Open => "open", Playing => "started", _ => "closed" }, room.MatchId ?? "",
             [.. members.Select(m => new RoomMember((int)m.Seat, m.Name, (int)m.Avatar, m.Uid, m.Player == room.HostId))]);
     }

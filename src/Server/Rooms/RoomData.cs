@@ -6,11 +6,12 @@ namespace Marrowdice.Server.Rooms;
 public sealed record RoomMember(int seat, string name, int avatar, string uId, bool host);
 
 /// <summary>
-/// A room as its members see it: code, seat count, entry fee (rupees; gsId empty when the room is free), whether the
-/// asker is its host, "open", "started" or "closed", the match once started, and who has joined.
+/// A room as its members see it: code, seat count, entry fee (rupees; gsId empty when the room is free), the match's
+/// minutes and prizes by place (rupees), whether the asker is its host, "open", "started" or "closed", the match once
+/// started, and who has joined.
 /// </summary>
-public sealed record RoomData(string code, int seats, string gsId, decimal fee, bool host, string state, string matchId, RoomMember[] members,
-    RoomMatch? match = null);
+public sealed record RoomData(string code, int seats, string gsId, decimal fee, int minutes, decimal[] prizes, bool host, string state, string matchId,
+    RoomMember[] members, RoomMatch? match = null);
 
 /// <summary>
 /// The room's match as a seated ticket's search tells it: the asker's seat, every seat's face, whether the games mark

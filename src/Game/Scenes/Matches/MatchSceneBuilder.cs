@@ -105,6 +105,7 @@ public static class MatchSceneBuilder
                 gm.follower.authority = authority();
                 gm.follower.reconnectingStrip = CashHudBuilder.ReconnectingStrip(canvas);
             }
+            ReactionBarBuilder.Place(canvas, gm);
         }
         else
         {

@@ -9,17 +9,18 @@ public sealed partial class OnlineHomeSceneBuilder
 {
     private const int Banners = 3;
     private static readonly Vector2 BannerSize = new(960, 300);
-    private static readonly Vector2 SlotListSize = new(1010, 790);
+    private static readonly Vector2 SlotListSize = new(1010, 660);
 
-    /// <summary>The home page: players online, the advertisement banners, and the list of slot cards.</summary>
+    /// <summary>The home page: players online, the advertisement banners, playing with friends, and the list of slot cards.</summary>
     private void HomeContent(Transform page)
     {
         Ui.Picture(page, "OnlineDot", Shapes.Circle(28), new Vector2(-440, 615), new Vector2(28)).Color = Palette.Go;
         _home.playersOnlineHome = Ui.Label(page, "PlayersOnlineHome", "", new Vector2(-40, 615), new Vector2(760, 56), 40, Palette.OnDark,
             TextAnchor.Left, bold: true);
         AdvertisementBanners(page);
-        Ui.Label(page, "SlotsHeading", "Cash matches", new Vector2(0, 190), new Vector2(960, 70), 52, Palette.OnDark, TextAnchor.Left, bold: true);
-        var list = ScrollViews.View<SmoothScrollRect>(page, "SlotList", new Vector2(0, -255), SlotListSize, horizontal: false);
+        FriendsCard(page);
+        Ui.Label(page, "SlotsHeading", "Cash matches", new Vector2(0, 45), new Vector2(960, 70), 52, Palette.OnDark, TextAnchor.Left, bold: true);
+        var list = ScrollViews.View<SmoothScrollRect>(page, "SlotList", new Vector2(0, -320), SlotListSize, horizontal: false);
         list.Inertia = true;
         list.Content!.GameObject.AddComponent<StackLayout>().spacing = 26;
         _home.slotsHolder = list.Content;
