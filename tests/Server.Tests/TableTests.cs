@@ -149,6 +149,29 @@ public abstract class TableTests : ServiceTest
         Assert.Equal("unknown-ticket", search.Body["code"]!.GetValue<string>());
     }
 
+    [Fact]
+    public async Task A_search_given_up_before_its_table_pays_the_fee_back_as_it_was_paid_and_one_seated_keeps_its_table()
+    {
+        var players = await PlayersAsync(2);
+        var (quitter, stayer) = (players[0].Script, players[1].Script);
+        var before = await Service.BalancesAsync(players[0].Uid);
+        await quitter.JoinAsync("quad", SeedOf(0));
+        await stayer.JoinAsync("quad", SeedOf(1));
+
+        var gaveUp = await quitter.SendAsync("giveup", new { ticketId = quitter.TicketId });
+
+        Assert.Equal(("given-up", "Search given up"), (gaveUp.Body["code"]!.GetValue<string>(), gaveUp.Message));
+        Assert.Equal(before, await Service.BalancesAsync(players[0].Uid));
+        Assert.Empty((await Client.MemberAsync("getperfor", quitter.Token)).Data!.AsArray());
+        Assert.Equal([players[1].Uid], (await stayer.SearchAsync())["found"]!.AsArray().Select(f => f!["uId"]!.GetValue<string>()));
+        Assert.Equal("unknown-ticket", (await quitter.SendAsync("search", new { ticketId = quitter.TicketId })).Body["code"]!.GetValue<string>());
+        stayer.AdvanceSeconds(15);
+        var matchId = (await stayer.SearchAsync())["matchId"]!.GetValue<string>();
+        var kept = await stayer.SendAsync("giveup", new { ticketId = stayer.TicketId });
+        Assert.Equal(("ok", matchId), (kept.Body["code"]!.GetValue<string>(), kept.Data!["matchId"]!.GetValue<string>()));
+        Assert.Equal(100_000 - 2500, await Service.BalancePaiseAsync(players[1].Uid));
+    }
+
     public sealed record Absence(string Name, double AwaySeconds, bool Leaves);
 
     public static TheoryData<Absence> Absences => new()

@@ -33,6 +33,9 @@ public sealed partial class GameManager : Behaviour
     /// <summary>The seats as the service that decides the match shows them, or none: the scene draws the computer seats' faces.</summary>
     public static SeatFace[]? SeatFaces;
 
+    /// <summary>The service asks for a small mark by a computer seat's name.</summary>
+    public static bool MarkComputerSeats;
+
     public static GameManager gm = null!;
 
     public int numOfStepsToMove;
@@ -112,6 +115,7 @@ public sealed partial class GameManager : Behaviour
         gameEnd = false;
         Authority = null;
         SeatFaces = null;
+        MarkComputerSeats = false;
         playingWithBots = kind != MatchKind.Local;
         onlineMultiPlay = kind == MatchKind.Cash;
         if (kind != MatchKind.Cash) ForgetCashTerms();
