@@ -19,6 +19,8 @@ public sealed partial class ServiceMatch : IMatchAuthority
     private const double LookGrace = 0.25;
     private const double LookGraceWithPush = 1.5;
     private const double MaxRetrySeconds = 8;
+    // Another person's roll or move comes when they make it: without the push it is looked for this often.
+    private const double PersonLookSeconds = 0.5;
 
     private readonly string _root;
     private readonly List<MatchEvent> _events = [];
@@ -42,8 +44,13 @@ public sealed partial class ServiceMatch : IMatchAuthority
         SeedHash = match.SeedHash;
         StartsAtMs = match.StartsAtMs;
         View = view;
+        foreach (var face in match.Seats)
+            if (!face.Computer && face.Seat != match.Seat) _otherPersons |= 1 << view.Shown(face.Seat);
         _root = StaticStrings.backendRoot + "api/v1/match/";
     }
+
+    // The scene's seats that other persons play, as a mask.
+    private readonly int _otherPersons;
 
     public SeatView View { get; }
 
