@@ -175,6 +175,12 @@ public sealed partial class HomeUIManager
         if (!match.Live) return;
         var view = new SeatView(match.Seat);
         GameManager.SeatFaces = [.. match.Seats.Select(f => f.At(view.Shown(f.Seat)))];
+        var shown = GameManager.SeatFaces.Select(f => f.Seat).ToHashSet();
+        if (GameManager.GameType == 3 && !shown.SetEquals([0, 1, 2]))
+        {
+            GameManager.GameType = 4;
+            GameManager.EmptySeat = Enumerable.Range(0, 4).First(seat => !shown.Contains(seat));
+        }
         GameManager.MarkComputerSeats = match.MarkComputerSeats;
         var setup = Scenes.SceneLaunch.CashSetup();
         GameManager.Authority = () => new ServiceMatch(setup, match, view);

@@ -18,10 +18,12 @@ public class TableServiceTests
     private const string Address = "127.0.31.8";
 
     // Each row: the slot of the shipped catalogue, its fee and prizes in paise, and the persons at its table (the rest
-    // are computer seats).
+    // are computer seats). At three seats the player sits at seat 1 or 2, and the scene leaves a corner empty.
     public static TheoryData<string, long, long[], int> Tables => new()
     {
         { "duel-10", 1000, [1800, 0], 2 },
+        { "trio-20", 2000, [3600, 1800, 0], 2 },
+        { "trio-20", 2000, [3600, 1800, 0], 3 },
         { "quad-25", 2500, [6000, 2500, 1000, 0], 2 },
         { "quad-25", 2500, [6000, 2500, 1000, 0], 3 },
         { "quad-25", 2500, [6000, 2500, 1000, 0], 4 },
@@ -76,6 +78,9 @@ public class TableServiceTests
             }
             foreach (var seat in inPlay.Skip(persons))
                 Assert.EndsWith(" " + SeatMark.Computer, gm.allPlayers[match.View.Shown(seat)].GetComponent<SeatPanel>()!.nameLabel!.Value);
+            var shownInPlay = inPlay.Select(match.View.Shown).Order().ToArray();
+            Assert.Equal(shownInPlay, GameManager.SeatsInPlay(GameManager.GameType));
+            Assert.All(Enumerable.Range(0, 4).Except(shownInPlay), seat => Assert.False(gm.allPlayers[seat].ActiveSelf));
 
             var autopilot = new Autopilot(game.World, AutopilotChoice.Computer, everySeat: false);
             var limit = host.Now + 60 * 11;
