@@ -4,6 +4,8 @@ using System.Text.Json.Nodes;
 using Marrowdice.Rules;
 using Marrowdice.Server.Home;
 using Marrowdice.Server.Storage;
+using System.Text.Json;
+using Microsoft.AspNetCore.SignalR.Client;
 
 namespace Marrowdice.Server.Tests;
 
@@ -170,6 +172,52 @@ public abstract class TableTests : ServiceTest
         var kept = await stayer.SendAsync("giveup", new { ticketId = stayer.TicketId });
         Assert.Equal(("ok", matchId), (kept.Body["code"]!.GetValue<string>(), kept.Data!["matchId"]!.GetValue<string>()));
         Assert.Equal(100_000 - 2500, await Service.BalancePaiseAsync(players[1].Uid));
+    }
+
+    [Fact]
+    public async Task The_push_hub_tells_each_person_the_others_inputs_with_the_match_as_their_own_seat_sees_it()
+    {
+        var players = await SeatedAsync("duo", 2);
+        var scripts = players.Select(p => p.Script).ToList();
+        // The moment is found before the connections open: a jump of the test clock would look to the hub like silence.
+        await LiveTable.PlayAsync(scripts, stop: () => scripts.Any(s => s.YourTurn && s.Movable.Length == 0));
+        var mover = scripts.Single(s => s.YourTurn);
+        var watcher = scripts.Single(s => s != mover);
+        using var patience = new CancellationTokenSource(TimeSpan.FromSeconds(30));
+        var pushed = new Dictionary<LiveScript, System.Threading.Channels.Channel<JsonElement>>();
+        var hubs = new List<HubConnection>();
+        foreach (var script in scripts)
+        {
+            var channel = pushed[script] = System.Threading.Channels.Channel.CreateUnbounded<JsonElement>();
+            var hub = new HubConnectionBuilder()
+                .WithUrl(new Uri(Service.BaseAddress, "/api/v1/match/hub"), o => o.AccessTokenProvider = () => Task.FromResult<string?>(script.Token))
+                .Build();
+            hub.On<JsonElement>("Match", data => channel.Writer.TryWrite(data));
+            await hub.StartAsync(patience.Token);
+            Assert.Equal(script.Seat, (await hub.InvokeAsync<JsonElement>("Follow", script.MatchId, patience.Token)).GetProperty("data").GetProperty("seat").GetInt32());
+            hubs.Add(hub);
+        }
+        try
+        {
+            // The roll is told when its dice stops, a second on: the hub's timer brings it then.
+            Assert.Equal("ok", (await mover.RollAsync()).Body["code"]!.GetValue<string>());
+            mover.AdvanceSeconds(1.1);
+
+            foreach (var script in scripts)
+            {
+                var data = await pushed[script].Reader.ReadAsync(patience.Token);
+                var events = data.GetProperty("events").EnumerateArray().Select(e => (e.GetProperty("kind").GetString(), e.GetProperty("seat").GetInt32()));
+                Assert.Contains(("rolled", mover.Seat), events);
+                Assert.Equal(script.Seat, data.GetProperty("seat").GetInt32());
+                var state = data.GetProperty("state");
+                Assert.Equal(state.GetProperty("seatOnTurn").GetInt32() == script.Seat && state.GetProperty("yourTurn").GetBoolean(), state.GetProperty("yourTurn").GetBoolean());
+                if (script == watcher) Assert.Empty(state.GetProperty("movable").EnumerateArray());
+            }
+        }
+        finally
+        {
+            foreach (var hub in hubs) await hub.DisposeAsync();
+        }
     }
 
     public sealed record Absence(string Name, double AwaySeconds, bool Leaves);
