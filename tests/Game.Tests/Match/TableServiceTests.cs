@@ -77,7 +77,7 @@ public class TableServiceTests
                 Assert.Equal((person.Name, person.Uid), (panel.nameLabel!.Value, panel.playerIdLabel!.Value));
             }
             foreach (var seat in inPlay.Skip(persons))
-                Assert.EndsWith(" " + SeatMark.Computer, gm.allPlayers[match.View.Shown(seat)].GetComponent<SeatPanel>()!.nameLabel!.Value);
+                Assert.StartsWith(SeatMark.Computer + " ", gm.allPlayers[match.View.Shown(seat)].GetComponent<SeatPanel>()!.nameLabel!.Value);
             var shownInPlay = inPlay.Select(match.View.Shown).Order().ToArray();
             Assert.Equal(shownInPlay, GameManager.SeatsInPlay(GameManager.GameType));
             Assert.All(Enumerable.Range(0, 4).Except(shownInPlay), seat => Assert.False(gm.allPlayers[seat].ActiveSelf));

@@ -181,7 +181,7 @@ public class LobbyTests
             """);
         home.Host.AdvanceJumping(1);
 
-        Assert.Equal(["Kiran ⚙", "Asha", "Ravi"], Enumerable.Range(0, 3).Select(Caption));
+        Assert.Equal(["⚙ Kiran", "Asha", "Ravi"], Enumerable.Range(0, 3).Select(Caption));
         Assert.Equal([1, 3, 5], home.Api.lobbyAvatars);
         Assert.All(home.Home.lobbyCloseButtons, b => Assert.False(b.ActiveSelf));
         home.Host.AdvanceJumping(2.1);
