@@ -4,6 +4,8 @@ using System.Text.Json.Nodes;
 using Marrowdice.Rules;
 using Marrowdice.Server.Home;
 using Marrowdice.Server.Storage;
+using System.Text.Json;
+using Microsoft.AspNetCore.SignalR.Client;
 
 namespace Marrowdice.Server.Tests;
 
@@ -147,6 +149,75 @@ public abstract class TableTests : ServiceTest
         }
         var search = await stranger.SendAsync("search", new { ticketId = players[0].Script.TicketId });
         Assert.Equal("unknown-ticket", search.Body["code"]!.GetValue<string>());
+    }
+
+    [Fact]
+    public async Task A_search_given_up_before_its_table_pays_the_fee_back_as_it_was_paid_and_one_seated_keeps_its_table()
+    {
+        var players = await PlayersAsync(2);
+        var (quitter, stayer) = (players[0].Script, players[1].Script);
+        var before = await Service.BalancesAsync(players[0].Uid);
+        await quitter.JoinAsync("quad", SeedOf(0));
+        await stayer.JoinAsync("quad", SeedOf(1));
+
+        var gaveUp = await quitter.SendAsync("giveup", new { ticketId = quitter.TicketId });
+
+        Assert.Equal(("given-up", "Search given up"), (gaveUp.Body["code"]!.GetValue<string>(), gaveUp.Message));
+        Assert.Equal(before, await Service.BalancesAsync(players[0].Uid));
+        Assert.Empty((await Client.MemberAsync("getperfor", quitter.Token)).Data!.AsArray());
+        Assert.Equal([players[1].Uid], (await stayer.SearchAsync())["found"]!.AsArray().Select(f => f!["uId"]!.GetValue<string>()));
+        Assert.Equal("unknown-ticket", (await quitter.SendAsync("search", new { ticketId = quitter.TicketId })).Body["code"]!.GetValue<string>());
+        stayer.AdvanceSeconds(15);
+        var matchId = (await stayer.SearchAsync())["matchId"]!.GetValue<string>();
+        var kept = await stayer.SendAsync("giveup", new { ticketId = stayer.TicketId });
+        Assert.Equal(("ok", matchId), (kept.Body["code"]!.GetValue<string>(), kept.Data!["matchId"]!.GetValue<string>()));
+        Assert.Equal(100_000 - 2500, await Service.BalancePaiseAsync(players[1].Uid));
+    }
+
+    [Fact]
+    public async Task The_push_hub_tells_each_person_the_others_inputs_with_the_match_as_their_own_seat_sees_it()
+    {
+        var players = await SeatedAsync("duo", 2);
+        var scripts = players.Select(p => p.Script).ToList();
+        // The moment is found before the connections open: a jump of the test clock would look to the hub like silence.
+        await LiveTable.PlayAsync(scripts, stop: () => scripts.Any(s => s.YourTurn && s.Movable.Length == 0));
+        var mover = scripts.Single(s => s.YourTurn);
+        var watcher = scripts.Single(s => s != mover);
+        using var patience = new CancellationTokenSource(TimeSpan.FromSeconds(30));
+        var pushed = new Dictionary<LiveScript, System.Threading.Channels.Channel<JsonElement>>();
+        var hubs = new List<HubConnection>();
+        foreach (var script in scripts)
+        {
+            var channel = pushed[script] = System.Threading.Channels.Channel.CreateUnbounded<JsonElement>();
+            var hub = new HubConnectionBuilder()
+                .WithUrl(new Uri(Service.BaseAddress, "/api/v1/match/hub"), o => o.AccessTokenProvider = () => Task.FromResult<string?>(script.Token))
+                .Build();
+            hub.On<JsonElement>("Match", data => channel.Writer.TryWrite(data));
+            await hub.StartAsync(patience.Token);
+            Assert.Equal(script.Seat, (await hub.InvokeAsync<JsonElement>("Follow", script.MatchId, patience.Token)).GetProperty("data").GetProperty("seat").GetInt32());
+            hubs.Add(hub);
+        }
+        try
+        {
+            // The roll is told when its dice stops, a second on: the hub's timer brings it then.
+            Assert.Equal("ok", (await mover.RollAsync()).Body["code"]!.GetValue<string>());
+            mover.AdvanceSeconds(1.1);
+
+            foreach (var script in scripts)
+            {
+                var data = await pushed[script].Reader.ReadAsync(patience.Token);
+                var events = data.GetProperty("events").EnumerateArray().Select(e => (e.GetProperty("kind").GetString(), e.GetProperty("seat").GetInt32()));
+                Assert.Contains(("rolled", mover.Seat), events);
+                Assert.Equal(script.Seat, data.GetProperty("seat").GetInt32());
+                var state = data.GetProperty("state");
+                Assert.Equal(state.GetProperty("seatOnTurn").GetInt32() == script.Seat && state.GetProperty("yourTurn").GetBoolean(), state.GetProperty("yourTurn").GetBoolean());
+                if (script == watcher) Assert.Empty(state.GetProperty("movable").EnumerateArray());
+            }
+        }
+        finally
+        {
+            foreach (var hub in hubs) await hub.DisposeAsync();
+        }
     }
 
     public sealed record Absence(string Name, double AwaySeconds, bool Leaves);

@@ -72,7 +72,7 @@ public sealed class MatchBook(Database database, SlotCatalogue catalogue, LiveRe
     {
         await using var connection = await database.OpenAsync();
         var rows = await connection.QueryAsync<TicketLine>(
-            TicketLine.Select + " WHERE t.player_id = @player AND (t.state <> 0 OR t.deadline < @now) ORDER BY t.created_at DESC, t.id DESC", new { player = member.PlayerId, now = time.GetUtcNow().ToUnixTimeMilliseconds() });
+            TicketLine.Select + " WHERE t.player_id = @player AND t.state <> @givenUp AND (t.state <> 0 OR t.deadline < @now) ORDER BY t.created_at DESC, t.id DESC", new { player = member.PlayerId, now = time.GetUtcNow().ToUnixTimeMilliseconds(), givenUp = MatchQueue.GivenUpState });
         return rows.Select(t => (object)new
         {
             win = t.State == 1 && t.Prize > 0 ? 1 : 0,

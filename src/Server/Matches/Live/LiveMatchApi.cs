@@ -6,7 +6,7 @@ using Marrowdice.Server.Api;
 namespace Marrowdice.Server.Matches.Live;
 
 /// <summary>
-/// The live match endpoints under /api/v1/match/: "search" (a ticket's table), "state", "roll", "move" and "leave",
+/// The live match endpoints under /api/v1/match/: "search" (a ticket's table) and "giveup", "state", "roll", "move" and "leave",
 /// POSTs of JSON with the bearer token, and the push hub at /api/v1/match/hub.
 /// </summary>
 public static class LiveMatchApi
@@ -30,6 +30,12 @@ public static class LiveMatchApi
             var request = await ReadAsync(http, LiveJson.Default.SearchRequest);
             if (string.IsNullOrEmpty(request?.ticketId)) return BadRequest();
             return Results.Json(await queue.SearchAsync(Member.Of(http), request.ticketId), LiveJson.Default.SearchAnswer);
+        });
+        match.MapPost("giveup", async (HttpContext http, MatchQueue queue) =>
+        {
+            var request = await ReadAsync(http, LiveJson.Default.SearchRequest);
+            if (string.IsNullOrEmpty(request?.ticketId)) return BadRequest();
+            return Results.Json(await queue.GiveUpAsync(Member.Of(http), request.ticketId), LiveJson.Default.SearchAnswer);
         });
         app.MapHub<MatchHub>(Base + "/hub");
     }

@@ -4,6 +4,7 @@ using Dapper;
 using Marrowdice.Rules;
 using Marrowdice.Server.Accounts;
 using Marrowdice.Server.Storage;
+using Marrowdice.Server.Wallet;
 
 namespace Marrowdice.Server.Matches.Live;
 
@@ -19,6 +20,10 @@ public sealed class MatchQueue(Database database, LiveTables tables, LiveRecords
     public static readonly (string Message, string Code) Searching = ("Searching for players", "searching");
     public static readonly (string Message, string Code) Found = ("Table found", "ok");
     public static readonly (string Message, string Code) UnknownTicket = ("Unknown ticket", "unknown-ticket");
+    public static readonly (string Message, string Code) GivenUp = ("Search given up", "given-up");
+
+    /// <summary>A ticket whose search was given up before it was seated: its fee was paid back.</summary>
+    public const long GivenUpState = 2;
 
     /// <summary>A ticket waiting for a table; in the join's transaction, once the ticket is written. Answers what the search has found.</summary>
     public async Task<JoinData> EnqueueAsync(DbConnection connection, DbTransaction transaction, long playerId, Home.Slot slot, string ticketId, string clientSeed)
@@ -55,6 +60,40 @@ public sealed class MatchQueue(Database database, LiveTables tables, LiveRecords
         if (view is null) return new SearchAnswer(UnknownTicket.Message, UnknownTicket.Code);
         var what = view.matchId is null ? Searching : Found;
         return new SearchAnswer(what.Message, what.Code, view);
+    }
+
+    /// <summary>
+    /// Gives a waiting ticket's search up: it leaves the queue and its fee goes back as it was paid (promotional credit
+    /// to promotional credit). A ticket already seated keeps its table.
+    /// </summary>
+    public async Task<SearchAnswer> GiveUpAsync(Member member, string ticketId)
+    {
+        var givenUp = await database.WriteAsync(async (connection, transaction) =>
+        {
+            // The wallet first, then the slot, as a join takes them.
+            await Ledger.LockWalletAsync(database, connection, transaction, member.PlayerId);
+            var slot = await connection.QuerySingleOrDefaultAsync<string>(
+                "SELECT slot_id FROM match_queue WHERE ticket_id = @ticketId AND player_id = @player", new { ticketId, player = member.PlayerId }, transaction);
+            if (slot is null) return false;
+            await LockSlotAsync(connection, transaction, slot, skipLocked: false);
+            if (await connection.ExecuteAsync("DELETE FROM match_queue WHERE ticket_id = @ticketId", new { ticketId }, transaction) != 1) return false;
+            var now = time.GetUtcNow().ToUnixTimeMilliseconds();
+            var paid = await connection.QueryAsync<(string Account, long Paise)>(
+                """
+                SELECT e.account_id, -e.amount FROM entries e JOIN transfers t ON t.id = e.transfer_id
+                WHERE t.kind = 'entry-fee' AND t.reference = @ticketId AND e.amount < 0
+                """, new { ticketId }, transaction);
+            foreach (var (account, paise) in paid)
+                await Ledger.TransferAsync(connection, transaction, "entry-refund", LedgerAccounts.House, account, paise, ticketId, now);
+            await connection.ExecuteAsync("UPDATE tickets SET state = @state, settled_at = @now WHERE id = @ticketId", new { state = GivenUpState, now, ticketId }, transaction);
+            return true;
+        });
+        if (givenUp)
+        {
+            log.LogInformation("Ticket {TicketId} gave its search up; its fee was paid back", ticketId);
+            return new SearchAnswer(GivenUp.Message, GivenUp.Code);
+        }
+        return await SearchAsync(member, ticketId);
     }
 
     private async Task<JoinData?> ViewAsync(string ticketId, long playerId)
