@@ -184,6 +184,8 @@ public sealed partial class HomeUIManager
         GameManager.MarkComputerSeats = match.MarkComputerSeats;
         var setup = Scenes.SceneLaunch.CashSetup();
         GameManager.Authority = () => new ServiceMatch(setup, match, view);
+        // Other people at the table can be sent reactions.
+        Rooms.MatchReactions.Followed = match.Seats.Count(f => !f.Computer) > 1 ? (match.MatchId, match.Seat) : null;
     }
 
     // Leaving the app mid-search after a cash match gives the search up (a waiting ticket's fee comes back); a match

@@ -177,7 +177,7 @@ public sealed class FriendsRoom : Behaviour
         }
         if (room.Match is { } match)
         {
-            Play(room, match, room.Seat);
+            Play(room, match);
             return;
         }
         Show(roomPanel);
@@ -229,7 +229,7 @@ public sealed class FriendsRoom : Behaviour
         _looking = null;
     }
 
-    private void Play(RoomView room, JoinedMatch match, int seat)
+    private void Play(RoomView room, JoinedMatch match)
     {
         CloseRoom("");
         GameManager.SetUp(MatchKind.Cash);
@@ -240,7 +240,6 @@ public sealed class FriendsRoom : Behaviour
         GameManager.GameId = room.SlotId;
         GameManager.MatchId = match.MatchId;
         HomeUIManager.PlayServiceMatch(match);
-        MatchReactions.Followed = (match.MatchId, seat);
         SceneManager.LoadScene(HomeUIManager.CashMatchScene);
     }
 

@@ -1,13 +1,15 @@
 using System.Globalization;
 using System.Text.Json.Nodes;
 using Marrowdice.Game.Backend;
+using Marrowdice.Game.LiveMatch;
 using Marrowdice.Game.Match;
 
 namespace Marrowdice.Game.Rooms;
 
 /// <summary>
-/// Quick reactions in a match played with other people: this player sends one of the match's reaction pictures (at
-/// most one every 3 s, as the service allows), and everyone's appear at the seat that sent them.
+/// Quick reactions in a match played with other people (a room's or a lobby table's): this player sends one of the
+/// match's reaction pictures (at most one every 3 s, as the service allows), and everyone's appear at the seat that
+/// sent them, as this player's turned table shows it.
 /// </summary>
 public sealed class MatchReactions : Behaviour
 {
@@ -18,7 +20,7 @@ public sealed class MatchReactions : Behaviour
 
     private const float LookSeconds = 1;
 
-    /// <summary>The match the next cash scene follows with reactions, and this player's seat in it; none for a match without other people.</summary>
+    /// <summary>The match the next cash scene follows with reactions, and this player's seat in it (the service's); none for a match without other people.</summary>
     public static (string MatchId, int Seat)? Followed { get; set; }
 
     static MatchReactions() => World.RegisterStaticReset(() => Followed = null);
@@ -78,6 +80,8 @@ public sealed class MatchReactions : Behaviour
         var id = reaction["id"]?.GetValue<long>() ?? 0;
         _since = Math.Max(_since, id);
         if (!_shown.Add(id) || !gm.IsAlive()) return;
-        gm!.SpawnEmoji(LenientJson.MemberWhole(reaction, "picture"), LenientJson.MemberWhole(reaction, "seat"));
+        // The scene shows the table turned to this player's seat.
+        var view = new SeatView(Followed?.Seat ?? 0);
+        gm!.SpawnEmoji(LenientJson.MemberWhole(reaction, "picture"), view.Shown(LenientJson.MemberWhole(reaction, "seat")));
     }
 }

@@ -10,10 +10,10 @@ public sealed record RoomMember(int Seat, string Name, int Avatar, bool Host);
 /// <summary>
 /// A room as the service shows it to one of its members: code, seats, entry fee (₹0 and no slot when free), the match's
 /// minutes and prizes, whether this player is the host, its state ("open", "started", "closed"), who has joined, and
-/// once started, the match to follow and this player's seat in it.
+/// once started, the match to follow (this player's seat in it among its seats).
 /// </summary>
 public sealed record RoomView(string Code, int Seats, string SlotId, decimal Fee, int Minutes, decimal[] Prizes, bool Host, string State,
-    RoomMember[] Members, JoinedMatch? Match, int Seat)
+    RoomMember[] Members, JoinedMatch? Match)
 {
     public bool Free => SlotId.Length == 0;
 
@@ -29,7 +29,7 @@ public sealed record RoomView(string Code, int Seats, string SlotId, decimal Fee
         return new RoomView(LenientJson.MemberText(data, "code"), LenientJson.MemberWhole(data, "seats"), LenientJson.MemberText(data, "gsId"),
             LenientJson.MemberMoney(data, "fee") ?? 0, LenientJson.MemberWhole(data, "minutes"),
             [.. LenientJson.MemberArray(data, "prizes").Select(p => LenientJson.Exact(p) ?? 0)], data["host"]?.GetValue<bool>() ?? false,
-            LenientJson.MemberText(data, "state"), members, match, data["match"] is JsonObject seated ? LenientJson.MemberWhole(seated, "seat") : -1);
+            LenientJson.MemberText(data, "state"), members, match);
     }
 
     /// <summary>The seats a room of this many seats plays, in the order people take them (two: the opposite corners).</summary>

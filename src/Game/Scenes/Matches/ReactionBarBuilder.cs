@@ -13,7 +13,7 @@ public static class ReactionBarBuilder
     /// <summary>Builds the bar when the match has other people to react to; nothing otherwise.</summary>
     public static void Place(Transform canvas, GameManager gm)
     {
-        // A room's match names itself; any other match (the next one from the lobby, say) has no reactions here.
+        // The match named is the one loading; any other (a local ticket after it, say) has no reactions here.
         if (MatchReactions.Followed?.MatchId is not { } followed || followed != GameManager.MatchId) return;
         var bar = Ui.Child(canvas, "Reactions", new Vector2(0, -708), new Vector2(300, ButtonSize));
         var reactions = bar.AddComponent<MatchReactions>();
