@@ -112,7 +112,10 @@ public static class MatchSceneBuilder
             (ui.GameOverPanel, ui.contestantsPlayerHolder) = PanelsBuilder.Results(canvas, ui);
         }
         gm.confettiAtWin = EffectsBuilder.Confetti(canvas);
-        var loading = PanelsBuilder.Loading(canvas, cash ? $"Cash match · {Money.Rupees(GameManager.PoolValue)} entry" : computer ? "Match against the computer" : "Pass and play");
+        // A free room's match names no slot and costs nothing.
+        var friendly = GameManager.GameId.Length == 0 && GameManager.PoolValue == 0;
+        var loading = PanelsBuilder.Loading(canvas, cash ? friendly ? "Friendly match" : $"Cash match · {Money.Rupees(GameManager.PoolValue)} entry"
+            : computer ? "Match against the computer" : "Pass and play");
         (ui._loadingPanel, ui._fillImage) = loading;
     }
 

@@ -13,7 +13,7 @@ public sealed partial class OnlineHomeSceneBuilder
     private void FriendsCard(Transform page)
     {
         var friends = _home.GameObject.AddComponent<FriendsRoom>();
-        var card = Cards.Card(page, "FriendsCard", new Vector2(0, 150), new Vector2(1010, 130));
+        var card = Cards.Card(page, "FriendsCard", new Vector2(0, 596), new Vector2(1010, 124));
         Choices.Icon(card, HomeIcons.People, new Vector2(-440, 0), 80, Palette.Accent);
         Ui.Label(card, "FriendsTitle", "Play with friends", new Vector2(-160, 22), new Vector2(470, 60), 44, Palette.Ink, TextAnchor.Left, bold: true);
         Ui.Label(card, "FriendsCaption", "A room of your own, shared by its code", new Vector2(-160, -30), new Vector2(470, 44), 28, Palette.InkSoft,
