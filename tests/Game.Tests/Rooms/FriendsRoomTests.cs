@@ -110,6 +110,27 @@ public sealed class FriendsRoomTests() : RoomGame(realMatch: false)
         Assert.Equal(1, seen["match"]!["seat"]!.GetValue<int>());
     }
 
+    // Each row: the seats picked, steps through the entry fees (free first, then the lobby's slots, round again),
+    // what the fee line says, and the room that is opened: a paid slot plays its own seat count.
+    [Theory]
+    [InlineData(3, 0, "Free", 3, "Free match · 3 players · 10 min")]
+    [InlineData(4, 1, "₹10 entry, 2 players", 2, "₹10 entry, 1st prize ₹18 · 2 players · 5 min")]
+    [InlineData(2, -1, "₹100 entry, 4 players", 4, "₹100 entry, 1st prize ₹250 · 4 players · 15 min")]
+    public void A_room_is_free_with_the_seats_picked_or_plays_a_lobby_slots_fee_and_seats(int seats, int steps, string feeLine, int roomSeats, string terms)
+    {
+        Click("CreateRoomButton");
+        Click($"Seats {seats}");
+        for (var i = 0; i < Math.Abs(steps); i++) Click(steps > 0 ? "NextFee" : "PreviousFee");
+
+        Assert.Equal(feeLine, Friends.feeLabel!.Value);
+        Assert.Equal(steps == 0, Friends.seatChoices.All(c => c.Interactable));
+        Click("CreateRoom");
+        _game.Host.Frames(3);
+
+        Assert.Equal((roomSeats, terms), (Friends.Room!.Seats, Friends.roomTerms!.Value));
+        Assert.Equal(roomSeats, SeatRows.Length);
+    }
+
     public sealed record JoinCase(string Name, Func<FriendsRoomTests, string, string> Code, bool ByLink, string? Refusal);
 
     // Each row: a friend's room (two seats, the friend its host), what this player types or opens, and what they are told.
