@@ -6,6 +6,8 @@ using Marrowdice.Server.Home;
 using Marrowdice.Server.Storage;
 using System.Text.Json;
 using Microsoft.AspNetCore.SignalR.Client;
+using Microsoft.Extensions.DependencyInjection;
+using Marrowdice.Server.Matches.Live;
 
 namespace Marrowdice.Server.Tests;
 
@@ -267,6 +269,11 @@ public abstract class TableTests : ServiceTest
             Assert.Equal(away.Seat, places[^1]);
             Assert.Equal(0m, state["places"]![places.Count - 1]!["prize"]!.GetValue<decimal>());
             Assert.Equal(100_000 - 2500, await Service.BalancePaiseAsync(players[1].Uid));
+        }
+        if (absence.Leaves)
+        {
+            var replay = await Marrowdice.Server.Operator.ReplayCommand.TextAsync(Service.Services.GetRequiredService<LiveRecords>(), Service.Clock, here.MatchId);
+            Assert.Contains($"s seat {away.Seat} leaves the match", replay);
         }
         var herePlace = places.IndexOf(here.Seat);
         Assert.Equal(100_000 - 2500 + Slots["quad"].Prizes[herePlace], await Service.BalancePaiseAsync(players[0].Uid));
