@@ -138,6 +138,22 @@ public abstract class TableTests : ServiceTest
     }
 
     [Fact]
+    public async Task The_service_can_be_told_not_to_have_computer_seats_marked()
+    {
+        await using var service = await Backends.StartAsync(Kind, new Testing.TestServiceOptions
+        {
+            Settings = new Dictionary<string, string?>(TableSettings) { ["Matches:MarkComputerSeats"] = "false", ["Matches:SearchMaxSeconds"] = "0", ["Matches:SearchMinSeconds"] = "0" },
+        });
+        using var client = new ServiceClient(service.CreateClient());
+        var script = new LiveScript(client, service, await client.SignInAsync(Guid.NewGuid().ToString("N")));
+
+        await script.JoinAsync("quad");
+
+        Assert.False(script.Joined["markComputerSeats"]!.GetValue<bool>());
+        Assert.Equal(3, script.Joined["seats"]!.AsArray().Count(f => f!["computer"]!.GetValue<bool>()));
+    }
+
+    [Fact]
     public async Task Someone_not_seated_at_the_table_is_refused_its_match_and_its_tickets_search()
     {
         var players = await SeatedAsync("duo", 2);
