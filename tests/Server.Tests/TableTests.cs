@@ -6,6 +6,8 @@ using Marrowdice.Server.Home;
 using Marrowdice.Server.Storage;
 using System.Text.Json;
 using Microsoft.AspNetCore.SignalR.Client;
+using Microsoft.Extensions.DependencyInjection;
+using Marrowdice.Server.Matches.Live;
 
 namespace Marrowdice.Server.Tests;
 
@@ -133,6 +135,22 @@ public abstract class TableTests : ServiceTest
             Assert.Equal(place + 1, (await Client.MemberAsync("getperfor", script.Token)).Data![0]!["position"]!.GetValue<long>());
         }
         Assert.Equal(persons, (await Ledgers.QueryAsync<long>(Service, $"SELECT COUNT(*) FROM tickets WHERE state = 1 AND id IN (SELECT ticket_id FROM match_seats WHERE match_id = '{matchId}')")).Single());
+    }
+
+    [Fact]
+    public async Task The_service_can_be_told_not_to_have_computer_seats_marked()
+    {
+        await using var service = await Backends.StartAsync(Kind, new Testing.TestServiceOptions
+        {
+            Settings = new Dictionary<string, string?>(TableSettings) { ["Matches:MarkComputerSeats"] = "false", ["Matches:SearchMaxSeconds"] = "0", ["Matches:SearchMinSeconds"] = "0" },
+        });
+        using var client = new ServiceClient(service.CreateClient());
+        var script = new LiveScript(client, service, await client.SignInAsync(Guid.NewGuid().ToString("N")));
+
+        await script.JoinAsync("quad");
+
+        Assert.False(script.Joined["markComputerSeats"]!.GetValue<bool>());
+        Assert.Equal(3, script.Joined["seats"]!.AsArray().Count(f => f!["computer"]!.GetValue<bool>()));
     }
 
     [Fact]
@@ -267,6 +285,11 @@ public abstract class TableTests : ServiceTest
             Assert.Equal(away.Seat, places[^1]);
             Assert.Equal(0m, state["places"]![places.Count - 1]!["prize"]!.GetValue<decimal>());
             Assert.Equal(100_000 - 2500, await Service.BalancePaiseAsync(players[1].Uid));
+        }
+        if (absence.Leaves)
+        {
+            var replay = await Marrowdice.Server.Operator.ReplayCommand.TextAsync(Service.Services.GetRequiredService<LiveRecords>(), Service.Clock, here.MatchId);
+            Assert.Contains($"s seat {away.Seat} leaves the match", replay);
         }
         var herePlace = places.IndexOf(here.Seat);
         Assert.Equal(100_000 - 2500 + Slots["quad"].Prizes[herePlace], await Service.BalancePaiseAsync(players[0].Uid));

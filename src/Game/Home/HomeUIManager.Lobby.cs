@@ -166,7 +166,8 @@ public sealed partial class HomeUIManager
     {
         CloseLobby();
         Debug.Log($"No match: {refusal}");
-        if (responsePanel.IsAlive() && RestApiManager.Instance is { } shower) StartCoroutine(shower.ShowResponse(responsePanel, refusal, ResponseSeconds, true));
+        if (responsePanel.IsAlive() && RestApiManager.Instance is { } shower)
+            StartCoroutine(shower.ShowResponse(responsePanel, refusal, ResponseSeconds, true));
     }
 
     /// <summary>The cash match follows the service that decides it; one that only sold a ticket leaves it to the scene.</summary>
@@ -230,7 +231,8 @@ public sealed partial class HomeUIManager
         Show(slot, avatars, avatar);
         slot.GetComponent<Animator>()?.Stop();
         slot.Transform.LocalPosition = Vector3.Zero;
-        if (name is not null && slot.Transform.Parent?.GameObject.GetComponentsInChildren<Text>().FirstOrDefault(t => t.Name == slot.Name + " Caption") is { } caption)
-            caption.Value = name;
+        if (name is null) return;
+        var caption = slot.Transform.Parent?.GameObject.GetComponentsInChildren<Text>().FirstOrDefault(t => t.Name == slot.Name + " Caption");
+        if (caption is not null) caption.Value = name;
     }
 }

@@ -7,9 +7,9 @@ namespace Marrowdice.Game.LiveMatch;
 /// i of the match must be the die the seed, the client's seed and the match's id give for i. Counts each face of
 /// the match's rolls and lists the rolls that do not match.
 /// </summary>
-public sealed record DiceCheck(bool SeedMatches, int[] FaceCounts, int[] Mismatched)
+public sealed record DiceCheck(bool SeedMatches, int[] FaceCounts, int[] Mismatched, bool OwnSeedIncluded = true)
 {
-    public bool Passed => SeedMatches && Mismatched.Length == 0;
+    public bool Passed => SeedMatches && OwnSeedIncluded && Mismatched.Length == 0;
 
     /// <summary>The rolls of a match as its events tell them, in order, checked against its proof.</summary>
     public static DiceCheck Of(DiceProof proof, IEnumerable<MatchEvent> events)
@@ -23,7 +23,7 @@ public sealed record DiceCheck(bool SeedMatches, int[] FaceCounts, int[] Mismatc
         var seedMatches = string.Equals(CheckedDice.SeedHash(seed), proof.SeedHash, StringComparison.OrdinalIgnoreCase);
         var mismatched = Enumerable.Range(0, rolls.Length)
             .Where(i => CheckedDice.Die(seed, proof.ClientSeed, proof.MatchId, i) != rolls[i]).ToArray();
-        return new DiceCheck(seedMatches, counts, mismatched);
+        return new DiceCheck(seedMatches, counts, mismatched, proof.OwnSeedIncluded);
     }
 
     private static bool TryParseSeed(string hex, out byte[] seed)
@@ -47,6 +47,7 @@ public sealed record DiceCheck(bool SeedMatches, int[] FaceCounts, int[] Mismatc
         var faces = string.Join("  ", FaceCounts.Select((n, i) => $"{i + 1}: {n}"));
         if (Passed) return $"Dice checked  {faces}";
         if (!SeedMatches) return $"Dice not checked: the seed does not match its hash  {faces}";
+        if (!OwnSeedIncluded) return $"Dice not checked: this game's client seed is not among the dice's  {faces}";
         var rolls = string.Join(", ", Mismatched.Take(5).Select(i => $"#{i + 1}"));
         return $"Dice checked: {Mismatched.Length} {(Mismatched.Length == 1 ? "roll does" : "rolls do")} not match ({rolls})  {faces}";
     }

@@ -23,7 +23,8 @@ public sealed partial class ServiceMatch
             if (data["seed"]?.GetValue<string>() is { Length: > 0 } seed) _seed = seed;
             var next = data["nextAt"] is JsonValue nextAt ? Seconds(nextAt.GetValue<long>()) - _offset : double.PositiveInfinity;
             var look = next + (PushConnected ? LookGraceWithPush : LookGrace);
-            if (!PushConnected && State is { Over: false } now && (_otherPersons >> now.SeatOnTurn & 1) != 0) look = Math.Min(look, _engineNow + PersonLookSeconds);
+            if (!PushConnected && State is { Over: false } now && (_otherPersons >> now.SeatOnTurn & 1) != 0)
+                look = Math.Min(look, _engineNow + PersonLookSeconds);
             if (State is { Over: true } && _seed is not null) look = double.PositiveInfinity;
             _lookAt = Math.Min(_lookAt, look);
         }

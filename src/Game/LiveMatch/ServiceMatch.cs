@@ -41,6 +41,7 @@ public sealed partial class ServiceMatch : IMatchAuthority
         Setup = setup;
         MatchId = match.MatchId;
         ClientSeed = match.DiceClientSeed;
+        _ownClientSeed = match.ClientSeed;
         SeedHash = match.SeedHash;
         StartsAtMs = match.StartsAtMs;
         View = view;
@@ -51,6 +52,7 @@ public sealed partial class ServiceMatch : IMatchAuthority
 
     // The scene's seats that other persons play, as a mask.
     private readonly int _otherPersons;
+    private readonly string _ownClientSeed;
 
     public SeatView View { get; }
 
@@ -72,7 +74,7 @@ public sealed partial class ServiceMatch : IMatchAuthority
     /// <summary>True while a request is on its way.</summary>
     public bool Busy => _inFlight.Count > 0;
 
-    public DiceProof? Proof => _seed is { } seed ? new DiceProof(seed, SeedHash, ClientSeed, MatchId) : null;
+    public DiceProof? Proof => _seed is { } seed ? new DiceProof(seed, SeedHash, ClientSeed, MatchId, _ownClientSeed) : null;
 
     public void Begin(double engineNow)
     {

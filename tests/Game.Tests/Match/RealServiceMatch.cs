@@ -52,6 +52,31 @@ internal static class RealServiceMatch
         service.Clock.Advance(TimeSpan.FromSeconds(host.Now - before));
     }
 
+    /// <summary>
+    /// A loopback address whose game port (the client's fixed 6000) is free now: drawn afresh for each service, so that
+    /// the same tests running at once in another checkout do not meet at one address.
+    /// </summary>
+    public static string FreeGameAddress()
+    {
+        for (var attempt = 0; ; attempt++)
+        {
+            var address = $"127.31.{Random.Shared.Next(1, 255)}.{Random.Shared.Next(1, 255)}";
+            var probe = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Parse(address), TestService.GamePort);
+            try
+            {
+                probe.Start();
+                return address;
+            }
+            catch (System.Net.Sockets.SocketException) when (attempt < 20)
+            {
+            }
+            finally
+            {
+                probe.Stop();
+            }
+        }
+    }
+
     private static GameObject? Card(string slot) =>
         World.Current.Scenes.AllRoots().SelectMany(r => r.GetComponentsInChildren<PlayGame>()).FirstOrDefault(c => c.GameId == slot)?.GameObject;
 }

@@ -14,9 +14,6 @@ namespace Marrowdice.Game.Tests.Match;
 /// </summary>
 public class TableServiceTests
 {
-    // An address of this test's own at the client's fixed port, apart from the loopback servers of the other tests.
-    private const string Address = "127.0.31.8";
-
     // Each row: the slot of the shipped catalogue, its fee and prizes in paise, and the persons at its table (the rest
     // are computer seats). At three seats the player sits at seat 1 or 2, and the scene leaves a corner empty.
     public static TheoryData<string, long, long[], int> Tables => new()
@@ -36,7 +33,7 @@ public class TableServiceTests
     {
         var service = await TestService.StartAsync(new TestServiceOptions
         {
-            Address = Address, Port = TestService.GamePort,
+            Address = RealServiceMatch.FreeGameAddress(), Port = TestService.GamePort,
             Settings = new Dictionary<string, string?> { ["Matches:SearchMinSeconds"] = "10", ["Matches:SearchMaxSeconds"] = "15" },
         });
         try

@@ -135,7 +135,8 @@ public sealed class LiveMatch
         ? MatchInput.Roll(input.Time, input.Seat)
         : MatchInput.Move(input.Time, input.Seat, input.Piece);
 
-    // Where the service ends the match before the core would: the moment every person is gone (left or dropped), or the moment one seat alone is still in, every other dropped or left; never yet.
+    // Where the service ends the match before the core would: the moment every person is gone (left or dropped), or
+    // the moment one seat alone is still in, every other dropped or left; never yet.
     private static (double At, MatchEnding Ending) ServiceEnd(LiveRecord record, Timeline timeline)
     {
         var setup = record.Setup;

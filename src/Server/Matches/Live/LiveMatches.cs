@@ -95,7 +95,8 @@ public sealed class LiveMatches(Database database, LiveRecords records, Settleme
     // The input as the service's clock finds it, checked by the rules core on the match computed to now: the refusal, or
     // the time it is recorded at and the timeline that took it. An input within the grace after the seat's countdown
     // ran out is placed just before that, on a timeline computed to before the grace began.
-    private static ((string, string)? Refusal, long AtMs, Timeline Timeline) Check(LiveRecord record, Timeline now, int seat, RecordedKind kind, int piece, long t)
+    private static ((string, string)? Refusal, long AtMs, Timeline Timeline) Check(LiveRecord record, Timeline now, int seat, RecordedKind kind,
+        int piece, long t)
     {
         var timeline = now;
         var at = t;
