@@ -180,6 +180,25 @@ public sealed class FriendsRoomTests() : RoomGame(realMatch: false)
     }
 
     [Fact]
+    public void A_room_link_opened_on_another_screen_takes_the_signed_in_player_to_the_online_home_and_into_the_room()
+    {
+        var asha = Friend("Asha");
+        var code = Post("/api/v1/member/createroom", asha, new { seats = "2" })["data"]!["code"]!.GetValue<string>();
+        // The offline home, with the name it keeps for offline play.
+        _game.Prefs.SetString("name", "Dev");
+        _game.Open("home");
+        _game.Host.Frames(3);
+        Assert.Equal("home", _route[^1]);
+
+        _game.Platform.Activate(RoomLink.Of(code));
+        _game.Host.Advance(3);
+
+        Assert.Equal(["home", HomeUIManager.SceneName], _route[^2..]);
+        Assert.Equal(code, Friends.Room?.Code);
+        Assert.Equal("Asha  (host)", SeatRows[0]);
+    }
+
+    [Fact]
     public void A_room_link_the_game_was_opened_with_waits_for_the_online_home_and_is_joined_there_once()
     {
         var asha = Friend("Asha");
