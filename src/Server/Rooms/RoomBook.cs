@@ -203,7 +203,7 @@ public sealed class RoomBook(Database database, SlotCatalogue catalogue, LiveTab
         ? MatchBook.TermsOf(slot)
         : new TicketTerms(Tickets.Friendly, 0, seats, FriendlyMinutes, new long[4]);
 
-    internal async Task<RoomRow?> MembersRoomAsync(DbConnection connection, DbTransaction transaction, Member member, string code) =>
+    private async Task<RoomRow?> MembersRoomAsync(DbConnection connection, DbTransaction transaction, Member member, string code) =>
         await connection.QuerySingleOrDefaultAsync<RoomRow>(
             $"""
             SELECT r.id AS Id, r.host_id AS HostId, r.seats AS Seats, r.state AS State, r.touched_at AS TouchedAt, r.slot_id AS SlotId
@@ -229,7 +229,7 @@ public sealed class RoomBook(Database database, SlotCatalogue catalogue, LiveTab
         return await ViewAsync(connection, transaction, roomId, member);
     }
 
-    internal async Task<RoomData> ViewAsync(DbConnection connection, DbTransaction transaction, long roomId, Member member)
+    private async Task<RoomData> ViewAsync(DbConnection connection, DbTransaction transaction, long roomId, Member member)
     {
         var room = await connection.QuerySingleAsync<(string Code, long HostId, long Seats, string? SlotId, long State, string? MatchId, long Fee)>(
             "SELECT code, host_id, seats, slot_id, state, match_id, fee FROM rooms WHERE id = @roomId", new { roomId }, transaction);
@@ -245,7 +245,7 @@ public sealed class RoomBook(Database database, SlotCatalogue catalogue, LiveTab
             [.. members.Select(m => new RoomMember((int)m.Seat, m.Name, (int)m.Avatar, m.Uid, m.Player == room.HostId))]);
     }
 
-    internal sealed class RoomRow
+    private sealed class RoomRow
     {
         public long Id { get; set; }
         public long HostId { get; set; }
