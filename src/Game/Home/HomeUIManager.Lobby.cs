@@ -157,6 +157,7 @@ public sealed partial class HomeUIManager
         if (match is null) yield break;
         GameManager.SetUp(MatchKind.Cash);
         GameManager.MatchId = match.MatchId;
+        if (match.Live && RestApiManager.Instance is { } player) KeptMatch.Of(match, player.playerInfo.uId).Keep();
         PlayServiceMatch(match);
         SceneManager.LoadScene(CashMatchScene);
     }
@@ -177,7 +178,7 @@ public sealed partial class HomeUIManager
         var view = new SeatView(match.Seat);
         GameManager.SeatFaces = [.. match.Seats.Select(f => f.At(view.Shown(f.Seat)))];
         var shown = GameManager.SeatFaces.Select(f => f.Seat).ToHashSet();
-        if (GameManager.GameType == 3 && !shown.SetEquals([0, 1, 2]))
+        if (match.Seats.Length == 3 && !shown.SetEquals([0, 1, 2]))
         {
             GameManager.GameType = 4;
             GameManager.EmptySeat = Enumerable.Range(0, 4).First(seat => !shown.Contains(seat));
