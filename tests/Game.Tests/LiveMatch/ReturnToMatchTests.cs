@@ -91,6 +91,21 @@ public sealed class ReturnToMatchTests : IDisposable
 
     public enum Case { Unknown, Left, OtherAccount, OtherService, Torn }
 
+    [Fact]
+    public void A_kept_match_keeps_the_players_seat_the_computer_seats_mark_and_the_dices_joined_client_seed()
+    {
+        using var game = new GameHost(1, new Dictionary<string, string?>(), _prefs, kept: KeptFolder);
+        SeatFace[] seats = [new(0, "Asha", 3, "MD1", false), new(1, "Kiran", 1, "QVDAB12CD", true), new(2, "Meera", 0, "MD2", false)];
+        var match = new JoinedMatch("M1", seats, new string('a', 64), 1234, new string('b', 32), Seat: 2, MarkComputerSeats: true,
+            DiceSeed: new string('c', 32) + "." + new string('b', 32));
+
+        KeptMatch.Of(match, "MD2").Keep();
+        var back = KeptMatch.Read()!.Match;
+
+        Assert.Equal((2, true, match.DiceClientSeed, match.ClientSeed), (back.Seat, back.MarkComputerSeats, back.DiceClientSeed, back.ClientSeed));
+        Assert.Equal(seats, back.Seats);
+    }
+
     [Theory]
     [InlineData(Case.Unknown, "gone")]
     [InlineData(Case.Left, "gone")]
