@@ -118,6 +118,8 @@ public sealed partial class HomeUIManager
                 yield break;
             }
             if (search.Seated) break;
+            // A service that names no ticket cannot give its ticket up: the lobby can no longer be closed.
+            if (search.Ticket is { TicketId.Length: 0 }) ShowLobbyClose(false);
             if (search.Ticket is { Match: null } waiting && (search.MayLook || search.GiveUpWanted)) StartCoroutine(search.Look(waiting));
             var found = search.Opponents;
             var shown = Rng.Range(0, avatars.Length);

@@ -60,9 +60,11 @@ public class LobbyTests
         Assert.Equal(shown, frames.Count);
         if (seats != "2") Assert.Equal(0, frames.Sum(f => f.AnchoredPosition.X), 3);
         Assert.Equal((int.Parse(seats), 12.5m, "slot-9"), (GameManager.GameType, GameManager.PoolValue, GameManager.GameId));
-        // The ticket is bought as the search begins; a service that names no ticket finds nobody, and its search is staged.
+        // The ticket is bought as the search begins; a service that names no ticket finds nobody, and its search is
+        // staged, with no way to give the ticket up.
         home.Host.AdvanceJumping(0.2);
         Assert.Equal(1, home.Asked("joinmatch"));
+        Assert.All(home.Home.lobbyCloseButtons, b => Assert.False(b.ActiveSelf));
         home.Host.AdvanceJumping(10);
         Assert.Equal(opponents, home.Api.lobbyAvatars.Count);
         home.Host.AdvanceJumping(2.1);
