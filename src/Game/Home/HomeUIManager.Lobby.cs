@@ -125,9 +125,9 @@ public sealed partial class HomeUIManager
             var shown = Rng.Range(0, avatars.Length);
             for (var i = 0; i < slots.Count; i++)
             {
-                if (i < found.Count)
+                if (found.FirstOrDefault(o => o.Slot == i).Face is { } person)
                 {
-                    Settle(slots[i], avatars, found[i].Avatar, found[i].Name);
+                    Settle(slots[i], avatars, person.Avatar, person.Name);
                     continue;
                 }
                 Show(slots[i], avatars, shown);

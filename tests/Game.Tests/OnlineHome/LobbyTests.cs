@@ -162,19 +162,22 @@ public class LobbyTests
         home.Host.AdvanceJumping(1);
         Assert.All(Enumerable.Range(0, 3), i => Assert.Equal("Searching…", Caption(i)));
 
-        // Asha joins the table's search before the player: she takes the first slot, the others spin on.
+        // Asha and Ravi wait for the same table, the player third: each takes the slot of their seat as the player's
+        // match will show it, and the slot of the seat after the player's spins on.
         home.Server.Answer(Match + "search", """
             {"message":"Searching for players","code":"searching","data":{"ticketId":"T-5","searchEndsAt":0,"found":[
-              {"seat":0,"name":"Asha","avatar":3,"uId":"MD1","computer":false},{"seat":1,"name":"Meera","avatar":0,"uId":"U-7","computer":false}]}}
+              {"seat":0,"name":"Asha","avatar":3,"uId":"MD1","computer":false},{"seat":1,"name":"Ravi","avatar":5,"uId":"MD2","computer":false},
+              {"seat":2,"name":"Meera","avatar":0,"uId":"U-7","computer":false}]}}
             """);
         home.Host.AdvanceJumping(1);
-        Assert.Equal(("Asha", home.Api.avatars[3]), (Caption(0), slots[0].GetComponent<Image>()!.Sprite));
-        Assert.Null(slots[0].GetComponent<Animator>()!.CurrentClip);
-        Assert.Equal("Searching…", Caption(1));
-        Assert.NotNull(slots[1].GetComponent<Animator>()!.CurrentClip);
+        Assert.Equal(("Asha", home.Api.avatars[3]), (Caption(1), slots[1].GetComponent<Image>()!.Sprite));
+        Assert.Equal("Ravi", Caption(2));
+        Assert.Null(slots[1].GetComponent<Animator>()!.CurrentClip);
+        Assert.Equal("Searching…", Caption(0));
+        Assert.NotNull(slots[0].GetComponent<Animator>()!.CurrentClip);
 
-        // Ravi comes too, and the search ends: the computer takes the last seat. The player sits at seat 2, which the
-        // match shows as its own; the slots follow the seats after it.
+        // The search ends: the computer takes the last seat. The player sits at seat 2, which the match shows as its
+        // own; the slots follow the seats after it.
         home.Server.Answer(Match + "search", """
             {"message":"Table found","code":"ok","data":{"ticketId":"T-5","searchEndsAt":0,"found":[],"matchId":"M-9","seat":2,"seats":[
               {"seat":0,"name":"Asha","avatar":3,"uId":"MD1","computer":false},{"seat":1,"name":"Ravi","avatar":5,"uId":"MD2","computer":false},
