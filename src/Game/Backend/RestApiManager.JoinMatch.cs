@@ -36,11 +36,8 @@ public sealed partial class RestApiManager
     /// </summary>
     public IEnumerator searchTicket(TicketSearch ticket, Action<TicketSearch> found, bool giveUp = false, Action? givenUp = null)
     {
-        var request = WebRequest.Post(StaticStrings.backendRoot + "api/v1/match/" + (giveUp ? "giveup" : "search"),
-            new JsonObject { ["ticketId"] = ticket.TicketId }.ToJsonString());
-        request.SetRequestHeader("Content-Type", "application/json");
-        request.SetRequestHeader("Authorization", "Bearer " + BackendRequest.StoredToken());
-        yield return request.Send();
+        var request = MatchRequest.Post(giveUp ? "giveup" : "search", new JsonObject { ["ticketId"] = ticket.TicketId });
+        yield return request;
         if (request.Result != WebResult.Success)
         {
             Debug.LogWarning($"The ticket's search could not be looked at: {request.Error}");

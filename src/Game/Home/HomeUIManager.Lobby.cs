@@ -118,14 +118,16 @@ public sealed partial class HomeUIManager
                 yield break;
             }
             if (search.Seated) break;
+            // A service that names no ticket cannot give its ticket up: the lobby can no longer be closed.
+            if (search.Ticket is { TicketId.Length: 0 }) ShowLobbyClose(false);
             if (search.Ticket is { Match: null } waiting && (search.MayLook || search.GiveUpWanted)) StartCoroutine(search.Look(waiting));
             var found = search.Opponents;
             var shown = Rng.Range(0, avatars.Length);
             for (var i = 0; i < slots.Count; i++)
             {
-                if (i < found.Count)
+                if (found.FirstOrDefault(o => o.Slot == i).Face is { } person)
                 {
-                    Settle(slots[i], avatars, found[i].Avatar, found[i].Name);
+                    Settle(slots[i], avatars, person.Avatar, person.Name);
                     continue;
                 }
                 Show(slots[i], avatars, shown);
@@ -157,6 +159,7 @@ public sealed partial class HomeUIManager
         if (match is null) yield break;
         GameManager.SetUp(MatchKind.Cash);
         GameManager.MatchId = match.MatchId;
+        if (match.Live && RestApiManager.Instance is { } player) KeptMatch.Of(match, player.playerInfo.uId).Keep();
         PlayServiceMatch(match);
         SceneManager.LoadScene(CashMatchScene);
     }
@@ -177,7 +180,7 @@ public sealed partial class HomeUIManager
         var view = new SeatView(match.Seat);
         GameManager.SeatFaces = [.. match.Seats.Select(f => f.At(view.Shown(f.Seat)))];
         var shown = GameManager.SeatFaces.Select(f => f.Seat).ToHashSet();
-        if (GameManager.GameType == 3 && !shown.SetEquals([0, 1, 2]))
+        if (match.Seats.Length == 3 && !shown.SetEquals([0, 1, 2]))
         {
             GameManager.GameType = 4;
             GameManager.EmptySeat = Enumerable.Range(0, 4).First(seat => !shown.Contains(seat));

@@ -35,8 +35,23 @@ public sealed class LobbySearch(int stagedSeconds)
 
     public bool MayLook => !_looking && _ticks - _lookedAt >= TicksBetweenLooks;
 
-    /// <summary>The other persons found so far, in the order they came.</summary>
-    public IReadOnlyList<SeatFace> Opponents => Ticket is { } t ? [.. t.Found.Where(f => f.UId != _ownUId)] : [];
+    /// <summary>
+    /// The other persons found so far, each with the lobby slot their seat will take: the slots follow the scene's
+    /// seats after the player's own, as at the seated table, so nobody moves when the computer takes the rest.
+    /// </summary>
+    public IReadOnlyList<(int Slot, SeatFace Face)> Opponents
+    {
+        get
+        {
+            if (Ticket is not { } ticket) return [];
+            var others = ticket.Found.Where(f => f.UId != _ownUId).ToList();
+            if (ticket.Found.FirstOrDefault(f => f.UId == _ownUId) is not { } own) return [.. others.Select((f, i) => (i, f))];
+            var view = new SeatView(own.Seat);
+            var setup = new Rules.MatchSetup(Rules.MatchKind.Cash, GameManager.GameType);
+            var slots = Enumerable.Range(0, 4).Where(seat => setup.InPlay(seat) && seat != own.Seat).Select(view.Shown).Order().ToList();
+            return [.. others.Select(f => (slots.IndexOf(view.Shown(f.Seat)), f)).Where(o => o.Item1 >= 0)];
+        }
+    }
 
     /// <summary>The opponents' faces at the seated table, in the order of the scene's seats after the player's own.</summary>
     public IReadOnlyList<SeatFace> Faces

@@ -17,7 +17,7 @@ namespace Marrowdice.Game.Tests.Match;
 public class CashMatchServiceTests
 {
     // An address of this run's own at the client's fixed port, apart from the loopback servers of the other tests.
-    private readonly string Address = RealServiceMatch.FreeGameAddress();
+    private readonly string Address = ServiceDuel.FreeGameAddress();
 
     [Theory]
     [InlineData(false)]
@@ -35,7 +35,7 @@ public class CashMatchServiceTests
                 [GameSettings.BackendHost] = service.Host, [GameSettings.BackendMatchPush] = "false",
             });
             var host = game.Host;
-            var (uid, before, match) = await RealServiceMatch.BuyAsync(game, service, "duel-10");
+            var (uid, before, match) = await ServiceDuel.Buy(game, service);
             var strip = MatchFollower.Current!.reconnectingStrip!;
             var faces = new List<int>();
             var autopilot = new Autopilot(game.World, AutopilotChoice.Computer, everySeat: false);
@@ -57,9 +57,9 @@ public class CashMatchServiceTests
                     }
                     service = await TestService.StartAsync(new TestServiceOptions { Address = Address, Port = TestService.GamePort, DataFolder = folder, Start = at + TimeSpan.FromSeconds(10) });
                 }
-                RealServiceMatch.LockStep(match);
+                ServiceDuel.LockStep(match);
                 autopilot.Act();
-                RealServiceMatch.Frame(host, service);
+                ServiceDuel.Frame(host, service);
                 NoteFace(faces);
             }
             Assert.True(MatchMoments.Reached(MatchMoment.Results), "the results should show");
@@ -68,8 +68,8 @@ public class CashMatchServiceTests
             // The service settles at the first request after its results' moment.
             for (var i = 0; i < 120; i++)
             {
-                RealServiceMatch.LockStep(match);
-                RealServiceMatch.Frame(host, service);
+                ServiceDuel.LockStep(match);
+                ServiceDuel.Frame(host, service);
             }
 
             var state = match.State!;
@@ -78,12 +78,14 @@ public class CashMatchServiceTests
             var prize = state.Prizes[state.PlaceOf(0)];
             Assert.Equal(before - 1000 + (long)(prize * 100), await service.BalancePaiseAsync(uid));
             Assert.StartsWith("Dice checked  ", UIManager.uiManager.diceChecked!.Value);
+            var rolled = match.Events.Where(e => e.Kind == EventKind.Rolled && e.Seat == 0).Select(e => e.Value).ToList();
+            // The account's lifetime counts hold the player's rolls of the service's checked dice.
+            Assert.Equal(string.Join(",", Enumerable.Range(1, 6).Select(face => rolled.Count(r => r == face))), game.Prefs.GetString(Game.Dice.DiceTally.CashKey));
             if (serverDropsMidMatch) return;
             // The scene followed the service without falling out of step or being corrected, and every number the
             // player's dice showed is one the service rolled for the player, in order.
             var faults = game.Log.At(Engine.Logging.LogLevel.Warning).Where(w => w.Contains("out of step") || w.Contains("differs")).ToList();
             Assert.True(faults.Count == 0, string.Join(Environment.NewLine, faults.Take(3)));
-            var rolled = match.Events.Where(e => e.Kind == EventKind.Rolled && e.Seat == 0).Select(e => e.Value).ToList();
             Assert.Equal(Collapse(rolled), Collapse(faces));
         }
         finally
@@ -110,5 +112,4 @@ public class CashMatchServiceTests
             if (list.Count == 0 || list[^1] != v) list.Add(v);
         return list;
     }
-
 }

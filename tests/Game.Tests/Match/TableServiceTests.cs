@@ -33,7 +33,7 @@ public class TableServiceTests
     {
         var service = await TestService.StartAsync(new TestServiceOptions
         {
-            Address = RealServiceMatch.FreeGameAddress(), Port = TestService.GamePort,
+            Address = ServiceDuel.FreeGameAddress(), Port = TestService.GamePort,
             Settings = new Dictionary<string, string?> { ["Matches:SearchMinSeconds"] = "10", ["Matches:SearchMaxSeconds"] = "15" },
         });
         try
@@ -53,7 +53,7 @@ public class TableServiceTests
                 [GameSettings.BackendHost] = service.Host, [GameSettings.BackendMatchPush] = "false",
             });
             var host = game.Host;
-            var (uid, before, match) = await RealServiceMatch.BuyAsync(game, service, slot, fee);
+            var (uid, before, match) = await ServiceDuel.Buy(game, service, slot, fee, clockMoves: true);
             foreach (var person in others) Assert.True(await person.SeatedAsync());
             var setup = new MatchSetup(MatchKind.Cash, prizes.Length);
             var inPlay = Enumerable.Range(0, 4).Where(setup.InPlay).ToArray();
@@ -64,8 +64,8 @@ public class TableServiceTests
             // by their profiles, the computer seats marked.
             for (var i = 0; i < 60 * 8 && !MatchFollower.Current!.Started; i++)
             {
-                RealServiceMatch.LockStep(match);
-                RealServiceMatch.Frame(host, service);
+                ServiceDuel.LockStep(match);
+                ServiceDuel.Frame(host, service);
             }
             var gm = GameManager.gm;
             foreach (var person in others)
@@ -83,17 +83,17 @@ public class TableServiceTests
             var limit = host.Now + 60 * 11;
             for (var frame = 0; !MatchMoments.Reached(MatchMoment.Results) && host.Now < limit; frame++)
             {
-                RealServiceMatch.LockStep(match);
+                ServiceDuel.LockStep(match);
                 if (frame % 6 == 0)
                     foreach (var person in others) await person.ActAsync();
                 autopilot.Act();
-                RealServiceMatch.Frame(host, service);
+                ServiceDuel.Frame(host, service);
             }
             Assert.True(MatchMoments.Reached(MatchMoment.Results), "the results should show");
             for (var i = 0; i < 120; i++)
             {
-                RealServiceMatch.LockStep(match);
-                RealServiceMatch.Frame(host, service);
+                ServiceDuel.LockStep(match);
+                ServiceDuel.Frame(host, service);
             }
 
             // The scene followed every person's moves without falling out of step, and the results are the service's.

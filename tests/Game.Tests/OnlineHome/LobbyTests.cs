@@ -60,9 +60,11 @@ public class LobbyTests
         Assert.Equal(shown, frames.Count);
         if (seats != "2") Assert.Equal(0, frames.Sum(f => f.AnchoredPosition.X), 3);
         Assert.Equal((int.Parse(seats), 12.5m, "slot-9"), (GameManager.GameType, GameManager.PoolValue, GameManager.GameId));
-        // The ticket is bought as the search begins; a service that names no ticket finds nobody, and its search is staged.
+        // The ticket is bought as the search begins; a service that names no ticket finds nobody, and its search is
+        // staged, with no way to give the ticket up.
         home.Host.AdvanceJumping(0.2);
         Assert.Equal(1, home.Asked("joinmatch"));
+        Assert.All(home.Home.lobbyCloseButtons, b => Assert.False(b.ActiveSelf));
         home.Host.AdvanceJumping(10);
         Assert.Equal(opponents, home.Api.lobbyAvatars.Count);
         home.Host.AdvanceJumping(2.1);
@@ -160,19 +162,22 @@ public class LobbyTests
         home.Host.AdvanceJumping(1);
         Assert.All(Enumerable.Range(0, 3), i => Assert.Equal("Searching…", Caption(i)));
 
-        // Asha joins the table's search before the player: she takes the first slot, the others spin on.
+        // Asha and Ravi wait for the same table, the player third: each takes the slot of their seat as the player's
+        // match will show it, and the slot of the seat after the player's spins on.
         home.Server.Answer(Match + "search", """
             {"message":"Searching for players","code":"searching","data":{"ticketId":"T-5","searchEndsAt":0,"found":[
-              {"seat":0,"name":"Asha","avatar":3,"uId":"MD1","computer":false},{"seat":1,"name":"Meera","avatar":0,"uId":"U-7","computer":false}]}}
+              {"seat":0,"name":"Asha","avatar":3,"uId":"MD1","computer":false},{"seat":1,"name":"Ravi","avatar":5,"uId":"MD2","computer":false},
+              {"seat":2,"name":"Meera","avatar":0,"uId":"U-7","computer":false}]}}
             """);
         home.Host.AdvanceJumping(1);
-        Assert.Equal(("Asha", home.Api.avatars[3]), (Caption(0), slots[0].GetComponent<Image>()!.Sprite));
-        Assert.Null(slots[0].GetComponent<Animator>()!.CurrentClip);
-        Assert.Equal("Searching…", Caption(1));
-        Assert.NotNull(slots[1].GetComponent<Animator>()!.CurrentClip);
+        Assert.Equal(("Asha", home.Api.avatars[3]), (Caption(1), slots[1].GetComponent<Image>()!.Sprite));
+        Assert.Equal("Ravi", Caption(2));
+        Assert.Null(slots[1].GetComponent<Animator>()!.CurrentClip);
+        Assert.Equal("Searching…", Caption(0));
+        Assert.NotNull(slots[0].GetComponent<Animator>()!.CurrentClip);
 
-        // Ravi comes too, and the search ends: the computer takes the last seat. The player sits at seat 2, which the
-        // match shows as its own; the slots follow the seats after it.
+        // The search ends: the computer takes the last seat. The player sits at seat 2, which the match shows as its
+        // own; the slots follow the seats after it.
         home.Server.Answer(Match + "search", """
             {"message":"Table found","code":"ok","data":{"ticketId":"T-5","searchEndsAt":0,"found":[],"matchId":"M-9","seat":2,"seats":[
               {"seat":0,"name":"Asha","avatar":3,"uId":"MD1","computer":false},{"seat":1,"name":"Ravi","avatar":5,"uId":"MD2","computer":false},
