@@ -3,6 +3,7 @@ namespace Marrowdice.Rules;
 /// <summary>
 /// What a match is before its first turn: its kind, how many seats play (2, 3 or 4), a cash match's length in minutes
 /// and its prize for each place (1st first). Levels, by seat, make every seat in play the computer's, each at its level.
+/// Outside a local match, people play the seats of <see cref="Persons"/> (seat 0 alone unless told) and the computer the rest.
 /// </summary>
 public sealed record MatchSetup(MatchKind Kind, int Seats, double Minutes = 5, decimal[]? Prizes = null, ComputerLevel[]? Levels = null)
 {
@@ -11,8 +12,11 @@ public sealed record MatchSetup(MatchKind Kind, int Seats, double Minutes = 5, d
 
     public bool InPlay(int seat) => (SeatMask >> seat & 1) != 0;
 
-    /// <summary>Every seat but seat 0 is the computer's, except in a local match, where people play every seat.</summary>
-    public bool IsComputer(int seat) => Levels is not null || (Kind != MatchKind.Local && seat != 0);
+    /// <summary>The seats people play, as a mask over seats 0 to 3 (every seat of a local match, whatever it says).</summary>
+    public int Persons { get; init; } = 0b0001;
+
+    /// <summary>A seat the computer plays: every seat when levels are given; none in a local match.</summary>
+    public bool IsComputer(int seat) => Levels is not null || (Kind != MatchKind.Local && (Persons >> seat & 1) == 0);
 
     /// <summary>How well a computer seat plays: Easy unless levels are given.</summary>
     public ComputerLevel LevelOf(int seat) => Levels is { } levels && seat < levels.Length ? levels[seat] : ComputerLevel.Easy;

@@ -36,6 +36,9 @@ public struct MatchState
     /// <summary>The seats in play, as a mask.</summary>
     public byte SeatMask;
 
+    /// <summary>The seats whose drop loses the match for them (the setup's persons), as a mask.</summary>
+    public byte Persons;
+
     public MatchKind Kind;
     public MatchPhase Phase;
     public EndReason Ended;
@@ -55,7 +58,10 @@ public struct MatchState
     /// <summary>The state before the first turn: every piece at home (on its start square in a cash match).</summary>
     public static MatchState Initial(MatchSetup setup)
     {
-        var state = new MatchState { Kind = setup.Kind, SeatMask = (byte)setup.SeatMask, Phase = MatchPhase.AwaitRoll };
+        var state = new MatchState
+        {
+            Kind = setup.Kind, SeatMask = (byte)setup.SeatMask, Persons = (byte)(setup.Persons & setup.SeatMask), Phase = MatchPhase.AwaitRoll,
+        };
         for (var p = 0; p < PieceCount; p++)
         {
             if (setup.IsCash) state.Progress[p] = 1;

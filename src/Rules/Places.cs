@@ -33,7 +33,7 @@ public static partial class Rules
     private static bool Ranks(in MatchState state, int seat, int before) =>
         IsLoser(state, before) != IsLoser(state, seat) ? IsLoser(state, before) : state.Score(before) < state.Score(seat);
 
-    private static bool IsLoser(in MatchState state, int seat) => state.Ended == EndReason.Drop && seat == 0;
+    private static bool IsLoser(in MatchState state, int seat) => ((state.Persons & state.Dropped) >> seat & 1) != 0;
 
     /// <summary>The place of a seat (0 for the first).</summary>
     public static int PlaceOf(in MatchState state, int seat)

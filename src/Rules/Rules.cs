@@ -80,7 +80,7 @@ public static partial class Rules
 
     /// <summary>
     /// The seat on turn let its countdown run out (cash matches): a missed turn; the third drops the seat, and a
-    /// dropped person loses the match. Otherwise the turn passes.
+    /// dropped person loses the match, which ends when no person is left in it. Otherwise the turn passes.
     /// </summary>
     public static MatchState Miss(in MatchState state, EventLog log)
     {
@@ -93,7 +93,7 @@ public static partial class Rules
         {
             next.Dropped |= (byte)(1 << seat);
             log.Add(new MatchEvent(EventKind.Dropped, seat));
-            if (seat == 0)
+            if ((next.Persons >> seat & 1) != 0 && (next.Persons & ~next.Dropped) == 0)
             {
                 End(ref next, EndReason.Drop, log);
                 return next;

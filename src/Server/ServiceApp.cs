@@ -9,6 +9,7 @@ using Marrowdice.Server.Api;
 using Marrowdice.Server.Home;
 using Marrowdice.Server.Operations;
 using Marrowdice.Server.Pages;
+using Marrowdice.Server.Rooms;
 using Marrowdice.Server.Storage;
 using Microsoft.AspNetCore.HttpOverrides;
 using Microsoft.AspNetCore.Server.Kestrel.Core;
@@ -72,6 +73,7 @@ public static class ServiceApp
         app.MapAccountApi();
         app.MapHomeApi();
         app.MapMatchApi();
+        app.MapRoomApi();
         app.MapWithdrawalApi();
         app.MapAdEventApi();
         app.MapPages();
@@ -133,6 +135,7 @@ public static class ServiceApp
         services.AddSingleton<Credits>();
         services.AddSingleton<MatchBook>();
         services.AddLiveMatches();
+        services.AddRooms();
         services.AddSingleton<WithdrawalBook>();
         services.TryAddSingleton(sp => IdTokenVerifier.FromSettings(settings, sp.GetRequiredService<TimeProvider>(),
             sp.GetRequiredService<ILogger<IdTokenVerifier>>()));

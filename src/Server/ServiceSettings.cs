@@ -52,8 +52,8 @@ public sealed class ServiceSettings
     /// <summary>How long after a match's own length an unreported ticket still takes its result.</summary>
     public int MatchGraceMinutes { get; set; } = 10;
 
-    /// <summary>From "Match joined" to a live match's first turn: the game's loading bar.</summary>
-    public double MatchStartSeconds { get; set; } = 5;
+    /// <summary>From a table being seated to its first turn: the lobby's two seconds on the opponents found, and the game's loading bar.</summary>
+    public double MatchStartSeconds { get; set; } = 7;
 
     /// <summary>How often each instance looks for ended matches that nobody asks about.</summary>
     public int SweepSeconds { get; set; } = 5;

@@ -177,15 +177,17 @@ public sealed class CommandLineTests : IDisposable
     }
 
     [Fact]
-    public void The_desktop_entry_makes_the_game_the_handler_of_sign_in_links()
+    public void The_desktop_entry_makes_the_game_the_handler_of_sign_in_links_and_room_invitations()
     {
         var (exit, output, error) = Run(["install-desktop-entry"]);
 
         Assert.True(exit == 0, $"exit {exit}: {error}");
         var entry = Path.Combine(_home, "data", "applications", "marrowdice.desktop");
         Assert.Equal(entry, output.Trim());
-        Assert.Contains("MimeType=x-scheme-handler/brindlepay;", File.ReadAllLines(entry));
-        Assert.Contains("x-scheme-handler/brindlepay=marrowdice.desktop", File.ReadAllText(Path.Combine(_home, "config", "mimeapps.list")));
+        Assert.Contains("MimeType=x-scheme-handler/brindlepay;x-scheme-handler/marrowdice;", File.ReadAllLines(entry));
+        var registered = File.ReadAllText(Path.Combine(_home, "config", "mimeapps.list"));
+        Assert.Contains("x-scheme-handler/brindlepay=marrowdice.desktop", registered);
+        Assert.Contains("x-scheme-handler/marrowdice=marrowdice.desktop", registered);
         Assert.Contains("Icon=marrowdice", File.ReadAllLines(entry));
         var icon = Path.Combine(_home, "data", "icons", "hicolor", "256x256", "apps", "marrowdice.png");
         Assert.Equal(Game.Art.Logo.Icon().Rgba, Engine.Rendering.Sprite.Decode("icon", File.ReadAllBytes(icon))!.Pixels.Rgba);
@@ -202,7 +204,7 @@ public sealed class CommandLineTests : IDisposable
         Assert.Equal(entry, output.Trim());
         var lines = File.ReadAllLines(entry);
         Assert.Contains("Exec=\"/usr/bin/marrowdice\" \"play\" %u", lines);
-        Assert.Contains("MimeType=x-scheme-handler/brindlepay;", lines);
+        Assert.Contains("MimeType=x-scheme-handler/brindlepay;x-scheme-handler/marrowdice;", lines);
         var sizes = Directory.GetDirectories(Path.Combine(share, "icons", "hicolor")).Select(Path.GetFileName).Order().ToArray();
         Assert.Equal(new[] { "128x128", "16x16", "22x22", "24x24", "256x256", "32x32", "48x48", "512x512", "64x64" }, sizes);
         foreach (var size in new[] { 16, 22, 24, 32, 48, 64, 128, 256, 512 })
@@ -222,7 +224,7 @@ public sealed class CommandLineTests : IDisposable
 
         Assert.Equal(1, exit);
         Assert.Equal("", output);
-        Assert.Contains("could not be made the handler of brindlepay:// links", error);
+        Assert.Contains("could not be made the handler of brindlepay:// and marrowdice:// links", error);
     }
 
     public void Dispose() => Directory.Delete(_home, recursive: true);

@@ -39,6 +39,30 @@ public class TimelineTests
         Assert.Equal(misses[2].Time + Timings.MissSeconds, timeline.EndedAt, 6);
     }
 
+    // Each row: the seats people play in a four-seat cash match where nobody acts; whether the match ends when they
+    // are all dropped (the computer seats play on between, and a dropped person is placed last, a computer seat not).
+    public static TheoryData<int> PersonTables => new() { 0b0001, 0b0101, 0b1011, 0b1111 };
+
+    [Theory]
+    [MemberData(nameof(PersonTables))]
+    public void Persons_who_never_act_are_each_dropped_and_placed_last_and_the_match_ends_with_the_last_of_them(int persons)
+    {
+        var setup = new MatchSetup(MatchKind.Cash, 4, Minutes: 30) { Persons = persons };
+        var timeline = Timeline.Advance(setup, new GivenDice(Enumerable.Repeat(2, 400).ToArray()) { FirstSeatIndex = 3 }, [], 1000);
+
+        var dropped = Of(timeline, EventKind.Dropped);
+        var seats = Enumerable.Range(0, 4).Where(seat => (persons >> seat & 1) != 0).ToArray();
+        Assert.Equal(seats, dropped.Select(e => e.Seat).Order());
+        Assert.Equal(EndReason.Drop, timeline.State.Ended);
+        Assert.Equal(dropped.Max(e => e.Time), timeline.EndedAt, 6);
+        // Until then every seat not yet dropped got its turns: the computer seats moved between the drops.
+        if (seats.Length is > 1 and < 4) Assert.Contains(Of(timeline, EventKind.Moved), e => e.Time > dropped.Min(d => d.Time));
+        Span<int> places = stackalloc int[4];
+        Assert.Equal(4, Rules.Places(timeline.State, places));
+        Assert.Equal(seats.Order(), places[(4 - seats.Length)..].ToArray().Order());
+        Assert.All(seats, seat => Assert.Equal(0, Rules.PrizeOf(timeline.State, setup with { Prizes = [10, 5, 2, 1] }, seat)));
+    }
+
     // The computer seat's turn: its pause (0.75 s here), 0.9 s of rolling, then the pick after its own pause; a
     // move of n steps takes 0.2 s each and 0.2 s at rest before the turn passes.
     [Fact]

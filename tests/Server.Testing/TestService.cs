@@ -116,6 +116,9 @@ public sealed class TestService : IAsyncDisposable
             ["Server:SignInPerNetworkPerMinute"] = "100000",
             ["Server:NewAccountsPerNetworkPerDay"] = "100000",
             ["Server:WithdrawPerMinute"] = "100000",
+            // A ticket is seated at once, with computer seats, unless a test waits for persons.
+            ["Matches:SearchMinSeconds"] = "0",
+            ["Matches:SearchMaxSeconds"] = "0",
         };
         if (options.PostgresConnectionString is { } postgres)
         {
@@ -165,13 +168,13 @@ public sealed class TestService : IAsyncDisposable
     }
 
     /// <summary>
-    /// How many events of a live match the service tells by its clock now, as "state" would tell its player; for
+    /// How many events of a live match the service tells by its clock now, as "state" would tell its first person; for
     /// tests on the game's thread, which must not wait on the service's own threads.
     /// </summary>
     public int LiveEventCount(string matchId) => Task.Run(async () =>
     {
         var record = await Services.GetRequiredService<LiveRecords>().LoadAsync(matchId) ?? throw new InvalidOperationException($"no match {matchId}");
-        var answer = await Services.GetRequiredService<LiveMatches>().StateAsync(new Member(record.PlayerId), matchId, 0);
+        var answer = await Services.GetRequiredService<LiveMatches>().StateAsync(new Member(record.Players[record.PersonSeats.First()]), matchId, 0);
         return answer.data?.events.Length ?? 0;
     }).GetAwaiter().GetResult();
 

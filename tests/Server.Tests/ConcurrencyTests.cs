@@ -164,6 +164,27 @@ public abstract class ConcurrencyTests : IAsyncLifetime
     }
 
     [Fact]
+    public async Task Fifty_friends_at_once_take_a_rooms_last_seat_once_and_fifty_reactions_of_one_seat_at_once_are_taken_once()
+    {
+        var (host, _) = await PlayerAsync();
+        using var client = new ServiceClient(_services[0].CreateClient());
+        var code = (await client.MemberAsync("createroom", host, new { seats = "2" })).Data!["code"]!.GetValue<string>();
+        var friends = new List<string>();
+        for (var i = 0; i < Parallel; i++) friends.Add((await PlayerAsync()).Token);
+        var next = 0;
+
+        var joins = await AllAtOnceAsync(c => c.MemberAsync("joinroom", friends[Interlocked.Increment(ref next) - 1], new { code }));
+
+        Assert.Single(joins, r => r.Message == "Room joined");
+        Assert.All(joins.Where(r => r.Message != "Room joined"), r => Assert.Equal("The room is full", r.Message));
+        var matchId = (await client.MemberAsync("startroom", host, new { code })).Data!["matchId"]!.GetValue<string>();
+        var reactions = await AllAtOnceAsync(c => c.SendAsync("/api/v1/match/react", host, $$"""{"matchId":"{{matchId}}","picture":"1"}"""));
+        Assert.Single(reactions, r => r.Message == "Reaction sent");
+        Assert.All(reactions.Where(r => r.Message != "Reaction sent"), r => Assert.Equal("One reaction every 3 seconds", r.Message));
+        Assert.Equal(1, (await Ledgers.QueryAsync<long>(_services[0], $"SELECT COUNT(*) FROM match_reactions WHERE match_id = '{matchId}'")).Single());
+    }
+
+    [Fact]
     public async Task A_session_ended_on_one_instance_is_refused_at_once_on_every_connection_of_every_instance()
     {
         var (revoked, uid) = await PlayerAsync();

@@ -55,6 +55,20 @@ public abstract class HomeTests : ServiceTest
     }
 
     [Fact]
+    public async Task The_players_online_are_those_the_service_has_seen_in_the_last_five_minutes()
+    {
+        var (early, _) = await NewPlayerAsync();
+        var (late, _) = await NewPlayerAsync();
+        Service.Clock.Advance(TimeSpan.FromMinutes(4));
+        await Client.MemberAsync("getprofile", late);
+        Service.Clock.Advance(TimeSpan.FromMinutes(2));
+
+        // The late player was seen two minutes ago and now; the early one six minutes ago, until it asks.
+        Assert.Equal(1, (await Client.MemberAsync("getuiinfo", late)).Data!["onlineUsers"]!["random"]!.GetValue<long>());
+        Assert.Equal(2, (await Client.MemberAsync("getuiinfo", early)).Data!["onlineUsers"]!["random"]!.GetValue<long>());
+    }
+
+    [Fact]
     public async Task A_slot_cools_down_after_a_play_then_closes_for_the_day_when_its_plays_are_used()
     {
         var (token, _) = await NewPlayerAsync();

@@ -43,7 +43,7 @@ public static class Ledgers
               AND NOT (t.kind IN ('withdrawal-failed', 'withdrawal-fee-refund') AND e.amount > 0)
             """));
         // Every ticket paid its fee (from one wallet or from both), every prize belongs to a settled ticket, every
-        // settled ticket is counted on its player, every withdrawal moved its amount.
+        // settled ticket but a free room's is counted on its player, every withdrawal moved its amount.
         Assert.Empty(await connection.QueryAsync<string>(
             """
             SELECT t.id FROM tickets t
@@ -57,7 +57,7 @@ public static class Ledgers
         var miscounted = await connection.QueryAsync<string>(
             """
             SELECT p.uid FROM players p
-            WHERE p.games_settled <> (SELECT COUNT(*) FROM tickets t WHERE t.player_id = p.id AND t.state <> 0)
+            WHERE p.games_settled <> (SELECT COUNT(*) FROM tickets t WHERE t.player_id = p.id AND t.state <> 0 AND t.slot_id <> '')
                OR p.games_won <> (SELECT COUNT(*) FROM tickets t WHERE t.player_id = p.id AND t.state = 1 AND t.prize > 0)
                OR p.winnings <> (SELECT COALESCE(SUM(t.prize), 0) FROM tickets t WHERE t.player_id = p.id AND t.state = 1)
             """);

@@ -4,9 +4,10 @@ using Marrowdice.Server.Testing;
 namespace Marrowdice.Server.Tests;
 
 /// <summary>
-/// A scripted player of one live match: it joins, then acts as soon as the service lets it (rolling, moving the
-/// first piece the answer offers) and otherwise moves the service's clock on to the answer's next moment. It keeps
-/// every input the service took, with the service's time, and the last answer.
+/// A scripted player of one live match: it joins (and, while its ticket waits for a table, looks at the search), then
+/// acts as soon as the service lets it (rolling, moving the first piece the answer offers) and otherwise moves the
+/// service's clock on to the answer's next moment. It keeps every input the service took, with the service's time, and
+/// the last answer.
 /// </summary>
 public sealed class LiveScript(ServiceClient client, TestService service, string token)
 {
@@ -15,6 +16,10 @@ public sealed class LiveScript(ServiceClient client, TestService service, string
     public string Token => token;
     public string Slot { get; private set; } = "";
     public string MatchId { get; private set; } = "";
+    public string TicketId { get; private set; } = "";
+
+    /// <summary>The seat the service gave this player.</summary>
+    public int Seat { get; private set; }
     public JsonObject Joined { get; private set; } = new();
     public Reply Last { get; private set; } = null!;
     public List<(long AtMs, string Kind, int Piece)> Taken { get; } = new();
@@ -34,15 +39,32 @@ public sealed class LiveScript(ServiceClient client, TestService service, string
         Taken.Clear();
     }
 
+    /// <summary>Buys a ticket; the match id once it is seated at a table, empty while it waits.</summary>
     public async Task<string> JoinAsync(string slot, string? clientSeed = ClientSeed)
     {
         var reply = await client.MemberAsync("joinmatch", token, clientSeed is null ? new { gsId = slot } : new { gsId = slot, clientSeed });
         Assert.Equal("Match joined", reply.Message);
         Slot = slot;
         Taken.Clear();
-        Joined = reply.Data!.AsObject();
-        MatchId = Joined["matchId"]!.GetValue<string>();
+        TicketId = reply.Data!["ticketId"]!.GetValue<string>();
+        Seated(reply.Data!.AsObject());
         return MatchId;
+    }
+
+    /// <summary>Looks at the ticket's search: what it has found, and its table once seated.</summary>
+    public async Task<JsonObject> SearchAsync()
+    {
+        var reply = await SendAsync("search", new { ticketId = TicketId });
+        var data = reply.Data!.AsObject();
+        Seated(data);
+        return data;
+    }
+
+    private void Seated(JsonObject data)
+    {
+        Joined = data;
+        MatchId = data["matchId"]?.GetValue<string>() ?? "";
+        Seat = data["seat"]?.GetValue<int>() ?? 0;
     }
 
     public Task<Reply> SendAsync(string path, object body) => client.SendAsync("/api/v1/match/" + path, token, System.Text.Json.JsonSerializer.Serialize(body));

@@ -23,7 +23,12 @@ public sealed class ServiceProcess : IDisposable
     {
         // The listeners pick their ports and the log says which: a port probed free and bound later could be taken
         // meanwhile by another test's service, which would then answer in this one's place.
-        var process = new Process { StartInfo = Start(["serve", "--Server:Listen=http://127.0.0.1:0", "--Server:OperatorListen=http://127.0.0.1:0", .. settings]) };
+        // As in the in-process tests, a ticket is seated at once with computer seats unless the settings say otherwise.
+        var process = new Process
+        {
+            StartInfo = Start(["serve", "--Server:Listen=http://127.0.0.1:0", "--Server:OperatorListen=http://127.0.0.1:0",
+                "--Matches:SearchMinSeconds=0", "--Matches:SearchMaxSeconds=0", .. settings]),
+        };
         var listening = new ConcurrentQueue<Uri>();
         process.OutputDataReceived += (_, line) =>
         {

@@ -17,6 +17,7 @@ public sealed partial class HomeUIManager
     private const float ResponseSeconds = 3;
 
     private Coroutine? _matchStart;
+    private LobbySearch? _search;
 
     // The search runs behind the interstitial of the play button; the match waits until the player has closed it,
     // since its clock and turn countdown would run out unseen under the card.
@@ -53,11 +54,18 @@ public sealed partial class HomeUIManager
         lobbyCoroutine = StartCoroutine(slowDownThePlayerFinding());
     }
 
-    /// <summary>The lobby's close button: the player gives the search up before the ticket is bought, so nothing is paid.</summary>
+    /// <summary>
+    /// The lobby's close button: before the ticket is bought the search simply ends; a ticket still waiting for its
+    /// table is given up, and its fee paid back, once the service says so (a table found meanwhile stands).
+    /// </summary>
     public void GiveUpSearch()
     {
+        if (_search is { Asked: true } search)
+        {
+            search.GiveUpWanted = true;
+            return;
+        }
         if (lobbyCoroutine is not null) StopCoroutine(lobbyCoroutine);
-        if (_matchStart is not null) StopCoroutine(_matchStart);
         CloseLobby();
     }
 
@@ -83,88 +91,113 @@ public sealed partial class HomeUIManager
     }
 
     /// <summary>
-    /// The opponent search: 10 to 15 seconds of ticks in which every opponent slot shows one drawn picture and
-    /// spins ever slower; then each slot settles on a picture of its own, which the match takes from the lobby avatars.
+    /// The opponent search. Once no interstitial covers the lobby the ticket is bought, and the service's queue finds
+    /// the table: every tenth of a second the slots not yet taken spin one drawn picture, ever slower, and each person
+    /// found takes a slot with their picture and name as they arrive. Once seated, each slot settles on its seat's
+    /// face (a computer seat's name marked when the service says so), and the match takes the lobby avatars. A
+    /// service that names no ticket finds nobody: the search then stages a wait of 10 to 15 seconds from the opening.
     /// </summary>
     public IEnumerator slowDownThePlayerFinding()
     {
         var slots = GameManager.GameType == 2 ? avatarOpponnentsTwoPlayer : avatarOpponnentsFourPlayer;
         var avatars = RestApiManager.Exists ? RestApiManager.Instance!.avatars : [];
-        var count = 0;
-        float lobbyTime = Rng.Range(10, 16);
+        var search = _search = new LobbySearch(Rng.Range(10, 16));
         var timeScale = 1f;
         while (true)
         {
             yield return new WaitForSeconds(SearchTick);
-            if (lobbyTime < 1) break;
-            var shown = Rng.Range(0, avatars.Length);
-            foreach (var slot in slots)
+            if (!search.Asked && !_interstitialOnScreen) StartCoroutine(search.Buy());
+            if (search.Refusal is { } refusal)
             {
-                Show(slot, avatars, shown);
-                if (slot.GetComponent<Animator>() is { } spin) spin.Speed = timeScale;
+                RefuseTicket(refusal);
+                yield break;
+            }
+            if (search.GivenUp)
+            {
+                CloseLobby();
+                yield break;
+            }
+            if (search.Seated) break;
+            // A service that names no ticket cannot give its ticket up: the lobby can no longer be closed.
+            if (search.Ticket is { TicketId.Length: 0 }) ShowLobbyClose(false);
+            if (search.Ticket is { Match: null } waiting && (search.MayLook || search.GiveUpWanted)) StartCoroutine(search.Look(waiting));
+            var found = search.Opponents;
+            var shown = Rng.Range(0, avatars.Length);
+            for (var i = 0; i < slots.Count; i++)
+            {
+                if (found.FirstOrDefault(o => o.Slot == i).Face is { } person)
+                {
+                    Settle(slots[i], avatars, person.Avatar, person.Name);
+                    continue;
+                }
+                Show(slots[i], avatars, shown);
+                if (slots[i].GetComponent<Animator>() is { } spin) spin.Speed = timeScale;
             }
             timeScale -= 0.01f;
-            if (++count == 10)
-            {
-                lobbyTime -= 1;
-                count = 0;
-            }
+            search.Tick();
         }
+        // Seated: the table stands, and the lobby can no longer be given up.
+        ShowLobbyClose(false);
         var chosen = RestApiManager.Exists ? RestApiManager.Instance!.lobbyAvatars : [];
         chosen.Clear();
-        foreach (var slot in slots)
+        var faces = search.Faces;
+        var marked = search.Ticket?.Match?.MarkComputerSeats == true;
+        for (var i = 0; i < slots.Count; i++)
         {
-            var avatar = Rng.Range(0, avatars.Length);
-            Show(slot, avatars, avatar);
-            slot.GetComponent<Animator>()?.Stop();
-            slot.Transform.LocalPosition = Vector3.Zero;
+            var face = i < faces.Count ? faces[i] : null;
+            var avatar = face?.Avatar ?? Rng.Range(0, avatars.Length);
+            Settle(slots[i], avatars, avatar, face is null ? null : SeatMark.NameOf(face, marked));
             chosen.Add(avatar);
         }
-        _matchStart = StartCoroutine(startGame());
+        _matchStart = StartCoroutine(startGame(search.Ticket?.Match));
     }
 
-    /// <summary>
-    /// The match start: after a moment on the opponents found, the ticket is bought; with it the cash match loads,
-    /// and a refusal closes the lobby and says why.
-    /// </summary>
-    public IEnumerator startGame()
+    /// <summary>The match start: after a moment on the opponents found, the cash match loads.</summary>
+    public IEnumerator startGame(JoinedMatch? match)
     {
         yield return new WaitForSeconds(FoundWait);
-        yield return new WaitUntil(() => !_interstitialOnScreen);
-        // Once the ticket is asked for, the fee may be paid: the lobby can no longer be given up.
-        ShowLobbyClose(false);
-        JoinedMatch? match = null;
-        string? refusal = null;
-        if (RestApiManager.Instance is { } api) yield return api.joinMatch(GameManager.GameId, joined => match = joined, reason => refusal = reason);
-        if (match is null)
-        {
-            CloseLobby();
-            Debug.Log($"No match: {refusal}");
-            if (responsePanel.IsAlive() && RestApiManager.Instance is { } shower)
-                StartCoroutine(shower.ShowResponse(responsePanel, refusal ?? RestApiManager.JoinUnreachable, ResponseSeconds, true));
-            yield break;
-        }
+        if (match is null) yield break;
         GameManager.SetUp(MatchKind.Cash);
         GameManager.MatchId = match.MatchId;
-        PlayServiceMatch(match);
         if (match.Live && RestApiManager.Instance is { } player) KeptMatch.Of(match, player.playerInfo.uId).Keep();
+        PlayServiceMatch(match);
         SceneManager.LoadScene(CashMatchScene);
+    }
+
+    // The ticket was not bought: the lobby closes and says why.
+    private void RefuseTicket(string refusal)
+    {
+        CloseLobby();
+        Debug.Log($"No match: {refusal}");
+        if (responsePanel.IsAlive() && RestApiManager.Instance is { } shower)
+            StartCoroutine(shower.ShowResponse(responsePanel, refusal, ResponseSeconds, true));
     }
 
     /// <summary>The cash match follows the service that decides it; one that only sold a ticket leaves it to the scene.</summary>
     public static void PlayServiceMatch(JoinedMatch match)
     {
         if (!match.Live) return;
-        GameManager.SeatFaces = match.Seats;
+        var view = new SeatView(match.Seat);
+        GameManager.SeatFaces = [.. match.Seats.Select(f => f.At(view.Shown(f.Seat)))];
+        var shown = GameManager.SeatFaces.Select(f => f.Seat).ToHashSet();
+        if (match.Seats.Length == 3 && !shown.SetEquals([0, 1, 2]))
+        {
+            GameManager.GameType = 4;
+            GameManager.EmptySeat = Enumerable.Range(0, 4).First(seat => !shown.Contains(seat));
+        }
+        GameManager.MarkComputerSeats = match.MarkComputerSeats;
         var setup = Scenes.SceneLaunch.CashSetup();
-        GameManager.Authority = () => new ServiceMatch(setup, match.MatchId, match.ClientSeed, match.SeedHash, match.StartsAtMs);
+        GameManager.Authority = () => new ServiceMatch(setup, match, view);
+        // Other people at the table can be sent reactions.
+        Rooms.MatchReactions.Followed = match.Seats.Count(f => !f.Computer) > 1 ? (match.MatchId, match.Seat) : null;
     }
 
-    // Leaving the app mid-search after a cash match gives the search up; a match already being started goes on.
+    // Leaving the app mid-search after a cash match gives the search up (a waiting ticket's fee comes back); a match
+    // already being started goes on, with the lobby hidden.
     protected override void OnApplicationPause(bool paused)
     {
         if (!paused || !GameManager.onlineMultiPlay) return;
-        if (lobbyCoroutine is not null) StopCoroutine(lobbyCoroutine);
+        if (_search is not { Seated: true }) GiveUpSearch();
         CloseLobby();
     }
 
@@ -193,5 +226,16 @@ public sealed partial class HomeUIManager
     private static void Show(GameObject slot, Sprite[] avatars, int index)
     {
         if (index < avatars.Length && slot.GetComponent<Image>() is { } image) image.Sprite = avatars[index];
+    }
+
+    // A slot taken: its picture stops at its place, and its caption names who sits there when that is known.
+    private static void Settle(GameObject slot, Sprite[] avatars, int avatar, string? name)
+    {
+        Show(slot, avatars, avatar);
+        slot.GetComponent<Animator>()?.Stop();
+        slot.Transform.LocalPosition = Vector3.Zero;
+        if (name is null) return;
+        var caption = slot.Transform.Parent?.GameObject.GetComponentsInChildren<Text>().FirstOrDefault(t => t.Name == slot.Name + " Caption");
+        if (caption is not null) caption.Value = name;
     }
 }

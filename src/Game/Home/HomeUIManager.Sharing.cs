@@ -57,22 +57,30 @@ public sealed partial class HomeUIManager
     /// The general share. A desktop has no share sheet: the invitation goes to the clipboard (the screen says so)
     /// and into a mail draft.
     /// </summary>
-    public IEnumerator ShareTextInAnroid()
+    public IEnumerator ShareTextInAnroid() => ShareByCopyAndMail(ShareMessage(), ShareSubject);
+
+    /// <summary>The WhatsApp share: the invitation goes to the app's send address when the app is installed.</summary>
+    public IEnumerator ShareTextOnWhatsApp() => ShareOnWhatsApp(WhatsAppMessage());
+
+    /// <summary>Shares another invitation (a room's) the same two ways; nothing while a share runs.</summary>
+    public void ShareInvitation(string message, string subject, bool whatsApp)
     {
-        var message = ShareMessage();
+        if (!isProcessing) StartCoroutine(whatsApp ? ShareOnWhatsApp(message) : ShareByCopyAndMail(message, subject));
+    }
+
+    private IEnumerator ShareByCopyAndMail(string message, string subject)
+    {
         isProcessing = true;
         World.Current.Platform.Clipboard.Text = message;
         if (responsePanel.IsAlive() && RestApiManager.Instance is { } api)
             StartCoroutine(api.ShowResponse(responsePanel, "Invitation copied. Paste it anywhere to share.", ResponseSeconds, false));
-        Application.OpenURL("mailto:?subject=" + FormEncode(ShareSubject) + "&body=" + FormEncode(message));
+        Application.OpenURL("mailto:?subject=" + FormEncode(subject) + "&body=" + FormEncode(message));
         yield return new WaitUntil(() => isFocus);
         isProcessing = false;
     }
 
-    /// <summary>The WhatsApp share: the invitation goes to the app's send address when the app is installed.</summary>
-    public IEnumerator ShareTextOnWhatsApp()
+    private IEnumerator ShareOnWhatsApp(string message)
     {
-        var message = WhatsAppMessage();
         isProcessing = true;
         if (CheckIfAppInstalled()) Application.OpenURL(WhatsAppScheme + "://send?text=" + FormEncode(message));
         else Debug.LogError("WhatsApp is not installed on this device.");

@@ -7,20 +7,20 @@ namespace Marrowdice.Game.LiveMatch;
 /// i of the match must be the die the seed, the client's seed and the match's id give for i. Counts each face of
 /// the match's rolls as told, lists the rolls that do not match, and keeps each roll as the seed gives it.
 /// </summary>
-public sealed record DiceCheck(bool SeedMatches, int[] FaceCounts, int[] Mismatched)
+public sealed record DiceCheck(bool SeedMatches, int[] FaceCounts, int[] Mismatched, bool OwnSeedIncluded = true)
 {
     // Each roll's seat and the face its seed gives; none when the seed cannot be read.
     private (int Seat, int Face)[] Checked { get; init; } = [];
 
-    public bool Passed => SeedMatches && Mismatched.Length == 0;
+    public bool Passed => SeedMatches && OwnSeedIncluded && Mismatched.Length == 0;
 
     /// <summary>
     /// A seat's rolls as the seed gives them, whatever the match told; none when the seed is not the one hashed before
-    /// the first roll, since its faces then prove nothing.
+    /// the first roll, or the dice were not read with this game's client seed, since its faces then prove nothing.
     /// </summary>
     public Dice.FaceCounts? CheckedFaces(int seat)
     {
-        if (!SeedMatches) return null;
+        if (!SeedMatches || !OwnSeedIncluded) return null;
         var counts = new Dice.FaceCounts();
         foreach (var roll in Checked)
             if (roll.Seat == seat) counts.Add(roll.Face);
@@ -39,7 +39,7 @@ public sealed record DiceCheck(bool SeedMatches, int[] FaceCounts, int[] Mismatc
         var seedMatches = string.Equals(CheckedDice.SeedHash(seed), proof.SeedHash, StringComparison.OrdinalIgnoreCase);
         var checkedRolls = rolls.Select((roll, i) => (roll.Seat, Face: CheckedDice.Die(seed, proof.ClientSeed, proof.MatchId, i))).ToArray();
         var mismatched = Enumerable.Range(0, rolls.Length).Where(i => checkedRolls[i].Face != rolls[i].Value).ToArray();
-        return new DiceCheck(seedMatches, counts, mismatched) { Checked = checkedRolls };
+        return new DiceCheck(seedMatches, counts, mismatched, proof.OwnSeedIncluded) { Checked = checkedRolls };
     }
 
     private static bool TryParseSeed(string hex, out byte[] seed)
@@ -63,6 +63,7 @@ public sealed record DiceCheck(bool SeedMatches, int[] FaceCounts, int[] Mismatc
         var faces = string.Join("  ", FaceCounts.Select((n, i) => $"{i + 1}: {n}"));
         if (Passed) return $"Dice checked  {faces}";
         if (!SeedMatches) return $"Dice not checked: the seed does not match its hash  {faces}";
+        if (!OwnSeedIncluded) return $"Dice not checked: this game's client seed is not among the dice's  {faces}";
         var rolls = string.Join(", ", Mismatched.Take(5).Select(i => $"#{i + 1}"));
         return $"Dice checked: {Mismatched.Length} {(Mismatched.Length == 1 ? "roll does" : "rolls do")} not match ({rolls})  {faces}";
     }

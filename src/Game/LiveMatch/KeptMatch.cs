@@ -10,8 +10,9 @@ namespace Marrowdice.Game.LiveMatch;
 
 /// <summary>
 /// The live match this game is in, kept among the game's kept files from its ticket on, so that a game closed in the
-/// middle of it can return to it: the match as "joinmatch" gave it (its id, seats, dice hash, start, this game's
-/// client seed), its slot and terms, the service it belongs to and the account that plays it.
+/// middle of it can return to it: the match as its table was given (its id, the player's seat, the seats and their
+/// marks, dice hash, start, this game's client seed and the dice's), its slot and terms, the service it belongs to and
+/// the account that plays it.
 /// </summary>
 public sealed record KeptMatch(string Backend, string Account, string Slot, JoinedMatch Match, int Seats, float Minutes, decimal Fee, decimal[] Prizes)
 {
@@ -67,6 +68,9 @@ public sealed record KeptMatch(string Backend, string Account, string Slot, Join
         ["slot"] = Slot,
         ["matchId"] = Match.MatchId,
         ["clientSeed"] = Match.ClientSeed,
+        ["diceSeed"] = Match.DiceClientSeed,
+        ["seat"] = Match.Seat,
+        ["markComputerSeats"] = Match.MarkComputerSeats,
         ["seedHash"] = Match.SeedHash,
         ["startsAt"] = Match.StartsAtMs,
         ["seats"] = new JsonArray([.. Match.Seats.Select(s => new JsonObject
@@ -82,8 +86,10 @@ public sealed record KeptMatch(string Backend, string Account, string Slot, Join
     // Every member must be there with its type, and the terms must be ones a lobby writes.
     private static KeptMatch Parse(JsonObject json)
     {
+        // A match kept before tables of several persons has no seat of its own (seat 0) and the game's seed alone.
         var match = new JoinedMatch(Text(json, "matchId"), [.. Array(json, "seats").Select(SeatOf)], Text(json, "seedHash"), Value<long>(json, "startsAt"),
-            Text(json, "clientSeed"));
+            Text(json, "clientSeed"), json["seat"] is null ? 0 : Value<int>(json, "seat"),
+            json["markComputerSeats"] is not null && Value<bool>(json, "markComputerSeats"), json["diceSeed"] is null ? null : Text(json, "diceSeed"));
         var kept = new KeptMatch(Text(json, "backend"), Text(json, "account"), Text(json, "slot"), match, Value<int>(json, "seatCount"),
             Value<float>(json, "minutes"), Value<decimal>(json, "fee"), [.. Array(json, "prizes").Select(p => p!.GetValue<decimal>())]);
         if (!match.Live || match.MatchId.Length == 0 || match.ClientSeed.Length == 0 || kept.Account.Length == 0 || kept.Seats is < 2 or > 4

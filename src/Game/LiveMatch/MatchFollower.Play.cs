@@ -181,6 +181,7 @@ public sealed partial class MatchFollower
         var check = DiceCheck.Of(proof, Authority.Events);
         foreach (var i in check.Mismatched) Debug.LogWarning($"Roll {i + 1} of match {proof.MatchId} does not match its seed.");
         if (!check.SeedMatches) Debug.LogWarning($"The seed of match {proof.MatchId} does not match the hash given before its first roll.");
+        if (!check.OwnSeedIncluded) Debug.LogWarning($"The dice of match {proof.MatchId} are not read with this game's client seed.");
         return check;
     }
 }

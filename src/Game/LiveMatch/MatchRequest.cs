@@ -4,7 +4,7 @@ using Marrowdice.Game.Backend;
 
 namespace Marrowdice.Game.LiveMatch;
 
-/// <summary>A POST of JSON to one of the service's match endpoints ("state", "roll", "move", "leave"), with the session token.</summary>
+/// <summary>A POST of JSON to one of the service's match endpoints ("search", "giveup", "state", "roll", "move", "leave"), with the session token.</summary>
 public static class MatchRequest
 {
     /// <summary>Where the match endpoints are, under the configured backend.</summary>

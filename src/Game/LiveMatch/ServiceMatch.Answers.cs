@@ -25,6 +25,8 @@ public sealed partial class ServiceMatch
             if (data["seed"]?.GetValue<string>() is { Length: > 0 } seed) _seed = seed;
             var next = data["nextAt"] is JsonValue nextAt ? Seconds(nextAt.GetValue<long>()) - _offset : double.PositiveInfinity;
             var look = next + (PushConnected ? _pushLookGrace : LookGrace);
+            if (!PushConnected && State is { Over: false } now && (_otherPersons >> now.SeatOnTurn & 1) != 0)
+                look = Math.Min(look, _engineNow + PersonLookSeconds);
             if (State is { Over: true } && _seed is not null) look = double.PositiveInfinity;
             _lookAt = pushed ? look : Math.Min(_lookAt, look);
         }
@@ -48,8 +50,10 @@ public sealed partial class ServiceMatch
                 _lastSeq = seq;
                 continue;
             }
-            _events.Add(new MatchEvent(kind, e["seat"]!.GetValue<int>(), e["piece"]!.GetValue<int>(), e["other"]!.GetValue<int>(),
-                e["from"]!.GetValue<int>(), e["value"]!.GetValue<int>(), Seconds(e["at"]!.GetValue<long>())));
+            var value = e["value"]!.GetValue<int>();
+            _events.Add(new MatchEvent(kind, View.Shown(e["seat"]!.GetValue<int>()), View.ShownPiece(e["piece"]!.GetValue<int>()),
+                View.ShownPiece(e["other"]!.GetValue<int>()), e["from"]!.GetValue<int>(), kind == EventKind.TurnPassed ? View.Shown(value) : value,
+                Seconds(e["at"]!.GetValue<long>())));
             _lastSeq = seq;
         }
         return true;
@@ -61,13 +65,15 @@ public sealed partial class ServiceMatch
         if (state["progress"] is JsonArray seats)
             for (var seat = 0; seat < Math.Min(4, seats.Count); seat++)
                 if (seats[seat] is JsonArray pieces)
-                    for (var k = 0; k < Math.Min(4, pieces.Count); k++) progress[MatchState.PieceOf(seat, k)] = pieces[k]!.GetValue<int>();
-        var scores = state["scores"] is JsonArray s ? s.Select(n => n!.GetValue<int>()).ToArray() : new int[4];
+                    for (var k = 0; k < Math.Min(4, pieces.Count); k++) progress[MatchState.PieceOf(View.Shown(seat), k)] = pieces[k]!.GetValue<int>();
+        var scores = new int[4];
+        if (state["scores"] is JsonArray s)
+            for (var seat = 0; seat < Math.Min(4, s.Count); seat++) scores[View.Shown(seat)] = s[seat]!.GetValue<int>();
         var places = state["places"] is JsonArray p ? p.Select(n => n!.AsObject()).OrderBy(n => n["place"]!.GetValue<int>()).ToArray() : [];
         var countdown = state["countdownSeconds"] is JsonValue c ? serverNow + c.GetValue<double>() : double.PositiveInfinity;
-        return new AuthorityState(state["seatOnTurn"]!.GetValue<int>(), state["lastRoll"]!.GetValue<int>(), progress, scores,
+        return new AuthorityState(View.Shown(state["seatOnTurn"]!.GetValue<int>()), state["lastRoll"]!.GetValue<int>(), progress, scores,
             serverNow + state["clockSeconds"]!.GetValue<double>(), countdown, state["over"]!.GetValue<bool>(),
-            places.Select(n => n["seat"]!.GetValue<int>()).ToArray(), places.Select(n => n["prize"]!.GetValue<decimal>()).ToArray());
+            places.Select(n => View.Shown(n["seat"]!.GetValue<int>())).ToArray(), places.Select(n => n["prize"]!.GetValue<decimal>()).ToArray());
     }
 
     private double Seconds(long unixMs) => (unixMs - StartsAtMs) / 1000.0;

@@ -10,7 +10,8 @@ namespace Marrowdice.Game.LiveMatch;
 /// A cash match the service decides: the player's roll, move and leaving are posted to its match endpoints, and what
 /// happened comes back in their answers, in the push channel's messages and in a look at "state" when the push has
 /// not brought the match's next moment. Every answer tells the service's clock, which sets this game's clock
-/// difference; the service's times are match seconds from its start.
+/// difference; the service's times are match seconds from its start. Seats, pieces and places are told as the scene
+/// shows them: turned so that the player's own seat is seat 0.
 /// </summary>
 public sealed partial class ServiceMatch : IMatchAuthority
 {
@@ -18,6 +19,8 @@ public sealed partial class ServiceMatch : IMatchAuthority
     private const double LookGrace = 0.25;
     private const double DefaultPushLookGrace = 1.5;
     private const double MaxRetrySeconds = 8;
+    // Another person's roll or move comes when they make it: without the push it is looked for this often.
+    private const double PersonLookSeconds = 0.5;
 
     private readonly string _root;
     private readonly double _pushLookGrace;
@@ -33,17 +36,28 @@ public sealed partial class ServiceMatch : IMatchAuthority
     private bool _failing;
     private bool _begun;
 
-    public ServiceMatch(MatchSetup setup, string matchId, string clientSeed, string seedHash, long startsAtMs)
+    /// <param name="view">How the service's seats are turned so that the player's own is the scene's seat 0.</param>
+    public ServiceMatch(MatchSetup setup, JoinedMatch match, SeatView view)
     {
         Setup = setup;
-        MatchId = matchId;
-        ClientSeed = clientSeed;
-        SeedHash = seedHash;
-        StartsAtMs = startsAtMs;
+        MatchId = match.MatchId;
+        ClientSeed = match.DiceClientSeed;
+        _ownClientSeed = match.ClientSeed;
+        SeedHash = match.SeedHash;
+        StartsAtMs = match.StartsAtMs;
+        View = view;
+        foreach (var face in match.Seats)
+            if (!face.Computer && face.Seat != match.Seat) _otherPersons |= 1 << view.Shown(face.Seat);
         _root = MatchRequest.Root;
         _pushLookGrace = double.TryParse(GameSettings.Get(GameSettings.BackendMatchPushLookSeconds), System.Globalization.NumberStyles.Float,
             System.Globalization.CultureInfo.InvariantCulture, out var grace) && grace > 0 ? grace : DefaultPushLookGrace;
     }
+
+    // The scene's seats that other persons play, as a mask.
+    private readonly int _otherPersons;
+    private readonly string _ownClientSeed;
+
+    public SeatView View { get; }
 
     public string MatchId { get; }
     public string ClientSeed { get; }
@@ -63,7 +77,7 @@ public sealed partial class ServiceMatch : IMatchAuthority
     /// <summary>True while a request is on its way.</summary>
     public bool Busy => _inFlight.Count > 0;
 
-    public DiceProof? Proof => _seed is { } seed ? new DiceProof(seed, SeedHash, ClientSeed, MatchId) : null;
+    public DiceProof? Proof => _seed is { } seed ? new DiceProof(seed, SeedHash, ClientSeed, MatchId, _ownClientSeed) : null;
 
     public void Begin(double engineNow)
     {

@@ -125,13 +125,15 @@ public sealed partial class GameManager
         if (panel.avatar is { } avatar && client is not null) avatar.Sprite = PictureAt(client.avatars, player.avatar);
     }
 
-    // A computer opponent shown as another person: a name from the list, a new id, and the avatar the lobby's
-    // search settled on for that seat (the one opponent of two seats has the lobby's first).
+    // An opponent as the service shows it: a person with their profile's name, avatar and uId, or a computer seat
+    // with the face the service drew (its name marked when the service says so). Without the service's faces, a name
+    // from the list, a new id, and the avatar the lobby's search settled on for that seat (the one opponent of two
+    // seats has the lobby's first).
     private void FillOpponentPanel(int seat, SeatPanel? panel)
     {
         if (SeatFaces?.FirstOrDefault(f => f.Seat == seat) is { } face)
         {
-            if (panel?.nameLabel is { } named) named.Value = face.Name;
+            if (panel?.nameLabel is { } named) named.Value = SeatMark.NameOf(face, MarkComputerSeats);
             if (panel?.playerIdLabel is { } uid) uid.Value = face.UId;
             if (panel?.avatar is { } picture && RestApiManager.Exists && RestApiManager.Instance is { } api) picture.Sprite = PictureAt(api.avatars, face.Avatar);
             return;

@@ -55,7 +55,7 @@ public sealed partial class GameManager
         _ => n == 1 ? 2 : 0,
     };
 
-    private bool IsDropped(int seat) => seat switch { 0 => p1Exited, 1 => p2Exited, 2 => p3Exited, _ => p4Exited };
+    private bool IsDropped(int seat) => seat == EmptySeat || seat switch { 0 => p1Exited, 1 => p2Exited, 2 => p3Exited, _ => p4Exited };
 
     /// <summary>True when the seat was dropped for missed turns.</summary>
     public bool IsDroppedSeat(int seat) => IsDropped(seat);

@@ -33,6 +33,15 @@ public sealed partial class GameManager : Behaviour
     /// <summary>The seats as the service that decides the match shows them, or none: the scene draws the computer seats' faces.</summary>
     public static SeatFace[]? SeatFaces;
 
+    /// <summary>The service asks for a small mark by a computer seat's name.</summary>
+    public static bool MarkComputerSeats;
+
+    /// <summary>
+    /// The seat a four-seat scene leaves empty, or -1: a three-seat table turned to a player who does not sit at seat
+    /// 0 takes three of the four corners, and the turn passes the fourth by.
+    /// </summary>
+    public static int EmptySeat = -1;
+
     public static GameManager gm = null!;
 
     public int numOfStepsToMove;
@@ -92,10 +101,10 @@ public sealed partial class GameManager : Behaviour
         _ => RedPlayerPiecesBots,
     };
 
-    /// <summary>Seats in play for the seat count: 0 to 3, 0 to 2, or 0 and 2.</summary>
+    /// <summary>Seats in play for the seat count: 0 to 3 (but for an empty seat), 0 to 2, or 0 and 2.</summary>
     public static int[] SeatsInPlay(int gameType) => gameType switch
     {
-        4 => [0, 1, 2, 3],
+        4 => [.. new[] { 0, 1, 2, 3 }.Where(seat => seat != EmptySeat)],
         3 => [0, 1, 2],
         _ => [0, 2],
     };
@@ -112,6 +121,8 @@ public sealed partial class GameManager : Behaviour
         gameEnd = false;
         Authority = null;
         SeatFaces = null;
+        MarkComputerSeats = false;
+        EmptySeat = -1;
         playingWithBots = kind != MatchKind.Local;
         onlineMultiPlay = kind == MatchKind.Cash;
         if (kind != MatchKind.Cash) ForgetCashTerms();

@@ -41,7 +41,8 @@ public sealed class LoginManager : Behaviour
             return;
         }
         Open = this;
-        var launchLink = SignInLink.WasTaken(Application.AbsoluteURL) ? "" : Application.AbsoluteURL;
+        // A room's link waits for the online home; it signs nobody in.
+        var launchLink = SignInLink.WasTaken(Application.AbsoluteURL) || Rooms.RoomLink.IsRoomLink(Application.AbsoluteURL) ? "" : Application.AbsoluteURL;
         if (launchLink.Length > 0) onDeepLinkActivated(launchLink);
         else deeplinkURL = NoLink;
         if (deeplinkURL != NoLink) return;

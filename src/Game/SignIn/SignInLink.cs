@@ -42,7 +42,7 @@ public static class SignInLink
         if (!WasTaken(url) && TokenOf(url).Length > 0 && PlayerPrefs.GetString("token").Length == 0) Use(url);
     }
 
-    /// <summary>Takes the links that reach the current world while it runs, on any screen.</summary>
+    /// <summary>Takes the links that reach the current world while it runs, on any screen; a room's link goes to the rooms.</summary>
     public static void Listen() => Application.DeepLinkActivated += Arrived;
 
     /// <summary>Uses a link: a token that keeps to the token rule is stored and the sign-in screen opens.</summary>
@@ -55,6 +55,11 @@ public static class SignInLink
 
     private static void Arrived(string url)
     {
+        if (Rooms.RoomLink.IsRoomLink(url))
+        {
+            Rooms.RoomLink.Arrived(url);
+            return;
+        }
         if (LoginManager.Open is { } screen) screen.onDeepLinkActivated(url);
         else Use(url);
     }

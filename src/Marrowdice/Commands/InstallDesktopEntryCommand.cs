@@ -1,15 +1,14 @@
 using System.CommandLine;
 using Marrowdice.Engine.Platform;
-using Marrowdice.Game.SignIn;
 
 namespace Marrowdice.Commands;
 
-/// <summary>Registers this executable, by its absolute path, as the handler of sign-in links.</summary>
+/// <summary>Registers this executable, by its absolute path, as the handler of sign-in links and rooms' invitations.</summary>
 internal sealed class InstallDesktopEntryCommand
 {
     public Command Create()
     {
-        var command = new Command("install-desktop-entry", $"registers the game as the handler of {SignInLink.Scheme}:// links (a desktop entry)");
+        var command = new Command("install-desktop-entry", $"registers the game as the handler of {Links} links (a desktop entry)");
         command.SetAction(_ => Run());
         return command;
     }
@@ -36,12 +35,14 @@ internal sealed class InstallDesktopEntryCommand
             return ExitCode.Report($"the desktop entry or its icon could not be written: {e.Message}", ExitCode.Failure);
         }
         // Without the registration the links still go elsewhere: that is a failure, whatever was written.
-        if (!DesktopEntry.MakeDefault(path, [SignInLink.Scheme]))
-            return ExitCode.Report($"the entry {path} is written but could not be made the handler of {SignInLink.Scheme}:// links " +
+        if (!DesktopEntry.MakeDefault(path, GameDesktopEntry.Schemes))
+            return ExitCode.Report($"the entry {path} is written but could not be made the handler of {Links} links " +
                 "(it needs xdg-mime from xdg-utils and update-desktop-database from desktop-file-utils).", ExitCode.Failure);
         Console.WriteLine(path);
         return ExitCode.Success;
     }
+
+    private static string Links => string.Join(" and ", GameDesktopEntry.Schemes.Select(scheme => scheme + "://"));
 
     // The running program by absolute path: the app itself, or the runtime and the app's assembly.
     private static string[] Command()

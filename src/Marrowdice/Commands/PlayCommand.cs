@@ -9,7 +9,7 @@ internal sealed class PlayCommand(IReadOnlyList<string> overrides)
 {
     private readonly Option<string> _scene = SceneOption.Create("opens that scene instead of the first one");
     private readonly Argument<string[]> _words =
-        SceneArguments.Argument("the launch link first (brindlepay://...), then the scene's own options as --NAME VALUE (for example --seats 4)");
+        SceneArguments.Argument("the launch link first (brindlepay://... or marrowdice://room/CODE), then the scene's own options as --NAME VALUE (for example --seats 4)");
 
     /// <summary>Gives the command's options and action to the root command and to the "play" subcommand alike.</summary>
     public void AddTo(Command command)

@@ -22,7 +22,7 @@ public sealed record SlotAvailability(int Active, int Active1, long ReminTime)
         return new(0, 1, Math.Max(1, (long)Math.Ceiling((ready - now).TotalSeconds)));
     }
 
-    /// <summary>How often the player joined each slot today, and when last, by slot id.</summary>
+    /// <summary>How often the player joined each slot today, and when last, by slot id (a search given up counts for nothing).</summary>
     public static async Task<Dictionary<string, SlotUse>> UsesAsync(DbConnection connection, DbTransaction? transaction, long playerId,
         DateTimeOffset now, string? slotId = null)
     {
@@ -31,8 +31,8 @@ public sealed record SlotAvailability(int Active, int Active1, long ReminTime)
             $"""
             SELECT slot_id AS SlotId, COALESCE(SUM(CASE WHEN created_at >= @dayStart THEN 1 ELSE 0 END), 0) AS Today,
                    MAX(created_at) AS Last
-            FROM tickets WHERE player_id = @playerId{(slotId is null ? "" : " AND slot_id = @slotId")} GROUP BY slot_id
-            """, new { playerId, dayStart, slotId }, transaction);
+            FROM tickets WHERE player_id = @playerId AND state <> @givenUp{(slotId is null ? "" : " AND slot_id = @slotId")} GROUP BY slot_id
+            """, new { playerId, dayStart, slotId, givenUp = Matches.Live.MatchQueue.GivenUpState }, transaction);
         return rows.ToDictionary(r => r.SlotId);
     }
 }

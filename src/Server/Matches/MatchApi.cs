@@ -26,10 +26,15 @@ public static partial class MatchApi
         var (body, refusal) = await RequestBody.ReadAsync(http.Request, "gsId");
         if (refusal is not null) return refusal;
         var clientSeed = body!["clientSeed"];
-        if (clientSeed is not null && !ClientSeed().IsMatch(clientSeed)) return Answer.BadRequest("clientSeed must be 16 to 64 hexadecimal characters");
+        if (clientSeed is not null && !IsClientSeed(clientSeed)) return Answer.BadRequest(BadClientSeed);
         var (message, match) = await book.JoinAsync(Member.Of(http), body.Required("gsId"), clientSeed?.ToLowerInvariant());
         return match is null ? Answer.Message(message) : Answer.WithData(message, match);
     }
+
+    public const string BadClientSeed = "clientSeed must be 16 to 64 hexadecimal characters";
+
+    /// <summary>A game's part of a match's dice: 16 to 64 hexadecimal characters.</summary>
+    public static bool IsClientSeed(string text) => ClientSeed().IsMatch(text);
 
     [GeneratedRegex("^[0-9a-fA-F]{16,64}$")]
     private static partial Regex ClientSeed();

@@ -72,7 +72,7 @@ public static class ReplayCommand
             }
         }
         foreach (var leave in record.Inputs.Where(i => i.Kind == RecordedKind.Leave))
-            output.WriteLine($"{leave.Time,8:F3}s seat 0 leaves the match");
+            output.WriteLine($"{leave.Time,8:F3}s seat {leave.Seat} leaves the match");
         var state = match.Timeline.State;
         output.WriteLine("Scores: " + string.Join(", ", Enumerable.Range(0, 4).Where(state.InPlay).Select(s => $"seat {s} {Rules.Rules.ShownScore(state, s)}")));
         output.WriteLine(match.Over

@@ -91,10 +91,7 @@ public sealed class ConsoleQueries(Database database)
     {
         await using var connection = await database.OpenAsync();
         return (await connection.QueryAsync<TicketLine>(
-            $"""
-            SELECT id AS Id, slot_id AS SlotId, seats AS Seats, fee AS Fee, created_at AS CreatedAt, state AS State, position AS Position, prize AS Prize
-            FROM tickets WHERE player_id = @playerId ORDER BY created_at DESC, id DESC LIMIT {Rows}
-            """, new { playerId })).ToList();
+            TicketLine.Select + $" WHERE t.player_id = @playerId ORDER BY t.created_at DESC, t.id DESC LIMIT {Rows}", new { playerId })).ToList();
     }
 
     public async Task<IReadOnlyList<SessionLine>> SessionsAsync(long playerId)

@@ -17,5 +17,5 @@ public static class Display
     /// <summary>Which of a player's two wallets a ledger account is.</summary>
     public static string Wallet(string account) => account.StartsWith("promotional:", StringComparison.Ordinal) ? "promotional" : "withdrawable";
 
-    public static string TicketState(long state) => state switch { 0 => "open", 1 => "settled", _ => "lost (not reported)" };
+    public static string TicketState(long state) => state switch { 0 => "open", 1 => "settled", Matches.Live.MatchQueue.GivenUpState => "search given up", _ => "lost (not reported)" };
 }

@@ -220,5 +220,78 @@ internal static class SchemaSteps
             PRIMARY KEY (match_id, seq)
         );
         """,
+        // Tables of several persons: each person's seat with the ticket it was bought with (a match takes the id of its
+        // first person's ticket), and the queue of tickets waiting for a table, with a row per slot that the filling
+        // of a table locks first, so that two instances never seat the same waiting players twice.
+        """
+        CREATE TABLE match_seats (
+            match_id TEXT NOT NULL REFERENCES live_matches (id),
+            seat BIGINT NOT NULL,
+            player_id BIGINT NOT NULL REFERENCES players (id),
+            ticket_id TEXT NOT NULL UNIQUE REFERENCES tickets (id),
+            PRIMARY KEY (match_id, seat)
+        );
+        CREATE INDEX match_seats_player ON match_seats (player_id);
+        INSERT INTO match_seats (match_id, seat, player_id, ticket_id) SELECT id, 0, player_id, id FROM live_matches;
+        CREATE TABLE match_queue (
+            place {id},
+            ticket_id TEXT NOT NULL UNIQUE REFERENCES tickets (id),
+            player_id BIGINT NOT NULL REFERENCES players (id),
+            slot_id TEXT NOT NULL,
+            seats BIGINT NOT NULL,
+            minutes BIGINT NOT NULL,
+            client_seed TEXT NOT NULL,
+            queued_at BIGINT NOT NULL,
+            search_ends_at BIGINT NOT NULL
+        );
+        CREATE INDEX match_queue_slot ON match_queue (slot_id, place);
+        CREATE TABLE queue_slots (
+            slot_id TEXT PRIMARY KEY
+        );
+        """,
+        // Rooms for friends: a code unique among open rooms, the host, the seat count and the slot played for (none: free),
+        // and who sits where. A person's quick reactions in a live match, with the time of each seat's last one, which
+        // one conditional write moves, so that two instances never take two reactions of a seat within the limit.
+        """
+        CREATE TABLE rooms (
+            id {id},
+            code TEXT NOT NULL,
+            host_id BIGINT NOT NULL REFERENCES players (id),
+            seats BIGINT NOT NULL,
+            slot_id TEXT,
+            fee BIGINT NOT NULL DEFAULT 0,
+            state BIGINT NOT NULL DEFAULT 0,
+            created_at BIGINT NOT NULL,
+            touched_at BIGINT NOT NULL,
+            match_id TEXT,
+            CHECK (seats BETWEEN 2 AND 4)
+        );
+        CREATE UNIQUE INDEX rooms_open_code ON rooms (code) WHERE state = 0;
+        CREATE INDEX rooms_code ON rooms (code, id);
+        CREATE TABLE room_members (
+            room_id BIGINT NOT NULL REFERENCES rooms (id),
+            player_id BIGINT NOT NULL REFERENCES players (id),
+            seat BIGINT NOT NULL,
+            client_seed TEXT NOT NULL,
+            joined_at BIGINT NOT NULL,
+            PRIMARY KEY (room_id, player_id),
+            UNIQUE (room_id, seat)
+        );
+        CREATE INDEX room_members_player ON room_members (player_id);
+        CREATE TABLE match_reactions (
+            id {id},
+            match_id TEXT NOT NULL REFERENCES live_matches (id),
+            seat BIGINT NOT NULL,
+            picture BIGINT NOT NULL,
+            at BIGINT NOT NULL
+        );
+        CREATE INDEX match_reactions_match ON match_reactions (match_id, id);
+        CREATE TABLE reaction_seats (
+            match_id TEXT NOT NULL REFERENCES live_matches (id),
+            seat BIGINT NOT NULL,
+            last_at BIGINT NOT NULL,
+            PRIMARY KEY (match_id, seat)
+        );
+        """,
     ];
 }

@@ -63,4 +63,23 @@ public class CorrectionTests
         Assert.False(other.Passed);
         Assert.StartsWith("Dice not checked: the seed does not match its hash", other.Summary());
     }
+
+    // Each row: the dice's joined client seed, this game's own; whether the check takes it.
+    [Theory]
+    [InlineData("00112233445566778899aabbccddeeff.aabbccddeeff00112233445566778899", "aabbccddeeff00112233445566778899", true)]
+    [InlineData("00112233445566778899aabbccddeeff", "00112233445566778899aabbccddeeff", true)]
+    [InlineData("00112233445566778899aabbccddeeff.aabbccddeeff00112233445566778899", "ffeeddccbbaa99887766554433221100", false)]
+    [InlineData("00112233445566778899aabbccddeeff.aabbccddeeff0011223344556677889", "aabbccddeeff00112233445566778899", false)]
+    public void The_check_takes_only_dice_read_with_this_games_own_client_seed(string joined, string own, bool taken)
+    {
+        var seed = Enumerable.Range(0, CheckedDice.SeedBytes).Select(i => (byte)i).ToArray();
+        var dice = new CheckedDice(seed, joined, "m2");
+        var rolls = Enumerable.Range(0, 5).Select(_ => new MatchEvent(EventKind.Rolled, 0, value: dice.NextDie())).ToArray();
+
+        var check = DiceCheck.Of(new DiceProof(Convert.ToHexStringLower(seed), CheckedDice.SeedHash(seed), joined, "m2", own), rolls);
+
+        Assert.Equal(taken, check.Passed);
+        Assert.Empty(check.Mismatched);
+        if (!taken) Assert.StartsWith("Dice not checked: this game's client seed is not among the dice's", check.Summary());
+    }
 }

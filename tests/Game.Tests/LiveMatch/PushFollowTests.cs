@@ -13,8 +13,8 @@ namespace Marrowdice.Game.Tests.LiveMatch;
 /// </summary>
 public class PushFollowTests
 {
-    // An address of this test's own at the client's fixed port.
-    private const string Address = "127.0.31.9";
+    // An address of this run's own at the client's fixed port, apart from the loopback servers of the other tests.
+    private readonly string Address = ServiceDuel.FreeGameAddress();
 
     [Fact]
     public async Task The_game_follows_the_computer_seats_turns_over_the_push_channel_without_looking_at_the_state()
@@ -24,6 +24,9 @@ public class PushFollowTests
         await using var service = await TestService.StartAsync(new TestServiceOptions
         {
             Address = Address, Port = TestService.GamePort, Clock = clock, Services = tally.AddTo,
+            // The service's clock stands still while the lobby waits on the opponents found, so the match starts with
+            // the scene's first turn when its start leaves out those two seconds.
+            Settings = new Dictionary<string, string?> { ["Server:MatchStartSeconds"] = "5" },
         });
         using var game = new GameHost(seed: 5, settings: new Dictionary<string, string?>
         {

@@ -17,8 +17,8 @@ namespace Marrowdice.Game.Tests.LiveMatch;
 /// </summary>
 public sealed class ReturnToMatchTests : IDisposable
 {
-    // An address of this test's own at the client's fixed port.
-    private const string Address = "127.0.31.11";
+    // An address of this run's own at the client's fixed port, apart from the loopback servers of the other tests.
+    private readonly string Address = ServiceDuel.FreeGameAddress();
 
     private readonly string _folder = Directory.CreateTempSubdirectory("marrowdice-kept-").FullName;
     private readonly MemoryPrefs _prefs = new();
@@ -90,6 +90,21 @@ public sealed class ReturnToMatchTests : IDisposable
     }
 
     public enum Case { Unknown, Left, OtherAccount, OtherService, Torn }
+
+    [Fact]
+    public void A_kept_match_keeps_the_players_seat_the_computer_seats_mark_and_the_dices_joined_client_seed()
+    {
+        using var game = new GameHost(1, new Dictionary<string, string?>(), _prefs, kept: KeptFolder);
+        SeatFace[] seats = [new(0, "Asha", 3, "MD1", false), new(1, "Kiran", 1, "QVDAB12CD", true), new(2, "Meera", 0, "MD2", false)];
+        var match = new JoinedMatch("M1", seats, new string('a', 64), 1234, new string('b', 32), Seat: 2, MarkComputerSeats: true,
+            DiceSeed: new string('c', 32) + "." + new string('b', 32));
+
+        KeptMatch.Of(match, "MD2").Keep();
+        var back = KeptMatch.Read()!.Match;
+
+        Assert.Equal((2, true, match.DiceClientSeed, match.ClientSeed), (back.Seat, back.MarkComputerSeats, back.DiceClientSeed, back.ClientSeed));
+        Assert.Equal(seats, back.Seats);
+    }
 
     [Theory]
     [InlineData(Case.Unknown, "gone")]

@@ -16,8 +16,8 @@ namespace Marrowdice.Game.Tests.Match;
 /// </summary>
 public class CashMatchServiceTests
 {
-    // An address of this test's own at the client's fixed port, apart from the loopback servers of the other tests.
-    private const string Address = "127.0.31.7";
+    // An address of this run's own at the client's fixed port, apart from the loopback servers of the other tests.
+    private readonly string Address = ServiceDuel.FreeGameAddress();
 
     [Theory]
     [InlineData(false)]

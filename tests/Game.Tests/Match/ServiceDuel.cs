@@ -7,9 +7,9 @@ using Marrowdice.Server.Testing;
 namespace Marrowdice.Game.Tests.Match;
 
 /// <summary>
-/// The game's headless host against the real service: the online home opened as the command line opens it, the
-/// two-seat slot of the shipped catalogue bought (₹10 to enter, five minutes, ₹18 for the first), and frames run with
-/// the service's clock moved by the game's.
+/// The game's headless host against the real service: the online home opened as the command line opens it, a slot of
+/// the shipped catalogue bought (by default the two-seat one: ₹10 to enter, five minutes, ₹18 for the first), and
+/// frames run with the service's clock moved by the game's.
 /// </summary>
 internal static class ServiceDuel
 {
@@ -22,20 +22,27 @@ internal static class ServiceDuel
         Assert.True(host.RunUntil(() => host.World.Scenes.ActiveSceneName == HomeUIManager.SceneName, 15));
     }
 
-    /// <summary>Buys the duel from the home; the wallet has paid the fee and the scene follows the service's match.</summary>
-    public static async Task<(string Uid, long Before, ServiceMatch Match)> Buy(GameHost game, TestService service)
+    /// <summary>
+    /// Buys a slot from the home; the wallet has paid the fee and the scene follows the service's match. The service's
+    /// clock stands still meanwhile, unless told to move with the game's (a search that waits for its end).
+    /// </summary>
+    public static async Task<(string Uid, long Before, ServiceMatch Match)> Buy(GameHost game, TestService service, string slot = "duel-10", long fee = 1000,
+        bool clockMoves = false)
     {
         var host = game.Host;
         OpenHome(game);
         var uid = await service.UidOfDeviceAsync(game.Platform.DeviceId);
         Assert.NotNull(uid);
         var before = await service.BalancePaiseAsync(uid);
-        Assert.True(host.RunUntil(() => Card("duel-10") is not null, 15));
+        Assert.True(host.RunUntil(() => Card(slot) is not null, 15));
         host.Advance(6);
-        host.Click(Card("duel-10")!.Transform.Children.Single(c => c.GameObject.Name == "PlayButton").GameObject);
-        Assert.True(host.RunUntil(() => host.World.Scenes.ActiveSceneName == GameManager.OnlineGameSceneName, 25));
+        host.Click(Card(slot)!.Transform.Children.Single(c => c.GameObject.Name == "PlayButton").GameObject);
+        if (clockMoves)
+            for (var i = 0; i < 60 * 40 && host.World.Scenes.ActiveSceneName != GameManager.OnlineGameSceneName; i++) Frame(host, service);
+        else host.RunUntil(() => host.World.Scenes.ActiveSceneName == GameManager.OnlineGameSceneName, 25);
+        Assert.Equal(GameManager.OnlineGameSceneName, host.World.Scenes.ActiveSceneName);
         Assert.NotEqual("", GameManager.MatchId);
-        Assert.Equal(before - 1000, await service.BalancePaiseAsync(uid));
+        Assert.Equal(before - fee, await service.BalancePaiseAsync(uid));
         return (uid, before, Followed());
     }
 
@@ -52,12 +59,38 @@ internal static class ServiceDuel
         }
     }
 
-    /// <summary>One frame of the game, and the service's clock moved as much.</summary>
+    /// <summary>One frame of the game, once the requests on their way have been answered, and the service's clock moved as much.</summary>
     public static void Frame(Engine.Hosting.HeadlessHost host, TestService service)
     {
+        SpinWait.SpinUntil(() => host.World.Web.InFlight == 0, TimeSpan.FromSeconds(3));
         var before = host.Now;
         host.Frame();
         service.Clock.Advance(TimeSpan.FromSeconds(host.Now - before));
+    }
+
+    /// <summary>
+    /// A loopback address whose game port (the client's fixed 6000) is free now: drawn afresh for each service, so that
+    /// the same tests running at once in another checkout do not meet at one address.
+    /// </summary>
+    public static string FreeGameAddress()
+    {
+        for (var attempt = 0; ; attempt++)
+        {
+            var address = $"127.31.{Random.Shared.Next(1, 255)}.{Random.Shared.Next(1, 255)}";
+            var probe = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Parse(address), TestService.GamePort);
+            try
+            {
+                probe.Start();
+                return address;
+            }
+            catch (System.Net.Sockets.SocketException) when (attempt < 20)
+            {
+            }
+            finally
+            {
+                probe.Stop();
+            }
+        }
     }
 
     private static GameObject? Card(string slot) =>

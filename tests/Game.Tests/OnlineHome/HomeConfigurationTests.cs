@@ -74,7 +74,7 @@ public class HomeConfigurationTests
         Assert.Equal(["https://example.com/a", ""], h.advertisementsLink);
         home.Host.Frame();
         // The picture that cannot be fetched leaves its banner as it was.
-        Assert.Equal("box 940x300 r40", h.adverstisements[0].Sprite!.Name);
+        Assert.Equal("box 876x280 r40", h.adverstisements[0].Sprite!.Name);
         h.AdvertisementOpen(1);
         h.AdvertisementOpen(0);
         Assert.Equal(["https://example.com/a"], home.Game.Platform.Opened);

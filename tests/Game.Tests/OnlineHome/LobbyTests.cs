@@ -10,6 +10,17 @@ public class LobbyTests
 {
     private static string Joined => """{"message":"Match joined","data":{"matchId":"M-77"}}""";
 
+    // A service's queue: the ticket waits for persons, and a give-up pays the fee back.
+    private const string Match = "/api/v1/match/";
+    private const string Waiting = """{"message":"Match joined","data":{"ticketId":"T-5","searchEndsAt":0,"found":[]}}""";
+
+    private static OnlineHome Queue(string slot) => new(
+        uiInfo: OnlineHome.UiInfo(slot),
+        answers: s => s.Answer(OnlineHome.Member + "joinmatch", Waiting)
+            .Answer(Match + "search", """{"message":"Searching for players","code":"searching","data":{"ticketId":"T-5","searchEndsAt":0,"found":[]}}""")
+            .Answer(Match + "giveup", """{"message":"Search given up","code":"given-up"}"""),
+        before: g => g.Random.Script(10, 16, 10));
+
     private static OnlineHome Home(string slot, string join, int lobbyTime = 10) => new(
         uiInfo: OnlineHome.UiInfo(slot),
         answers: s => s.Answer(OnlineHome.Member + "joinmatch", join),
@@ -49,9 +60,13 @@ public class LobbyTests
         Assert.Equal(shown, frames.Count);
         if (seats != "2") Assert.Equal(0, frames.Sum(f => f.AnchoredPosition.X), 3);
         Assert.Equal((int.Parse(seats), 12.5m, "slot-9"), (GameManager.GameType, GameManager.PoolValue, GameManager.GameId));
-        home.Host.AdvanceJumping(10.2);
+        // The ticket is bought as the search begins; a service that names no ticket finds nobody, and its search is
+        // staged, with no way to give the ticket up.
+        home.Host.AdvanceJumping(0.2);
+        Assert.Equal(1, home.Asked("joinmatch"));
+        Assert.All(home.Home.lobbyCloseButtons, b => Assert.False(b.ActiveSelf));
+        home.Host.AdvanceJumping(10);
         Assert.Equal(opponents, home.Api.lobbyAvatars.Count);
-        Assert.Equal(0, home.Asked("joinmatch"));
         home.Host.AdvanceJumping(2.1);
 
         // The ticket carries this game's part of the match's dice: 32 hex digits of its own random generator.
@@ -103,7 +118,8 @@ public class LobbyTests
             before: g => g.Random.Script(10, 16, 10));
         PressPlay(home);
 
-        home.Host.AdvanceJumping(12.3);
+        // The ticket is asked for as the search begins, and its refusal ends the search at once.
+        home.Host.AdvanceJumping(0.5);
 
         Assert.Null(home.Host.Find("Lobby2Player"));
         Assert.Equal(shown, home.Find("ResponsePanel").GetComponentInChildren<Text>()!.Value);
@@ -113,25 +129,70 @@ public class LobbyTests
         Assert.Null(home.Host.Find("ResponsePanel"));
     }
 
-    // Each row: seconds after the play button at which the player closes the lobby (mid-search, in the wait after it).
+    // Each row: seconds after the play button at which the player closes the lobby, while the ticket waits for its table.
     [Theory]
     [InlineData(4)]
     [InlineData(11)]
-    public void Closing_the_lobby_before_the_ticket_is_bought_gives_the_search_up_and_costs_nothing(double after)
+    public void Closing_the_lobby_before_a_table_is_found_gives_the_ticket_up_so_its_fee_comes_back(double after)
     {
-        using var home = Home(OnlineHome.Slot(players: "4"), Joined);
+        using var home = Queue(OnlineHome.Slot(players: "4"));
         PressPlay(home);
         home.Host.AdvanceJumping(after);
+        Assert.True(home.Find("LobbyClose").ActiveSelf);
 
         home.Host.Click(home.Find("LobbyClose"));
         home.Host.AdvanceJumping(20);
 
         Assert.Null(home.Host.Find("Lobby4Player"));
-        Assert.Equal(0, home.Asked("joinmatch"));
+        Assert.Equal(1, home.Asked("joinmatch"));
+        Assert.Equal("""{"ticketId":"T-5"}""", home.Server.Requests.Single(r => r.Path == Match + "giveup").Body);
         Assert.Equal(["Ludo_Home_Scene"], home.Route);
         Assert.False(home.Home.IsLobbyOpen);
         home.Host.Click(home.Cards[0].Transform.GetChild(7).GameObject);
         Assert.True(home.Home.lobby4Player!.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_search_shows_each_person_found_as_they_arrive_then_every_seat_of_the_table_with_the_computer_seats_marked()
+    {
+        using var home = Queue(OnlineHome.Slot(players: "4"));
+        var slots = home.Home.avatarOpponnentsFourPlayer;
+        string Caption(int i) => slots[i].Transform.Parent!.GameObject.GetComponentsInChildren<Text>().Single(t => t.Name.EndsWith(" Caption")).Value;
+        PressPlay(home);
+        home.Host.AdvanceJumping(1);
+        Assert.All(Enumerable.Range(0, 3), i => Assert.Equal("Searching…", Caption(i)));
+
+        // Asha and Ravi wait for the same table, the player third: each takes the slot of their seat as the player's
+        // match will show it, and the slot of the seat after the player's spins on.
+        home.Server.Answer(Match + "search", """
+            {"message":"Searching for players","code":"searching","data":{"ticketId":"T-5","searchEndsAt":0,"found":[
+              {"seat":0,"name":"Asha","avatar":3,"uId":"MD1","computer":false},{"seat":1,"name":"Ravi","avatar":5,"uId":"MD2","computer":false},
+              {"seat":2,"name":"Meera","avatar":0,"uId":"U-7","computer":false}]}}
+            """);
+        home.Host.AdvanceJumping(1);
+        Assert.Equal(("Asha", home.Api.avatars[3]), (Caption(1), slots[1].GetComponent<Image>()!.Sprite));
+        Assert.Equal("Ravi", Caption(2));
+        Assert.Null(slots[1].GetComponent<Animator>()!.CurrentClip);
+        Assert.Equal("Searching…", Caption(0));
+        Assert.NotNull(slots[0].GetComponent<Animator>()!.CurrentClip);
+
+        // The search ends: the computer takes the last seat. The player sits at seat 2, which the match shows as its
+        // own; the slots follow the seats after it.
+        home.Server.Answer(Match + "search", """
+            {"message":"Table found","code":"ok","data":{"ticketId":"T-5","searchEndsAt":0,"found":[],"matchId":"M-9","seat":2,"seats":[
+              {"seat":0,"name":"Asha","avatar":3,"uId":"MD1","computer":false},{"seat":1,"name":"Ravi","avatar":5,"uId":"MD2","computer":false},
+              {"seat":2,"name":"Meera","avatar":0,"uId":"U-7","computer":false},{"seat":3,"name":"Kiran","avatar":1,"uId":"QVDAB12CD","computer":true}],
+              "markComputerSeats":true,"seedHash":"00","clientSeed":"aa.bb","startsAt":1}}
+            """);
+        home.Host.AdvanceJumping(1);
+
+        Assert.Equal(["⚙ Kiran", "Asha", "Ravi"], Enumerable.Range(0, 3).Select(Caption));
+        Assert.Equal([1, 3, 5], home.Api.lobbyAvatars);
+        Assert.All(home.Home.lobbyCloseButtons, b => Assert.False(b.ActiveSelf));
+        home.Host.AdvanceJumping(2.1);
+        Assert.Equal(HomeUIManager.CashMatchScene, home.Route[^1]);
+        Assert.Equal([(1, "Kiran", true), (2, "Asha", false), (3, "Ravi", false), (0, "Meera", false)],
+            GameManager.SeatFaces!.Select(f => (f.Seat, f.Name, f.Computer)).OrderBy(f => f.Seat == 0).ThenBy(f => f.Seat));
     }
 
     [Fact]
@@ -149,13 +210,13 @@ public class LobbyTests
         Assert.Equal(["Ludo_Home_Scene", HomeUIManager.CashMatchScene], home.Route);
     }
 
-    // Each row: whether a cash match was played before; what going to the background mid-search does.
+    // Each row: whether a cash match was played before; what going to the background mid-search does to the waiting ticket.
     [Theory]
-    [InlineData(false, true)]
-    [InlineData(true, false)]
-    public void Going_to_the_background_mid_search_gives_it_up_only_after_a_cash_match(bool playedBefore, bool matchStarts)
+    [InlineData(false, false)]
+    [InlineData(true, true)]
+    public void Going_to_the_background_mid_search_gives_the_ticket_up_only_after_a_cash_match(bool playedBefore, bool givenUp)
     {
-        using var home = Home(OnlineHome.Slot(), Joined);
+        using var home = Queue(OnlineHome.Slot());
         GameManager.onlineMultiPlay = playedBefore;
         PressPlay(home);
         home.Host.AdvanceJumping(3);
@@ -163,9 +224,9 @@ public class LobbyTests
         home.Host.StayInBackground(1);
         home.Host.AdvanceJumping(12);
 
-        Assert.Equal(matchStarts, home.Route.Contains(HomeUIManager.CashMatchScene));
-        Assert.Equal(matchStarts ? 1 : 0, home.Asked("joinmatch"));
-        if (!matchStarts) Assert.Null(home.Host.Find("Lobby2Player"));
+        Assert.Equal(givenUp ? 1 : 0, home.Server.Requests.Count(r => r.Path == Match + "giveup"));
+        Assert.Equal(!givenUp, home.Home.lobby2Player!.ActiveSelf);
+        Assert.Equal(["Ludo_Home_Scene"], home.Route);
     }
 
     [Fact]
@@ -199,9 +260,10 @@ public class LobbyTests
         Assert.Equal(0, home.Asked("joinmatch"));
         Assert.Equal(["Ludo_Home_Scene"], home.Route);
         host.Click(host.Find("AdClose")!);
-        host.Frames(3);
-
+        host.AdvanceJumping(0.2);
         Assert.Equal(1, home.Asked("joinmatch"));
+        host.AdvanceJumping(2.1);
+
         Assert.Equal(["Ludo_Home_Scene", HomeUIManager.CashMatchScene], home.Route);
     }
 

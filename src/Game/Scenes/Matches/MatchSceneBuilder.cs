@@ -106,6 +106,7 @@ public static class MatchSceneBuilder
                 gm.follower.authority = authority();
                 gm.follower.reconnectingStrip = CashHudBuilder.ReconnectingStrip(canvas);
             }
+            ReactionBarBuilder.Place(canvas, gm);
         }
         else
         {
@@ -113,7 +114,10 @@ public static class MatchSceneBuilder
             gm.GameObject.AddComponent<MatchKeeper>();
         }
         gm.confettiAtWin = EffectsBuilder.Confetti(canvas);
-        var loading = PanelsBuilder.Loading(canvas, cash ? $"Cash match · {Money.Rupees(GameManager.PoolValue)} entry" : computer ? "Match against the computer" : "Pass and play");
+        // A free room's match names no slot and costs nothing.
+        var friendly = GameManager.GameId.Length == 0 && GameManager.PoolValue == 0;
+        var loading = PanelsBuilder.Loading(canvas, cash ? friendly ? "Friendly match" : $"Cash match · {Money.Rupees(GameManager.PoolValue)} entry"
+            : computer ? "Match against the computer" : "Pass and play");
         (ui._loadingPanel, ui._fillImage) = loading;
     }
 

@@ -8,17 +8,21 @@ namespace Marrowdice.Game.Scenes.OnlineHome;
 public sealed partial class OnlineHomeSceneBuilder
 {
     private const int Banners = 3;
-    private static readonly Vector2 BannerSize = new(960, 300);
+    private static readonly Vector2 BannerSize = new(896, 280);
     private static readonly Vector2 SlotListSize = new(1010, 790);
 
-    /// <summary>The home page: players online, the advertisement banners, and the list of slot cards.</summary>
+    /// <summary>
+    /// The home page: playing with friends, the advertisement banners, and the list of slot cards under its heading,
+    /// beside which stand the players online.
+    /// </summary>
     private void HomeContent(Transform page)
     {
-        Ui.Picture(page, "OnlineDot", Shapes.Circle(28), new Vector2(-440, 615), new Vector2(28)).Color = Palette.Go;
-        _home.playersOnlineHome = Ui.Label(page, "PlayersOnlineHome", "", new Vector2(-40, 615), new Vector2(760, 56), 40, Palette.OnDark,
-            TextAnchor.Left, bold: true);
+        FriendsCard(page);
         AdvertisementBanners(page);
         Ui.Label(page, "SlotsHeading", "Cash matches", new Vector2(0, 190), new Vector2(960, 70), 52, Palette.OnDark, TextAnchor.Left, bold: true);
+        Ui.Picture(page, "OnlineDot", Shapes.Circle(28), new Vector2(130, 190), new Vector2(24)).Color = Palette.Go;
+        _home.playersOnlineHome = Ui.Label(page, "PlayersOnlineHome", "", new Vector2(330, 190), new Vector2(360, 56), 34, Palette.OnDark,
+            TextAnchor.Left, bold: true);
         var list = ScrollViews.View<SmoothScrollRect>(page, "SlotList", new Vector2(0, -255), SlotListSize, horizontal: false);
         list.Inertia = true;
         list.Content!.GameObject.AddComponent<StackLayout>().spacing = 26;
@@ -29,7 +33,7 @@ public sealed partial class OnlineHomeSceneBuilder
     /// <summary>Banner pictures paged by dragging, with a dot per banner; a tap opens the banner's link.</summary>
     private void AdvertisementBanners(Transform page)
     {
-        var view = ScrollViews.View<ScrollRect>(page, "Banners", new Vector2(0, 415), BannerSize, horizontal: true);
+        var view = ScrollViews.View<ScrollRect>(page, "Banners", new Vector2(0, 384), BannerSize, horizontal: true);
         var snap = view.GameObject.AddComponent<ScrollSnapRect>();
         for (var i = 0; i < Banners; i++)
         {
@@ -42,7 +46,7 @@ public sealed partial class OnlineHomeSceneBuilder
         }
         snap.unselectedPage = Shapes.Circle(20);
         snap.selectedPage = Shapes.RoundedBox(50, 20, 10);
-        var dots = Ui.Child(page, "BannerDots", new Vector2(0, 237), new Vector2(300, 30));
+        var dots = Ui.Child(page, "BannerDots", new Vector2(0, 228), new Vector2(300, 30));
         for (var i = 0; i < Banners; i++)
         {
             var dot = Ui.Picture(dots.Transform, $"Dot {i}", snap.unselectedPage, new Vector2((i - (Banners - 1) / 2f) * 60, 0), new Vector2(20, 20));

@@ -46,6 +46,7 @@ public sealed partial class OnlineHomeSceneBuilder
         b.Lobbies();
         b.WithdrawalResults();
         b.Histories();
+        b.FriendsPanels();
         b.ResponseStrip();
         b.ServerNotice();
         b.ReturnOffer();

@@ -13,19 +13,20 @@ public enum MatchEnding : byte
     /// <summary>The match clock ran out.</summary>
     Clock,
 
-    /// <summary>The player missed three turns and was dropped: the last place.</summary>
+    /// <summary>Every person was dropped for missed turns, the last of them by a drop: each is placed last.</summary>
     Dropped,
 
-    /// <summary>The player left: the last place.</summary>
+    /// <summary>Every person left or was dropped, the last of them by leaving: each is placed last.</summary>
     Left,
 
-    /// <summary>Every computer seat was dropped: the places stand as they are.</summary>
+    /// <summary>One seat is left in the match, every other dropped or left: the places stand as they are.</summary>
     OthersDropped,
 }
 
 /// <summary>
 /// A live match computed from its record up to a moment: the rules core's timeline with the recorded inputs, cut
-/// short where the service ends the match (the player left, or every other seat was dropped), and the places.
+/// short where the service ends the match (every person gone, or one seat alone in it), and the places. A person
+/// who leaves is placed last; their seat plays on, missing its turns, until it is dropped.
 /// </summary>
 public sealed class LiveMatch
 {
@@ -59,8 +60,9 @@ public sealed class LiveMatch
     /// <summary>The match as it stands at a moment (match seconds), carried on from the record's kept timeline when it can be.</summary>
     public static LiveMatch Compute(LiveRecord record, double until)
     {
-        var cut = Math.Min(until, LeftAt(record));
-        var timeline = double.IsPositiveInfinity(LeftAt(record)) ? record.TakeTimeline(cut) : null;
+        var allLeft = AllLeftAt(record);
+        var cut = Math.Min(until, allLeft);
+        var timeline = double.IsPositiveInfinity(allLeft) ? record.TakeTimeline(cut) : null;
         if (timeline is null) timeline = Play(record, cut);
         else timeline.Advance(cut);
         return Of(record, timeline, until);
@@ -69,21 +71,17 @@ public sealed class LiveMatch
     /// <summary>The match from a timeline of the record's inputs computed up to a moment (match seconds), which it now owns.</summary>
     public static LiveMatch Of(LiveRecord record, Timeline timeline, double until)
     {
-        var leftAt = LeftAt(record);
-        var cut = Math.Min(until, leftAt);
-        var othersDropped = OthersDroppedAt(record.Setup, timeline);
-        if (othersDropped <= cut && othersDropped < timeline.EndedAt)
-            return new LiveMatch(record, Play(record, othersDropped), MatchEnding.OthersDropped, othersDropped);
+        var (endAt, ending) = ServiceEnd(record, timeline);
+        if (endAt <= Math.Min(until, timeline.Now) && endAt < timeline.EndedAt)
+            return new LiveMatch(record, endAt >= timeline.Now ? timeline : Play(record, endAt), ending, endAt);
         if (timeline.State.IsOver)
         {
             // Captured pieces still walking back are home when the results take the places.
             timeline.Advance(timeline.EndedAt + Timings.ResultsSeconds);
-            var ending = timeline.State.Ended switch { EndReason.Finish => MatchEnding.Finish, EndReason.Drop => MatchEnding.Dropped, _ => MatchEnding.Clock };
-            return new LiveMatch(record, timeline, ending, timeline.EndedAt);
+            var core = timeline.State.Ended switch { EndReason.Finish => MatchEnding.Finish, EndReason.Drop => MatchEnding.Dropped, _ => MatchEnding.Clock };
+            return new LiveMatch(record, timeline, core, timeline.EndedAt);
         }
-        return leftAt <= until
-            ? new LiveMatch(record, timeline, MatchEnding.Left, leftAt)
-            : new LiveMatch(record, timeline, MatchEnding.None, double.PositiveInfinity);
+        return new LiveMatch(record, timeline, MatchEnding.None, double.PositiveInfinity);
     }
 
     /// <summary>Gives a running match's timeline back to its record once the request is done with it.</summary>
@@ -92,31 +90,42 @@ public sealed class LiveMatch
         if (!Over) Record.KeepTimeline(Timeline);
     }
 
-    /// <summary>The seats from the first place down; a player who was dropped or left is last.</summary>
+    /// <summary>The seats from the first place down; the persons who were dropped or left come last.</summary>
     public int[] Places()
     {
         Span<int> seats = stackalloc int[4];
         var count = Rules.Rules.Places(Timeline.State, seats);
         var places = seats[..count].ToArray();
-        if (Ending is MatchEnding.Dropped or MatchEnding.Left) places = [.. places.Where(s => s != 0), 0];
-        return places;
+        return [.. places.Where(s => !IsOut(s)), .. places.Where(IsOut)];
     }
 
-    /// <summary>The player's place, 1 for the first.</summary>
-    public int PlayerPlace() => Array.IndexOf(Places(), 0) + 1;
+    /// <summary>A person who was dropped, or left before the end: they forfeit the match.</summary>
+    public bool IsOut(int seat) =>
+        Record.Players[seat] != 0 && (Timeline.State.IsDropped(seat) || LeftAt(Record, seat) <= Math.Min(EndedAt, Timeline.Now));
 
-    /// <summary>What a seat is paid in paise: its place's prize, nothing for a player who was dropped or left (a forfeit).</summary>
-    public long PrizeOfSeat(int seat) =>
-        seat == 0 && Ending is MatchEnding.Dropped or MatchEnding.Left ? 0 : PrizeOf(Array.IndexOf(Places(), seat) + 1);
+    /// <summary>A person's place, 1 for the first.</summary>
+    public int PlaceOf(int seat) => Array.IndexOf(Places(), seat) + 1;
+
+    /// <summary>What a seat is paid in paise: its place's prize, nothing for a person who was dropped or left (a forfeit).</summary>
+    public long PrizeOfSeat(int seat) => IsOut(seat) ? 0 : PrizeOf(PlaceOf(seat));
 
     /// <summary>The prize of a place (1 for the first) in paise.</summary>
     public long PrizeOf(int place) => place >= 1 && place <= Math.Min(Record.Seats, Record.PrizesPaise.Length) ? Record.PrizesPaise[place - 1] : 0;
 
-    private static double LeftAt(LiveRecord record)
+    /// <summary>When the person of a seat left, or never.</summary>
+    public static double LeftAt(LiveRecord record, int seat)
     {
         foreach (var input in record.Inputs)
-            if (input.Kind == RecordedKind.Leave) return input.Time;
+            if (input.Kind == RecordedKind.Leave && input.Seat == seat) return input.Time;
         return double.PositiveInfinity;
+    }
+
+    // When the last person left, once every one of them has; never while one has not.
+    private static double AllLeftAt(LiveRecord record)
+    {
+        var last = 0.0;
+        foreach (var seat in record.PersonSeats) last = Math.Max(last, LeftAt(record, seat));
+        return last;
     }
 
     public static Timeline Play(LiveRecord record, double until) => Timeline.Advance(record.Setup, record.NewStream(),
@@ -126,19 +135,32 @@ public sealed class LiveMatch
         ? MatchInput.Roll(input.Time, input.Seat)
         : MatchInput.Move(input.Time, input.Seat, input.Piece);
 
-    // The moment the last computer seat in play was dropped, or never.
-    private static double OthersDroppedAt(MatchSetup setup, Timeline timeline)
+    // Where the service ends the match before the core would: the moment every person is gone (left or dropped), or
+    // the moment one seat alone is still in, every other dropped or left; never yet.
+    private static (double At, MatchEnding Ending) ServiceEnd(LiveRecord record, Timeline timeline)
     {
-        var dropped = 0;
-        var others = 0;
-        for (var seat = 1; seat < 4; seat++)
-            if (setup.InPlay(seat)) others |= 1 << seat;
+        var setup = record.Setup;
+        Span<double> outAt = stackalloc double[4];
+        for (var seat = 0; seat < 4; seat++) outAt[seat] = setup.InPlay(seat) ? LeftAt(record, seat) : double.NegativeInfinity;
         foreach (var e in timeline.Events.AsSpan())
+            if (e.Kind == EventKind.Dropped) outAt[e.Seat] = Math.Min(outAt[e.Seat], e.Time);
+        var personsGone = double.NegativeInfinity;
+        var left = false;
+        foreach (var seat in record.PersonSeats)
         {
-            if (e.Kind != EventKind.Dropped || e.Seat == 0) continue;
-            dropped |= 1 << e.Seat;
-            if (dropped == others) return e.Time;
+            if (outAt[seat] < personsGone) continue;
+            personsGone = outAt[seat];
+            left = LeftAt(record, seat) == outAt[seat];
         }
-        return double.PositiveInfinity;
+        // One seat alone: the second latest moment a seat went out.
+        var latest = double.NegativeInfinity;
+        var alone = double.NegativeInfinity;
+        for (var seat = 0; seat < 4; seat++)
+        {
+            if (!setup.InPlay(seat)) continue;
+            if (outAt[seat] >= latest) (alone, latest) = (latest, outAt[seat]);
+            else if (outAt[seat] > alone) alone = outAt[seat];
+        }
+        return personsGone <= alone ? (personsGone, left ? MatchEnding.Left : MatchEnding.Dropped) : (alone, MatchEnding.OthersDropped);
     }
 }

@@ -6,8 +6,8 @@ using Marrowdice.Server.Api;
 namespace Marrowdice.Server.Matches.Live;
 
 /// <summary>
-/// The live match endpoints under /api/v1/match/: "state", "roll", "move" and "leave", POSTs of JSON with the bearer
-/// token, and the push hub at /api/v1/match/hub.
+/// The live match endpoints under /api/v1/match/: "search" (a ticket's table) and "giveup", "state", "roll", "move" and "leave",
+/// POSTs of JSON with the bearer token, and the push hub at /api/v1/match/hub.
 /// </summary>
 public static class LiveMatchApi
 {
@@ -25,6 +25,18 @@ public static class LiveMatchApi
                 r => live.InputAsync(Member.Of(http), r.matchId, RecordedKind.Move, r.piece)));
         match.MapPost("leave", (HttpContext http, LiveMatches live) =>
             Handle(http, LiveJson.Default.LeaveRequest, r => r.matchId, r => live.InputAsync(Member.Of(http), r.matchId, RecordedKind.Leave)));
+        match.MapPost("search", async (HttpContext http, MatchQueue queue) =>
+        {
+            var request = await ReadAsync(http, LiveJson.Default.SearchRequest);
+            if (string.IsNullOrEmpty(request?.ticketId)) return BadRequest();
+            return Results.Json(await queue.SearchAsync(Member.Of(http), request.ticketId), LiveJson.Default.SearchAnswer);
+        });
+        match.MapPost("giveup", async (HttpContext http, MatchQueue queue) =>
+        {
+            var request = await ReadAsync(http, LiveJson.Default.SearchRequest);
+            if (string.IsNullOrEmpty(request?.ticketId)) return BadRequest();
+            return Results.Json(await queue.GiveUpAsync(Member.Of(http), request.ticketId), LiveJson.Default.SearchAnswer);
+        });
         app.MapHub<MatchHub>(Base + "/hub");
     }
 
@@ -32,19 +44,25 @@ public static class LiveMatchApi
     private static async Task<IResult> Handle<T>(HttpContext http, JsonTypeInfo<T> type, Func<T, string?> valid, Func<T, Task<MatchAnswer>> work)
         where T : class
     {
-        T? request;
-        try
-        {
-            request = await JsonSerializer.DeserializeAsync(http.Request.Body, type, http.RequestAborted);
-        }
-        catch (JsonException)
-        {
-            request = null;
-        }
-        if (request is null || string.IsNullOrEmpty(valid(request)))
-            return Results.Json(new MatchAnswer("The request is not one this endpoint takes", "bad-request"), LiveJson.Default.MatchAnswer, statusCode: StatusCodes.Status400BadRequest);
+        var request = await ReadAsync(http, type);
+        if (request is null || string.IsNullOrEmpty(valid(request))) return BadRequest();
         var answer = await work(request);
         if (answer.data is not null && answer.code == "ok") await http.RequestServices.GetRequiredService<MatchPush>().PushAsync(answer.data.matchId);
         return Results.Json(answer, LiveJson.Default.MatchAnswer);
     }
+
+    private static async Task<T?> ReadAsync<T>(HttpContext http, JsonTypeInfo<T> type) where T : class
+    {
+        try
+        {
+            return await JsonSerializer.DeserializeAsync(http.Request.Body, type, http.RequestAborted);
+        }
+        catch (JsonException)
+        {
+            return null;
+        }
+    }
+
+    private static IResult BadRequest() =>
+        Results.Json(new MatchAnswer("The request is not one this endpoint takes", "bad-request"), LiveJson.Default.MatchAnswer, statusCode: StatusCodes.Status400BadRequest);
 }

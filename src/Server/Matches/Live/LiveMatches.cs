@@ -19,10 +19,16 @@ public sealed class LiveMatches(LiveRecords records, Settlement settlement, Time
     public async Task<MatchAnswer> StateAsync(Member member, string matchId, long since)
     {
         var now = time.GetUtcNow().ToUnixTimeMilliseconds();
-        var (record, refusal) = await LoadAsync(member, matchId);
+        var (record, seat, refusal) = await LoadAsync(member, matchId);
         if (record is null) return refusal!;
+        return await StateOfSeatAsync(record, seat, since, now);
+    }
+
+    /// <summary>The match as a seat's person sees it now, with the events after <paramref name="since"/>.</summary>
+    public async Task<MatchAnswer> StateOfSeatAsync(LiveRecord record, int seat, long since, long now)
+    {
         var match = await ComputeAsync(record, now);
-        return Done(Answer(MatchMessages.State, match, now, (int)Math.Clamp(since, 0, int.MaxValue)), match);
+        return Done(Answer(MatchMessages.State, match, seat, now, (int)Math.Clamp(since, 0, int.MaxValue)), match);
     }
 
     public async Task<MatchAnswer> InputAsync(Member member, string matchId, RecordedKind kind, int piece = -1)
@@ -34,33 +40,42 @@ public sealed class LiveMatches(LiveRecords records, Settlement settlement, Time
         {
             var fresh = attempt > 0;
             var now = time.GetUtcNow().ToUnixTimeMilliseconds();
-            var (record, refusal) = await LoadAsync(member, matchId, fresh);
+            var (record, seat, refusal) = await LoadAsync(member, matchId, fresh);
             if (record is null) return refusal!;
             var t = now - record.StartsAt;
             var match = await ComputeAsync(record, now);
-            var since = Since(record, match);
-            if (match.Over && !fresh) continue;
-            if (match.Over) return Answer(MatchMessages.Over, match, now, since);
+            var since = Since(record, match, seat);
+            // A person who left has given the match up: nothing more of theirs is taken.
+            var over = match.Over || double.IsFinite(LiveMatch.LeftAt(record, seat));
+            if (over && !fresh)
+            {
+                match.Release();
+                continue;
+            }
+            if (over) return Done(Answer(MatchMessages.Over, match, seat, now, since), match);
             RecordedInput input;
             Timeline? played = null;
-            if (kind == RecordedKind.Leave) input = new RecordedInput(record.LastSeq + 1, Math.Max(t, LastAt(record)), 0, kind, -1);
+            if (kind == RecordedKind.Leave)
+            {
+                input = new RecordedInput(record.LastSeq + 1, Math.Max(t, LastAt(record)), seat, kind, -1);
+            }
             else
             {
-                if (t < 0) return Done(Answer(MatchMessages.NotStarted, match, now, since), match);
-                var (verdict, atMs, timeline) = Check(record, match.Timeline, kind, piece, t);
+                if (t < 0) return Done(Answer(MatchMessages.NotStarted, match, seat, now, since), match);
+                var (verdict, atMs, timeline) = Check(record, match.Timeline, seat, kind, piece, t);
                 // The match's timeline has not taken the refused input (nor, on the grace's path, been touched).
                 if (verdict is { } refused)
                 {
-                    if (fresh) return Done(Answer(refused, match, now, since), match);
+                    if (fresh) return Done(Answer(refused, match, seat, now, since), match);
                     match.Release();
                     continue;
                 }
-                input = new RecordedInput(record.LastSeq + 1, atMs, 0, kind, piece);
+                input = new RecordedInput(record.LastSeq + 1, atMs, seat, kind, piece);
                 played = timeline;
             }
             var taken = await records.AppendAsync(record.Id, input);
             if (!taken && attempt < 3) continue;
-            if (!taken) return Answer(MatchMessages.Duplicate, LiveMatch.Compute(record, t / 1000.0), now, since);
+            if (!taken) return Answer(MatchMessages.Duplicate, LiveMatch.Compute(record, t / 1000.0), seat, now, since);
             meters.Inputs.Add(1);
             record = record.With(input);
             records.Remember(record);
@@ -72,7 +87,7 @@ public sealed class LiveMatches(LiveRecords records, Settlement settlement, Time
                 if (!record.Settled && t / 1000.0 >= match.FinalAt) await settlement.SettleAsync(record.Id);
             }
             var done = kind switch { RecordedKind.Roll => MatchMessages.Rolled, RecordedKind.Move => MatchMessages.Moved, _ => MatchMessages.Left };
-            return Done(Answer(done, match, now, since), match);
+            return Done(Answer(done, match, seat, now, since), match);
         }
     }
 
@@ -92,24 +107,25 @@ public sealed class LiveMatches(LiveRecords records, Settlement settlement, Time
     }
 
     // The input as the service's clock finds it, checked by the rules core on the match computed to now: the refusal, or
-    // the time it is recorded at and the timeline that took it. An input within the grace after the player's countdown
+    // the time it is recorded at and the timeline that took it. An input within the grace after the seat's countdown
     // ran out is placed just before that, on a timeline computed to before the grace began.
-    private static ((string, string)? Refusal, long AtMs, Timeline Timeline) Check(LiveRecord record, Timeline now, RecordedKind kind, int piece, long t)
+    private static ((string, string)? Refusal, long AtMs, Timeline Timeline) Check(LiveRecord record, Timeline now, int seat, RecordedKind kind,
+        int piece, long t)
     {
         var timeline = now;
         var at = t;
-        if (MissedWithinGrace(now, t))
+        if (MissedWithinGrace(now, seat, t))
         {
             timeline = LiveMatch.Play(record, Math.Max(t - GraceMs - 10, LastAt(record)) / 1000.0);
             var countdown = timeline.CountdownAt * 1000;
-            if (timeline.WaitingSeat == 0 && countdown <= t && countdown > t - GraceMs)
+            if (timeline.WaitingSeat == seat && countdown <= t && countdown > t - GraceMs)
                 at = Math.Max((long)Math.Ceiling(timeline.Now * 1000), (long)Math.Floor(countdown) - 2);
         }
-        var core = kind == RecordedKind.Roll ? MatchInput.Roll(at / 1000.0, 0) : MatchInput.Move(at / 1000.0, 0, piece);
+        var core = kind == RecordedKind.Roll ? MatchInput.Roll(at / 1000.0, seat) : MatchInput.Move(at / 1000.0, seat, piece);
         var verdict = timeline.Submit(core);
         if (verdict == InputVerdict.Accepted) return (null, at, timeline);
-        if (Repeats(record, timeline, kind, piece)) return (MatchMessages.Duplicate, at, timeline);
-        if (TimedOut(timeline, t / 1000.0)) return (MatchMessages.TooLate, at, timeline);
+        if (Repeats(record, timeline, seat, kind, piece)) return (MatchMessages.Duplicate, at, timeline);
+        if (TimedOut(timeline, seat, t / 1000.0)) return (MatchMessages.TooLate, at, timeline);
         return (verdict switch
         {
             InputVerdict.Over => MatchMessages.Over,
@@ -120,60 +136,64 @@ public sealed class LiveMatches(LiveRecords records, Settlement settlement, Time
         }, at, timeline);
     }
 
-    private static bool MissedWithinGrace(Timeline timeline, long t)
+    private static bool MissedWithinGrace(Timeline timeline, int seat, long t)
     {
         var events = timeline.Events.AsSpan();
         for (var i = events.Length - 1; i >= 0 && events[i].Time * 1000 > t - GraceMs; i--)
-            if (events[i].Kind == EventKind.Missed && events[i].Seat == 0) return true;
+            if (events[i].Kind == EventKind.Missed && events[i].Seat == seat) return true;
         return false;
     }
 
-    // The same input again: nothing that would allow another of its kind (a roll opened, or a roll made) came since the last one.
-    private static bool Repeats(LiveRecord record, Timeline timeline, RecordedKind kind, int piece)
+    // The same input again: nothing that would allow another of its kind (a roll opened, or a roll made) came since the seat's last one.
+    private static bool Repeats(LiveRecord record, Timeline timeline, int seat, RecordedKind kind, int piece)
     {
-        if (record.Inputs.Length == 0) return false;
-        var last = record.Inputs[^1];
+        if (Array.FindLast(record.Inputs, i => i.Seat == seat) is not { Seq: > 0 } last) return false;
         if (last.Kind != kind || last.Piece != piece) return false;
         foreach (var e in timeline.Events.AsSpan())
-            if (e.Time > last.Time && (kind == RecordedKind.Roll ? OpensForPlayer(e) : e.Kind == EventKind.Rolled && e.Seat == 0)) return false;
+            if (e.Time > last.Time && (kind == RecordedKind.Roll ? OpensFor(e, seat) : e.Kind == EventKind.Rolled && e.Seat == seat)) return false;
         return true;
     }
 
-    // The player's last turn ended with its countdown running out, within one countdown of now.
-    private static bool TimedOut(Timeline timeline, double now)
+    // The seat's last turn ended with its countdown running out, within one countdown of now.
+    private static bool TimedOut(Timeline timeline, int seat, double now)
     {
         var events = timeline.Events.AsSpan();
         for (var i = events.Length - 1; i >= 0; i--)
         {
             var e = events[i];
-            if (!OpensForPlayer(e) && !(e.Seat == 0 && e.Kind is EventKind.Rolled or EventKind.Moved or EventKind.Missed)) continue;
+            if (!OpensFor(e, seat) && !(e.Seat == seat && e.Kind is EventKind.Rolled or EventKind.Moved or EventKind.Missed)) continue;
             return e.Kind == EventKind.Missed && now - e.Time < Timings.CountdownSeconds;
         }
         return false;
     }
 
-    // The player's roll is opened: the first turn, the turn passing to seat 0, or an extra roll.
-    private static bool OpensForPlayer(in MatchEvent e) => e.Kind switch
+    // The seat's roll is opened: the first turn, the turn passing to it, or an extra roll.
+    private static bool OpensFor(in MatchEvent e, int seat) => e.Kind switch
     {
-        EventKind.Started or EventKind.ExtraRoll => e.Seat == 0,
-        EventKind.TurnPassed => e.Value == 0,
+        EventKind.Started or EventKind.ExtraRoll => e.Seat == seat,
+        EventKind.TurnPassed => e.Value == seat,
         _ => false,
     };
 
-    private async Task<(LiveRecord?, MatchAnswer?)> LoadAsync(Member member, string matchId, bool fresh = true)
+    /// <summary>
+    /// The match and the member's seat at it, or the refusal: no such match, or no seat of theirs. Unless asked fresh,
+    /// the record this instance holds serves.
+    /// </summary>
+    public async Task<(LiveRecord?, int Seat, MatchAnswer?)> LoadAsync(Member member, string matchId, bool fresh = true)
     {
         var record = (fresh ? null : records.Cached(matchId)) ?? await records.LoadAsync(matchId);
-        if (record is null) return (null, new MatchAnswer(MatchMessages.UnknownMatch.Message, MatchMessages.UnknownMatch.Code));
-        if (record.PlayerId != member.PlayerId) return (null, new MatchAnswer(MatchMessages.NotYourMatch.Message, MatchMessages.NotYourMatch.Code));
-        return (record, null);
+        if (record is null) return (null, -1, new MatchAnswer(MatchMessages.UnknownMatch.Message, MatchMessages.UnknownMatch.Code));
+        var seat = record.SeatOf(member.PlayerId);
+        if (seat < 0) return (null, -1, new MatchAnswer(MatchMessages.NotYourMatch.Message, MatchMessages.NotYourMatch.Code));
+        return (record, seat, null);
     }
 
     private static long LastAt(LiveRecord record) => record.Inputs.Length == 0 ? 0 : record.Inputs[^1].AtMs;
 
-    // Events after the player's last input, or all of them before the first.
-    private static int Since(LiveRecord record, LiveMatch match) =>
-        record.Inputs.Length == 0 ? 0 : LiveViews.FirstAtOrAfter(match, record.Inputs[^1].Time);
+    // Events after the seat's last input, or all of them before its first.
+    private static int Since(LiveRecord record, LiveMatch match, int seat) =>
+        Array.FindLast(record.Inputs, i => i.Seat == seat) is { Seq: > 0 } last ? LiveViews.FirstAtOrAfter(match, last.Time) : 0;
 
-    private static MatchAnswer Answer((string Message, string Code) what, LiveMatch match, long now, int since) =>
-        new(what.Message, what.Code, LiveViews.Data(match, now, since));
+    private static MatchAnswer Answer((string Message, string Code) what, LiveMatch match, int seat, long now, int since) =>
+        new(what.Message, what.Code, LiveViews.Data(match, seat, now, since));
 }

@@ -15,13 +15,32 @@ public readonly record struct RecordedInput(long Seq, long AtMs, int Seat, Recor
 public sealed record SeatFace(int seat, string name, int avatar, string uId, bool computer);
 
 /// <summary>
-/// A live match as the database keeps it: the setup, the secret seed with the client's, and the accepted inputs in
-/// order. Everything else about the match is computed from this and a moment.
+/// A live match as the database keeps it: the setup with the player of each person's seat, the secret seed with the
+/// clients' (the persons' client seeds joined in seat order), and the accepted inputs in order. Everything else about
+/// the match is computed from this and a moment.
 /// </summary>
-public sealed record LiveRecord(string Id, long PlayerId, int Seats, int Minutes, SeatFace[] Faces, byte[] Seed, string ClientSeed,
+public sealed record LiveRecord(string Id, long[] Players, int Seats, int Minutes, SeatFace[] Faces, byte[] Seed, string ClientSeed,
     long StartsAt, long[] PrizesPaise, RecordedInput[] Inputs, bool Settled)
 {
-    public MatchSetup Setup { get; } = new(MatchKind.Cash, Seats, Minutes, PrizesPaise.Select(p => p / 100m).ToArray());
+    // Worked out once: every replay of the match starts from it.
+    public MatchSetup Setup { get; } = new(MatchKind.Cash, Seats, Minutes, PrizesPaise.Select(p => p / 100m).ToArray()) { Persons = MaskOf(Players) };
+
+    /// <summary>The seats persons play, as a mask.</summary>
+    public int Persons => Setup.Persons;
+
+    /// <summary>The seat the player plays, or -1 when they have none here.</summary>
+    public int SeatOf(long playerId) => playerId == 0 ? -1 : Array.IndexOf(Players, playerId);
+
+    /// <summary>The person seats, in seat order.</summary>
+    public IEnumerable<int> PersonSeats => Enumerable.Range(0, Players.Length).Where(seat => Players[seat] != 0);
+
+    private static int MaskOf(long[] players)
+    {
+        var mask = 0;
+        for (var seat = 0; seat < players.Length; seat++)
+            if (players[seat] != 0) mask |= 1 << seat;
+        return mask;
+    }
 
     // Every replay of the match draws the same dice: they are worked out once.
     private readonly CheckedDice.Memo _draws = new();

@@ -77,16 +77,24 @@ public sealed class LiveRecords(Database database, IMemoryCache cache)
     private static RecordedInput ReadInput(DbDataReader row) =>
         new(row.GetInt64(0), row.GetInt64(1), (int)row.GetInt64(2), (RecordedKind)row.GetInt64(3), (int)row.GetInt64(4));
 
-    public static Task CreateAsync(DbConnection connection, DbTransaction transaction, LiveRecord record, long checkAt) => connection.ExecuteAsync(
-        """
-        INSERT INTO live_matches (id, player_id, seats, minutes, seat_faces, seed, client_seed, starts_at, check_at)
-        VALUES (@Id, @PlayerId, @Seats, @Minutes, @faces, @seed, @ClientSeed, @StartsAt, @checkAt)
-        """,
-        new
-        {
-            record.Id, record.PlayerId, record.Seats, record.Minutes, faces = JsonSerializer.Serialize(record.Faces, LiveJson.Default.SeatFaceArray),
-            seed = Convert.ToHexStringLower(record.Seed), record.ClientSeed, record.StartsAt, checkAt,
-        }, transaction);
+    /// <summary>Writes a new match's record: its setup, and each person's seat with the ticket it was bought with.</summary>
+    public static async Task CreateAsync(DbConnection connection, DbTransaction transaction, LiveRecord record, IReadOnlyDictionary<int, string> tickets, long checkAt)
+    {
+        await connection.ExecuteAsync(
+            """
+            INSERT INTO live_matches (id, player_id, seats, minutes, seat_faces, seed, client_seed, starts_at, check_at)
+            VALUES (@Id, @player, @Seats, @Minutes, @faces, @seed, @ClientSeed, @StartsAt, @checkAt)
+            """,
+            new
+            {
+                record.Id, player = record.Players[record.PersonSeats.First()], record.Seats, record.Minutes,
+                faces = JsonSerializer.Serialize(record.Faces, LiveJson.Default.SeatFaceArray), seed = Convert.ToHexStringLower(record.Seed),
+                record.ClientSeed, record.StartsAt, checkAt,
+            }, transaction);
+        foreach (var seat in record.PersonSeats)
+            await connection.ExecuteAsync("INSERT INTO match_seats (match_id, seat, player_id, ticket_id) VALUES (@Id, @seat, @player, @ticket)",
+                new { record.Id, seat, player = record.Players[seat], ticket = tickets[seat] }, transaction);
+    }
 
     public void Remember(LiveRecord record) => cache.Set(record.Id, record, Kept);
 
@@ -94,18 +102,22 @@ public sealed class LiveRecords(Database database, IMemoryCache cache)
     {
         var row = await connection.QuerySingleOrDefaultAsync<SetupRow>(
             """
-            SELECT m.id AS Id, m.player_id AS PlayerId, m.seats AS Seats, m.minutes AS Minutes, m.seat_faces AS Faces, m.seed AS Seed,
+            SELECT m.id AS Id, m.seats AS Seats, m.minutes AS Minutes, m.seat_faces AS Faces, m.seed AS Seed,
                    m.client_seed AS ClientSeed, m.starts_at AS StartsAt, m.settled AS Settled,
                    t.prize1 AS Prize1, t.prize2 AS Prize2, t.prize3 AS Prize3, t.prize4 AS Prize4
             FROM live_matches m JOIN tickets t ON t.id = m.id WHERE m.id = @matchId
             """, new { matchId }, transaction);
-        return row?.ToRecord();
+        if (row is null) return null;
+        var players = new long[4];
+        foreach (var (seat, player) in await connection.QueryAsync<(long, long)>(
+            "SELECT seat, player_id FROM match_seats WHERE match_id = @matchId", new { matchId }, transaction))
+            players[seat] = player;
+        return row.ToRecord(players);
     }
 
     private sealed class SetupRow
     {
         public string Id { get; set; } = "";
-        public long PlayerId { get; set; }
         public long Seats { get; set; }
         public long Minutes { get; set; }
         public string Faces { get; set; } = "";
@@ -118,7 +130,7 @@ public sealed class LiveRecords(Database database, IMemoryCache cache)
         public long Prize3 { get; set; }
         public long Prize4 { get; set; }
 
-        public LiveRecord ToRecord() => new(Id, PlayerId, (int)Seats, (int)Minutes, JsonSerializer.Deserialize(Faces, LiveJson.Default.SeatFaceArray)!,
+        public LiveRecord ToRecord(long[] players) => new(Id, players, (int)Seats, (int)Minutes, JsonSerializer.Deserialize(Faces, LiveJson.Default.SeatFaceArray)!,
             Convert.FromHexString(Seed), ClientSeed, StartsAt, [Prize1, Prize2, Prize3, Prize4], [], Settled != 0);
     }
 }

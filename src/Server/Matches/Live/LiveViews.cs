@@ -5,7 +5,8 @@ namespace Marrowdice.Server.Matches.Live;
 /// <summary>Builds the answers' data from a computed match at a moment.</summary>
 public static class LiveViews
 {
-    public static MatchData Data(LiveMatch match, long nowMs, int since)
+    /// <summary>The data of an answer to the person of a seat: the events from number since + 1, and the state as that seat sees it.</summary>
+    public static MatchData Data(LiveMatch match, int seat, long nowMs, int since)
     {
         var record = match.Record;
         var timeline = match.Timeline;
@@ -19,8 +20,8 @@ public static class LiveViews
         // Once over, the next moment is the result becoming final; a running match's is the core's.
         var next = match.Over ? match.FinalAt : timeline.NextAt;
         long? nextAt = !double.IsFinite(next) || match.Over && record.UnixMs(next) <= nowMs ? null : record.UnixMs(next);
-        return new MatchData(record.Id, nowMs, record.StartsAt, shown, State(match, record.MatchTime(nowMs)), nextAt, record.SeedHash,
-            match.Over ? Convert.ToHexStringLower(record.Seed) : null);
+        return new MatchData(record.Id, nowMs, record.StartsAt, shown, State(match, seat, record.MatchTime(nowMs)), nextAt, record.SeedHash,
+            match.Over ? Convert.ToHexStringLower(record.Seed) : null, seat, record.ClientSeed);
     }
 
     /// <summary>The number of the first event at or after a moment (match seconds): where "after the caller's last input" begins.</summary>
@@ -32,20 +33,20 @@ public static class LiveViews
         return events.Length;
     }
 
-    private static StateView State(LiveMatch match, double now)
+    private static StateView State(LiveMatch match, int seat, double now)
     {
         var timeline = match.Timeline;
         var state = timeline.State;
-        var yourTurn = !match.Over && now >= 0 && timeline.WaitingSeat == 0;
+        var yourTurn = !match.Over && now >= 0 && timeline.WaitingSeat == seat && !double.IsFinite(LiveMatch.LeftAt(match.Record, seat));
         var progress = new int[4][];
         var scores = new int[4];
         var missed = new int[4];
-        for (var seat = 0; seat < 4; seat++)
+        for (var s = 0; s < 4; s++)
         {
-            progress[seat] = new int[4];
-            for (var k = 0; k < 4; k++) progress[seat][k] = state.Progress[MatchState.PieceOf(seat, k)];
-            scores[seat] = state.InPlay(seat) ? Rules.Rules.ShownScore(state, seat) : 0;
-            missed[seat] = state.Misses[seat];
+            progress[s] = new int[4];
+            for (var k = 0; k < 4; k++) progress[s][k] = state.Progress[MatchState.PieceOf(s, k)];
+            scores[s] = state.InPlay(s) ? Rules.Rules.ShownScore(state, s) : 0;
+            missed[s] = state.Misses[s];
         }
         var moves = new MoveSet(yourTurn && state.Phase == MatchPhase.AwaitMove ? state.Movable : (byte)0);
         var movable = new int[moves.Count];
@@ -54,7 +55,7 @@ public static class LiveViews
         var clock = match.Over ? Math.Max(0, timeline.ClockAt - match.EndedAt) : Math.Clamp(timeline.ClockAt - now, 0, timeline.ClockAt);
         double? countdown = !match.Over && double.IsFinite(timeline.CountdownAt) ? Math.Max(0, timeline.CountdownAt - now) : null;
         PlaceView[]? places = null;
-        if (match.Over) places = match.Places().Select((seat, i) => new PlaceView(i + 1, seat, match.PrizeOfSeat(seat) / 100m)).ToArray();
+        if (match.Over) places = match.Places().Select((s, i) => new PlaceView(i + 1, s, match.PrizeOfSeat(s) / 100m)).ToArray();
         return new StateView(state.SeatOnTurn, yourTurn, state.LastRoll, progress, movable, scores, Math.Round(clock, 3),
             countdown is { } c ? Math.Round(c, 3) : null, missed, dropped, match.Over, match.Over ? Name(match.Ending) : null, places);
     }

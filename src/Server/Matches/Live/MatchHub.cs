@@ -29,9 +29,10 @@ public sealed class MatchHub(Sessions sessions, LiveRecords records, MatchPush p
         var member = (Member)Context.Items[typeof(Member)]!;
         var record = await records.LoadAsync(matchId);
         if (record is null) return new MatchAnswer(MatchMessages.UnknownMatch.Message, MatchMessages.UnknownMatch.Code);
-        if (record.PlayerId != member.PlayerId) return new MatchAnswer(MatchMessages.NotYourMatch.Message, MatchMessages.NotYourMatch.Code);
-        await Groups.AddToGroupAsync(Context.ConnectionId, matchId);
-        return await push.FollowAsync(Context.ConnectionId, record);
+        var seat = record.SeatOf(member.PlayerId);
+        if (seat < 0) return new MatchAnswer(MatchMessages.NotYourMatch.Message, MatchMessages.NotYourMatch.Code);
+        await Groups.AddToGroupAsync(Context.ConnectionId, MatchPush.GroupOf(matchId, seat));
+        return await push.FollowAsync(Context.ConnectionId, record, seat);
     }
 
     public override Task OnDisconnectedAsync(Exception? exception)

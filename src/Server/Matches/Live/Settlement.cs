@@ -7,9 +7,9 @@ using Marrowdice.Server.Wallet;
 namespace Marrowdice.Server.Matches.Live;
 
 /// <summary>
-/// Pays a live match from the service's own result, once: the match row is locked first, then the player's wallet
-/// (the sweep takes them in the same order), the record is read again under the lock, and the ticket, the player's
-/// counts and the prize are written in the same transaction.
+/// Pays a live match from the service's own result, once: the match row is locked first, then every person's wallet
+/// in the order of their ids (the sweep takes them in the same order), the record is read again under the lock, and
+/// each person's ticket, counts and prize are written in the same transaction.
 /// </summary>
 public sealed class Settlement(Database database, LiveRecords records, TimeProvider time, ServiceMeters meters, ILogger<Settlement> log)
 {
@@ -32,21 +32,27 @@ public sealed class Settlement(Database database, LiveRecords records, TimeProvi
             await connection.ExecuteAsync("UPDATE live_matches SET check_at = @next WHERE id = @matchId", new { next, matchId }, transaction);
             return false;
         }
-        await Ledger.LockWalletAsync(database, connection, transaction, record.PlayerId);
-        var place = match.PlayerPlace();
-        var prize = match.PrizeOfSeat(0);
-        var ticket = await connection.ExecuteAsync(
-            "UPDATE tickets SET state = 1, position = @place, prize = @prize, settled_at = @now WHERE id = @matchId AND state = 0",
-            new { place, prize, now, matchId }, transaction);
-        if (ticket == 1)
+        var seats = (await connection.QueryAsync<(long Seat, long Player, string Ticket, string Slot)>(
+            "SELECT s.seat, s.player_id, s.ticket_id, t.slot_id FROM match_seats s JOIN tickets t ON t.id = s.ticket_id WHERE s.match_id = @matchId",
+            new { matchId }, transaction)).OrderBy(s => s.Player).ToList();
+        foreach (var seat in seats) await Ledger.LockWalletAsync(database, connection, transaction, seat.Player);
+        foreach (var (seat, player, ticketId, slot) in seats)
         {
-            await connection.ExecuteAsync(MatchStats.CountSettled, new { player = record.PlayerId, won = prize > 0 ? 1 : 0, paid = prize }, transaction);
-            if (prize > 0) await Ledger.TransferAsync(connection, transaction, "prize", LedgerAccounts.Prizes, LedgerAccounts.WithdrawableOf(record.PlayerId), prize, matchId, now);
-            meters.MatchesSettled.Add(1);
+            var place = match.PlaceOf((int)seat);
+            var prize = match.PrizeOfSeat((int)seat);
+            var ticket = await connection.ExecuteAsync(
+                "UPDATE tickets SET state = 1, position = @place, prize = @prize, settled_at = @now WHERE id = @ticketId AND state = 0",
+                new { place, prize, now, ticketId }, transaction);
+            if (ticket != 1) continue;
+            // A free room's match is a friendly one: it shows in the history and counts for nothing.
+            if (slot != Tickets.Friendly) await connection.ExecuteAsync(MatchStats.CountSettled, new { player, won = prize > 0 ? 1 : 0, paid = prize }, transaction);
+            if (prize > 0) await Ledger.TransferAsync(connection, transaction, "prize", LedgerAccounts.Prizes, LedgerAccounts.WithdrawableOf(player), prize, matchId, now);
+            log.LogInformation("Settled seat {Seat} of match {MatchId}: {Ending}, place {Place} of {Seats}, prize ₹{Prize}",
+                seat, matchId, match.Ending, place, record.Seats, Money.Rupees(prize));
         }
+        meters.MatchesSettled.Add(1);
         await connection.ExecuteAsync("UPDATE live_matches SET settled = 1 WHERE id = @matchId", new { matchId }, transaction);
         records.Remember(record with { Settled = true });
-        log.LogInformation("Settled match {MatchId}: {Ending}, place {Place} of {Seats}, prize ₹{Prize}", matchId, match.Ending, place, record.Seats, Money.Rupees(prize));
         return true;
     }
 }

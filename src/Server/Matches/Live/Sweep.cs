@@ -5,9 +5,10 @@ namespace Marrowdice.Server.Matches.Live;
 
 /// <summary>
 /// Settles the matches nobody asks about (a player who closed the game): every instance looks now and then for
-/// unsettled matches due a look, one at a time, skipping those another instance has in hand.
+/// unsettled matches due a look, one at a time, skipping those another instance has in hand. It also seats the
+/// tickets whose search has ended while nobody asked.
 /// </summary>
-public sealed class Sweep(Database database, Settlement settlement, TimeProvider time, ServiceSettings settings, ILogger<Sweep> log) : BackgroundService
+public sealed class Sweep(Database database, Settlement settlement, MatchQueue queue, TimeProvider time, ServiceSettings settings, ILogger<Sweep> log) : BackgroundService
 {
     /// <summary>How long after a look that found a match still running the sweep looks again.</summary>
     public const long RecheckMs = 15_000;
@@ -42,6 +43,7 @@ public sealed class Sweep(Database database, Settlement settlement, TimeProvider
             try
             {
                 await Task.Delay(every, time, stop);
+                await queue.FillDueAsync(stop);
                 await RunOnceAsync(stop);
             }
             catch (OperationCanceledException) when (stop.IsCancellationRequested)
