@@ -1,15 +1,16 @@
 using System.Diagnostics;
 using System.Net.Http.Headers;
 using System.Text;
+using System.Text.Json;
 using System.Text.Json.Nodes;
 using Dapper;
 using Marrowdice.Server.Storage;
 using Marrowdice.Server.Testing;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Hosting;
+using Microsoft.Extensions.Caching.Memory;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Logging;
-using Microsoft.Extensions.Time.Testing;
 
 namespace Marrowdice.Server.Bench;
 
@@ -22,9 +23,11 @@ namespace Marrowdice.Server.Bench;
 public static class LiveLoad
 {
     public const int Matches = 2000;
-    public const double ClockSpeed = 10;
 
-    public static async Task RunAsync(string name, TestService service, string slot, TimeSpan warmUp, TimeSpan measure)
+    // Requests of each kind in the measured time, and the input answers that were refusals.
+    private static long _joins, _polls, _refused;
+
+    public static async Task RunAsync(string name, TestService service, RunningClock clock, string slot, TimeSpan warmUp, TimeSpan measure)
     {
         using var http = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = 512, PooledConnectionLifetime = Timeout.InfiniteTimeSpan });
         var address = service.BaseAddress;
@@ -32,83 +35,114 @@ public static class LiveLoad
         for (var i = 0; i < Matches; i++)
             tokens[i] = JsonNode.Parse(await PostAsync(http, address, "/api/v1/auth/getdeviceId", null, $$"""{"deviceId":"live-bench-{{i}}"}"""))!["data"]!.GetValue<string>();
 
-        GC.Collect();
-        GC.WaitForPendingFinalizers();
-        GC.Collect();
-        var before = GC.GetTotalMemory(forceFullCollection: true);
-        using var stop = new CancellationTokenSource();
-        var clock = Task.Run(() => RunClock(service.Clock, stop.Token));
-        var inputs = new List<long>[Matches];
+        // The bare rates first, while the service has nothing else to do.
+        var bare = await BareInsertsAsync(service.Services.GetRequiredService<Database>(), warmUp, measure);
+        Console.WriteLine(bare.Own);
+        Console.WriteLine(bare.Shared);
+
+        var inputs = Enumerable.Range(0, Matches).Select(_ => new List<long>(4096)).ToArray();
         var measureFrom = Stopwatch.GetTimestamp() + (long)(warmUp.TotalSeconds * Stopwatch.Frequency);
         var end = measureFrom + (long)(measure.TotalSeconds * Stopwatch.Frequency);
-        var players = Enumerable.Range(0, Matches).Select(m => Task.Run(() => PlayAsync(http, address, tokens[m], slot, inputs[m] = new List<long>(4096), measureFrom, end))).ToList();
-        // Memory once every match has been joined and played a while: what the service keeps per live match.
-        await Task.Delay(warmUp);
-        GC.Collect();
-        GC.WaitForPendingFinalizers();
-        var during = GC.GetTotalMemory(forceFullCollection: true);
-        await Task.WhenAll(players);
-        stop.Cancel();
-        await clock;
+        var cpu = LoadRun.CpuTimeAsync(measureFrom, end);
+        // The players arrive over the first two thirds of the warm-up, not all in the same millisecond.
+        await Task.WhenAll(Enumerable.Range(0, Matches).Select(m => Task.Run(async () =>
+        {
+            await Task.Delay(warmUp * (2.0 / 3) * m / Matches);
+            await PlayAsync(http, address, clock.Speed, tokens[m], slot, inputs[m], measureFrom, end);
+        })));
 
         var all = inputs.SelectMany(l => l).Order().ToArray();
         double Percentile(double p) => all.Length == 0 ? 0 : all[Math.Min(all.Length - 1, (int)(p * all.Length))] * 1000.0 / Stopwatch.Frequency;
-        var live = new LoadFigures($"{name}: roll + move, {Matches} matches", all.Length / measure.TotalSeconds, Percentile(0.5), Percentile(0.99), 0);
-        Console.WriteLine($"{live.Name,-48} {live.PerSecond,8:F0}/s   p50 {live.P50Ms,6:F2} ms   p99 {live.P99Ms,6:F2} ms");
-        Console.WriteLine($"{name}: memory per live match {(during - before) / (double)Matches / 1024:F1} KB (managed heap, service and clients together)");
+        var requests = all.Length + _joins + _polls;
+        var live = new LoadFigures($"{name}: roll + move, {Matches} matches", all.Length / measure.TotalSeconds, Percentile(0.5), Percentile(0.99),
+            requests == 0 ? 0 : (await cpu).TotalMicroseconds / requests);
+        Console.WriteLine($"{live.Name,-48} {live.PerSecond,8:F0}/s   p50 {live.P50Ms,6:F2} ms   p99 {live.P99Ms,6:F2} ms   (clock at {clock.Speed:F0}x)");
+        Console.WriteLine($"{name}: beside them {_joins / measure.TotalSeconds:F0} joinmatch/s and {_polls / measure.TotalSeconds:F0} state/s; {_refused} inputs refused; " +
+            $"cpu {live.CpuMicroseconds:F0} µs a request of any kind (service and clients)");
+        (_joins, _polls, _refused) = (0, 0, 0);
+        Console.WriteLine($"{name}: memory per live match {await KeptPerMatchAsync(service) / 1024:F1} KB (what the service keeps of its matches, over {Matches})");
 
-        var bare = await BareInsertsAsync(service.Services.GetRequiredService<Database>(), warmUp, measure);
-        Console.WriteLine(bare);
-        Console.WriteLine($"{name}: inputs reach {live.PerSecond / bare.PerSecond:P0} of the bare insert rate");
+        Console.WriteLine($"{name}: inputs reach {live.PerSecond / bare.Own.PerSecond:P0} of the bare rate with its own commit, " +
+            $"{live.PerSecond / bare.Shared.PerSecond:P0} of the one on the single-write path");
     }
 
-    // The service's clock follows real time, sped up.
-    private static async Task RunClock(FakeTimeProvider clock, CancellationToken stop)
+    // The clients have stopped, their matches still running: the managed heap with what the service keeps of them,
+    // less the heap once its cache has let them go.
+    private static async Task<double> KeptPerMatchAsync(TestService service)
     {
-        var start = clock.GetUtcNow();
-        var real = Stopwatch.StartNew();
-        while (!stop.IsCancellationRequested)
-        {
-            var target = start + real.Elapsed * ClockSpeed;
-            if (target > clock.GetUtcNow()) clock.SetUtcNow(target);
-            await Task.Delay(2);
-        }
+        await Task.Delay(500);
+        var kept = HeapAfterCollecting();
+        ((MemoryCache)service.Services.GetRequiredService<IMemoryCache>()).Compact(1.0);
+        return (kept - HeapAfterCollecting()) / (double)Matches;
     }
 
-    private static async Task PlayAsync(HttpClient http, Uri address, string token, string slot, List<long> latencies, long measureFrom, long end)
+    private static long HeapAfterCollecting()
+    {
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        return GC.GetTotalMemory(forceFullCollection: true);
+    }
+
+    // The answers are read as pooled documents and let go at once: the clients share the service's process and its
+    // collections, and should cost it little.
+    private static async Task PlayAsync(HttpClient http, Uri address, double speed, string token, string slot, List<long> latencies, long measureFrom, long end)
     {
         while (Stopwatch.GetTimestamp() < end)
         {
-            var joined = JsonNode.Parse(await PostAsync(http, address, "/api/v1/member/joinmatch", token, $$"""{"gsId":"{{slot}}","clientSeed":"0011223344556677"}"""))!;
-            var matchId = joined["data"]!["matchId"]!.GetValue<string>();
-            var body = $$"""{"matchId":"{{matchId}}"}""";
-            var answer = JsonNode.Parse(await PostAsync(http, address, "/api/v1/match/state", token, body))!;
-            while (Stopwatch.GetTimestamp() < end)
+            if (Stopwatch.GetTimestamp() >= measureFrom) Interlocked.Increment(ref _joins);
+            string matchId;
+            using (var joined = await PostJsonAsync(http, address, "/api/v1/member/joinmatch", token, $$"""{"gsId":"{{slot}}","clientSeed":"0011223344556677"}"""))
+                matchId = joined.RootElement.GetProperty("data").GetProperty("matchId").GetString()!;
+            // Events already seen are not asked for again, as a client that follows its match does not.
+            var seen = 0;
+            var answer = await PostJsonAsync(http, address, "/api/v1/match/state", token, $$"""{"matchId":"{{matchId}}"}""");
+            try
             {
-                var data = answer["data"]!;
-                var state = data["state"]!;
-                if (state["over"]!.GetValue<bool>()) break;
-                if (!state["yourTurn"]!.GetValue<bool>())
+                while (Stopwatch.GetTimestamp() < end && answer.RootElement.GetProperty("data") is { ValueKind: JsonValueKind.Object } data)
                 {
-                    var wait = ((data["nextAt"]?.GetValue<long>() ?? data["serverTime"]!.GetValue<long>() + 200) - data["serverTime"]!.GetValue<long>()) / ClockSpeed;
-                    await Task.Delay(TimeSpan.FromMilliseconds(Math.Clamp(wait, 1, 1000)));
-                    answer = JsonNode.Parse(await PostAsync(http, address, "/api/v1/match/state", token, body))!;
-                    continue;
+                    if (data.GetProperty("events") is { } events && events.GetArrayLength() > 0)
+                        seen = Math.Max(seen, events[events.GetArrayLength() - 1].GetProperty("seq").GetInt32());
+                    var state = data.GetProperty("state");
+                    if (state.GetProperty("over").GetBoolean()) break;
+                    JsonDocument next;
+                    if (!state.GetProperty("yourTurn").GetBoolean())
+                    {
+                        var serverTime = data.GetProperty("serverTime").GetInt64();
+                        var nextAt = data.GetProperty("nextAt") is { ValueKind: JsonValueKind.Number } at ? at.GetInt64() : serverTime + 200;
+                        await Task.Delay(TimeSpan.FromMilliseconds(Math.Clamp((nextAt - serverTime) / speed, 1, 1000)));
+                        if (Stopwatch.GetTimestamp() >= measureFrom) Interlocked.Increment(ref _polls);
+                        next = await PostJsonAsync(http, address, "/api/v1/match/state", token, $$"""{"matchId":"{{matchId}}","since":{{seen}}}""");
+                    }
+                    else
+                    {
+                        var movable = state.GetProperty("movable");
+                        var sent = Stopwatch.GetTimestamp();
+                        next = movable.GetArrayLength() > 0
+                            ? await PostJsonAsync(http, address, "/api/v1/match/move", token, $$"""{"matchId":"{{matchId}}","piece":{{movable[0].GetInt32()}}}""")
+                            : await PostJsonAsync(http, address, "/api/v1/match/roll", token, $$"""{"matchId":"{{matchId}}"}""");
+                        if (sent >= measureFrom)
+                        {
+                            latencies.Add(Stopwatch.GetTimestamp() - sent);
+                            if (next.RootElement.GetProperty("code").GetString() != "ok") Interlocked.Increment(ref _refused);
+                        }
+                    }
+                    answer.Dispose();
+                    answer = next;
                 }
-                var movable = state["movable"]!.AsArray();
-                var sent = Stopwatch.GetTimestamp();
-                var reply = movable.Count > 0
-                    ? await PostAsync(http, address, "/api/v1/match/move", token, $$"""{"matchId":"{{matchId}}","piece":{{movable[0]}}}""")
-                    : await PostAsync(http, address, "/api/v1/match/roll", token, body);
-                if (sent >= measureFrom) latencies.Add(Stopwatch.GetTimestamp() - sent);
-                answer = JsonNode.Parse(reply)!;
-                if (answer["data"] is null) break;
+            }
+            finally
+            {
+                answer.Dispose();
             }
         }
     }
 
-    // The same database doing one insert per request, from as many clients at once, behind the same Kestrel.
-    private static async Task<LoadFigures> BareInsertsAsync(Database database, TimeSpan warmUp, TimeSpan measure)
+    // The same database doing one insert per request, from as many clients at once, behind the same Kestrel: each
+    // insert committed on its own, or on the service's path for single writes (prepared; on SQLite sharing a commit with
+    // those that arrive meanwhile, on PostgreSQL its own).
+    private static readonly HotStatement BareInsert = new("INSERT INTO bench_inserts (match_id, seq, at_ms) VALUES (@id, @seq, @at)", "id", "seq", "at");
+
+    private static async Task<(LoadFigures Own, LoadFigures Shared)> BareInsertsAsync(Database database, TimeSpan warmUp, TimeSpan measure)
     {
         await database.ExecuteAsync("CREATE TABLE IF NOT EXISTS bench_inserts (match_id TEXT NOT NULL, seq BIGINT NOT NULL, at_ms BIGINT NOT NULL)", new { });
         var builder = WebApplication.CreateSlimBuilder();
@@ -116,25 +150,43 @@ public static class LiveLoad
         builder.WebHost.UseUrls("http://127.0.0.1:0");
         var app = builder.Build();
         long seq = 0;
-        app.MapPost("/insert", async () =>
+        app.MapPost("/own", async () =>
         {
-            await database.ExecuteAsync("INSERT INTO bench_inserts (match_id, seq, at_ms) VALUES (@id, @seq, @at)",
-                new { id = "bench", seq = Interlocked.Increment(ref seq), at = Environment.TickCount64 });
+            await database.ExecuteAsync(BareInsert.Sql, new { id = "bench", seq = Interlocked.Increment(ref seq), at = Environment.TickCount64 });
+            return "{}";
+        });
+        app.MapPost("/shared", async () =>
+        {
+            await database.ExecuteAsync(BareInsert, ["bench", Interlocked.Increment(ref seq), Environment.TickCount64]);
             return "{}";
         });
         await app.StartAsync();
         using var http = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = 512, PooledConnectionLifetime = Timeout.InfiniteTimeSpan });
         var address = new Uri(app.Urls.First());
-        var figures = await LoadRun.RunAsync($"bare insert, {Matches} clients", Matches, warmUp, measure, _ => () => PostAsync(http, address, "/insert", null, "{}"));
+        Task<LoadFigures> Run(string name, string path) =>
+            LoadRun.RunAsync($"{name}, {Matches} clients", Matches, warmUp, measure, _ => () => PostAsync(http, address, path, null, "{}"));
+        var own = await Run("bare insert, its own commit", "/own");
+        var shared = await Run("bare insert, single-write path", "/shared");
         await app.StopAsync();
-        return figures;
+        return (own, shared);
+    }
+
+    private static async Task<JsonDocument> PostJsonAsync(HttpClient http, Uri address, string path, string token, string body)
+    {
+        using var response = await SendAsync(http, address, path, token, body);
+        return await JsonDocument.ParseAsync(await response.Content.ReadAsStreamAsync());
     }
 
     private static async Task<string> PostAsync(HttpClient http, Uri address, string path, string? token, string body)
     {
+        using var response = await SendAsync(http, address, path, token, body);
+        return await response.Content.ReadAsStringAsync();
+    }
+
+    private static async Task<HttpResponseMessage> SendAsync(HttpClient http, Uri address, string path, string? token, string body)
+    {
         using var request = new HttpRequestMessage(HttpMethod.Post, new Uri(address, path)) { Content = new StringContent(body, Encoding.UTF8, "application/json") };
         if (token is not null) request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", token);
-        using var response = await http.SendAsync(request);
-        return await response.Content.ReadAsStringAsync();
+        return await http.SendAsync(request);
     }
 }

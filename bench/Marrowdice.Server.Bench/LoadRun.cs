@@ -24,13 +24,7 @@ public static class LoadRun
         var start = Stopwatch.GetTimestamp();
         var measureFrom = start + (long)(warmUp.TotalSeconds * Stopwatch.Frequency);
         var end = measureFrom + (long)(measure.TotalSeconds * Stopwatch.Frequency);
-        var cpu = Task.Run(async () =>
-        {
-            await Until(measureFrom);
-            var from = Process.GetCurrentProcess().TotalProcessorTime;
-            await Until(end);
-            return Process.GetCurrentProcess().TotalProcessorTime - from;
-        });
+        var cpu = CpuTimeAsync(measureFrom, end);
         await Task.WhenAll(Enumerable.Range(0, workers).Select(w => Task.Run(async () =>
         {
             var operation = worker(w);
@@ -48,6 +42,15 @@ public static class LoadRun
         return new LoadFigures(name, all.Length / measure.TotalSeconds, Percentile(0.50), Percentile(0.99),
             all.Length == 0 ? 0 : (await cpu).TotalMicroseconds / all.Length);
     }
+
+    /// <summary>This process's CPU time between two stopwatch timestamps.</summary>
+    public static Task<TimeSpan> CpuTimeAsync(long from, long end) => Task.Run(async () =>
+    {
+        await Until(from);
+        var before = Process.GetCurrentProcess().TotalProcessorTime;
+        await Until(end);
+        return Process.GetCurrentProcess().TotalProcessorTime - before;
+    });
 
     private static Task Until(long timestamp) =>
         Task.Delay(TimeSpan.FromTicks(Math.Max(0, Stopwatch.GetElapsedTime(Stopwatch.GetTimestamp(), timestamp).Ticks)));

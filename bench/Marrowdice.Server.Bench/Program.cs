@@ -3,6 +3,7 @@ using System.Text;
 using System.Text.Json.Nodes;
 using Marrowdice.Server.Bench;
 using Marrowdice.Server.Testing;
+using Microsoft.Extensions.DependencyInjection;
 
 // The service's throughput on loopback, measured against a bare Kestrel endpoint in the same run: "getprofile"
 // requests per second and their p50 and p99 latency, in rounds that take turns with the bare endpoint; then
@@ -18,6 +19,8 @@ if (args is ["flood"])
 }
 var warmUp = TimeSpan.FromSeconds(1);
 var measure = TimeSpan.FromSeconds(3);
+// The service's clock runs this much faster than real time, so that 2,000 matches offer more inputs than it takes.
+var clockSpeed = double.Parse(Environment.GetEnvironmentVariable("MARROWDICE_BENCH_CLOCK") ?? "25");
 string[] allParts = ["getprofile", "settle", "live"], allDatabases = ["sqlite", "postgres"];
 if (args.Except([.. allParts, .. allDatabases]).FirstOrDefault() is { } unknown)
 {
@@ -31,6 +34,8 @@ File.WriteAllText(slots, """{"slots":[{"id":"duel-10","entryFee":10,"minutes":5,
 var settings = new Dictionary<string, string?>
 {
     ["Server:SignInPerMinute"] = "1000000", ["Server:StartingBalance"] = "100000000", ["Server:SlotsFile"] = slots,
+    // The load comes from one address but stands for as many players as it has connections.
+    ["Server:ConnectionsPerAddress"] = "10000",
 };
 
 using var http = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = Workers, PooledConnectionLifetime = Timeout.InfiniteTimeSpan });
@@ -42,7 +47,11 @@ var postgres = databases.Contains("postgres") ? await PostgresServer.SharedAsync
 foreach (var database in databases)
 {
     var (name, connectionString) = database == "sqlite" ? ("SQLite", null) : ("PostgreSQL", await postgres!.CreateDatabaseAsync());
-    await using var service = await TestService.StartAsync(new TestServiceOptions { Port = 0, Settings = settings, PostgresConnectionString = connectionString });
+    var clock = new RunningClock(DateTimeOffset.UtcNow, clockSpeed);
+    await using var service = await TestService.StartAsync(new TestServiceOptions
+    {
+        Port = 0, Settings = settings, PostgresConnectionString = connectionString, Services = s => s.AddSingleton<TimeProvider>(clock),
+    });
     var address = service.BaseAddress.ToString();
     var tokens = await SignInAsync(address, Workers);
     if (parts.Contains("getprofile"))
@@ -53,7 +62,7 @@ foreach (var database in databases)
             $"getprofile ({name})", turn => ProfilesAsync(turn, address, tokens));
     }
     if (parts.Contains("settle")) Console.WriteLine(await SettleAsync($"joinmatch + addperfor ({name})", address, tokens));
-    if (parts.Contains("live")) await LiveLoad.RunAsync($"live matches ({name})", service, "duel-10", TimeSpan.FromSeconds(3), TimeSpan.FromSeconds(10));
+    if (parts.Contains("live")) await LiveLoad.RunAsync($"live matches ({name})", service, clock, "duel-10", TimeSpan.FromSeconds(3), TimeSpan.FromSeconds(10));
 }
 await bare.StopAsync();
 if (postgres is not null) await postgres.DisposeAsync();

@@ -125,7 +125,8 @@ public struct MatchState
     internal void PlaceOnBoard(int piece)
     {
         var square = IsReturning(piece) || !InPlay(SeatOf(piece)) ? -1 : Board.LoopSquare(SeatOf(piece), Progress[piece]);
-        Square[piece] = square < 0 ? OffLoop : (byte)square;
+        // -1 off the loop is OffLoop as a byte.
+        Square[piece] = (byte)square;
     }
 
     internal void SetProtected(int piece, bool on) => Protected = (ushort)(on ? Protected | 1 << piece : Protected & ~(1 << piece));

@@ -15,9 +15,17 @@ public readonly record struct MoveSet(byte Mask)
         get
         {
             if ((uint)i >= (uint)Count) throw new ArgumentOutOfRangeException(nameof(i));
-            var mask = (uint)Mask;
-            for (; i > 0; i--) mask &= mask - 1;
-            return BitOperations.TrailingZeroCount(mask);
+            // Looked up: a loop over the bits would branch on how many there are, which the dice decide.
+            return NthPiece[(Mask & 0xF) * 4 + i];
         }
     }
+
+    // For each mask of four pieces, its first to fourth piece in seat order.
+    private static ReadOnlySpan<byte> NthPiece =>
+    [
+        0, 0, 0, 0, /* 0001 */ 0, 0, 0, 0, /* 0010 */ 1, 0, 0, 0, /* 0011 */ 0, 1, 0, 0,
+        /* 0100 */ 2, 0, 0, 0, /* 0101 */ 0, 2, 0, 0, /* 0110 */ 1, 2, 0, 0, /* 0111 */ 0, 1, 2, 0,
+        /* 1000 */ 3, 0, 0, 0, /* 1001 */ 0, 3, 0, 0, /* 1010 */ 1, 3, 0, 0, /* 1011 */ 0, 1, 3, 0,
+        /* 1100 */ 2, 3, 0, 0, /* 1101 */ 0, 2, 3, 0, /* 1110 */ 1, 2, 3, 0, /* 1111 */ 0, 1, 2, 3,
+    ];
 }

@@ -1,5 +1,7 @@
 using System.Buffers.Binary;
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.Intrinsics;
 
 namespace Marrowdice.Rules;
 
@@ -50,15 +52,20 @@ public static partial class Rules
 
     // The operations change a state in place inside the core, which copies nothing in its hot loop; the timeline
     // calls them only in their phase.
-    internal static void RollInPlace(ref MatchState state, int roll, EventLog log)
+    // The pieces that may move are returned as well: read back from the state, they would wait for their own write.
+    internal static byte RollInPlace(ref MatchState state, int roll, EventLog log)
     {
         var seat = state.SeatOnTurn;
+        // Counted without a branch: which roll comes is what the processor cannot guess.
+        var sixes = state.SixesInRow + Unsafe.BitCast<bool, byte>(roll == 6);
+        var movable = MovableMask(state, seat, roll, sixes);
         state.LastRoll = (byte)roll;
-        if (roll == 6) state.SixesInRow++;
-        state.Movable = MovableMask(state, seat, roll, state.SixesInRow);
+        state.SixesInRow = (byte)sixes;
+        state.Movable = movable;
         state.Phase = MatchPhase.AwaitMove;
         log.Add(new MatchEvent(EventKind.Rolled, seat, value: roll));
-        if (state.SixesInRow >= 3) log.Add(new MatchEvent(EventKind.Forfeited, seat, value: roll));
+        if (sixes >= 3) log.Add(new MatchEvent(EventKind.Forfeited, seat, value: roll));
+        return movable;
     }
 
     /// <summary>The seat on turn had nothing to move with its roll: the turn passes.</summary>
@@ -132,7 +139,8 @@ public static partial class Rules
         var progress = BinaryPrimitives.ReadUInt32LittleEndian(((ReadOnlySpan<byte>)state.Progress)[(seat * 4)..]);
         var away = (progress + 0x7F7F7F7Fu) & 0x80808080u;
         var tooFar = (progress + (uint)(70 + roll) * 0x01010101u) & 0x80808080u;
-        var movable = (away & ~tooFar) | (roll == 6 ? ~away & 0x80808080u : 0);
+        var six = 0u - Unsafe.BitCast<bool, byte>(roll == 6);
+        var movable = (away & ~tooFar) | (~away & 0x80808080u & six);
         // The top bit of each byte gathered into bits 0 to 3.
         var mask = (int)(((movable >> 7) * 0x01020408u) >> 24);
         return (byte)(mask & ~(state.Returning >> (seat * 4)) & 0xF);
@@ -143,18 +151,8 @@ public static partial class Rules
     /// opponent on a square that is not safe. It counts along the loop only, so a piece about to turn into its home
     /// column still looks ahead.
     /// </summary>
-    public static bool ForeseesCapture(in MatchState state, int piece, int roll)
-    {
-        var from = state.SquareOf(piece);
-        if (from < 0) return false;
-        var target = from + roll;
-        if (target >= Board.LoopLength) target -= Board.LoopLength;
-        if (Board.IsSafe(target)) return false;
-        var there = state.OnSquare(target);
-        if (BitOperations.PopCount((uint)there) != 1) return false;
-        var lone = BitOperations.TrailingZeroCount(there);
-        return !state.IsProtected(lone) && MatchState.SeatOf(lone) != MatchState.SeatOf(piece);
-    }
+    public static bool ForeseesCapture(in MatchState state, int piece, int roll) =>
+        Foresees(Vector128.Create((ReadOnlySpan<byte>)state.Square), state.Square[piece], roll, Prey(state, MatchState.SeatOf(piece)));
 
     /// <summary>
     /// The computer seat's own pick: the first movable piece whose look-ahead foresees a capture, or -1, in which case
@@ -162,13 +160,39 @@ public static partial class Rules
     /// </summary>
     public static int CapturingChoice(in MatchState state)
     {
-        for (var movable = (int)state.Movable; movable != 0; movable &= movable - 1)
-        {
-            var k = BitOperations.TrailingZeroCount(movable);
-            if (ForeseesCapture(state, MatchState.PieceOf(state.SeatOnTurn, k), state.LastRoll)) return k;
-        }
-        return -1;
+        var foreseeing = state.Movable & ForeseeingPieces(state, state.SeatOnTurn, state.LastRoll);
+        return foreseeing == 0 ? -1 : BitOperations.TrailingZeroCount(foreseeing);
     }
+
+    // The look-ahead of all four of a seat's pieces at once (bit k: its piece k), with no branch: which pieces may
+    // move, and which look ahead of the others, is what the processor cannot guess.
+    private static int ForeseeingPieces(in MatchState state, int seat, int roll)
+    {
+        var squares = Vector128.Create((ReadOnlySpan<byte>)state.Square);
+        var prey = Prey(state, seat);
+        var first = seat * 4;
+        return Bit(Foresees(squares, state.Square[first], roll, prey), 0)
+            | Bit(Foresees(squares, state.Square[first + 1], roll, prey), 1)
+            | Bit(Foresees(squares, state.Square[first + 2], roll, prey), 2)
+            | Bit(Foresees(squares, state.Square[first + 3], roll, prey), 3);
+    }
+
+    // The pieces a seat's piece may capture: the other seats' unprotected ones.
+    private static int Prey(in MatchState state, int seat) => ~state.Protected & ~MatchState.SeatPieces(seat) & 0xFFFF;
+
+    // A piece off the loop (OffLoop, 255) looks at a square past the loop's end, where nobody stands.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static bool Foresees(Vector128<byte> squares, int from, int roll, int prey)
+    {
+        var target = from + roll;
+        if (target >= Board.LoopLength) target -= Board.LoopLength;
+        var there = (int)Vector128.Equals(squares, Vector128.Create((byte)target)).ExtractMostSignificantBits();
+        // Exactly one piece there, and one the seat may capture, on a square that is not safe.
+        return ((there & (there - 1)) == 0) & ((there & prey) != 0) & !Board.IsSafe(target);
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static int Bit(bool on, int k) => Unsafe.BitCast<bool, byte>(on) << k;
 
     private static void Require(in MatchState state, MatchPhase phase)
     {
@@ -187,12 +211,11 @@ public static partial class Rules
     internal static void PassTurn(ref MatchState state, EventLog log)
     {
         int from = state.SeatOnTurn;
-        var seat = from;
-        for (var i = 0; i < 4; i++)
-        {
-            seat = (seat + 1) % 4;
-            if (state.InPlay(seat) && !(state.Kind == MatchKind.Cash && state.IsDropped(seat))) break;
-        }
+        // The seats that may take the turn, twice over, so that the first one after the seat on turn is the lowest
+        // bit above it; with none, the turn stays where it is.
+        var seats = state.SeatMask & ~(state.Kind == MatchKind.Cash ? state.Dropped : 0) & 0xF;
+        var after = (seats | seats << 4) >> (from + 1) | 1 << 3;
+        var seat = (from + 1 + BitOperations.TrailingZeroCount(after)) & 3;
         state.SeatOnTurn = (byte)seat;
         state.SixesInRow = 0;
         state.Movable = 0;

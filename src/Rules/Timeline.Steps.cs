@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Marrowdice.Rules;
 
@@ -10,6 +11,7 @@ public sealed partial class Timeline
     private enum Due : byte { Nothing, Clock, Return, Countdown, Step }
 
     // The clock first (it is read before anything else in a frame), then pieces coming back, the countdown, the step.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private (Due What, double At) NextDue()
     {
         var best = (What: Due.Nothing, At: double.PositiveInfinity);
@@ -22,7 +24,15 @@ public sealed partial class Timeline
         return best;
     }
 
+    // Steps are most of what runs, and go straight to their own; the rest is rarer.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private void Run(Due what, double at)
+    {
+        if (what == Due.Step) RunStep(at);
+        else RunTimed(what, at);
+    }
+
+    private void RunTimed(Due what, double at)
     {
         var mark = Events.Count;
         switch (what)
@@ -37,9 +47,6 @@ public sealed partial class Timeline
                 break;
             case Due.Countdown:
                 MissTurn(at);
-                return;
-            case Due.Step:
-                RunStep(at);
                 return;
         }
         Events.StampFrom(mark, at);
@@ -93,11 +100,10 @@ public sealed partial class Timeline
     private void Roll(bool computer, double at)
     {
         var mark = Events.Count;
-        Rules.RollInPlace(ref _state, _stream.NextDie(), Events);
+        var moves = new MoveSet(Rules.RollInPlace(ref _state, _stream.NextDie(), Events));
         Events.StampFrom(mark, at);
         // A computer seat may also let its turn run out after it has rolled.
         if (computer && _setup.IsCash && _stream.NextDraw(1, 101) == Timings.BotSkipNumber) return;
-        var moves = new MoveSet(_state.Movable);
         if (moves.Count == 0)
         {
             Schedule(Step.PassAfterRoll, at + Timings.PassSeconds);

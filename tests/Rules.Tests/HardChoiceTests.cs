@@ -37,6 +37,34 @@ public class HardChoiceTests
         Assert.Equal(-1, HardChoice.Choose(Positions.At(MatchKind.Computer, 2, 0).Rolled(5)));
     }
 
+    // Seat 2's piece 8 behind seat 0's piece 0 (squares as above): whether the evaluation sees the threat, told by
+    // the same position with piece 0 protected, where the scores are the same and only the threat is gone. A piece
+    // threatens within one roll ahead along the loop, across its end too, and not past its own last loop square.
+    public static TheoryData<string, int, int, bool> Threats() => new()
+    {
+        { "four ahead across the loop's end", 25, 3, true },
+        { "six ahead", 37, 17, true },
+        { "seven ahead", 37, 18, false },
+        { "two ahead of a piece two from its home column", 49, 25, true },
+        { "three ahead of a piece two from its home column", 49, 26, false },
+        { "one behind", 37, 10, false },
+        { "two ahead on a star square", 25, 1, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Threats))]
+    public void The_evaluation_counts_a_threat_within_one_roll(string position, int hunter, int prey, bool threatened)
+    {
+        var open = Positions.At(MatchKind.Computer, 2, 2, (8, hunter), (0, prey));
+        var covered = open;
+        covered.Protected |= 1;
+
+        var difference = HardChoice.Evaluate(covered, 0) - HardChoice.Evaluate(open, 0);
+
+        Assert.True(threatened == difference > 0, $"{position}: {difference}");
+        Assert.True(difference >= 0, position);
+    }
+
     // Hard against Easy on the rules core, seats swapped: the same draws, only the choice differs.
     [Theory]
     [InlineData(ComputerLevel.Hard, ComputerLevel.Easy)]

@@ -51,6 +51,56 @@ public class MoveRuleTests
         Assert.True(foreseen == Rules.ForeseesCapture(state, 0, roll), position);
     }
 
+    // The turn passes to the next seat in play, in seat order; a cash match skips the seats dropped for missed turns.
+    public static TheoryData<MatchKind, int, int, int, int> Turns() => new()
+    {
+        { MatchKind.Computer, 4, 0, 0, 1 },
+        { MatchKind.Computer, 4, 3, 0, 0 },
+        { MatchKind.Local, 2, 0, 0, 2 },
+        { MatchKind.Local, 2, 2, 0, 0 },
+        { MatchKind.Computer, 3, 2, 0, 0 },
+        { MatchKind.Computer, 4, 0, 0b0010, 1 },
+        { MatchKind.Cash, 4, 0, 0b0010, 2 },
+        { MatchKind.Cash, 4, 2, 0b1001, 1 },
+        { MatchKind.Cash, 2, 2, 0b0001, 2 },
+        { MatchKind.Cash, 3, 1, 0b0101, 1 },
+        { MatchKind.Cash, 2, 2, 0b0101, 2 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Turns))]
+    public void The_turn_passes_to_the_next_seat_that_plays(MatchKind kind, int seats, int from, int dropped, int next)
+    {
+        var state = MatchState.Initial(new MatchSetup(kind, seats));
+        state.SeatOnTurn = (byte)from;
+        state.Dropped = (byte)dropped;
+        state.Phase = MatchPhase.AwaitMove;
+
+        Assert.Equal(next, Rules.Pass(state, new EventLog()).SeatOnTurn);
+    }
+
+    // The computer's own pick with a roll of 3: the first movable piece of seat 0 (pieces at 10, 20 and 30, squares
+    // 9, 19 and 29; 40 is square 39) whose look-ahead foresees a capture, or -1.
+    public static TheoryData<string, (int, int)[], int> Picks() => new()
+    {
+        { "only the third piece sees a lone opponent", [(0, 10), (1, 20), (2, 30), (4, 20)], 2 },
+        { "the first of two that see one", [(0, 10), (1, 20), (2, 30), (4, 20), (12, 26)], 0 },
+        { "the fourth piece sees one", [(0, 10), (3, 40), (4, 30)], 3 },
+        { "two opponents there are not alone", [(0, 10), (1, 20), (2, 30), (4, 20), (8, 7)], -1 },
+        { "an opponent beside a piece of seat 0 is not alone", [(0, 10), (1, 33), (2, 30), (4, 20)], -1 },
+        { "an opponent on a star square", [(0, 10), (1, 31), (4, 22)], -1 },
+        { "nobody there", [(0, 10), (1, 20), (2, 30)], -1 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Picks))]
+    public void The_computer_picks_the_first_movable_piece_that_foresees_a_capture(string position, (int, int)[] pieces, int pick)
+    {
+        var state = Positions.At(MatchKind.Computer, 4, 0, pieces).Rolled(3);
+
+        Assert.True(pick == Rules.CapturingChoice(state), position);
+    }
+
     // Where a move comes to rest: an unprotected opponent is captured (bonus = its progress, it walks back), a
     // protected one (safe square, block) is not, and a piece of its own seat makes a block.
     public static TheoryData<string, (int, int)[], int, int[], bool> Landings() => new()
@@ -163,6 +213,48 @@ public class MoveRuleTests
         state = Rules.Move(state.Rolled(1), 0, new EventLog());
 
         Assert.True(stillProtected == state.IsProtected(5), position);
+    }
+
+    // A crowd on a plain square (square 10: seat 0 at 11, seat 1 at 50, seat 2 at 37, seat 3 at 24), every piece
+    // protected, when seat 1's piece 4 leaves it: two to four left keep their protection; five or more keep it only
+    // beside a piece of their own seat; one left alone loses it.
+    public static TheoryData<string, (int, int)[], int[]> Crowds() => new()
+    {
+        { "five left, two pairs and one alone", [(4, 50), (0, 11), (1, 11), (8, 37), (12, 24), (13, 24)], [0, 1, 12, 13] },
+        { "five left, the mover's own pair and three alone", [(4, 50), (5, 50), (6, 50), (0, 11), (8, 37), (12, 24)], [5, 6] },
+        { "six left, a trio and three alone", [(4, 50), (0, 11), (1, 11), (2, 11), (8, 37), (12, 24), (5, 50)], [0, 1, 2] },
+        { "seven left, the mover's own pair and a trio", [(4, 50), (5, 50), (6, 50), (0, 11), (8, 37), (9, 37), (10, 37), (12, 24)], [5, 6, 8, 9, 10] },
+        { "five left, a whole seat and one alone", [(4, 50), (0, 11), (1, 11), (2, 11), (3, 11), (8, 37)], [0, 1, 2, 3] },
+        { "four left, none beside its own seat", [(4, 50), (0, 11), (8, 37), (12, 24), (13, 24)], [0, 8, 12, 13] },
+        { "two left", [(4, 50), (0, 11), (8, 37)], [0, 8] },
+        { "one left", [(4, 50), (8, 37)], [] },
+    };
+
+    [Theory]
+    [MemberData(nameof(Crowds))]
+    public void A_crowd_keeps_its_protection_as_the_rules_count_it(string position, (int, int)[] pieces, int[] stillProtected)
+    {
+        var state = Positions.At(MatchKind.Computer, 4, 1, pieces);
+        state.Protected = 0xFFFF;
+
+        state = Rules.Move(state.Rolled(1), 0, new EventLog());
+
+        var left = pieces.Select(p => p.Item1).Where(p => p != 4);
+        Assert.True(stillProtected.SequenceEqual(left.Where(state.IsProtected).Order()), position);
+    }
+
+    // The i-th movable piece, for every set of four pieces, is its i-th piece in seat order; past the count is refused.
+    [Fact]
+    public void A_move_set_lists_its_pieces_in_seat_order()
+    {
+        for (var mask = 0; mask < 16; mask++)
+        {
+            var moves = new MoveSet((byte)mask);
+            var pieces = Enumerable.Range(0, 4).Where(k => (mask >> k & 1) != 0).ToArray();
+
+            Assert.Equal(pieces, Enumerable.Range(0, moves.Count).Select(i => moves[i]));
+            Assert.Throws<ArgumentOutOfRangeException>(() => moves[moves.Count]);
+        }
     }
 
     // The look-ahead counts along the loop even for a piece about to turn into its home column: seat 0's piece at 50

@@ -130,6 +130,40 @@ public abstract class ConcurrencyTests : IAsyncLifetime
     }
 
     [Fact]
+    public async Task A_match_whose_inputs_go_to_each_instance_in_turn_takes_every_one()
+    {
+        var (token, _) = await PlayerAsync();
+        using var first = new ServiceClient(_services[0].CreateClient());
+        using var last = new ServiceClient(_services[^1].CreateClient());
+        // The first instance is asked for the state between inputs; the last takes every other input on what it last saw.
+        var observer = new LiveScript(first, _services[0], token);
+        var other = new LiveScript(last, _services[^1], token);
+        var matchId = await observer.JoinAsync("duo");
+        other.Follow(matchId);
+        await other.StateAsync();
+        await observer.StateAsync();
+        _services[0].Clock.SetUtcNow(DateTimeOffset.FromUnixTimeMilliseconds(observer.StartsAt));
+        await observer.StateAsync();
+        var sent = 0;
+        for (var step = 0; step < 20_000 && !observer.Over && sent < 40; step++)
+        {
+            if (!observer.YourTurn)
+            {
+                observer.Wait();
+                await observer.StateAsync();
+                continue;
+            }
+            var actor = sent++ % 2 == 0 ? observer : other;
+            var reply = observer.Movable.Length > 0 ? await actor.MoveAsync(observer.Movable[0]) : await actor.RollAsync();
+            Assert.Equal("ok", reply.Body["code"]!.GetValue<string>());
+            await observer.StateAsync();
+        }
+
+        Assert.True(sent >= 10, $"{sent} inputs sent");
+        Assert.Equal(sent, (await Ledgers.QueryAsync<long>(_services[0], $"SELECT COUNT(*) FROM match_inputs WHERE match_id = '{matchId}'")).Single());
+    }
+
+    [Fact]
     public async Task A_session_ended_on_one_instance_is_refused_at_once_on_every_connection_of_every_instance()
     {
         var (revoked, uid) = await PlayerAsync();

@@ -8,7 +8,7 @@ namespace Marrowdice.Server.Accounts;
 public sealed class Profiles(Database database, Sessions sessions)
 {
     // The session check and the profile in one query: "getprofile" is the member request the client sends most.
-    private static readonly ReadStatement LiveProfile = new(
+    private static readonly HotStatement LiveProfile = new(
         $"""
         SELECT s.last_seen, p.first_name, p.email, p.avatar, p.uid, p.referral_code, w.balance, {MatchStats.Columns}, pw.balance
         FROM sessions s JOIN players p ON p.id = s.player_id

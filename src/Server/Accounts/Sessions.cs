@@ -28,7 +28,7 @@ public sealed class Sessions(Database database, TimeProvider time, ServiceSettin
     /// <summary>The conditions of a live session "s" of the token hash @hash at the time @now (Unix milliseconds).</summary>
     internal const string LiveAt = "s.token_hash = @hash AND s.revoked = 0 AND s.expires_at > @now";
 
-    private static readonly ReadStatement LiveSession = new($"SELECT s.player_id, s.last_seen FROM sessions s WHERE {LiveAt}", "hash", "now");
+    private static readonly HotStatement LiveSession = new($"SELECT s.player_id, s.last_seen FROM sessions s WHERE {LiveAt}", "hash", "now");
 
     /// <summary>The player of a live (known, unexpired, unrevoked) token, or none.</summary>
     public async Task<long?> FindPlayerAsync(string token)
@@ -43,11 +43,12 @@ public sealed class Sessions(Database database, TimeProvider time, ServiceSettin
     /// <summary>The time as <see cref="LiveAt"/> compares it.</summary>
     internal long Now => time.GetUtcNow().ToUnixTimeMilliseconds();
 
+    private static readonly HotStatement Seen = new("UPDATE sessions SET last_seen = @now WHERE token_hash = @hash", "now", "hash");
+
     /// <summary>Writes a live session's last use once the one it has is a minute old.</summary>
     internal async Task NoteSeenAsync(string hash, long lastSeen, long now)
     {
-        if (now - lastSeen >= SeenGranularity.TotalMilliseconds)
-            await database.ExecuteAsync("UPDATE sessions SET last_seen = @now WHERE token_hash = @hash", new { hash, now });
+        if (now - lastSeen >= SeenGranularity.TotalMilliseconds) await database.ExecuteAsync(Seen, [now, hash]);
     }
 
     /// <summary>Ends every session of the player with that public uId; how many were live, or none when there is no such player.</summary>

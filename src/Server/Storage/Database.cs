@@ -13,12 +13,10 @@ public sealed class Database : IDisposable
 {
     private readonly string _connectionString;
 
-    // SQLite has one write lock: writers of this process queue here in turn rather than poll for it in SQLite's busy
-    // handler, whose growing sleeps would make them wait far longer. BEGIN IMMEDIATE still guards against other processes.
-    private readonly SemaphoreSlim _sqliteWriters = new(1, 1);
     private readonly NpgsqlDataSource? _postgres;
     private readonly SqliteReaders? _sqliteReaders;
     private readonly DatabaseLock? _inUse;
+    private readonly SqliteWriter? _sqliteWriter;
 
     // SQLite counts the memory it allocates under one lock for the whole process by default; without the count,
     // connections on many threads run their queries side by side. It can only be set before SQLite starts.
@@ -36,7 +34,7 @@ public sealed class Database : IDisposable
         _inUse = inUse;
         _connectionString = connectionString;
         if (kind == DatabaseKind.Postgres) _postgres = NpgsqlDataSource.Create(connectionString);
-        else _sqliteReaders = new SqliteReaders(connectionString);
+        else (_sqliteReaders, _sqliteWriter) = (new SqliteReaders(connectionString), new SqliteWriter(connectionString));
     }
 
     public DatabaseKind Kind { get; }
@@ -110,37 +108,57 @@ public sealed class Database : IDisposable
     }
 
     /// <summary>The first row of a read of the hot paths (values in the order of its parameters), or the default when there is none.</summary>
-    public async ValueTask<T?> QueryRowAsync<T>(ReadStatement statement, object[] values, Func<DbDataReader, T> read, CancellationToken cancel = default)
+    public async ValueTask<T?> QueryRowAsync<T>(HotStatement statement, object[] values, Func<DbDataReader, T> read, CancellationToken cancel = default)
     {
-        if (_sqliteReaders is not null) return _sqliteReaders.QueryRow(statement, values, read);
-        await using var command = _postgres!.CreateCommand(statement.Sql);
-        for (var i = 0; i < values.Length; i++) command.Parameters.Add(new NpgsqlParameter(statement.Parameters[i], values[i]));
-        await using var rows = await command.ExecuteReaderAsync(cancel);
-        return await rows.ReadAsync(cancel) ? read(rows) : default;
+        T? row = default;
+        await QueryAsync(statement, values, rows => row = read(rows), 1, cancel);
+        return row;
+    }
+
+    /// <summary>Every row of a read of the hot paths, in the order the statement gives them.</summary>
+    public async ValueTask<List<T>> QueryRowsAsync<T>(HotStatement statement, object[] values, Func<DbDataReader, T> read, CancellationToken cancel = default)
+    {
+        var all = new List<T>();
+        await QueryAsync(statement, values, rows => all.Add(read(rows)), int.MaxValue, cancel);
+        return all;
+    }
+
+    /// <summary>Runs one writing statement of the hot paths on its own; the number of rows it changed.</summary>
+    public async ValueTask<int> ExecuteAsync(HotStatement statement, object[] values, CancellationToken cancel = default)
+    {
+        if (_sqliteWriter is not null) return await _sqliteWriter.ExecuteAsync(statement, values);
+        await using var command = Command(statement, values);
+        return await command.ExecuteNonQueryAsync(cancel);
     }
 
     /// <summary>Runs work in one transaction and commits it; an exception rolls everything back.</summary>
     public async Task<T> WriteAsync<T>(Func<DbConnection, DbTransaction, Task<T>> work, CancellationToken cancel = default)
     {
-        using var turn = await WriterTurnAsync(cancel);
+        if (_sqliteWriter is not null)
+        {
+            return await _sqliteWriter.RunAsync(async writer =>
+            {
+                // A non-deferred transaction begins with BEGIN IMMEDIATE, so the write lock is held before any read.
+                await using var transaction = writer.Connection.BeginTransaction(deferred: false);
+                var result = await work(writer.Connection, transaction);
+                await transaction.CommitAsync(cancel);
+                return result;
+            }, cancel);
+        }
         await using var connection = await OpenAsync(cancel);
-        PrepareForWriting(connection);
-        // SQLite: a non-deferred transaction begins with BEGIN IMMEDIATE, so the write lock is held before any read.
-        await using var transaction = connection is SqliteConnection sqlite
-            ? sqlite.BeginTransaction(deferred: false)
-            : await connection.BeginTransactionAsync(cancel);
-        var result = await work(connection, transaction);
-        await transaction.CommitAsync(cancel);
-        return result;
+        await using var postgres = await connection.BeginTransactionAsync(cancel);
+        var done = await work(connection, postgres);
+        await postgres.CommitAsync(cancel);
+        return done;
     }
 
     /// <summary>Runs one writing statement on its own.</summary>
     public async Task<int> ExecuteAsync(string sql, object parameters, CancellationToken cancel = default)
     {
-        using var turn = await WriterTurnAsync(cancel);
+        var command = new CommandDefinition(sql, parameters, cancellationToken: cancel);
+        if (_sqliteWriter is not null) return await _sqliteWriter.RunAsync(writer => writer.Connection.ExecuteAsync(command), cancel);
         await using var connection = await OpenAsync(cancel);
-        PrepareForWriting(connection);
-        return await connection.ExecuteAsync(new CommandDefinition(sql, parameters, cancellationToken: cancel));
+        return await connection.ExecuteAsync(command);
     }
 
     /// <summary>True when the exception says a unique key or a check refused the write.</summary>
@@ -155,32 +173,29 @@ public sealed class Database : IDisposable
     {
         _postgres?.Dispose();
         _sqliteReaders?.Dispose();
+        _sqliteWriter?.Dispose();
         _inUse?.Dispose();
-    }
-
-    private async Task<IDisposable?> WriterTurnAsync(CancellationToken cancel)
-    {
-        if (Kind != DatabaseKind.Sqlite) return null;
-        await _sqliteWriters.WaitAsync(cancel);
-        return new Turn(_sqliteWriters);
-    }
-
-    private sealed class Turn(SemaphoreSlim gate) : IDisposable
-    {
-        public void Dispose() => gate.Release();
     }
 
     private DbConnection Connection() =>
         _postgres is not null ? _postgres.CreateConnection() : new SqliteConnection(_connectionString);
 
-    // Readers never wait in WAL mode; a writer waits for the write lock in SQLite's own busy handler, finer-grained than
-    // the driver's retries. In WAL mode synchronous NORMAL survives a crash of the process; only a power cut can lose
-    // the last commits.
-    private static void PrepareForWriting(DbConnection connection)
+    private async ValueTask QueryAsync(HotStatement statement, object[] values, Action<DbDataReader> each, int most, CancellationToken cancel)
     {
-        if (connection is not SqliteConnection) return;
-        using var command = connection.CreateCommand();
-        command.CommandText = "PRAGMA busy_timeout=30000; PRAGMA synchronous=NORMAL;";
-        command.ExecuteNonQuery();
+        if (_sqliteReaders is not null)
+        {
+            _sqliteReaders.Query(statement, values, each, most);
+            return;
+        }
+        await using var command = Command(statement, values);
+        await using var rows = await command.ExecuteReaderAsync(cancel);
+        for (var n = 0; n < most && await rows.ReadAsync(cancel); n++) each(rows);
+    }
+
+    private NpgsqlCommand Command(HotStatement statement, object[] values)
+    {
+        var command = _postgres!.CreateCommand(statement.Sql);
+        for (var i = 0; i < values.Length; i++) command.Parameters.Add(new NpgsqlParameter(statement.Parameters[i], values[i]));
+        return command;
     }
 }

@@ -11,7 +11,7 @@ namespace Marrowdice.Server.Matches.Live;
 /// an input against that, appends it under its number (the database's key makes a number taken once, whichever
 /// instance asks), and settles the match at the first request that finds it over.
 /// </summary>
-public sealed class LiveMatches(Database database, LiveRecords records, Settlement settlement, TimeProvider time, ServiceMeters meters)
+public sealed class LiveMatches(LiveRecords records, Settlement settlement, TimeProvider time, ServiceMeters meters)
 {
     /// <summary>A little time for the network: an input that reaches the service this soon after its countdown ran out still counts.</summary>
     public const long GraceMs = 500;
@@ -33,17 +33,26 @@ public sealed class LiveMatches(Database database, LiveRecords records, Settleme
 
     public async Task<MatchAnswer> InputAsync(Member member, string matchId, RecordedKind kind, int piece = -1)
     {
-        // A number taken by another request in the meantime: look again at the record with its input.
+        // The record this instance has in memory serves the first look. An input it accepts is taken only under the
+        // record's next number, which the database gives once: a number another request or instance took first sends it
+        // round again. Whatever it refuses is looked at again on the record as the database has it.
         for (var attempt = 0; ; attempt++)
         {
+            var fresh = attempt > 0;
             var now = time.GetUtcNow().ToUnixTimeMilliseconds();
-            var (record, seat, refusal) = await LoadAsync(member, matchId);
+            var (record, seat, refusal) = await LoadAsync(member, matchId, fresh);
             if (record is null) return refusal!;
             var t = now - record.StartsAt;
             var match = await ComputeAsync(record, now);
             var since = Since(record, match, seat);
             // A person who left has given the match up: nothing more of theirs is taken.
-            if (match.Over || double.IsFinite(LiveMatch.LeftAt(record, seat))) return Done(Answer(MatchMessages.Over, match, seat, now, since), match);
+            var gone = match.Over || double.IsFinite(LiveMatch.LeftAt(record, seat));
+            if (gone && !fresh)
+            {
+                match.Release();
+                continue;
+            }
+            if (gone) return Done(Answer(MatchMessages.Over, match, seat, now, since), match);
             RecordedInput input;
             Timeline? played = null;
             if (kind == RecordedKind.Leave)
@@ -55,11 +64,16 @@ public sealed class LiveMatches(Database database, LiveRecords records, Settleme
                 if (t < 0) return Done(Answer(MatchMessages.NotStarted, match, seat, now, since), match);
                 var (verdict, atMs, timeline) = Check(record, match.Timeline, seat, kind, piece, t);
                 // The match's timeline has not taken the refused input (nor, on the grace's path, been touched).
-                if (verdict is { } refused) return Done(Answer(refused, match, seat, now, since), match);
+                if (verdict is { } refused)
+                {
+                    if (fresh) return Done(Answer(refused, match, seat, now, since), match);
+                    match.Release();
+                    continue;
+                }
                 input = new RecordedInput(record.LastSeq + 1, atMs, seat, kind, piece);
                 played = timeline;
             }
-            var taken = await database.WriteAsync((connection, transaction) => AppendAsync(connection, transaction, record.Id, input));
+            var taken = await records.AppendAsync(record.Id, input);
             if (!taken && attempt < 3) continue;
             if (!taken) return Answer(MatchMessages.Duplicate, LiveMatch.Compute(record, t / 1000.0), seat, now, since);
             meters.Inputs.Add(1);
@@ -161,18 +175,13 @@ public sealed class LiveMatches(Database database, LiveRecords records, Settleme
         _ => false,
     };
 
-    private async Task<bool> AppendAsync(System.Data.Common.DbConnection connection, System.Data.Common.DbTransaction transaction, string matchId, RecordedInput input)
+    /// <summary>
+    /// The match and the member's seat at it, or the refusal: no such match, or no seat of theirs. Not fresh: this
+    /// instance's copy of the record when it has one.
+    /// </summary>
+    public async Task<(LiveRecord?, int Seat, MatchAnswer?)> LoadAsync(Member member, string matchId, bool fresh = true)
     {
-        // A settled match takes no more inputs; the shared lock waits for a settlement under way.
-        var settled = await connection.ExecuteScalarAsync<long>(
-            $"SELECT settled FROM live_matches WHERE id = @matchId{(database.Kind == DatabaseKind.Postgres ? " FOR SHARE" : "")}", new { matchId }, transaction);
-        return settled == 0 && await LiveRecords.AppendAsync(connection, transaction, matchId, input);
-    }
-
-    /// <summary>The match and the member's seat at it, or the refusal: no such match, or no seat of theirs.</summary>
-    public async Task<(LiveRecord?, int Seat, MatchAnswer?)> LoadAsync(Member member, string matchId)
-    {
-        var record = await records.LoadAsync(matchId);
+        var record = (fresh ? null : records.Cached(matchId)) ?? await records.LoadAsync(matchId);
         if (record is null) return (null, -1, new MatchAnswer(MatchMessages.UnknownMatch.Message, MatchMessages.UnknownMatch.Code));
         var seat = record.SeatOf(member.PlayerId);
         if (seat < 0) return (null, -1, new MatchAnswer(MatchMessages.NotYourMatch.Message, MatchMessages.NotYourMatch.Code));

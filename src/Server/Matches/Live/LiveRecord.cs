@@ -22,25 +22,24 @@ public sealed record SeatFace(int seat, string name, int avatar, string uId, boo
 public sealed record LiveRecord(string Id, long[] Players, int Seats, int Minutes, SeatFace[] Faces, byte[] Seed, string ClientSeed,
     long StartsAt, long[] PrizesPaise, RecordedInput[] Inputs, bool Settled)
 {
-    public MatchSetup Setup => new(MatchKind.Cash, Seats, Minutes, PrizesPaise.Select(p => p / 100m).ToArray()) { Persons = Persons };
+    public MatchSetup Setup { get; } = new(MatchKind.Cash, Seats, Minutes, PrizesPaise.Select(p => p / 100m).ToArray()) { Persons = MaskOf(Players) };
 
     /// <summary>The seats persons play, as a mask.</summary>
-    public int Persons
-    {
-        get
-        {
-            var mask = 0;
-            for (var seat = 0; seat < Players.Length; seat++)
-                if (Players[seat] != 0) mask |= 1 << seat;
-            return mask;
-        }
-    }
+    public int Persons => Setup.Persons;
 
     /// <summary>The seat the player plays, or -1 when they have none here.</summary>
     public int SeatOf(long playerId) => playerId == 0 ? -1 : Array.IndexOf(Players, playerId);
 
     /// <summary>The person seats, in seat order.</summary>
     public IEnumerable<int> PersonSeats => Enumerable.Range(0, Players.Length).Where(seat => Players[seat] != 0);
+
+    private static int MaskOf(long[] players)
+    {
+        var mask = 0;
+        for (var seat = 0; seat < players.Length; seat++)
+            if (players[seat] != 0) mask |= 1 << seat;
+        return mask;
+    }
 
     // Every replay of the match draws the same dice: they are worked out once.
     private readonly CheckedDice.Memo _draws = new();

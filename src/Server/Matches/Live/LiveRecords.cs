@@ -14,44 +14,68 @@ public sealed class LiveRecords(Database database, IMemoryCache cache)
 {
     private static readonly MemoryCacheEntryOptions Kept = new() { SlidingExpiration = TimeSpan.FromMinutes(10), Size = 1 };
 
-    /// <summary>The record as the database has it now, or none when there is no such match.</summary>
+    private const string NewerSql =
+        "SELECT seq, at_ms, seat, kind, piece FROM match_inputs WHERE match_id = @matchId AND seq > @last ORDER BY seq";
+
+    private static readonly HotStatement Newer = new(NewerSql, "matchId", "last");
+
+    // One statement, so that it costs the database one insert: nothing lands on a settled match, and on PostgreSQL the
+    // shared lock waits for a settlement under way, which then sees the match settled.
+    private readonly HotStatement _append = new(
+        $"""
+        INSERT INTO match_inputs (match_id, seq, at_ms, seat, kind, piece)
+        SELECT id, @seq, @at, @seat, @kind, @piece FROM live_matches WHERE id = @matchId AND settled = 0{(database.Kind == DatabaseKind.Postgres ? " FOR SHARE" : "")}
+        """, "matchId", "seq", "at", "seat", "kind", "piece");
+
+    /// <summary>
+    /// The record as the database has it now, or none when there is no such match; in the caller's transaction when
+    /// given one (its locks held), otherwise as one read of the hot paths.
+    /// </summary>
     public async Task<LiveRecord?> LoadAsync(string matchId, DbConnection? connection = null, DbTransaction? transaction = null)
     {
         if (cache.TryGetValue(matchId, out LiveRecord? known) && known!.Settled) return known;
-        var own = connection is null ? await database.OpenAsync() : null;
-        try
+        var record = known;
+        if (record is null)
         {
-            var db = connection ?? own!;
-            var record = known ?? await ReadSetupAsync(db, transaction, matchId);
+            await using var own = connection is null ? await database.OpenAsync() : null;
+            record = await ReadSetupAsync(connection ?? own!, transaction, matchId);
             if (record is null) return null;
-            var newer = (await db.QueryAsync<InputRow>(
-                "SELECT seq AS Seq, at_ms AS AtMs, seat AS Seat, kind AS Kind, piece AS Piece FROM match_inputs WHERE match_id = @matchId AND seq > @last ORDER BY seq",
-                new { matchId, last = record.LastSeq }, transaction)).ToList();
-            if (newer.Count > 0) record = record with { Inputs = [.. record.Inputs, .. newer.Select(r => r.ToInput())] };
-            Remember(record);
-            return record;
         }
-        finally
-        {
-            if (own is not null) await own.DisposeAsync();
-        }
+        var newer = connection is null
+            ? await database.QueryRowsAsync(Newer, [matchId, record.LastSeq], ReadInput)
+            : await NewerInAsync(connection, transaction, matchId, record.LastSeq);
+        if (newer.Count == 0 && known is not null) return known;
+        if (newer.Count > 0) record = record with { Inputs = [.. record.Inputs, .. newer] };
+        Remember(record);
+        return record;
     }
 
-    /// <summary>Appends an accepted input; false when another request took that number first.</summary>
-    public static async Task<bool> AppendAsync(DbConnection connection, DbTransaction transaction, string matchId, RecordedInput input)
+    /// <summary>The record as this instance last saw it, or none when it holds none in memory.</summary>
+    public LiveRecord? Cached(string matchId) => cache.TryGetValue(matchId, out LiveRecord? known) ? known : null;
+
+    /// <summary>Appends an accepted input; false when another request took that number first, or the match is settled.</summary>
+    public async Task<bool> AppendAsync(string matchId, RecordedInput input)
     {
         try
         {
-            await connection.ExecuteAsync(
-                "INSERT INTO match_inputs (match_id, seq, at_ms, seat, kind, piece) VALUES (@matchId, @Seq, @AtMs, @Seat, @kind, @Piece)",
-                new { matchId, input.Seq, input.AtMs, input.Seat, kind = (long)input.Kind, input.Piece }, transaction);
-            return true;
+            return await database.ExecuteAsync(_append, [matchId, input.Seq, input.AtMs, (long)input.Seat, (long)input.Kind, (long)input.Piece]) == 1;
         }
         catch (Exception e) when (Database.IsConstraintViolation(e))
         {
             return false;
         }
     }
+
+    private static async Task<List<RecordedInput>> NewerInAsync(DbConnection connection, DbTransaction? transaction, string matchId, long last)
+    {
+        var newer = new List<RecordedInput>();
+        await using var rows = await connection.ExecuteReaderAsync(NewerSql, new { matchId, last }, transaction);
+        while (await rows.ReadAsync()) newer.Add(ReadInput(rows));
+        return newer;
+    }
+
+    private static RecordedInput ReadInput(DbDataReader row) =>
+        new(row.GetInt64(0), row.GetInt64(1), (int)row.GetInt64(2), (RecordedKind)row.GetInt64(3), (int)row.GetInt64(4));
 
     /// <summary>Writes a new match's record: its setup, and each person's seat with the ticket it was bought with.</summary>
     public static async Task CreateAsync(DbConnection connection, DbTransaction transaction, LiveRecord record, IReadOnlyDictionary<int, string> tickets, long checkAt)
@@ -108,16 +132,5 @@ public sealed class LiveRecords(Database database, IMemoryCache cache)
 
         public LiveRecord ToRecord(long[] players) => new(Id, players, (int)Seats, (int)Minutes, JsonSerializer.Deserialize(Faces, LiveJson.Default.SeatFaceArray)!,
             Convert.FromHexString(Seed), ClientSeed, StartsAt, [Prize1, Prize2, Prize3, Prize4], [], Settled != 0);
-    }
-
-    private sealed class InputRow
-    {
-        public long Seq { get; set; }
-        public long AtMs { get; set; }
-        public long Seat { get; set; }
-        public long Kind { get; set; }
-        public long Piece { get; set; }
-
-        public RecordedInput ToInput() => new(Seq, AtMs, (int)Seat, (RecordedKind)Kind, (int)Piece);
     }
 }

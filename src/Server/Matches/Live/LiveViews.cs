@@ -60,9 +60,14 @@ public static class LiveViews
             countdown is { } c ? Math.Round(c, 3) : null, missed, dropped, match.Over, match.Over ? Name(match.Ending) : null, places);
     }
 
-    private static string Name<T>(T value) where T : Enum
-    {
-        var name = value.ToString();
-        return char.ToLowerInvariant(name[0]) + name[1..];
-    }
+    // Each name as the protocol writes it, worked out once rather than for every event of every answer.
+    private static readonly string[] EventNames = Names<EventKind>();
+    private static readonly string[] EndingNames = Names<MatchEnding>();
+
+    private static string Name(EventKind kind) => EventNames[(int)kind];
+
+    private static string Name(MatchEnding ending) => EndingNames[(int)ending];
+
+    private static string[] Names<T>() where T : struct, Enum =>
+        [.. Enum.GetValues<T>().Select(v => v.ToString()).Select(n => char.ToLowerInvariant(n[0]) + n[1..])];
 }
