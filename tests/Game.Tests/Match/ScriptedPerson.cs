@@ -18,6 +18,9 @@ public sealed class ScriptedPerson(HttpClient http, string token, string uid, st
     public int Seat { get; private set; } = -1;
     public int Inputs { get; private set; }
 
+    /// <summary>How often it looked at the match's state.</summary>
+    public int Looks { get; private set; }
+
     public static async Task<ScriptedPerson> SignInAsync(HttpClient http)
     {
         var signIn = await SendAsync(http, "/api/v1/auth/getdeviceId", null, new { deviceId = Guid.NewGuid().ToString("N") });
@@ -43,9 +46,13 @@ public sealed class ScriptedPerson(HttpClient http, string token, string uid, st
         return true;
     }
 
+    /// <summary>The same, for the game's thread, which must not go on elsewhere after a wait (its engine world is its own).</summary>
+    public JsonNode Act() => Task.Run(ActAsync).GetAwaiter().GetResult();
+
     /// <summary>Acts when its seat may; the match's state as this person sees it.</summary>
     public async Task<JsonNode> ActAsync()
     {
+        Looks++;
         var state = (await SendAsync(http, "/api/v1/match/state", token, new { matchId = MatchId, since = 1_000_000 }))["data"]!["state"]!;
         if (!state["yourTurn"]!.GetValue<bool>()) return state;
         var movable = state["movable"]!.AsArray();

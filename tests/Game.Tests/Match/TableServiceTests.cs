@@ -85,7 +85,7 @@ public class TableServiceTests
             {
                 ServiceDuel.LockStep(match);
                 if (frame % 6 == 0)
-                    foreach (var person in others) await person.ActAsync();
+                    foreach (var person in others) person.Act();
                 autopilot.Act();
                 ServiceDuel.Frame(host, service);
             }

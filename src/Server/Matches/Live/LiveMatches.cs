@@ -46,13 +46,13 @@ public sealed class LiveMatches(LiveRecords records, Settlement settlement, Time
             var match = await ComputeAsync(record, now);
             var since = Since(record, match, seat);
             // A person who left has given the match up: nothing more of theirs is taken.
-            var over = match.Over || double.IsFinite(LiveMatch.LeftAt(record, seat));
-            if (over && !fresh)
+            var gone = match.Over || double.IsFinite(LiveMatch.LeftAt(record, seat));
+            if (gone && !fresh)
             {
                 match.Release();
                 continue;
             }
-            if (over) return Done(Answer(MatchMessages.Over, match, seat, now, since), match);
+            if (gone) return Done(Answer(MatchMessages.Over, match, seat, now, since), match);
             RecordedInput input;
             Timeline? played = null;
             if (kind == RecordedKind.Leave)
@@ -176,8 +176,8 @@ public sealed class LiveMatches(LiveRecords records, Settlement settlement, Time
     };
 
     /// <summary>
-    /// The match and the member's seat at it, or the refusal: no such match, or no seat of theirs. Unless asked fresh,
-    /// the record this instance holds serves.
+    /// The match and the member's seat at it, or the refusal: no such match, or no seat of theirs. Not fresh: this
+    /// instance's copy of the record when it has one.
     /// </summary>
     public async Task<(LiveRecord?, int Seat, MatchAnswer?)> LoadAsync(Member member, string matchId, bool fresh = true)
     {

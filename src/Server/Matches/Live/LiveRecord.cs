@@ -22,7 +22,6 @@ public sealed record SeatFace(int seat, string name, int avatar, string uId, boo
 public sealed record LiveRecord(string Id, long[] Players, int Seats, int Minutes, SeatFace[] Faces, byte[] Seed, string ClientSeed,
     long StartsAt, long[] PrizesPaise, RecordedInput[] Inputs, bool Settled)
 {
-    // Worked out once: every replay of the match starts from it.
     public MatchSetup Setup { get; } = new(MatchKind.Cash, Seats, Minutes, PrizesPaise.Select(p => p / 100m).ToArray()) { Persons = MaskOf(Players) };
 
     /// <summary>The seats persons play, as a mask.</summary>
