@@ -44,7 +44,7 @@ public static class LiveMatchApi
         if (request is null || string.IsNullOrEmpty(valid(request)))
             return Results.Json(new MatchAnswer("The request is not one this endpoint takes", "bad-request"), LiveJson.Default.MatchAnswer, statusCode: StatusCodes.Status400BadRequest);
         var answer = await work(request);
-        if (answer.data is not null && answer.code == "ok") await http.RequestServices.GetRequiredService<MatchPush>().PushAsync(answer.data.matchId);
+        if (answer.data is not null && answer.code == "ok") await http.RequestServices.GetRequiredService<MatchPush>().ChangedAsync(answer.data.matchId);
         return Results.Json(answer, LiveJson.Default.MatchAnswer);
     }
 }

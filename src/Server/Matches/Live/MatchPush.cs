@@ -4,21 +4,36 @@ using Microsoft.AspNetCore.SignalR;
 namespace Marrowdice.Server.Matches.Live;
 
 /// <summary>
-/// Sends a followed match's new events to its group: after each input this instance takes, and on this instance's
-/// own timer at the match's next moment (the computer seats' turns, countdowns, the clock). Inputs taken by another
-/// instance reach the group at the next timed push; after a reconnect the client catches up with "state".
+/// Sends a followed match's new events to its group: when any instance takes an input of it (its news reaches every
+/// instance), and on this instance's own timer at the match's next moment (the computer seats' turns, countdowns, the
+/// clock). Each instance that has followers of the match pushes it; the shared mark lets only events not yet sent
+/// through, and the group's messages reach the followers on every instance. After a reconnect a client catches up
+/// with "state".
 /// </summary>
-public sealed class MatchPush(IHubContext<MatchHub> hub, LiveRecords records, LiveMatches live, TimeProvider time, ILogger<MatchPush> log) : IDisposable
+public sealed class MatchPush : IDisposable
 {
     private readonly ConcurrentDictionary<string, Followed> _matches = new();
     private readonly ConcurrentDictionary<string, string> _connections = new();
+    private readonly IHubContext<MatchHub> _hub;
+    private readonly LiveRecords _records;
+    private readonly LiveMatches _live;
+    private readonly PushBus _bus;
+    private readonly TimeProvider _time;
+    private readonly ILogger<MatchPush> _log;
+
+    public MatchPush(IHubContext<MatchHub> hub, LiveRecords records, LiveMatches live, PushBus bus, TimeProvider time, ILogger<MatchPush> log)
+    {
+        (_hub, _records, _live, _bus, _time, _log) = (hub, records, live, bus, time, log);
+        bus.OnNews(PushAsync, log);
+    }
 
     public async Task<MatchAnswer> FollowAsync(string connectionId, LiveRecord record)
     {
         _connections[connectionId] = record.Id;
         var followed = _matches.GetOrAdd(record.Id, id => new Followed(id));
         Interlocked.Increment(ref followed.Followers);
-        var answer = await live.StateAsync(new Accounts.Member(record.PlayerId), record.Id, 0);
+        var answer = await _live.StateAsync(new Accounts.Member(record.PlayerId), record.Id, 0);
+        if (answer.data is { } data) await _bus.AdvanceAsync(record.Id, Mark(data, 0));
         Schedule(followed, answer.data);
         return answer;
     }
@@ -28,31 +43,49 @@ public sealed class MatchPush(IHubContext<MatchHub> hub, LiveRecords records, Li
         if (!_connections.TryRemove(connectionId, out var matchId) || !_matches.TryGetValue(matchId, out var followed)) return;
         if (Interlocked.Decrement(ref followed.Followers) > 0) return;
         _matches.TryRemove(matchId, out _);
+        _bus.Forget(matchId);
         followed.Timer?.Dispose();
+    }
+
+    /// <summary>The match took an input here: every instance with followers of it pushes it now.</summary>
+    public async Task ChangedAsync(string matchId)
+    {
+        try
+        {
+            await _bus.PublishAsync(matchId);
+        }
+        catch (Exception e)
+        {
+            _log.LogWarning(e, "Could not pass on the news of match {MatchId}", matchId);
+        }
     }
 
     /// <summary>Sends the match's events not sent yet, when anyone here follows it.</summary>
     public async Task PushAsync(string matchId)
     {
         if (!_matches.TryGetValue(matchId, out var followed)) return;
-        // One push of a match at a time, so that each event goes out once and in order.
+        // One push of a match at a time here, so that this instance sends each event once and in order.
         await followed.Turn.WaitAsync();
         try
         {
-            var record = await records.LoadAsync(matchId);
+            var record = await _records.LoadAsync(matchId);
             if (record is null) return;
-            var answer = await live.StateAsync(new Accounts.Member(record.PlayerId), matchId, Volatile.Read(ref followed.Sent));
+            var since = (int)Math.Max(0, await _bus.MarkAsync(matchId) / 2);
+            var answer = await _live.StateAsync(new Accounts.Member(record.PlayerId), matchId, since);
             if (answer.data is not { } data) return;
-            if (data.events.Length > 0 || data.state.over)
+            // Another instance may have sent some of these meanwhile: what it sent is left out.
+            var sent = await _bus.AdvanceAsync(matchId, Mark(data, since));
+            if (Mark(data, since) > sent)
             {
-                Volatile.Write(ref followed.Sent, data.events.Length > 0 ? data.events[^1].seq : followed.Sent);
-                await hub.Clients.Group(matchId).SendAsync("Match", data);
+                var after = (int)Math.Max(0, sent / 2);
+                var events = data.events.Where(e => e.seq > after).ToArray();
+                await _hub.Clients.Group(matchId).SendAsync("Match", events.Length == data.events.Length ? data : data with { events = events });
             }
             Schedule(followed, data);
         }
         catch (Exception e)
         {
-            log.LogWarning(e, "Could not push match {MatchId}", matchId);
+            _log.LogWarning(e, "Could not push match {MatchId}", matchId);
         }
         finally
         {
@@ -65,20 +98,21 @@ public sealed class MatchPush(IHubContext<MatchHub> hub, LiveRecords records, Li
         foreach (var followed in _matches.Values) followed.Timer?.Dispose();
     }
 
+    // What the group has once it has this answer: its last event and whether it told the end.
+    private static long Mark(MatchData data, int since) => 2L * (data.events.Length > 0 ? data.events[^1].seq : since) + (data.state.over ? 1 : 0);
+
     private void Schedule(Followed followed, MatchData? data)
     {
-        if (data?.events.Length > 0) Volatile.Write(ref followed.Sent, Math.Max(followed.Sent, data.events[^1].seq));
         followed.Timer?.Dispose();
         if (data?.nextAt is not { } next) return;
-        var due = TimeSpan.FromMilliseconds(Math.Max(0, next - time.GetUtcNow().ToUnixTimeMilliseconds()));
-        followed.Timer = time.CreateTimer(_ => _ = PushAsync(followed.MatchId), null, due, Timeout.InfiniteTimeSpan);
+        var due = TimeSpan.FromMilliseconds(Math.Max(0, next - _time.GetUtcNow().ToUnixTimeMilliseconds()));
+        followed.Timer = _time.CreateTimer(_ => _ = PushAsync(followed.MatchId), null, due, Timeout.InfiniteTimeSpan);
     }
 
     private sealed class Followed(string matchId)
     {
         public readonly string MatchId = matchId;
         public int Followers;
-        public int Sent;
         public ITimer? Timer;
         public readonly SemaphoreSlim Turn = new(1, 1);
     }
