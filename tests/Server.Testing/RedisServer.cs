@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Net;
 using System.Net.Sockets;
 
@@ -6,25 +5,18 @@ namespace Marrowdice.Server.Testing;
 
 /// <summary>
 /// A throwaway Redis server from Debian's "redis-server" package: on a free loopback port, keeping nothing on disk,
-/// in a temporary folder, stopped when the test process ends. Each test names its own channel prefix
-/// (<see cref="Configuration"/>), so the services of different tests that share the server hear only each other.
+/// stopped when the test process ends. Each test names its own channel prefix (<see cref="Configuration"/>), so the
+/// services of different tests that share the server hear only each other.
 /// Usage: <c>var redis = (await RedisServer.SharedAsync()).Configuration("my-test");</c>
 /// </summary>
-public sealed class RedisServer : IAsyncDisposable
+public sealed class RedisServer
 {
-    private const string Program = "/usr/bin/redis-server";
     private static readonly Lazy<Task<RedisServer>> Shared = new(StartAsync);
-    private readonly Process _process;
-    private readonly string _folder;
+    private readonly LoopbackServerProcess _process;
 
-    private RedisServer(Process process, string folder, int port)
-    {
-        _process = process;
-        _folder = folder;
-        Port = port;
-    }
+    private RedisServer(LoopbackServerProcess process) => _process = process;
 
-    public int Port { get; }
+    public int Port => _process.Port;
 
     /// <summary>One server for the whole test process, started on first use.</summary>
     public static Task<RedisServer> SharedAsync() => Shared.Value;
@@ -32,72 +24,30 @@ public sealed class RedisServer : IAsyncDisposable
     /// <summary>The service's "Server:Redis" setting for this server, its channels apart from other tests' under the prefix.</summary>
     public string Configuration(string channelPrefix) => $"127.0.0.1:{Port},channelPrefix={channelPrefix}";
 
-    public static async Task<RedisServer> StartAsync()
+    private static async Task<RedisServer> StartAsync()
     {
-        if (!File.Exists(Program)) throw new InvalidOperationException("Redis is not installed (Debian: apt-get install redis-server; scripts/system-packages.sh names it).");
-        var folder = Directory.CreateTempSubdirectory("marrowdice-redis-").FullName;
-        for (var attempt = 1; ; attempt++)
-        {
-            var port = LoopbackPort.Free();
-            var start = new ProcessStartInfo(Program) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-            foreach (var arg in new[] { "--port", $"{port}", "--bind", "127.0.0.1", "--dir", folder, "--save", "", "--appendonly", "no", "--protected-mode", "no" })
-                start.ArgumentList.Add(arg);
-            var process = Process.Start(start)!;
-            var output = process.StandardOutput.ReadToEndAsync();
-            _ = process.StandardError.ReadToEndAsync();
-            var server = new RedisServer(process, folder, port);
-            if (await server.AnswersAsync())
-            {
-                AppDomain.CurrentDomain.ProcessExit += (_, _) => server.Stop();
-                return server;
-            }
-            // The port was taken between the probe and the start: try another.
-            server.Stop(keepFolder: true);
-            if (attempt == 3) throw new InvalidOperationException($"redis-server did not start: {await output}");
-        }
+        var process = await LoopbackServerProcess.StartAsync("/usr/bin/redis-server", "redis-server", (folder, port) => Task.FromResult<string[]>(
+            ["--port", $"{port}", "--bind", "127.0.0.1", "--dir", folder, "--save", "", "--appendonly", "no"]), AnswersPingAsync);
+        AppDomain.CurrentDomain.ProcessExit += (_, _) => process.Dispose();
+        return new RedisServer(process);
     }
 
-    public ValueTask DisposeAsync()
-    {
-        Stop();
-        return ValueTask.CompletedTask;
-    }
-
-    // It answers PING with +PONG once it takes connections.
-    private async Task<bool> AnswersAsync()
-    {
-        for (var i = 0; i < 200 && !_process.HasExited; i++)
-        {
-            try
-            {
-                using var client = new TcpClient();
-                await client.ConnectAsync(IPAddress.Loopback, Port);
-                var stream = client.GetStream();
-                await stream.WriteAsync("PING\r\n"u8.ToArray());
-                var answer = new byte[7];
-                var read = await stream.ReadAsync(answer);
-                if (read >= 5 && answer.AsSpan(0, 5).SequenceEqual("+PONG"u8)) return true;
-            }
-            catch (SocketException)
-            {
-            }
-            await Task.Delay(25);
-        }
-        return false;
-    }
-
-    private void Stop(bool keepFolder = false)
+    // Redis answers PING with +PONG once it takes commands.
+    private static async Task<bool> AnswersPingAsync(int port)
     {
         try
         {
-            if (!_process.HasExited) _process.Kill();
-            _process.WaitForExit();
+            using var client = new TcpClient();
+            await client.ConnectAsync(IPAddress.Loopback, port);
+            var stream = client.GetStream();
+            await stream.WriteAsync("PING\r\n"u8.ToArray());
+            var answer = new byte[7];
+            var read = await stream.ReadAsync(answer);
+            return read >= 5 && answer.AsSpan(0, 5).SequenceEqual("+PONG"u8);
         }
-        catch (InvalidOperationException)
+        catch (SocketException)
         {
+            return false;
         }
-        if (keepFolder) return;
-        try { Directory.Delete(_folder, recursive: true); }
-        catch (IOException) { }
     }
 }

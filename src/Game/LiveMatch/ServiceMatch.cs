@@ -31,9 +31,12 @@ public sealed partial class ServiceMatch : IMatchAuthority
     private string? _seed;
     private bool _failing;
     private bool _begun;
+    private readonly string? _token;
 
-    public ServiceMatch(MatchSetup setup, string matchId, string clientSeed, string seedHash, long startsAtMs)
+    /// <param name="token">The player's session token; the stored one when not given.</param>
+    public ServiceMatch(MatchSetup setup, string matchId, string clientSeed, string seedHash, long startsAtMs, string? token = null)
     {
+        _token = token;
         Setup = setup;
         MatchId = matchId;
         ClientSeed = clientSeed;
@@ -59,6 +62,8 @@ public sealed partial class ServiceMatch : IMatchAuthority
 
     /// <summary>True while a request is on its way.</summary>
     public bool Busy => _inFlight.Count > 0;
+
+    private string Token => _token ?? BackendRequest.StoredToken();
 
     public DiceProof? Proof => _seed is { } seed ? new DiceProof(seed, SeedHash, ClientSeed, MatchId) : null;
 
@@ -106,7 +111,7 @@ public sealed partial class ServiceMatch : IMatchAuthority
         var request = WebRequest.Post(_root + what, body.ToJsonString());
         request.SetRequestHeader("Content-Type", "application/json");
         request.SetRequestHeader("Accept", "application/json");
-        request.SetRequestHeader("Authorization", "Bearer " + BackendRequest.StoredToken());
+        request.SetRequestHeader("Authorization", "Bearer " + Token);
         request.Send();
         _inFlight.Add((request, what));
     }

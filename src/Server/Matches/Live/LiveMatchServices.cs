@@ -14,11 +14,12 @@ public static class LiveMatchServices
         services.AddSingleton<LiveMatches>();
         services.AddSingleton<Sweep>();
         services.AddHostedService(sp => sp.GetRequiredService<Sweep>());
-        var bus = PushBus.Of(settings.Redis);
-        services.AddSingleton(_ => bus);
+        services.AddSingleton(_ => PushBus.Of(settings.Redis));
         services.AddSingleton<MatchPush>();
         var hub = services.AddSignalR().AddJsonProtocol(json => json.PayloadSerializerOptions.TypeInfoResolverChain.Insert(0, LiveJson.Default));
-        if (bus.Redis is { } redis) hub.AddStackExchangeRedis(backplane => backplane.ConnectionFactory = _ => redis());
+        if (settings.Redis.Length == 0) return services;
+        hub.AddStackExchangeRedis();
+        services.AddOptions<RedisOptions>().Configure<PushBus>((backplane, bus) => backplane.ConnectionFactory = _ => bus.Redis!());
         return services;
     }
 }

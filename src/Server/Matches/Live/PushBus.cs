@@ -25,6 +25,7 @@ public sealed class PushBus : IDisposable
     private readonly Lazy<Task<ConnectionMultiplexer>>? _redis;
     private readonly ConcurrentDictionary<string, long> _marks = new();
     private Func<string, Task>? _news;
+    private volatile bool _backplaneHolds;
 
     private PushBus(Lazy<Task<ConnectionMultiplexer>>? redis) => _redis = redis;
 
@@ -38,8 +39,12 @@ public sealed class PushBus : IDisposable
         return new PushBus(new Lazy<Task<ConnectionMultiplexer>>(() => ConnectionMultiplexer.ConnectAsync(options)));
     }
 
-    /// <summary>The Redis connection the backplane shares, or none on its own.</summary>
-    public Func<Task<IConnectionMultiplexer>>? Redis => _redis is { } redis ? async () => await redis.Value : null;
+    /// <summary>Hands the Redis connection to the backplane, which shares it; none on its own.</summary>
+    public Func<Task<IConnectionMultiplexer>>? Redis => _redis is { } redis ? async () =>
+    {
+        _backplaneHolds = true;
+        return await redis.Value;
+    } : null;
 
     /// <summary>Hands every match's news, from any instance, to the pushes here.</summary>
     public void OnNews(Func<string, Task> news, ILogger log)
@@ -84,9 +89,10 @@ public sealed class PushBus : IDisposable
         if (_redis is null) _marks.TryRemove(matchId, out _);
     }
 
+    // The backplane ends the connection it was handed when the service stops.
     public void Dispose()
     {
-        if (_redis is { IsValueCreated: true, Value.IsCompletedSuccessfully: true } redis) redis.Value.Result.Dispose();
+        if (!_backplaneHolds && _redis is { IsValueCreated: true, Value.IsCompletedSuccessfully: true } redis) redis.Value.Result.Dispose();
     }
 
     private static RedisKey Key(string matchId) => "marrowdice:pushed:" + matchId;
