@@ -54,7 +54,7 @@ public sealed class PushBus : IDisposable
         _ = SubscribeAsync(news, log);
     }
 
-    /// <summary>Tells every instance (this one too) that the match took an input.</summary>
+    /// <summary>Tells every instance (this one too) that the match took an input; the input's answer does not wait for Redis.</summary>
     public async Task PublishAsync(string matchId)
     {
         if (_redis is null)
@@ -62,7 +62,7 @@ public sealed class PushBus : IDisposable
             if (_news is { } news) await news(matchId);
             return;
         }
-        await (await _redis.Value).GetSubscriber().PublishAsync(RedisChannel.Literal(NewsChannel), matchId);
+        await (await _redis.Value).GetSubscriber().PublishAsync(RedisChannel.Literal(NewsChannel), matchId, CommandFlags.FireAndForget);
     }
 
     /// <summary>The match's mark, -1 when nothing has been sent.</summary>
