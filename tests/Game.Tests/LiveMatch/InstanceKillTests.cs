@@ -143,12 +143,13 @@ public sealed class InstanceKillTests
     }
 
     // One player's game: the game's client of its match, and a player who rolls once its roll is open and then moves a
-    // piece that looks free to go (another one if the service refuses), trying again a moment after a refusal.
+    // piece that looks free to go (another one if the service refuses), trying again a little later when nothing came.
     private sealed class Player(JoinedMatch joined, string token)
     {
         private readonly ServiceMatch match = new(new MatchSetup(MatchKind.Cash, 2, 1, [18m, 0, 0, 0]), joined.MatchId, joined.ClientSeed,
             joined.SeedHash, joined.StartsAtMs, token);
-        private const double Retry = 0.3;
+        // A taken roll shows as rolled only once the dice stop, 0.9 s on: the player asks again only after that.
+        private const double Retry = 1.2;
         private int _actedOn = -1;
         private double _actedAt;
         private int _tries;
@@ -178,8 +179,8 @@ public sealed class InstanceKillTests
             CutOff |= killed && match.Reconnecting;
             if (match.Busy || match.State is not { Over: false } state) return;
             var events = match.Events;
-            var wanted = Wanted(events);
-            if (wanted is null || _actedOn == events.Count && now - _actedAt < Retry) return;
+            // The service tells a move's events ahead, up to the move's end: a person waits for them to play out.
+            if (Wanted(events) is not ({ } wanted, var at) || at > match.Now || _actedOn == events.Count && now - _actedAt < Retry) return;
             _tries = _actedOn == events.Count ? _tries + 1 : 0;
             (_actedOn, _actedAt) = (events.Count, now);
             if (wanted == EventKind.Rolled) match.Roll();
@@ -198,8 +199,9 @@ public sealed class InstanceKillTests
         public static (string, int, int, int) Shown(MatchEvent e) =>
             (e.Kind.ToString().ToLowerInvariant(), e.Seat, e.Value, (int)Math.Round(e.Time * 1000));
 
-        // What the player's seat may do now, going back from the last event: roll once its turn opened, move after its roll.
-        private static EventKind? Wanted(IReadOnlyList<MatchEvent> events)
+        // What the player's seat may do, going back from the last event, and from when: roll once its turn opened, move
+        // after its roll.
+        private static (EventKind, double)? Wanted(IReadOnlyList<MatchEvent> events)
         {
             for (var i = events.Count - 1; i >= 0; i--)
             {
@@ -207,11 +209,11 @@ public sealed class InstanceKillTests
                 switch (e.Kind)
                 {
                     case EventKind.Started or EventKind.ExtraRoll:
-                        return e.Seat == 0 ? EventKind.Rolled : null;
+                        return e.Seat == 0 ? (EventKind.Rolled, e.Time) : null;
                     case EventKind.TurnPassed:
-                        return e.Value == 0 ? EventKind.Rolled : null;
+                        return e.Value == 0 ? (EventKind.Rolled, e.Time) : null;
                     case EventKind.Rolled:
-                        return e.Seat == 0 ? EventKind.Moved : null;
+                        return e.Seat == 0 ? (EventKind.Moved, e.Time) : null;
                     case EventKind.Moved or EventKind.Missed or EventKind.Forfeited or EventKind.Ended:
                         return null;
                 }
