@@ -39,12 +39,13 @@ public sealed class InstanceKillTests
             "--Server:KnownProxies:0=127.0.0.1", "--Server:SignInPerMinute=100000", "--Server:SignInPerNetworkPerMinute=100000",
             "--Server:NewAccountsPerNetworkPerDay=100000", "--Server:MatchStartSeconds=1", "--Server:SweepSeconds=1",
         ];
-        var instances = new List<ServiceProcess>();
+        var starting = new List<Task<ServiceProcess>>();
         LoadBalancer? balancer = null;
         Player[] players = [];
         try
         {
-            instances.AddRange(await Task.WhenAll(ServiceProcess.StartAsync(Settings(0)), ServiceProcess.StartAsync(Settings(1))));
+            starting.AddRange(Enumerable.Range(0, 2).Select(i => ServiceProcess.StartAsync(Settings(i))));
+            var instances = await Task.WhenAll(starting);
             balancer = await LoadBalancer.StartAsync(instances.Select(i => i.Address));
             using var http = new HttpClient { BaseAddress = balancer.Address };
             using var game = new GameHost(settings: new Dictionary<string, string?>
@@ -89,7 +90,8 @@ public sealed class InstanceKillTests
             // The push channels would go on trying to reconnect.
             foreach (var player in players) player.Match.Dispose();
             balancer?.Dispose();
-            foreach (var instance in instances) instance.Dispose();
+            // Each instance that started, also when the other did not.
+            foreach (var started in starting.Where(s => s.IsCompletedSuccessfully)) (await started).Dispose();
             await postgres.DropDatabaseAsync(database);
             Directory.Delete(folder, recursive: true);
         }
