@@ -13,6 +13,9 @@ public static class GameSettings
 
     /// <summary>Whether a cash match follows the service's push channel; without it the game looks at the match's state at its next moments.</summary>
     public const string BackendMatchPush = "Backend:MatchPush";
+
+    /// <summary>With the push channel open, how long after the match's next moment the game looks at its state when no push has brought it.</summary>
+    public const string BackendMatchPushLookSeconds = "Backend:MatchPushLookSeconds";
     public const string PictureHosts = "Backend:PictureHosts";
     public const string WebTimeoutSeconds = "Web:TimeoutSeconds";
     public const string TermsPage = "Links:TermsAndConditions";
@@ -37,6 +40,7 @@ public static class GameSettings
         [BackendHost] = "127.0.0.1",
         [BackendBaseAddress] = "",
         [BackendMatchPush] = "true",
+        [BackendMatchPushLookSeconds] = "1.5",
         [PictureHosts] = "",
         [WebTimeoutSeconds] = "20",
         [TermsPage] = "http://127.0.0.1:6000/legal/terms",

@@ -47,6 +47,8 @@ internal sealed class AppServices : IDisposable
             Prefs = request.SettingsCopy
                 ? FilePrefs.Copy(paths.PrefsFile, StoredSettingLimits.ByKey)
                 : new FilePrefs(paths.PrefsFile, StoredSettingLimits.ByKey),
+            // A match in progress is state to keep between runs; a run on a copy of the settings reads it and changes nothing.
+            Kept = new KeptFiles(paths.StateDirectory, readOnly: request.SettingsCopy),
             Log = log,
             Audio = RaylibAudioOutput.Open(log),
             // The opener also hands the WhatsApp app its send address, for the online home's invitation.

@@ -1,6 +1,6 @@
 namespace Marrowdice.Rules;
 
-/// <summary>How long things take in a match, in seconds, as the match scenes play them.</summary>
+/// <summary>How long things take in a match, in seconds, as the match scenes play them at normal speed.</summary>
 public static class Timings
 {
     public const float RollSeconds = 0.9f;

@@ -12,7 +12,7 @@ public class DeviceSettingsTests
     [Theory, MemberData(nameof(Forgetting))]
     public void Forgetting_the_account_keeps_the_devices_own_settings(string way, int welcome)
     {
-        var device = new Dictionary<string, int> { ["sound"] = 1, ["vibration"] = 1, ["seats"] = 3, ["mode"] = 1, ["marks"] = 1, ["level"] = 1 };
+        var device = new Dictionary<string, int> { ["sound"] = 1, ["vibration"] = 1, ["seats"] = 3, ["mode"] = 1, ["marks"] = 1, ["level"] = 1, ["gameSpeed"] = 2 };
         void Store(MemoryPrefs prefs)
         {
             prefs.SetString("name", "Asha");

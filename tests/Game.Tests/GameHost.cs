@@ -14,7 +14,7 @@ namespace Marrowdice.Game.Tests;
 internal sealed class GameHost : IDisposable
 {
     public GameHost(ulong seed = 1, IReadOnlyDictionary<string, string?>? settings = null, MemoryPrefs? prefs = null,
-        Action<SceneRegistry>? extraScenes = null)
+        Action<SceneRegistry>? extraScenes = null, KeptFiles? kept = null)
     {
         Random = new ScriptedRandom(seed);
         Prefs = prefs ?? new MemoryPrefs();
@@ -25,6 +25,7 @@ internal sealed class GameHost : IDisposable
         {
             Scenes = scenes,
             Prefs = Prefs,
+            Kept = kept,
             Log = log,
             Audio = Audio,
             Platform = Platform,

@@ -1,4 +1,5 @@
 using Marrowdice.Server.Accounts;
+using Marrowdice.Server.Matches.Live;
 using Marrowdice.Server.Operations;
 using Marrowdice.Server.Operator;
 using Marrowdice.Server.Storage;
@@ -162,6 +163,17 @@ public sealed class TestService : IAsyncDisposable
         using var connection = Services.GetRequiredService<Database>().Open();
         return connection.QuerySingleOrDefault<string>("SELECT uid FROM players WHERE device_hash = @hash", new { hash = Players.DeviceHash(deviceId) });
     }
+
+    /// <summary>
+    /// How many events of a live match the service tells by its clock now, as "state" would tell its player; for
+    /// tests on the game's thread, which must not wait on the service's own threads.
+    /// </summary>
+    public int LiveEventCount(string matchId) => Task.Run(async () =>
+    {
+        var record = await Services.GetRequiredService<LiveRecords>().LoadAsync(matchId) ?? throw new InvalidOperationException($"no match {matchId}");
+        var answer = await Services.GetRequiredService<LiveMatches>().StateAsync(new Member(record.PlayerId), matchId, 0);
+        return answer.data?.events.Length ?? 0;
+    }).GetAwaiter().GetResult();
 
     /// <summary>Credits rupees to a player's wallet, as the operator's "credit" command does (promotional unless told).</summary>
     public async Task CreditAsync(string uid, decimal rupees, CreditKind kind = CreditKind.Promotional)

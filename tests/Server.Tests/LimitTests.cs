@@ -142,4 +142,18 @@ public sealed class LimitTests : ServiceTest
     [MemberData(nameof(NetworkRows))]
     public void An_address_counts_in_its_24_or_56_network(string address, string network) =>
         Assert.Equal(network, Networks.Of(IPAddress.Parse(address)));
+
+    // Each row: two addresses; whether the connection limit counts them as one host.
+    public static TheoryData<string, string, bool> HostRows => new()
+    {
+        { "2001:db8:aaaa:bb01:1:2:3:4", "2001:db8:aaaa:bb01:ffff::9", true },
+        { "2001:db8:aaaa:bb01::1", "2001:db8:aaaa:bb02::1", false },
+        { "203.0.113.77", "::ffff:203.0.113.77", true },
+        { "203.0.113.77", "203.0.113.78", false },
+    };
+
+    [Theory]
+    [MemberData(nameof(HostRows))]
+    public void The_connection_limit_counts_an_IPv6_host_by_its_64(string first, string second, bool oneHost) =>
+        Assert.Equal(oneHost, Networks.Host(IPAddress.Parse(first)).Equals(Networks.Host(IPAddress.Parse(second))));
 }

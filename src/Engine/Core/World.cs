@@ -39,6 +39,7 @@ public sealed class World : IDisposable
         _current = this;
         Clock = new EngineClock();
         Prefs = options.Prefs;
+        Kept = options.Kept;
         Log = options.Log;
         Audio = options.Audio;
         Platform = options.Platform;
@@ -75,6 +76,9 @@ public sealed class World : IDisposable
     public InputState Input { get; }
     public EventSystem Events { get; }
     public IPrefs Prefs { get; }
+
+    /// <summary>Where the game keeps small files of its own; none when nothing is kept (tests, the simulator).</summary>
+    public KeptFiles? Kept { get; }
     public Logger Log { get; }
     public IAudioOutput Audio { get; }
     public IPlatform Platform { get; }

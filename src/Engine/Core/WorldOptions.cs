@@ -17,6 +17,9 @@ public sealed class WorldOptions
     /// <summary>Stored settings; in memory unless a host gives a file store.</summary>
     public IPrefs Prefs { get; init; } = new MemoryPrefs();
 
+    /// <summary>Where the game keeps small files of its own; none keeps nothing.</summary>
+    public KeptFiles? Kept { get; init; }
+
     /// <summary>The log; a host adds its sinks.</summary>
     public Logger Log { get; init; } = new();
 

@@ -98,10 +98,7 @@ public sealed class FilePrefs : MemoryPrefs
 
     private void SetAside(string reason)
     {
-        var aside = $"{Path}.corrupt-{DateTime.UtcNow:yyyyMMddHHmmss}";
-        // An earlier file set aside in the same second is kept too; a name that cannot be had fails at the rename.
-        for (var n = 2; n < 100 && FileEntry.KindOf(aside) != EntryKind.Missing; n++) aside = $"{Path}.corrupt-{DateTime.UtcNow:yyyyMMddHHmmss}-{n}";
-        if (FileEntry.TryRename(Path, aside, out var failure))
+        if (Aside.TryMove(Path, out var aside, out var failure))
         {
             Debug.LogWarning($"Stored settings at {Path} could not be read ({reason}); set aside as {aside}, defaults used.");
             return;

@@ -28,7 +28,7 @@ public sealed partial class PathPoint
     {
         if (!finishedPieces.Contains(piece)) finishedPieces.Add(piece);
         var count = finishedPieces.Count;
-        for (var k = 0; k < count - 1; k++) finishedPieces[k].Transform.TweenMove(FinishedSpot(k, count), LayoutSeconds);
+        for (var k = 0; k < count - 1; k++) finishedPieces[k].Transform.TweenMove(FinishedSpot(k, count), LayoutTime);
         if (finishedCount is not null)
         {
             finishedCount.Value = count.ToString(CultureInfo.InvariantCulture);

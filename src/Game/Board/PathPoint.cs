@@ -14,6 +14,9 @@ public sealed partial class PathPoint : Behaviour
     public const float SharedScale = 0.7f;
     public const float LayoutSeconds = 0.2f;
 
+    // Pieces make room on a square at the pace of their steps.
+    private static float LayoutTime => Pace.Seconds(LayoutSeconds);
+
     // Offsets added to each piece's entry position, by the number of pieces c (row c - 2) and register index k.
     private static readonly Vector2[][] LayoutOffsets =
     [
@@ -54,7 +57,7 @@ public sealed partial class PathPoint : Behaviour
         var index = multipleObjects.IndexOf(piece);
         if (index >= 0)
         {
-            piece.SetLayout(null, piece.Transform.TweenScale(1, LayoutSeconds), 1);
+            piece.SetLayout(null, piece.Transform.TweenScale(1, LayoutTime), 1);
             vector3s.RemoveAt(index);
             multipleObjects.RemoveAt(index);
         }
@@ -67,7 +70,7 @@ public sealed partial class PathPoint : Behaviour
                 continue;
             }
             var rest = multipleObjects[k];
-            rest.SetLayout(rest.Transform.TweenLocalMove(vector3s[k], LayoutSeconds), rest.Transform.TweenScale(1, LayoutSeconds), 1);
+            rest.SetLayout(rest.Transform.TweenLocalMove(vector3s[k], LayoutTime), rest.Transform.TweenScale(1, LayoutTime), 1);
             if (!isSafeSpot) rest.cannotKill = false;
         }
     }
@@ -78,8 +81,8 @@ public sealed partial class PathPoint : Behaviour
         var entry = vector3s[k];
         var offset = LayoutOffsets[count - 2][k];
         piece.Transform.LocalPosition = entry;
-        piece.SetLayout(piece.Transform.TweenLocalMove(entry + new Vector3(offset + borderShift, 0), LayoutSeconds),
-            piece.Transform.TweenScale(SharedScale, LayoutSeconds), SharedScale);
+        piece.SetLayout(piece.Transform.TweenLocalMove(entry + new Vector3(offset + borderShift, 0), LayoutTime),
+            piece.Transform.TweenScale(SharedScale, LayoutTime), SharedScale);
     }
 
     /// <summary>

@@ -50,19 +50,21 @@ public abstract partial class PlayerPiece
     {
         _walkingHome = true;
         SetContact(false);
-        yield return new WaitForSeconds(0.2f);
+        var homeward = Pace.Seconds(HomewardStepSeconds);
+        yield return new WaitForSeconds(Pace.Seconds(0.2f));
         if (GameManager.onlineMultiPlay)
         {
             killedScore = 0;
             GameManager.gm.SpawnEmoji(0, myTurnIndex);
         }
         var path = PathFor(myTurnIndex);
-        // Square by square, from the one it stands on back to its start square, 0.05 s each: one tween over them all.
+        // Square by square, from the one it stands on back to its start square, 0.05 s each at normal speed: one tween
+        // over them all.
         var squares = path.Take(Math.Min(numberOfStepsAlreadyMoved, path.Length)).Reverse().Select(p => p.Transform.Position).ToArray();
         if (squares.Length > 0)
         {
-            Transform.TweenPath(squares, HomewardStepSeconds);
-            yield return new WaitForSeconds(HomewardStepSeconds * squares.Length);
+            Transform.TweenPath(squares, homeward);
+            yield return new WaitForSeconds(homeward * squares.Length);
         }
         if (GameManager.onlineMultiPlay)
         {
@@ -74,7 +76,7 @@ public abstract partial class PlayerPiece
         }
         else
         {
-            Transform.TweenLocalMove(initPosition, HomewardStepSeconds).SetEase(Ease.Linear);
+            Transform.TweenLocalMove(initPosition, homeward).SetEase(Ease.Linear);
             numberOfStepsAlreadyMoved = 0;
             commonPointNum = -1;
             inHome = true;

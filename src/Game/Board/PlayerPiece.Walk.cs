@@ -5,8 +5,8 @@ namespace Marrowdice.Game.Board;
 public abstract partial class PlayerPiece
 {
     /// <summary>
-    /// The move routine: leaves home with a six or steps square by square (0.2 s each), comes to rest with its
-    /// contact area on (where it registers and may capture), then rolls again or passes the turn.
+    /// The move routine: leaves home with a six or steps square by square (0.2 s each at normal speed), comes to rest
+    /// with its contact area on (where it registers and may capture), then rolls again or passes the turn.
     /// </summary>
     private IEnumerator Walk(PathPoint[] path, Action rollAgain)
     {
@@ -15,6 +15,7 @@ public abstract partial class PlayerPiece
         MakeMoveStop();
         SetContact(false);
         numOfStepsToMove = gm.numOfStepsToMove;
+        var step = Pace.Seconds(StepSeconds);
         if (path.Length < BoardLayout.PathLength)
         {
             Debug.LogError($"Piece '{Name}' has no path to walk.");
@@ -22,10 +23,10 @@ public abstract partial class PlayerPiece
         }
         if (!GameManager.onlineMultiPlay && inHome)
         {
-            Transform.TweenMove(path[0].Transform.Position, StepSeconds).SetEase(Ease.Linear);
+            Transform.TweenMove(path[0].Transform.Position, step).SetEase(Ease.Linear);
             Sound.PawnSoundPlay();
             cannotKill = path[0].isSafeSpot;
-            yield return new WaitForSeconds(StepSeconds);
+            yield return new WaitForSeconds(step);
             _comingToRest = true;
             SetContact(true);
             numberOfStepsAlreadyMoved = 1;
@@ -50,9 +51,9 @@ public abstract partial class PlayerPiece
                 var square = path[i];
                 // A piece coming home takes its place in the row of its seat's finished pieces, at their size.
                 var (target, restScale) = square.isWinSpot ? (square.Finish(this), PathPoint.FinishedScale) : (square.Transform.Position, 1f);
-                Transform.TweenMove(target, StepSeconds).SetEase(Ease.Linear);
-                Transform.TweenScale(1.2f, StepSeconds / 2);
-                Transform.TweenScale(restScale, StepSeconds / 2).SetDelay(StepSeconds / 2);
+                Transform.TweenMove(target, step).SetEase(Ease.Linear);
+                Transform.TweenScale(1.2f, step / 2);
+                Transform.TweenScale(restScale, step / 2).SetDelay(step / 2);
                 if (square.isWinSpot) beforeAnimationScale = new Vector3(restScale);
                 tileAnimation(square, lastTile && foreseen && !square.isSafeSpot, lastTile);
                 Sound.PawnSoundPlay();
@@ -79,7 +80,7 @@ public abstract partial class PlayerPiece
                 {
                     cannotKill = false;
                 }
-                yield return new WaitForSeconds(StepSeconds);
+                yield return new WaitForSeconds(step);
                 if (ghost is not null) Destroy(ghost);
             }
             numberOfStepsAlreadyMoved = end;
@@ -87,7 +88,7 @@ public abstract partial class PlayerPiece
             _comingToRest = true;
             SetContact(true);
         }
-        yield return new WaitForSeconds(StepSeconds);
+        yield return new WaitForSeconds(step);
         _comingToRest = false;
         IsWalking = false;
         if (numOfStepsToMove == 6 || killedOne || inWin)

@@ -134,6 +134,7 @@ public abstract partial class PlayerPiece : Behaviour
 
     private void RollAgainAsPerson()
     {
+        MatchEvents.RaiseExtraRoll(myTurnIndex);
         MatchFollower.Current?.SceneOpened(myTurnIndex);
         rollingDice?.canTurnAgain();
         killedOne = false;
@@ -143,6 +144,7 @@ public abstract partial class PlayerPiece : Behaviour
 
     private void RollAgainAsBot(int colorPath)
     {
+        MatchEvents.RaiseExtraRoll(myTurnIndex);
         MatchFollower.Current?.SceneOpened(myTurnIndex);
         var pieces = SeatPieces();
         var haptics = World.Current.Platform.Haptics;

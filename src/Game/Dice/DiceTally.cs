@@ -2,7 +2,7 @@ namespace Marrowdice.Game.Dice;
 
 /// <summary>
 /// The face counts: this match's, by seat, and the lifetime counts kept in the stored settings (every seat of the
-/// offline matches on this device; the player's own rolls in cash matches, for the account).
+/// offline matches on this device; the player's own rolls in cash matches, as their seeds give them, for the account).
 /// </summary>
 public static class DiceTally
 {
@@ -10,11 +10,16 @@ public static class DiceTally
     public const int Seats = 4;
 
     private static FaceCounts[] _match = Fresh();
+    private static bool _checkedCounted;
 
     static DiceTally() => World.RegisterStaticReset(StartMatch);
 
     /// <summary>A new match counts from nothing.</summary>
-    public static void StartMatch() => _match = Fresh();
+    public static void StartMatch()
+    {
+        _match = Fresh();
+        _checkedCounted = false;
+    }
 
     /// <summary>This match's counts of a seat.</summary>
     public static FaceCounts OfSeat(int seat) => _match[Math.Clamp(seat, 0, Seats - 1)];
@@ -28,17 +33,31 @@ public static class DiceTally
     }
 
     /// <summary>
-    /// Counts a roll as the dice shows it. A cash match's counts are its dice as shown here: the player's own seat
-    /// is seat 0.
+    /// Counts a roll as the dice shows it, for this match; an offline match's rolls also go into the device's lifetime
+    /// counts. A cash match's lifetime counts wait for its checked dice.
     /// </summary>
     public static void Record(int seat, int face, bool cashMatch)
     {
         OfSeat(seat).Add(face);
-        if (cashMatch && seat != 0) return;
-        var key = LifetimeKey(cashMatch);
+        if (!cashMatch) AddToLifetime(cashMatch: false, lifetime => lifetime.Add(face));
+    }
+
+    /// <summary>
+    /// Adds the player's own rolls of a finished cash match to the account's counts, as the match's seed gives them
+    /// (the player is seat 0): once a match, however often its results are built.
+    /// </summary>
+    public static void RecordChecked(FaceCounts own)
+    {
+        if (_checkedCounted) return;
+        _checkedCounted = true;
+        AddToLifetime(cashMatch: true, lifetime => lifetime.Add(own));
+    }
+
+    private static void AddToLifetime(bool cashMatch, Action<FaceCounts> add)
+    {
         var lifetime = Lifetime(cashMatch);
-        lifetime.Add(face);
-        PlayerPrefs.SetString(key, lifetime.ToString());
+        add(lifetime);
+        PlayerPrefs.SetString(LifetimeKey(cashMatch), lifetime.ToString());
     }
 
     /// <summary>The lifetime counts of offline matches, or of the account's cash matches; unreadable text counts nothing.</summary>

@@ -48,6 +48,7 @@ public sealed partial class HomeUIManager : Behaviour, IProfileScreen
         if (RestApiManager.Instance is not { } api) return;
         StartCoroutine(api.getProfile());
         getUiInfo();
+        StartCoroutine(OfferReturn());
     }
 
     protected override void Update()

@@ -147,6 +147,7 @@ public sealed partial class HomeUIManager
         GameManager.SetUp(MatchKind.Cash);
         GameManager.MatchId = match.MatchId;
         PlayServiceMatch(match);
+        if (match.Live && RestApiManager.Instance is { } player) KeptMatch.Of(match, player.playerInfo.uId).Keep();
         SceneManager.LoadScene(CashMatchScene);
     }
 

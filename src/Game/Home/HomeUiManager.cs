@@ -2,6 +2,7 @@ using Marrowdice.Game.Ads;
 using Marrowdice.Game.Art;
 using Marrowdice.Game.Match;
 using Marrowdice.Game.MatchUi;
+using Marrowdice.Game.Resume;
 using Marrowdice.Game.SignIn;
 using Marrowdice.Rules;
 
@@ -47,6 +48,9 @@ public sealed class HomeUiManager : Behaviour
     /// <summary>What a match passed from hand to hand is, shown where the level is while that kind is chosen.</summary>
     public GameObject? _localCaption;
 
+    /// <summary>Asks whether to continue a match left by closing the window.</summary>
+    public SavedMatchOffer? _savedMatchOffer;
+
     public Toggle? notificationToggle;
     public GameObject? _loadingPanel;
     public Image? _fillImage;
@@ -84,6 +88,7 @@ public sealed class HomeUiManager : Behaviour
         if (avatar < _avatarSelectionImages.Count) _avatarSelectionImages[avatar].SetActive(true);
         // The switch shows the stored setting, so its first tap does what it shows.
         ShowSound(PlayerPrefs.GetInt("sound") != 0);
+        _savedMatchOffer?.Check();
     }
 
     /// <summary>A tap anywhere on the screen.</summary>

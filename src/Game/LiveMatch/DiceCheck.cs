@@ -5,25 +5,41 @@ namespace Marrowdice.Game.LiveMatch;
 /// <summary>
 /// A finished match's dice, recomputed here: the seed must hash to the hash given before the first roll, and roll
 /// i of the match must be the die the seed, the client's seed and the match's id give for i. Counts each face of
-/// the match's rolls and lists the rolls that do not match.
+/// the match's rolls as told, lists the rolls that do not match, and keeps each roll as the seed gives it.
 /// </summary>
 public sealed record DiceCheck(bool SeedMatches, int[] FaceCounts, int[] Mismatched)
 {
+    // Each roll's seat and the face its seed gives; none when the seed cannot be read.
+    private (int Seat, int Face)[] Checked { get; init; } = [];
+
     public bool Passed => SeedMatches && Mismatched.Length == 0;
+
+    /// <summary>
+    /// A seat's rolls as the seed gives them, whatever the match told; none when the seed is not the one hashed before
+    /// the first roll, since its faces then prove nothing.
+    /// </summary>
+    public Dice.FaceCounts? CheckedFaces(int seat)
+    {
+        if (!SeedMatches) return null;
+        var counts = new Dice.FaceCounts();
+        foreach (var roll in Checked)
+            if (roll.Seat == seat) counts.Add(roll.Face);
+        return counts;
+    }
 
     /// <summary>The rolls of a match as its events tell them, in order, checked against its proof.</summary>
     public static DiceCheck Of(DiceProof proof, IEnumerable<MatchEvent> events)
     {
-        var rolls = events.Where(e => e.Kind == EventKind.Rolled).Select(e => e.Value).ToArray();
+        var rolls = events.Where(e => e.Kind == EventKind.Rolled).ToArray();
         var counts = new int[6];
         foreach (var roll in rolls)
-            if (roll is >= 1 and <= 6) counts[roll - 1]++;
+            if (roll.Value is >= 1 and <= 6) counts[roll.Value - 1]++;
         if (!TryParseSeed(proof.Seed, out var seed))
             return new DiceCheck(false, counts, Enumerable.Range(0, rolls.Length).ToArray());
         var seedMatches = string.Equals(CheckedDice.SeedHash(seed), proof.SeedHash, StringComparison.OrdinalIgnoreCase);
-        var mismatched = Enumerable.Range(0, rolls.Length)
-            .Where(i => CheckedDice.Die(seed, proof.ClientSeed, proof.MatchId, i) != rolls[i]).ToArray();
-        return new DiceCheck(seedMatches, counts, mismatched);
+        var checkedRolls = rolls.Select((roll, i) => (roll.Seat, Face: CheckedDice.Die(seed, proof.ClientSeed, proof.MatchId, i))).ToArray();
+        var mismatched = Enumerable.Range(0, rolls.Length).Where(i => checkedRolls[i].Face != rolls[i].Value).ToArray();
+        return new DiceCheck(seedMatches, counts, mismatched) { Checked = checkedRolls };
     }
 
     private static bool TryParseSeed(string hex, out byte[] seed)

@@ -116,6 +116,11 @@ public sealed partial class MatchFollower
     private void Resync(GameManager gm, string why)
     {
         Debug.LogWarning($"The scene is out of step with the match ({why}): it takes up the match's state.");
+        TakeUpState(gm);
+    }
+
+    private void TakeUpState(GameManager gm)
+    {
         _resyncedAt = Now;
         _openings.Clear();
         _sceneOpenings.Clear();

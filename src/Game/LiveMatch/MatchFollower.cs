@@ -93,7 +93,7 @@ public sealed partial class MatchFollower : Behaviour
         if (authority is null || !_begun) return;
         authority.Update(World.Current.Clock.Time);
         if (reconnectingStrip.IsAlive() && reconnectingStrip.ActiveSelf != authority.Reconnecting) reconnectingStrip.SetActive(authority.Reconnecting);
-        if (!GameManager.gameEnd) Play();
+        if (!GameManager.gameEnd && _turnsGiven) Play();
         if (authority.State is { Over: true } && Head is null && !GameManager.gameEnd) EndAsTold();
     }
 }

@@ -7,7 +7,9 @@ public sealed partial class ServiceMatch
 {
     // One answer's data: the clock difference, the events after the last one known, the state, the next moment and
     // the seed once over. A batch that skips events is set aside and the state asked for from the last one known.
-    private void Take(JsonObject? data)
+    // Pushes come in order, so each one's next moment replaces any look asked before it, such as the one the first
+    // answer asked for before the push had opened.
+    private void Take(JsonObject? data, bool pushed = false)
     {
         if (data is null) return;
         try
@@ -22,9 +24,9 @@ public sealed partial class ServiceMatch
             if (data["state"] is JsonObject state) State = StateOf(state, serverNow);
             if (data["seed"]?.GetValue<string>() is { Length: > 0 } seed) _seed = seed;
             var next = data["nextAt"] is JsonValue nextAt ? Seconds(nextAt.GetValue<long>()) - _offset : double.PositiveInfinity;
-            var look = next + (PushConnected ? LookGraceWithPush : LookGrace);
+            var look = next + (PushConnected ? _pushLookGrace : LookGrace);
             if (State is { Over: true } && _seed is not null) look = double.PositiveInfinity;
-            _lookAt = Math.Min(_lookAt, look);
+            _lookAt = pushed ? look : Math.Min(_lookAt, look);
         }
         catch (Exception e) when (e is InvalidOperationException or FormatException or System.Text.Json.JsonException or NullReferenceException)
         {

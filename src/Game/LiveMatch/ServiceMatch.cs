@@ -16,10 +16,11 @@ public sealed partial class ServiceMatch : IMatchAuthority
 {
     // A look at the state a little after the service's next moment, when no push has brought it.
     private const double LookGrace = 0.25;
-    private const double LookGraceWithPush = 1.5;
+    private const double DefaultPushLookGrace = 1.5;
     private const double MaxRetrySeconds = 8;
 
     private readonly string _root;
+    private readonly double _pushLookGrace;
     private readonly List<MatchEvent> _events = [];
     private readonly List<(WebRequest Request, string What)> _inFlight = [];
     private readonly ConcurrentQueue<string> _pushed = new();
@@ -42,7 +43,9 @@ public sealed partial class ServiceMatch : IMatchAuthority
         ClientSeed = clientSeed;
         SeedHash = seedHash;
         StartsAtMs = startsAtMs;
-        _root = StaticStrings.backendRoot + "api/v1/match/";
+        _root = MatchRequest.Root;
+        _pushLookGrace = double.TryParse(GameSettings.Get(GameSettings.BackendMatchPushLookSeconds), System.Globalization.NumberStyles.Float,
+            System.Globalization.CultureInfo.InvariantCulture, out var grace) && grace > 0 ? grace : DefaultPushLookGrace;
     }
 
     public string MatchId { get; }
@@ -90,7 +93,7 @@ public sealed partial class ServiceMatch : IMatchAuthority
             Answered(request, what);
         }
         while (_notes.TryDequeue(out var note)) Debug.Log(note);
-        while (_pushed.TryDequeue(out var data)) Take(JsonNode.Parse(data) as JsonObject);
+        while (_pushed.TryDequeue(out var data)) Take(JsonNode.Parse(data) as JsonObject, pushed: true);
         if (engineNow >= _lookAt && !_inFlight.Any(r => r.What == "state")) Look();
     }
 
@@ -108,12 +111,7 @@ public sealed partial class ServiceMatch : IMatchAuthority
 
     private void Send(string what, JsonObject body)
     {
-        var request = WebRequest.Post(_root + what, body.ToJsonString());
-        request.SetRequestHeader("Content-Type", "application/json");
-        request.SetRequestHeader("Accept", "application/json");
-        request.SetRequestHeader("Authorization", "Bearer " + Token);
-        request.Send();
-        _inFlight.Add((request, what));
+        _inFlight.Add((MatchRequest.Post(what, body, Token), what));
     }
 
     private void Answered(WebRequest request, string what)

@@ -1,6 +1,7 @@
 using Marrowdice.Game.Backend;
 using Marrowdice.Game.LiveMatch;
 using Marrowdice.Game.MatchUi;
+using Marrowdice.Game.Resume;
 
 namespace Marrowdice.Game.Match;
 
@@ -17,8 +18,13 @@ public sealed partial class GameManager
         if (MatchFollower.Current is { } following)
         {
             following.Begin();
-            if (following.Started) StartTurns(IndexBefore(following.FirstSeat));
+            if (following.Started) StartFollowedTurns(following);
             else StartCoroutine(StartWhenToldBy(following));
+            return;
+        }
+        if (SavedMatches.TakePending() is { } saved && !onlineMultiPlay)
+        {
+            Resume(saved);
             return;
         }
         StartTurns(Rng.Range(0, GameType switch { 4 => 4, 3 => 3, _ => 2 }));
@@ -28,7 +34,13 @@ public sealed partial class GameManager
     private IEnumerator StartWhenToldBy(MatchFollower following)
     {
         yield return new WaitUntil(() => following.Started);
+        StartFollowedTurns(following);
+    }
+
+    private void StartFollowedTurns(MatchFollower following)
+    {
         StartTurns(IndexBefore(following.FirstSeat));
+        following.TurnsGiven();
     }
 
     private int IndexBefore(int seat) => GameType switch

@@ -10,6 +10,9 @@ public static class MatchEvents
     /// <summary>The turn cycle opened a seat.</summary>
     public static event Action<int>? TurnOpened;
 
+    /// <summary>A seat's roll opened, the first of its turn or an extra one: the piece that moved is at rest (one it captured may still be on its way back).</summary>
+    public static event Action<int>? RollOpened;
+
     /// <summary>A piece captured another.</summary>
     public static event Action<PlayerPiece, PlayerPiece>? Captured;
 
@@ -22,7 +25,13 @@ public static class MatchEvents
     /// <summary>The end-of-match routine began.</summary>
     public static event Action? Ended;
 
-    internal static void RaiseTurn(int seat) => TurnOpened?.Invoke(seat);
+    internal static void RaiseTurn(int seat)
+    {
+        TurnOpened?.Invoke(seat);
+        RollOpened?.Invoke(seat);
+    }
+
+    internal static void RaiseExtraRoll(int seat) => RollOpened?.Invoke(seat);
     internal static void RaiseCapture(PlayerPiece by, PlayerPiece victim) => Captured?.Invoke(by, victim);
     internal static void RaiseForfeit(int seat) => Forfeited?.Invoke(seat);
     internal static void RaiseTurnMissed(int seat) => TurnMissed?.Invoke(seat);
@@ -31,6 +40,7 @@ public static class MatchEvents
     private static void Clear()
     {
         TurnOpened = null;
+        RollOpened = null;
         Captured = null;
         Forfeited = null;
         TurnMissed = null;

@@ -9,7 +9,7 @@ public sealed partial class RollingDice
     /// <summary>
     /// A computer seat's turn: a short pause, the roll, then the first piece that foresees a capture, else a
     /// random movable piece after another pause (a Hard seat picks its own at the same moments); with nothing to
-    /// move the turn passes after 0.3 s.
+    /// move the turn passes after 0.3 s. Offline, the game speed shortens each pause.
     /// </summary>
     public IEnumerator rollDiceForBot(PlayerPiece[] playerPiecesBot, int colorPath)
     {
@@ -28,7 +28,7 @@ public sealed partial class RollingDice
             }
             if (Rng.Range(1, 101) == 37) yield break;
         }
-        yield return new WaitForSeconds(Rng.Range(0.5f, 1.0f));
+        yield return new WaitForSeconds(Pace.Seconds(Rng.Range(0.5f, 1.0f)));
         if (cash) Hint?.SetActive(false);
         yield return Roll();
         Draw(Rng.Range(0, 6));
@@ -36,7 +36,7 @@ public sealed partial class RollingDice
         if (cash && Rng.Range(1, 101) == 37) yield break;
         if (movablePlayerPieces.Count == 0)
         {
-            yield return new WaitForSeconds(PassSeconds);
+            yield return new WaitForSeconds(Pace.Seconds(PassSeconds));
             if (cash) SetDefaultImageDice();
             gm.changeTurn();
             yield break;
@@ -47,7 +47,7 @@ public sealed partial class RollingDice
             ComputerSeats.Pick(colorPath, movablePlayerPieces, this, capturing).MakeMoveBot(colorPath);
             yield break;
         }
-        yield return new WaitForSeconds(Rng.Range(0.1f, 0.5f));
+        yield return new WaitForSeconds(Pace.Seconds(Rng.Range(0.1f, 0.5f)));
         // The draw is made at every level, so a Hard seat waits and draws as an Easy one does.
         var drawn = movablePlayerPieces[Rng.Range(0, movablePlayerPieces.Count)];
         ComputerSeats.Pick(colorPath, movablePlayerPieces, this, drawn).MakeMoveBot(colorPath);

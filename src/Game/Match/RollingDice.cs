@@ -135,7 +135,7 @@ public sealed partial class RollingDice : Behaviour
             yield break;
         }
         if (movable.Count > 1) yield break;
-        yield return new WaitForSeconds(PassSeconds);
+        yield return new WaitForSeconds(Pace.Seconds(PassSeconds));
         if (GameManager.onlineMultiPlay) SetDefaultImageDice();
         gm.changeTurn();
     }
@@ -171,20 +171,29 @@ public sealed partial class RollingDice : Behaviour
     private IEnumerator Roll()
     {
         SetSpinning(true);
-        yield return new WaitForSeconds(RollSeconds);
+        yield return new WaitForSeconds(Pace.Seconds(RollSeconds));
         SetSpinning(false);
     }
 
     private void SetSpinning(bool spinning)
     {
         IsRolling = spinning;
-        if (animator.IsAlive()) animator.Enabled = spinning;
+        if (!animator.IsAlive()) return;
+        animator.Speed = Pace.Factor;
+        animator.Enabled = spinning;
+    }
+
+    /// <summary>Shows a roll (1 to 6) on the face without rolling, as a continued match's dice was left.</summary>
+    public void ShowRoll(int roll)
+    {
+        if (roll is < 1 or > 6) return;
+        if (numberedSpriteHolder.IsAlive() && roll - 1 < numberedSprites.Length) numberedSpriteHolder.Sprite = numberedSprites[roll - 1];
+        numberGot = roll;
     }
 
     private void Draw(int face)
     {
-        if (numberedSpriteHolder.IsAlive() && face < numberedSprites.Length) numberedSpriteHolder.Sprite = numberedSprites[face];
-        numberGot = face + 1;
+        ShowRoll(face + 1);
         GameManager.gm.numOfStepsToMove = numberGot;
         if (numberGot == 6) diceMaxRoll++;
         Dice.DiceTally.Record(GameManager.gm.currentTurnIndex, numberGot, GameManager.onlineMultiPlay);

@@ -65,11 +65,13 @@ public sealed partial class UIManager
     public static decimal PrizeOf(int place) =>
         MatchFollower.Current?.PrizeOf(place) ?? (place >= 0 && place < GameManager.DistributedPrize.Length ? GameManager.DistributedPrize[place] : 0);
 
-    // The dice of a followed match, recomputed from its seed; a match whose seed has not come says so.
+    // The dice of a followed match, recomputed from its seed; a match whose seed has not come says so. The player's
+    // lifetime counts take the faces the seed gives, not those the scene showed.
     private void ShowDiceCheck(MatchFollower following)
     {
-        if (!diceChecked.IsAlive()) return;
         var check = following.CheckDice();
+        if (check?.CheckedFaces(0) is { } own) Dice.DiceTally.RecordChecked(own);
+        if (!diceChecked.IsAlive()) return;
         diceChecked.Value = check?.Summary() ?? "Dice not checked: the match's seed has not come";
         diceChecked.Color = check is { Passed: true } ? Palette.InkSoft : Palette.Red;
         diceChecked.GameObject.SetActive(true);

@@ -2,6 +2,7 @@ using Marrowdice.Game.Backend;
 using Marrowdice.Game.Ads;
 using Marrowdice.Game.Board;
 using Marrowdice.Game.Match;
+using Marrowdice.Game.Resume;
 
 namespace Marrowdice.Game.MatchUi;
 
@@ -119,6 +120,8 @@ public sealed partial class UIManager : Behaviour
     public void quitOfflinePlay()
     {
         SoundManager.Instance.ClickSoundPlay();
+        // A match left from its menu ends there: it is not offered again.
+        MatchKeeper.Leave();
         SceneManager.LoadScene(HomeSceneName);
     }
 
@@ -128,6 +131,7 @@ public sealed partial class UIManager : Behaviour
         SoundManager.Instance.ClickSoundPlay();
         // A restart is a match start: a match that ended left the end flag set, which would keep every turn shut.
         GameManager.gameEnd = false;
+        MatchKeeper.Leave();
         SceneManager.LoadScene(GameManager.playingWithBots ? GameManager.GameSceneName : GameManager.LocalGameSceneName);
     }
 

@@ -6,7 +6,7 @@ using Microsoft.AspNetCore.Connections.Features;
 namespace Marrowdice.Server.Api;
 
 /// <summary>
-/// Kestrel connection middleware that holds each client address to a number of open connections, so one host cannot
+/// Kestrel connection middleware that holds each client host (an IPv4 address, an IPv6 /64) to a number of open connections, so one host cannot
 /// take every connection the service has. A new connection beyond it sheds the address's longest-idle one (no request
 /// running on it); only when every one of them is running a request is the new one closed. The known proxies are not
 /// held to it. Its table holds only open connections, which Kestrel's own limit bounds.
@@ -24,7 +24,7 @@ public sealed class ConnectionsPerAddress(int limit, IReadOnlyCollection<IPAddre
             await next(connection);
             return;
         }
-        var address = Networks.Normal(remote);
+        var address = Networks.Host(remote);
         var tracked = new Tracked(connection);
         var (taken, shed) = Open(address, tracked);
         if (shed is not null || !taken)

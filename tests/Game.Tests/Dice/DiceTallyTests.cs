@@ -1,7 +1,9 @@
 using Marrowdice.Engine.Storage;
 using Marrowdice.Game.Dice;
+using Marrowdice.Game.LiveMatch;
 using Marrowdice.Game.Match;
 using Marrowdice.Game.Tests.Home;
+using Marrowdice.Game.Tests.LiveMatch;
 using Marrowdice.Game.Tests.Match;
 
 namespace Marrowdice.Game.Tests.Dice;
@@ -71,16 +73,39 @@ public class DiceTallyTests
         Assert.Equal(string.Join(",", Sum([all, Sum(next)])), match.Game.Prefs.GetString("diceCounts"));
     }
 
-    [Fact]
-    public void A_cash_match_keeps_the_players_own_rolls_for_the_account_and_leaves_the_offline_counts_alone()
+    // A followed cash match's ticket: as its dice gave it, telling one of the player's rolls as another number, or
+    // revealing a seed that is not the one it hashed before the first roll.
+    public static TheoryData<string> Tickets => new() { "as rolled", "a roll told otherwise", "another seed" };
+
+    [Theory, MemberData(nameof(Tickets))]
+    public void A_cash_match_adds_the_players_own_rolls_as_its_seed_gives_them_once_and_leaves_the_offline_counts_alone(string ticket)
     {
-        using var match = MatchDriver.OpenCash(2, firstSeat: 0, seed: 4);
-        var seen = Watch(match);
-        match.PlayFor(40);
-        Assert.True(seen[0].Sum() > 0 && seen[2].Sum() > 0, "both seats should have rolled");
-        Assert.Equal(string.Join(",", seen[0]), match.Game.Prefs.GetString(DiceTally.CashKey));
+        using var game = new GameHost(31, extraScenes: MatchDriver.AddLobby);
+        game.Prefs.SetString(DiceTally.CashKey, "1,1,1,1,1,1");
+        Assert.Null(Scenes.SceneLaunch.Prepare(GameManager.OnlineGameSceneName, new Dictionary<string, string> { ["seats"] = "2", ["minutes"] = "1" }));
+        TamperedTicket? told = null;
+        var playersRolls = 0;
+        GameManager.Authority = () => told = new TamperedTicket(new LocalTicket(Scenes.SceneLaunch.CashSetup(), World.Current.Random),
+            (_, roll) => ticket == "a roll told otherwise" && roll.Seat == 0 && playersRolls++ == 1,
+            ticket == "another seed" ? proof => proof with { SeedHash = new string('0', 64) } : null);
+        game.Open(GameManager.OnlineGameSceneName);
+        using var match = new FollowedMatch(game, MatchFollower.Current!.Authority).PlayToEnd();
+        Assert.True(match.Ui.GameOverPanel!.ActiveSelf);
+
+        var rolled = new FaceCounts();
+        foreach (var roll in told!.Untold.Where(e => e.Kind == Marrowdice.Rules.EventKind.Rolled && e.Seat == 0)) rolled.Add(roll.Value);
+        Assert.True(rolled.Total > 3, "the player should have rolled");
+        var counted = new FaceCounts(Enumerable.Repeat(1L, 6));
+        if (ticket != "another seed") counted.Add(rolled);
+        Assert.Equal(counted.ToString(), match.Game.Prefs.GetString(DiceTally.CashKey));
+        // The scene counted the roll as it was told and showed it.
+        if (ticket == "a roll told otherwise") Assert.NotEqual(rolled.Counts, DiceTally.OfSeat(0).Counts);
+        Assert.Equal(ticket == "another seed", match.Warnings.Any(w => w.Contains("does not match the hash")));
         Assert.False(match.Game.Prefs.HasKey("diceCounts"));
-        Assert.Equal(Sum(seen), DiceTally.Together([0, 2]).Counts);
+
+        // Results built a second time count nothing more.
+        match.Ui.gameOverPanelShow();
+        Assert.Equal(counted.ToString(), match.Game.Prefs.GetString(DiceTally.CashKey));
     }
 
     // Stored lifetime counts, and the verdict and the rolls the offline profile gives for them.

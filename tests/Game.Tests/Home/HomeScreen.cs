@@ -9,9 +9,10 @@ namespace Marrowdice.Game.Tests.Home;
 internal sealed class HomeScreen : IDisposable
 {
     /// <param name="before">Runs after the engine starts (which resets the match configuration) and before the scene opens.</param>
-    public HomeScreen(MemoryPrefs prefs, IReadOnlyDictionary<string, string?>? settings = null, Action? before = null)
+    /// <param name="kept">Where the game keeps a match in progress; none keeps none.</param>
+    public HomeScreen(MemoryPrefs prefs, IReadOnlyDictionary<string, string?>? settings = null, Action? before = null, KeptFiles? kept = null)
     {
-        Game = new GameHost(prefs: prefs, settings: settings);
+        Game = new GameHost(prefs: prefs, settings: settings, kept: kept);
         before?.Invoke();
         Game.Open(HomeUiManager.SceneName);
     }

@@ -39,7 +39,7 @@ public class CorrectionTests
     {
         using var game = new GameHost(29, extraScenes: Match.MatchDriver.AddLobby);
         Assert.Null(Scenes.SceneLaunch.Prepare(GameManager.OnlineGameSceneName, new Dictionary<string, string> { ["seats"] = "2", ["minutes"] = "1" }));
-        GameManager.Authority = () => new TamperedTicket(new LocalTicket(Scenes.SceneLaunch.CashSetup(), World.Current.Random), tampered: 3);
+        GameManager.Authority = () => new TamperedTicket(new LocalTicket(Scenes.SceneLaunch.CashSetup(), World.Current.Random), (i, _) => i == 3);
         game.Open(GameManager.OnlineGameSceneName);
         using var match = new FollowedMatch(game, MatchFollower.Current!.Authority).PlayToEnd();
 
@@ -62,35 +62,5 @@ public class CorrectionTests
         var other = DiceCheck.Of(proof with { SeedHash = CheckedDice.SeedHash(new byte[CheckedDice.SeedBytes].Select(_ => (byte)1).ToArray()) }, rolls);
         Assert.False(other.Passed);
         Assert.StartsWith("Dice not checked: the seed does not match its hash", other.Summary());
-    }
-
-    // A ticket whose one roll is told as another number than its dice give.
-    private sealed class TamperedTicket(LocalTicket inner, int tampered) : IMatchAuthority
-    {
-        private readonly List<MatchEvent> _events = [];
-
-        public MatchSetup Setup => inner.Setup;
-        public IReadOnlyList<MatchEvent> Events => Copy();
-        public AuthorityState? State => inner.State;
-        public double Now => inner.Now;
-        public bool Reconnecting => false;
-        public DiceProof? Proof => inner.Proof;
-        public void Begin(double engineNow) => inner.Begin(engineNow);
-        public void Update(double engineNow) => inner.Update(engineNow);
-        public void Roll() => inner.Roll();
-        public void Move(int piece) => inner.Move(piece);
-        public void Leave() => inner.Leave();
-
-        private List<MatchEvent> Copy()
-        {
-            var rolls = _events.Count(e => e.Kind == EventKind.Rolled);
-            for (var i = _events.Count; i < inner.Events.Count; i++)
-            {
-                var e = inner.Events[i];
-                if (e.Kind == EventKind.Rolled && rolls++ == tampered) e = new MatchEvent(e.Kind, e.Seat, e.Piece, e.Other, e.From, e.Value % 6 + 1, e.Time);
-                _events.Add(e);
-            }
-            return _events;
-        }
     }
 }

@@ -35,7 +35,7 @@ public class CashMatchServiceTests
                 [GameSettings.BackendHost] = service.Host, [GameSettings.BackendMatchPush] = "false",
             });
             var host = game.Host;
-            var (uid, before, match) = await BuyTheDuel(game, service);
+            var (uid, before, match) = await ServiceDuel.Buy(game, service);
             var strip = MatchFollower.Current!.reconnectingStrip!;
             var faces = new List<int>();
             var autopilot = new Autopilot(game.World, AutopilotChoice.Computer, everySeat: false);
@@ -57,9 +57,9 @@ public class CashMatchServiceTests
                     }
                     service = await TestService.StartAsync(new TestServiceOptions { Address = Address, Port = TestService.GamePort, DataFolder = folder, Start = at + TimeSpan.FromSeconds(10) });
                 }
-                LockStep(match);
+                ServiceDuel.LockStep(match);
                 autopilot.Act();
-                Frame(host, service);
+                ServiceDuel.Frame(host, service);
                 NoteFace(faces);
             }
             Assert.True(MatchMoments.Reached(MatchMoment.Results), "the results should show");
@@ -68,8 +68,8 @@ public class CashMatchServiceTests
             // The service settles at the first request after its results' moment.
             for (var i = 0; i < 120; i++)
             {
-                LockStep(match);
-                Frame(host, service);
+                ServiceDuel.LockStep(match);
+                ServiceDuel.Frame(host, service);
             }
 
             var state = match.State!;
@@ -78,12 +78,14 @@ public class CashMatchServiceTests
             var prize = state.Prizes[state.PlaceOf(0)];
             Assert.Equal(before - 1000 + (long)(prize * 100), await service.BalancePaiseAsync(uid));
             Assert.StartsWith("Dice checked  ", UIManager.uiManager.diceChecked!.Value);
+            var rolled = match.Events.Where(e => e.Kind == EventKind.Rolled && e.Seat == 0).Select(e => e.Value).ToList();
+            // The account's lifetime counts hold the player's rolls of the service's checked dice.
+            Assert.Equal(string.Join(",", Enumerable.Range(1, 6).Select(face => rolled.Count(r => r == face))), game.Prefs.GetString(Game.Dice.DiceTally.CashKey));
             if (serverDropsMidMatch) return;
             // The scene followed the service without falling out of step or being corrected, and every number the
             // player's dice showed is one the service rolled for the player, in order.
             var faults = game.Log.At(Engine.Logging.LogLevel.Warning).Where(w => w.Contains("out of step") || w.Contains("differs")).ToList();
             Assert.True(faults.Count == 0, string.Join(Environment.NewLine, faults.Take(3)));
-            var rolled = match.Events.Where(e => e.Kind == EventKind.Rolled && e.Seat == 0).Select(e => e.Value).ToList();
             Assert.Equal(Collapse(rolled), Collapse(faces));
         }
         finally
@@ -91,43 +93,6 @@ public class CashMatchServiceTests
             await service.DisposeAsync();
             Directory.Delete(folder, recursive: true);
         }
-    }
-
-    // Signs in by device on the sign-in screen, as the command line opens the home, and buys the two-seat slot of the
-    // shipped catalogue (₹10 to enter, five minutes, ₹18 for the first).
-    private static async Task<(string Uid, long Before, ServiceMatch Match)> BuyTheDuel(GameHost game, TestService service)
-    {
-        var host = game.Host;
-        Assert.Null(SceneLaunch.Prepare(HomeUIManager.SceneName, new Dictionary<string, string>()));
-        game.Open(SceneLaunch.FirstScene(HomeUIManager.SceneName));
-        Assert.True(host.RunUntil(() => host.World.Scenes.ActiveSceneName == HomeUIManager.SceneName, 15));
-        var uid = await service.UidOfDeviceAsync(game.Platform.DeviceId);
-        Assert.NotNull(uid);
-        var before = await service.BalancePaiseAsync(uid);
-        Assert.True(host.RunUntil(() => Card("duel-10") is not null, 15));
-        host.Advance(6);
-        host.Click(Card("duel-10")!.Transform.Children.Single(c => c.GameObject.Name == "PlayButton").GameObject);
-        Assert.True(host.RunUntil(() => host.World.Scenes.ActiveSceneName == GameManager.OnlineGameSceneName, 25));
-        Assert.NotEqual("", GameManager.MatchId);
-        Assert.Equal(before - 1000, await service.BalancePaiseAsync(uid));
-        return (uid, before, Assert.IsType<ServiceMatch>(MatchFollower.Current!.Authority));
-    }
-
-    // Waits (in real time) for the answers of the requests on their way, so the service's clock stands still meanwhile.
-    private static void LockStep(ServiceMatch match)
-    {
-        for (var i = 0; i < 3000 && match.Busy; i++)
-        {
-            Thread.Sleep(1);
-            match.Update(World.Current.Clock.Time);
-        }
-    }
-
-    private static void Frame(Engine.Hosting.HeadlessHost host, TestService service)
-    {
-        var before = host.Now;
-        host.Frame();
-        service.Clock.Advance(TimeSpan.FromSeconds(host.Now - before));
     }
 
     // The number the player's dice shows once it has stopped spinning, each time it changes.
@@ -147,7 +112,4 @@ public class CashMatchServiceTests
             if (list.Count == 0 || list[^1] != v) list.Add(v);
         return list;
     }
-
-    private static GameObject? Card(string slot) =>
-        World.Current.Scenes.AllRoots().SelectMany(r => r.GetComponentsInChildren<PlayGame>()).FirstOrDefault(c => c.GameId == slot)?.GameObject;
 }

@@ -105,9 +105,9 @@ public class MatchKeyboardTests
         var events = match.Game.World.Events;
 
         match.Game.Host.Key(Key.Escape);
-        string[] walk = [Step(Key.Tab), Step(Key.Tab), Step(Key.Tab), Step(Key.Tab), Step(Key.Tab), Step(Key.Right)];
+        string[] walk = [.. Enumerable.Range(0, 8).Select(_ => Step(Key.Tab)), Step(Key.Right)];
         // No vibration switch: the test platform has no haptics.
-        Assert.Equal(["Close", "SoundSwitch", "ShapesSwitch", "DiceCounts", "Restart", "Restart"], walk);
+        Assert.Equal(["Close", "SoundSwitch", "ShapesSwitch", "NormalSpeed", "FastSpeed", "FasterSpeed", "DiceCounts", "Restart", "Restart"], walk);
 
         match.Game.Host.Key(Key.Escape);
         Assert.Same(atHome.GameObject, events.Selected?.GameObject);

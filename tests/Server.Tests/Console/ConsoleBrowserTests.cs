@@ -74,6 +74,29 @@ public abstract class ConsoleBrowserTests : ServiceTest
     }
 
     [Fact]
+    public async Task A_players_match_is_replayed_from_its_record_on_the_players_page()
+    {
+        var (token, uid) = await NewPlayerAsync();
+        var script = new LiveScript(Client, Service, token);
+        await script.JoinAsync("duel-10");
+        await script.PlayAsync();
+        script.Wait();
+        var data = (await script.StateAsync()).Data!;
+        var rolls = data["events"]!.AsArray().Count(e => e!["kind"]!.GetValue<string>() == "rolled");
+        await using var session = await SignedInAsync("ravi");
+
+        await session.Page.GotoAsync($"/players?q={uid}");
+        await session.Page.ClickAsync($"a[href='/replay/{script.MatchId}']");
+        await session.ShootAsync("replay.png");
+
+        Assert.Equal($"Replay of {script.MatchId}", await session.TextAsync("h1"));
+        var replay = await session.TextAsync("pre.replay");
+        foreach (var seat in script.Joined["seats"]!.AsArray()) Assert.Contains(seat!["uId"]!.GetValue<string>(), replay);
+        Assert.Contains($"Dice check: all {rolls} rolls are HMAC-SHA256(seed, \"{LiveScript.ClientSeed}:{script.MatchId}:i\"); seed {data["seed"]}", replay);
+        Assert.Equal(404, (await session.Page.APIRequest.GetAsync("/replay/no-such-match")).Status);
+    }
+
+    [Fact]
     public async Task A_form_without_its_token_is_refused_and_changes_nothing()
     {
         var (_, transaction) = await PendingWithdrawalAsync();

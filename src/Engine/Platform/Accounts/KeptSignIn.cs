@@ -11,6 +11,7 @@ internal sealed class KeptSignIn(string path)
 {
     private const UnixFileMode UserOnly = UnixFileMode.UserRead | UnixFileMode.UserWrite;
     private const UnixFileMode PrivateFolder = UserOnly | UnixFileMode.UserExecute;
+    private const long MaxBytes = 64 * 1024;
     private readonly Lock _gate = new();
 
     /// <summary>A kept refresh token and the provider and client it was issued to.</summary>
@@ -25,11 +26,12 @@ internal sealed class KeptSignIn(string path)
         {
             try
             {
-                if (!File.Exists(Path)) return null;
-                var grant = JsonSerializer.Deserialize(File.ReadAllBytes(Path), KeptSignInJson.Default.Grant);
+                // A FIFO or a link to a device in its place would hold the sign-in for ever.
+                if (KeptFile.Read(Path, MaxBytes) is not { } bytes) return null;
+                var grant = JsonSerializer.Deserialize(bytes, KeptSignInJson.Default.Grant);
                 return grant is { RefreshToken.Length: > 0 } && grant.Issuer == issuer && (clientId is null || grant.ClientId == clientId) ? grant : null;
             }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException)
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException or InvalidDataException)
             {
                 return null;
             }

@@ -43,6 +43,8 @@ public sealed partial class HomeSceneBuilder
         b.AvatarChoice(switcher.Transform.GetChild(AvatarPage));
         b.MatchChoice(switcher.Transform.GetChild(PlayPage));
         b.Settings(switcher.Transform.GetChild(SettingsPage));
+        // Under the loading panel: the question shows once the bar has filled.
+        b.SavedMatchOffer();
         (b._home._loadingPanel, b._home._fillImage) = PanelsBuilder.Loading(b._canvas, "Offline play");
         // Opened straight from the command line the ad controller starts here, so the first match start has its interstitial.
         AdManagerObject.Create();

@@ -5,6 +5,7 @@ using Marrowdice.Game.Dice;
 using Marrowdice.Game.LiveMatch;
 using Marrowdice.Game.Match;
 using Marrowdice.Game.MatchUi;
+using Marrowdice.Game.Resume;
 using Marrowdice.Game.Scenes.Kit;
 
 namespace Marrowdice.Game.Scenes.Matches;
@@ -92,7 +93,7 @@ public static class MatchSceneBuilder
             foreach (var square in board.Paths.commonPoints) square.safeParticle = CashHudBuilder.SafeEffect;
             foreach (var piece in sets.SelectMany(s => s)) piece.bombObject = CashHudBuilder.Bomb;
         }
-        new GameObject("MatchKeyboard").AddComponent<MatchKeyboard>().menuButton = PanelsBuilder.Menu(canvas, ui, canRestart: computer && !cash);
+        new GameObject("MatchKeyboard").AddComponent<MatchKeyboard>().menuButton = PanelsBuilder.Menu(canvas, ui, canRestart: computer && !cash, offline: !cash);
         if (cash)
         {
             CashPanelsBuilder.Results(canvas, ui);
@@ -109,6 +110,7 @@ public static class MatchSceneBuilder
         else
         {
             (ui.GameOverPanel, ui.contestantsPlayerHolder) = PanelsBuilder.Results(canvas, ui);
+            gm.GameObject.AddComponent<MatchKeeper>();
         }
         gm.confettiAtWin = EffectsBuilder.Confetti(canvas);
         var loading = PanelsBuilder.Loading(canvas, cash ? $"Cash match · {Money.Rupees(GameManager.PoolValue)} entry" : computer ? "Match against the computer" : "Pass and play");

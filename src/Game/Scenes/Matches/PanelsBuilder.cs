@@ -10,6 +10,7 @@ namespace Marrowdice.Game.Scenes.Matches;
 internal static class PanelsBuilder
 {
     private const float RowPitch = 150;
+    private const float SpeedRowHeight = 120;
 
     /// <summary>The cover shown while the match loads; returns the panel and its bar.</summary>
     public static (GameObject Panel, Image Bar) Loading(Transform canvas, string caption)
@@ -77,10 +78,10 @@ internal static class PanelsBuilder
 
     /// <summary>
     /// The menu button and its panel: the sound switch, the vibration switch where the device has haptics, the
-    /// colour-blind marks' switch, this match's dice, restart (computer match) and quit, which first asks whether to
-    /// leave; returns the menu button.
+    /// colour-blind marks' switch, the game speed (offline matches), this match's dice, restart (computer match) and
+    /// quit, which first asks whether to leave; returns the menu button.
     /// </summary>
-    public static Button Menu(Transform canvas, UIManager ui, bool canRestart)
+    public static Button Menu(Transform canvas, UIManager ui, bool canRestart, bool offline)
     {
         var open = Ui.IconButton(canvas, "MenuButton", Shapes.Circle(116), new Vector2(-452, 860), new Vector2(116), Palette.Ink.WithAlpha(0.55f));
         Ui.Picture(open.Transform, "Icon", MatchIcons.Menu, Vector2.Zero, new Vector2(80)).RaycastTarget = false;
@@ -89,7 +90,8 @@ internal static class PanelsBuilder
         var haptics = World.Current.Platform.Haptics.IsSupported;
         const float top = 490, soundY = 230, switchPitch = 140, buttonPitch = 160;
         var marksY = soundY - (haptics ? 2 : 1) * switchPitch;
-        var diceY = marksY - 180;
+        var speedY = marksY - switchPitch;
+        var diceY = (offline ? speedY - SpeedRowHeight : marksY) - 180;
         var restartY = diceY - buttonPitch;
         var quitY = restartY - (canRestart ? buttonPitch : 0);
         var bottom = quitY - 110;
@@ -99,6 +101,7 @@ internal static class PanelsBuilder
         ui.soundOnOff = SwitchRow(panel.Transform, "Sound", new Vector2(0, soundY), ui.soundTurnOnOff);
         if (haptics) ui.vibrationOnOff = SwitchRow(panel.Transform, "Vibration", new Vector2(0, soundY - switchPitch), ui.vibrationTurnOnOff);
         ui.marksOnOff = SwitchRow(panel.Transform, "Shapes", new Vector2(0, marksY), ui.marksTurnOnOff);
+        if (offline) SpeedRow(panel.Transform, speedY);
         var dice = DicePanelBuilder.Build(canvas);
         Ui.Button(panel.Transform, "DiceCounts", "Dice", new Vector2(0, diceY), new Vector2(520, 130), Palette.Blue, Palette.OnDark)
             .OnClick.AddListener(() =>
@@ -152,6 +155,26 @@ internal static class PanelsBuilder
             ui.QuitGame();
         });
         return panel.GameObject;
+    }
+
+    // "Game speed" over its three choices, the stored one chosen; a choice is stored at once and the match takes it
+    // up from its next step, roll or pause.
+    private static void SpeedRow(Transform parent, float y)
+    {
+        Ui.Label(parent, "SpeedLabel", "Game speed", new Vector2(-120, y), new Vector2(360, 80), 52, Palette.Ink, TextAnchor.Left, bold: true);
+        var row = Ui.Child(parent, "SpeedChoice", new Vector2(0, y - SpeedRowHeight), new Vector2(680, 100));
+        var group = row.AddComponent<ToggleGroup>();
+        foreach (var speed in Enum.GetValues<GameSpeed>())
+        {
+            var factor = Pace.FactorOf(speed).ToString("0.#", System.Globalization.CultureInfo.InvariantCulture) + "×";
+            var toggle = Choices.Card(row.Transform, $"{speed}Speed", new Vector2(((int)speed - 1) * 220, 0), new Vector2(200, 100), group, (face, chosen) =>
+            {
+                Ui.Label(face, "Label", speed.ToString(), new Vector2(0, 16), new Vector2(200, 50), 38, Choices.Ink(chosen), bold: true);
+                Ui.Label(face, "Factor", factor, new Vector2(0, -26), new Vector2(200, 36), 30, chosen ? Palette.OnDark : Palette.InkSoft);
+            }, radius: 28);
+            toggle.SetIsOnWithoutNotify(Pace.Stored == speed);
+            toggle.OnValueChanged.AddListener(on => { if (on) Pace.Store(speed); });
+        }
     }
 
     // A label and a two-state switch; entry 0 is shown while the setting is on, entry 1 while it is off.

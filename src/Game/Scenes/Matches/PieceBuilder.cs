@@ -68,7 +68,7 @@ internal static class PieceBuilder
         var image = Ui.Picture(parent!, "Ghost", PieceArt.Ghost, Vector2.Zero, new Vector2(26));
         image.Color = SeatColors.Paint(color).WithAlpha(0.55f);
         image.RaycastTarget = false;
-        image.TweenColor(image.Color.WithAlpha(0), PlayerPiece.StepSeconds);
+        image.TweenColor(image.Color.WithAlpha(0), Pace.Seconds(PlayerPiece.StepSeconds));
         return image.GameObject;
     });
 }

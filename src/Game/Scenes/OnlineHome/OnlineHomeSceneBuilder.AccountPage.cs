@@ -12,15 +12,15 @@ public sealed partial class OnlineHomeSceneBuilder
         var card = Cards.Card(page, "AccountCard", new Vector2(0, 510), new Vector2(1000, 280));
         _home.avatarAccount = Ui.Picture(card, "AvatarAccount", Avatars.At(0), new Vector2(-370, 0), new Vector2(190));
         _home.emailIdAccount = Ui.Label(card, "EmailIdAccount", "", new Vector2(90, 85), new Vector2(620, 56), 40, Palette.Ink, TextAnchor.Left, bold: true);
-        Cards.Caption(card, "BalanceCaption", "Balance", new Vector2(-85, 25), 270, TextAnchor.Left);
-        _home.walletAmountAccount = Ui.Label(card, "WalletAmountAccount", NotYetRead, new Vector2(-85, -30), new Vector2(270, 70), 56, Palette.Go,
+        Cards.Caption(card, "BalanceCaption", "Balance", new Vector2(-85, 50), 270, TextAnchor.Left);
+        _home.walletAmountAccount = Ui.Label(card, "WalletAmountAccount", NotYetRead, new Vector2(-85, -5), new Vector2(270, 70), 56, Palette.Go,
             TextAnchor.Left, bold: true);
-        Cards.Caption(card, "GamesCaption", "Games played", new Vector2(230, 25), 300, TextAnchor.Left);
-        _home.totalGamesPlayedTxtProfile = Ui.Label(card, "TotalGamesPlayedTxtProfile", "0", new Vector2(230, -30), new Vector2(300, 70), 56,
+        Cards.Caption(card, "GamesCaption", "Games played", new Vector2(230, 50), 300, TextAnchor.Left);
+        _home.totalGamesPlayedTxtProfile = Ui.Label(card, "TotalGamesPlayedTxtProfile", "0", new Vector2(230, -5), new Vector2(300, 70), 56,
             Palette.Blue, TextAnchor.Left, bold: true);
-        // The wallet's two parts: only the first can be withdrawn.
-        _home.withdrawableAccount = Cards.Caption(card, "WithdrawableAccount", "", new Vector2(-85, -100), 300, TextAnchor.Left);
-        _home.promotionalAccount = Cards.Caption(card, "PromotionalAccount", "", new Vector2(230, -100), 300, TextAnchor.Left);
+        // The wallet's two parts, one under the other beneath the balance they make up: only the first can be withdrawn.
+        _home.withdrawableAccount = Cards.Caption(card, "WithdrawableAccount", "", new Vector2(60, -68), 560, TextAnchor.Left);
+        _home.promotionalAccount = Cards.Caption(card, "PromotionalAccount", "", new Vector2(60, -110), 560, TextAnchor.Left);
 
         var invite = Cards.Card(page, "InviteCard", new Vector2(0, 190), new Vector2(1000, 290));
         Cards.Heading(invite, "Invite friends", 90);

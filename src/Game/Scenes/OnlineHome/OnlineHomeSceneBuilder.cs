@@ -48,6 +48,7 @@ public sealed partial class OnlineHomeSceneBuilder
         b.Histories();
         b.ResponseStrip();
         b.ServerNotice();
+        b.ReturnOffer();
         (b._home.loadingPanel, b._home.fillImage) = PanelsBuilder.Loading(b._canvas, "Online play");
         b._home.backHideElements.AddRange(
             [b._home.editPanel!, b._home.globalVolume!, b._home.matchHistoryPanel!, b._home.withdrawHistoryPanel!,
@@ -103,6 +104,17 @@ public sealed partial class OnlineHomeSceneBuilder
         Button(strip.Transform, "RetryButton", "Retry", new Vector2(375, 0), new Vector2(220, 64), Palette.Accent, _home.RetryServer, 36);
         strip.GameObject.SetActive(false);
         _home.serverNotice = strip.GameObject;
+    }
+
+    /// <summary>The strip that offers to return to a match the game was closed in, where the server notice would be.</summary>
+    private void ReturnOffer()
+    {
+        var strip = Ui.Box(_canvas, "ReturnOffer", new Vector2(0, 646), new Vector2(1010, 80), Palette.Card, 30);
+        Ui.Label(strip.Transform, "Text", HomeUIManager.ReturnOfferText, new Vector2(-130, 0), new Vector2(700, 76), 34, Palette.Ink,
+            TextAnchor.Left, bold: true);
+        Button(strip.Transform, "ReturnButton", "Return", new Vector2(375, 0), new Vector2(220, 64), Palette.Go, _home.ReturnToMatch, 36);
+        strip.GameObject.SetActive(false);
+        _home.returnOffer = strip.GameObject;
     }
 
     private static Button Button(Transform parent, string name, string text, Vector2 position, Vector2 size, Color fill, Action onClick,

@@ -251,6 +251,26 @@ public class DesktopAccountSignInTests
         Assert.Equal(situation == "another client", rig.Client.HasKeptSignIn);
     }
 
+    /// <summary>What stands in the grant's place and cannot be read (a FIFO would wait for a writer for ever, a device
+    /// never ends) counts as no grant: the silent sign-in asks for a sign-in at once.</summary>
+    [Theory]
+    [InlineData("a FIFO")]
+    [InlineData("a link to a device that never ends")]
+    public async Task A_grant_file_that_is_not_a_file_asks_for_a_sign_in_without_waiting(string what)
+    {
+        using var rig = new SignInRig();
+        Directory.CreateDirectory(Path.GetDirectoryName(rig.Client.KeptSignInFile)!);
+        if (what == "a FIFO") Fifo.Make(rig.Client.KeptSignInFile);
+        else File.CreateSymbolicLink(rig.Client.KeptSignInFile, "/dev/zero");
+
+        var kept = await Task.Run(() => rig.Client.HasKeptSignIn).WaitAsync(TimeSpan.FromSeconds(10));
+        var error = await Task.Run(() => Assert.Throws<AccountSignInException>(() => rig.Finish(rig.Client.SignInSilently())))
+            .WaitAsync(TimeSpan.FromSeconds(10));
+
+        Assert.False(kept, what);
+        Assert.Equal(AccountSignInStatus.SignInRequired, error.Status);
+    }
+
     [Fact]
     public void Signing_out_forgets_the_kept_grant_without_asking_the_provider()
     {
