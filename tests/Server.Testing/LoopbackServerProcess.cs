@@ -6,7 +6,8 @@ namespace Marrowdice.Server.Testing;
 
 /// <summary>
 /// A server program from a Debian package that a test starts on a free loopback port, with its files in a temporary
-/// folder of its own; disposing it ends the program and removes the folder.
+/// folder of its own; disposing it ends the program and removes the folder. A test runner may end the test process
+/// before it can, so a small watcher beside the program ends it (and removes the folder) once the test process is gone.
 /// </summary>
 public sealed class LoopbackServerProcess : IDisposable
 {
@@ -38,6 +39,7 @@ public sealed class LoopbackServerProcess : IDisposable
             var output = process.StandardOutput.ReadToEndAsync();
             var errors = process.StandardError.ReadToEndAsync();
             var server = new LoopbackServerProcess(process, folder, port);
+            Watch(process.Id, folder);
             if (await server.AnswersAsync(ready ?? Listens)) return server;
             // The port was taken between the probe and the start: try another.
             server.Stop(keepFolder: true);
@@ -61,6 +63,20 @@ public sealed class LoopbackServerProcess : IDisposable
     }
 
     public void Dispose() => Stop();
+
+    // Looks once a second whether the test process and the program still run; when the test process has gone first,
+    // it ends the program and removes its folder.
+    private static void Watch(int program, string folder)
+    {
+        var start = new ProcessStartInfo("/bin/sh") { UseShellExecute = false };
+        foreach (var arg in new[]
+                 {
+                     "-c", """while kill -0 "$0" 2>/dev/null && kill -0 "$1" 2>/dev/null; do sleep 1; done; if ! kill -0 "$0" 2>/dev/null; then kill -9 "$1" 2>/dev/null; rm -rf "$2"; fi""",
+                     $"{Environment.ProcessId}", $"{program}", folder,
+                 })
+            start.ArgumentList.Add(arg);
+        Process.Start(start)!.Dispose();
+    }
 
     private async Task<bool> AnswersAsync(Func<int, Task<bool>> ready)
     {

@@ -5,7 +5,7 @@ namespace Marrowdice.Server.Testing;
 
 /// <summary>
 /// A throwaway Redis server from Debian's "redis-server" package: on a free loopback port, keeping nothing on disk,
-/// stopped when the test process ends. Each test names its own channel prefix (<see cref="Configuration"/>), so the
+/// ended once the test process has gone. Each test names its own channel prefix (<see cref="Configuration"/>), so the
 /// services of different tests that share the server hear only each other.
 /// Usage: <c>var redis = (await RedisServer.SharedAsync()).Configuration("my-test");</c>
 /// </summary>
@@ -28,7 +28,6 @@ public sealed class RedisServer
     {
         var process = await LoopbackServerProcess.StartAsync("/usr/bin/redis-server", "redis-server", (folder, port) => Task.FromResult<string[]>(
             ["--port", $"{port}", "--bind", "127.0.0.1", "--dir", folder, "--save", "", "--appendonly", "no"]), AnswersPingAsync);
-        AppDomain.CurrentDomain.ProcessExit += (_, _) => process.Dispose();
         return new RedisServer(process);
     }
 
