@@ -46,15 +46,17 @@ public sealed partial class ServiceMatch : IDisposable
             .WithAutomaticReconnect(new ForeverRetry())
             .Build();
         hub.On<JsonElement>("Match", data => _pushed.Enqueue(data.GetRawText()));
-        hub.Reconnecting += _ =>
+        hub.Reconnecting += cause =>
         {
             _pushConnected = false;
             _pushReconnecting = true;
+            _notes.Enqueue($"The match's push channel was cut off ({cause?.Message ?? "closed"}); reconnecting.");
             return Task.CompletedTask;
         };
         hub.Reconnected += async _ =>
         {
             _pushReconnecting = false;
+            _notes.Enqueue("The match's push channel is connected again; the match catches up.");
             await FollowAsync(hub);
         };
         hub.Closed += _ =>

@@ -64,7 +64,7 @@ public sealed class InstanceKillTests
             while (clock.Elapsed < TimeSpan.FromSeconds(150) && !players.All(p => p.Done))
             {
                 var now = clock.Elapsed.TotalSeconds;
-                foreach (var player in players) player.Step(now, killed);
+                foreach (var player in players) player.Step(now);
                 if (!killed && players.All(p => p.Match.Now >= KillAt))
                 {
                     instances[1].Kill();
@@ -75,8 +75,10 @@ public sealed class InstanceKillTests
 
             Assert.True(killed, "the instance should have been killed in the middle");
             Assert.All(players, p => Assert.True(p.Done, $"match {p.Match.MatchId} should have come to its end in the game"));
-            // The kill cut some games off; each of them found the other instance again.
-            Assert.Contains(players, p => p.CutOff);
+            // The kill cut some games' push channels off; each of them found the other instance again.
+            var cut = game.Log.Messages.Count(m => m.StartsWith("The match's push channel was cut off", StringComparison.Ordinal));
+            Assert.True(cut > 0, "the kill should have cut some push channels off");
+            Assert.Equal(cut, game.Log.Messages.Count(m => m == "The match's push channel is connected again; the match catches up."));
             Assert.All(players, p => Assert.True(p.Match.PushConnected && !p.Match.Reconnecting, $"match {p.Match.MatchId} should have reconnected"));
             // Every match went on: the surviving instance took the player's rolls after the kill.
             Assert.All(players, p => Assert.Contains(p.Match.Events, e => e.Kind == EventKind.Rolled && e.Seat == 0 && e.Time > KillAt + 1));
@@ -164,9 +166,6 @@ public sealed class InstanceKillTests
 
         public ServiceMatch Match => match;
 
-        /// <summary>True once the game was cut off from the service after the kill.</summary>
-        public bool CutOff { get; private set; }
-
         /// <summary>The game holds the match's end and its seed.</summary>
         public bool Done => match.State is { Over: true } && match.Proof is not null;
 
@@ -181,10 +180,9 @@ public sealed class InstanceKillTests
             return (match, token);
         }
 
-        public void Step(double now, bool killed)
+        public void Step(double now)
         {
             match.Update(now);
-            CutOff |= killed && match.Reconnecting;
             if (match.Busy || match.State is not { Over: false } state) return;
             var events = match.Events;
             // The service tells a move's events ahead, up to the move's end: a person waits for them to play out.
