@@ -19,7 +19,8 @@ PACKAGE_TEST_PACKAGES=(lintian desktop-file-utils appstream systemd systemd-cont
 VIRTUAL_SCREEN_PACKAGES=(xvfb xauth)
 # The backend service's tests start a PostgreSQL server of their own from this package (the game does not need it), and
 # drive the operator console in Debian's chromium (Playwright is given /usr/bin/chromium and downloads no browser).
-SERVICE_TEST_PACKAGES=(postgresql chromium)
+# Tests of several instances start a Redis server (the push channel's backplane) and nginx (their load balancer).
+SERVICE_TEST_PACKAGES=(postgresql chromium redis-server nginx)
 
 ensure_packages() {
   if ! command -v dpkg-query >/dev/null 2>&1; then

@@ -134,7 +134,7 @@ public static class ServiceApp
         services.AddSingleton<MemberFilter>();
         services.AddSingleton<Credits>();
         services.AddSingleton<MatchBook>();
-        services.AddLiveMatches();
+        services.AddLiveMatches(settings);
         services.AddRooms();
         services.AddSingleton<WithdrawalBook>();
         services.TryAddSingleton(sp => IdTokenVerifier.FromSettings(settings, sp.GetRequiredService<TimeProvider>(),

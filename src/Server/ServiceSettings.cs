@@ -41,6 +41,12 @@ public sealed class ServiceSettings
     /// <summary>A file that holds the connection string (readable by the service's user only), so no password shows in the process list.</summary>
     public string ConnectionStringFile { get; set; } = "";
 
+    /// <summary>
+    /// The Redis server that spreads the match push channel over several instances (a StackExchange.Redis
+    /// configuration, "127.0.0.1:6379"); empty for one instance on its own.
+    /// </summary>
+    public string Redis { get; set; } = "";
+
     /// <summary>The slot catalogue; "slots.json" in the data folder when empty.</summary>
     public string SlotsFile { get; set; } = "";
 

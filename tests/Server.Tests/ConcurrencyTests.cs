@@ -1,5 +1,6 @@
 using Marrowdice.Server.Accounts;
 using Marrowdice.Server.Home;
+using Marrowdice.Server.Matches.Live;
 using Marrowdice.Server.Storage;
 using Marrowdice.Server.Testing;
 using Marrowdice.Server.Wallet;
@@ -127,6 +128,9 @@ public abstract class ConcurrencyTests : IAsyncLifetime
         Assert.Equal(10_500 - 10_500 + (won ? 18_000 : 0), await _services[^1].BalancePaiseAsync(uid));
         Assert.Equal(1, (await client.ProfileAsync(token))["totalgame"]!.GetValue<int>());
         await Ledgers.AssertConsistentAsync(_services[0].Services.GetRequiredService<Database>());
+        // Every instance now knows the match is settled, also those whose looks found another's settlement done, so
+        // none tries to settle it again at each later look.
+        foreach (var service in _services) Assert.True((await service.Services.GetRequiredService<LiveRecords>().LoadAsync(matchId))!.Settled);
     }
 
     [Fact]

@@ -1,3 +1,5 @@
+using Marrowdice.Server.Testing;
+
 namespace Marrowdice.Server.Tests;
 
 /// <summary>A start on a damaged, emptied or lost SQLite file stops with a message instead of starting on a new empty database.</summary>

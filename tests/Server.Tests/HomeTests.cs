@@ -2,6 +2,7 @@ using System.Text.Json;
 using System.Text.Json.Nodes;
 using Marrowdice.Server.Home;
 using Marrowdice.Server.Storage;
+using Marrowdice.Server.Testing;
 
 namespace Marrowdice.Server.Tests;
 

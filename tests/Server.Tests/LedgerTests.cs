@@ -1,6 +1,7 @@
 using Marrowdice.Server.Home;
 using Marrowdice.Server.Storage;
 using Marrowdice.Server.Wallet;
+using Marrowdice.Server.Testing;
 using Microsoft.Extensions.DependencyInjection;
 
 namespace Marrowdice.Server.Tests;

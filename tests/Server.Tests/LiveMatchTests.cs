@@ -6,6 +6,7 @@ using Marrowdice.Rules;
 using Marrowdice.Server.Home;
 using Marrowdice.Server.Matches.Live;
 using Marrowdice.Server.Storage;
+using Marrowdice.Server.Testing;
 using System.Text.Json;
 using Microsoft.AspNetCore.SignalR.Client;
 using Microsoft.Extensions.DependencyInjection;

@@ -1,5 +1,6 @@
 using System.Text.Json.Nodes;
 using Marrowdice.Server.Storage;
+using Marrowdice.Server.Testing;
 
 namespace Marrowdice.Server.Tests;
 

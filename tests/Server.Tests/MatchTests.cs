@@ -2,6 +2,7 @@ using System.Text.RegularExpressions;
 using Marrowdice.Server.Home;
 using Marrowdice.Server.Storage;
 using Marrowdice.Server.Wallet;
+using Marrowdice.Server.Testing;
 using Microsoft.Extensions.DependencyInjection;
 
 namespace Marrowdice.Server.Tests;

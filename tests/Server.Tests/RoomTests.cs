@@ -2,6 +2,7 @@ using System.Text.Json.Nodes;
 using Dapper;
 using Marrowdice.Server.Home;
 using Marrowdice.Server.Storage;
+using Marrowdice.Server.Testing;
 using Microsoft.Extensions.DependencyInjection;
 
 namespace Marrowdice.Server.Tests;

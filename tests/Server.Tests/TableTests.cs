@@ -4,6 +4,7 @@ using System.Text.Json.Nodes;
 using Marrowdice.Rules;
 using Marrowdice.Server.Home;
 using Marrowdice.Server.Storage;
+using Marrowdice.Server.Testing;
 using System.Text.Json;
 using Microsoft.AspNetCore.SignalR.Client;
 using Microsoft.Extensions.DependencyInjection;

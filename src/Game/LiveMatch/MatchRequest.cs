@@ -11,12 +11,13 @@ public static class MatchRequest
     public static string Root => StaticStrings.backendRoot + "api/v1/match/";
 
     /// <summary>Sends the request; the caller waits for it (a routine yields it, or looks at it each frame).</summary>
-    public static WebRequest Post(string what, JsonObject body)
+    /// <param name="token">The player's session token; the stored one when not given.</param>
+    public static WebRequest Post(string what, JsonObject body, string? token = null)
     {
         var request = WebRequest.Post(Root + what, body.ToJsonString());
         request.SetRequestHeader("Content-Type", "application/json");
         request.SetRequestHeader("Accept", "application/json");
-        request.SetRequestHeader("Authorization", "Bearer " + BackendRequest.StoredToken());
+        request.SetRequestHeader("Authorization", "Bearer " + (token ?? BackendRequest.StoredToken()));
         request.Send();
         return request;
     }

@@ -1,5 +1,5 @@
 using System.Text.Json;
-using Marrowdice.Game.Backend;
+using Microsoft.AspNetCore.Http.Connections;
 using Microsoft.AspNetCore.SignalR;
 using Microsoft.AspNetCore.SignalR.Client;
 using Microsoft.Extensions.DependencyInjection;
@@ -15,7 +15,8 @@ public sealed partial class ServiceMatch : IDisposable
     // What the push channel's threads have to say, logged on the game's thread.
     private readonly System.Collections.Concurrent.ConcurrentQueue<string> _notes = new();
 
-    private bool PushConnected => _pushConnected;
+    /// <summary>True while the push channel is open and follows the match.</summary>
+    internal bool PushConnected => _pushConnected;
 
     private bool PushReconnecting => _pushReconnecting;
 
@@ -29,24 +30,33 @@ public sealed partial class ServiceMatch : IDisposable
 
     // The push channel reconnects by itself with growing waits (0, 2, 10 and 30 s, then every 30 s); after each
     // reconnect the game catches up with a look at the state. A first connection that fails is tried again the same way.
+    // It opens a WebSocket straight away, without the negotiation request: behind a load balancer that spreads
+    // requests over several instances, the two could land on different ones.
     private void ConnectPush()
     {
-        var token = BackendRequest.StoredToken();
+        var token = Token;
         var hub = new HubConnectionBuilder()
-            .WithUrl(_root + "hub", options => options.AccessTokenProvider = () => Task.FromResult<string?>(token))
+            .WithUrl(_root + "hub", options =>
+            {
+                options.AccessTokenProvider = () => Task.FromResult<string?>(token);
+                options.SkipNegotiation = true;
+                options.Transports = HttpTransportType.WebSockets;
+            })
             .AddJsonProtocol(json => json.PayloadSerializerOptions.TypeInfoResolver = PushJson.Default)
             .WithAutomaticReconnect(new ForeverRetry())
             .Build();
         hub.On<JsonElement>("Match", data => _pushed.Enqueue(data.GetRawText()));
-        hub.Reconnecting += _ =>
+        hub.Reconnecting += cause =>
         {
             _pushConnected = false;
             _pushReconnecting = true;
+            _notes.Enqueue($"The match's push channel was cut off ({cause?.Message ?? "closed"}); reconnecting.");
             return Task.CompletedTask;
         };
         hub.Reconnected += async _ =>
         {
             _pushReconnecting = false;
+            _notes.Enqueue("The match's push channel is connected again; the match catches up.");
             await FollowAsync(hub);
         };
         hub.Closed += _ =>

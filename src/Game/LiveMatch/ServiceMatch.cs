@@ -35,10 +35,13 @@ public sealed partial class ServiceMatch : IMatchAuthority
     private string? _seed;
     private bool _failing;
     private bool _begun;
+    private readonly string? _token;
 
     /// <param name="view">How the service's seats are turned so that the player's own is the scene's seat 0.</param>
-    public ServiceMatch(MatchSetup setup, JoinedMatch match, SeatView view)
+    /// <param name="token">The player's session token; the stored one when not given.</param>
+    public ServiceMatch(MatchSetup setup, JoinedMatch match, SeatView view, string? token = null)
     {
+        _token = token;
         Setup = setup;
         MatchId = match.MatchId;
         ClientSeed = match.DiceClientSeed;
@@ -76,6 +79,8 @@ public sealed partial class ServiceMatch : IMatchAuthority
 
     /// <summary>True while a request is on its way.</summary>
     public bool Busy => _inFlight.Count > 0;
+
+    private string Token => _token ?? BackendRequest.StoredToken();
 
     public DiceProof? Proof => _seed is { } seed ? new DiceProof(seed, SeedHash, ClientSeed, MatchId, _ownClientSeed) : null;
 
@@ -120,7 +125,7 @@ public sealed partial class ServiceMatch : IMatchAuthority
 
     private void Send(string what, JsonObject body)
     {
-        _inFlight.Add((MatchRequest.Post(what, body), what));
+        _inFlight.Add((MatchRequest.Post(what, body, Token), what));
     }
 
     private void Answered(WebRequest request, string what)

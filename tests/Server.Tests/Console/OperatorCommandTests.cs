@@ -1,6 +1,7 @@
 using Dapper;
 using Marrowdice.Server.Operations;
 using Marrowdice.Server.Storage;
+using Marrowdice.Server.Testing;
 using Microsoft.Extensions.DependencyInjection;
 
 namespace Marrowdice.Server.Tests.Console;

@@ -47,7 +47,7 @@ public static class LiveMatchApi
         var request = await ReadAsync(http, type);
         if (request is null || string.IsNullOrEmpty(valid(request))) return BadRequest();
         var answer = await work(request);
-        if (answer.data is not null && answer.code == "ok") await http.RequestServices.GetRequiredService<MatchPush>().PushAsync(answer.data.matchId);
+        if (answer.data is not null && answer.code == "ok") await http.RequestServices.GetRequiredService<MatchPush>().ChangedAsync(answer.data.matchId);
         return Results.Json(answer, LiveJson.Default.MatchAnswer);
     }
 

@@ -98,6 +98,12 @@ public sealed class LiveRecords(Database database, IMemoryCache cache)
 
     public void Remember(LiveRecord record) => cache.Set(record.Id, record, Kept);
 
+    /// <summary>The match was found settled, here or by another instance: a kept copy says so from now on.</summary>
+    public void MarkSettled(string matchId)
+    {
+        if (cache.TryGetValue(matchId, out LiveRecord? known) && !known!.Settled) Remember(known with { Settled = true });
+    }
+
     private static async Task<LiveRecord?> ReadSetupAsync(DbConnection connection, DbTransaction? transaction, string matchId)
     {
         var row = await connection.QuerySingleOrDefaultAsync<SetupRow>(

@@ -20,7 +20,11 @@ public sealed class Settlement(Database database, LiveRecords records, TimeProvi
     public async Task<bool> SettleAsync(DbConnection connection, DbTransaction transaction, string matchId)
     {
         var settled = await connection.ExecuteScalarAsync<long?>($"SELECT settled FROM live_matches WHERE id = @matchId{database.ForUpdate}", new { matchId }, transaction);
-        if (settled != 0) return false;
+        if (settled != 0)
+        {
+            if (settled == 1) records.MarkSettled(matchId);
+            return false;
+        }
         var record = await records.LoadAsync(matchId, connection, transaction);
         var now = time.GetUtcNow().ToUnixTimeMilliseconds();
         var match = LiveMatch.Compute(record!, record!.MatchTime(now));

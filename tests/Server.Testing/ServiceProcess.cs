@@ -3,7 +3,7 @@ using System.Diagnostics;
 using System.Net;
 using System.Text.RegularExpressions;
 
-namespace Marrowdice.Server.Tests;
+namespace Marrowdice.Server.Testing;
 
 /// <summary>The service's own program run as a process of its own, as an operator runs it.</summary>
 public sealed class ServiceProcess : IDisposable

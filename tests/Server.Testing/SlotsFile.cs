@@ -1,7 +1,7 @@
 using System.Text.Json;
 using Marrowdice.Server.Home;
 
-namespace Marrowdice.Server.Tests;
+namespace Marrowdice.Server.Testing;
 
 /// <summary>A slot catalogue file of the test's own, in the form the operator edits.</summary>
 public static class SlotsFile
