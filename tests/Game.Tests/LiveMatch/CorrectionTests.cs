@@ -46,14 +46,16 @@ public class CorrectionTests
     [Theory, MemberData(nameof(Placings))]
     public void Pieces_put_where_the_match_has_them_stand_on_those_squares_and_nowhere_else((int Seat, int Piece, int Progress)[] placings)
     {
-        using var match = FollowedMatch.LocalTicket(2, 31);
-        var gm = match.Gm;
+        using var game = new GameHost(31);
+        Assert.Null(Scenes.SceneLaunch.Prepare(GameManager.OnlineGameSceneName, new Dictionary<string, string> { ["seats"] = "2" }));
+        game.Open(GameManager.OnlineGameSceneName);
+        var gm = GameManager.gm;
         var board = gm.PiecesOfSeat(0)[0].pathsParent!;
-        match.Game.Host.Frames(3);
+        game.Host.Frames(3);
         Assert.All(new[] { 0, 2 }, seat => Assert.Equal(4, board.PathOf(seat)[0].multipleObjects.Count));
 
         foreach (var (seat, piece, progress) in placings) gm.PiecesOfSeat(seat)[piece].PlaceAt(progress, 0);
-        match.Game.Host.Advance(0.5);
+        game.Host.Advance(0.5);
 
         var off = FollowedMatch.PiecesOffTheirSquares();
         Assert.True(off.Count == 0, string.Join("; ", off));
