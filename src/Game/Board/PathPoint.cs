@@ -53,7 +53,12 @@ public sealed partial class PathPoint : Behaviour
 
     protected override void OnTriggerExit2D(Collider2D other)
     {
-        if (!isCommonPoint || other.GetComponent<PlayerPiece>() is not { } piece) return;
+        if (isCommonPoint && other.GetComponent<PlayerPiece>() is { } piece) Release(piece);
+    }
+
+    /// <summary>A piece leaves the square: it is struck from the register, and the pieces left are laid out again.</summary>
+    public void Release(PlayerPiece piece)
+    {
         var index = multipleObjects.IndexOf(piece);
         if (index >= 0)
         {

@@ -63,7 +63,7 @@ public abstract partial class PlayerPiece
         var squares = path.Take(Math.Min(numberOfStepsAlreadyMoved, path.Length)).Reverse().Select(p => p.Transform.Position).ToArray();
         if (squares.Length > 0)
         {
-            Transform.TweenPath(squares, homeward);
+            _move = Transform.TweenPath(squares, homeward);
             yield return new WaitForSeconds(homeward * squares.Length);
         }
         if (GameManager.onlineMultiPlay)
@@ -76,7 +76,7 @@ public abstract partial class PlayerPiece
         }
         else
         {
-            Transform.TweenLocalMove(initPosition, homeward).SetEase(Ease.Linear);
+            _move = Transform.TweenLocalMove(initPosition, homeward).SetEase(Ease.Linear);
             numberOfStepsAlreadyMoved = 0;
             commonPointNum = -1;
             inHome = true;

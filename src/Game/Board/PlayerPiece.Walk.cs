@@ -23,7 +23,7 @@ public abstract partial class PlayerPiece
         }
         if (!GameManager.onlineMultiPlay && inHome)
         {
-            Transform.TweenMove(path[0].Transform.Position, step).SetEase(Ease.Linear);
+            _move = Transform.TweenMove(path[0].Transform.Position, step).SetEase(Ease.Linear);
             Sound.PawnSoundPlay();
             cannotKill = path[0].isSafeSpot;
             yield return new WaitForSeconds(step);
@@ -51,7 +51,7 @@ public abstract partial class PlayerPiece
                 var square = path[i];
                 // A piece coming home takes its place in the row of its seat's finished pieces, at their size.
                 var (target, restScale) = square.isWinSpot ? (square.Finish(this), PathPoint.FinishedScale) : (square.Transform.Position, 1f);
-                Transform.TweenMove(target, step).SetEase(Ease.Linear);
+                _move = Transform.TweenMove(target, step).SetEase(Ease.Linear);
                 Transform.TweenScale(1.2f, step / 2);
                 Transform.TweenScale(restScale, step / 2).SetDelay(step / 2);
                 if (square.isWinSpot) beforeAnimationScale = new Vector3(restScale);
@@ -118,14 +118,19 @@ public abstract partial class PlayerPiece
     public void PlaceAt(int progress, int bonus)
     {
         StopAllCoroutines();
+        _move?.Kill();
         _walkingHome = false;
         _comingToRest = false;
         IsWalking = false;
         SetContact(false);
         var path = PathFor(myTurnIndex);
-        if (progress <= 0 || progress > path.Length)
+        if (progress <= 0 || progress > path.Length) progress = 0;
+        // The squares it leaves let it go now: told at the next contact step, they would lay out again the pieces
+        // they still hold, and carry back those placed meanwhile.
+        foreach (var left in pathsParent?.commonPoints ?? [])
+            if (left.multipleObjects.Contains(this) && (progress == 0 || left != path[progress - 1])) left.Release(this);
+        if (progress == 0)
         {
-            progress = 0;
             Transform.LocalPosition = initPosition;
             inHome = true;
             inWin = false;

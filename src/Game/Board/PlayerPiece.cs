@@ -41,7 +41,8 @@ public abstract partial class PlayerPiece : Behaviour
     private bool _comingToRest;
     private bool _walkingHome;
     private Tween? _pulse;
-    private Tween? _layoutMove;
+    // The tween carrying the piece now: a step of its walk, its way home, or a shared square's layout.
+    private Tween? _move;
     private Tween? _layoutScale;
 
     protected override void Awake() => pathsParent ??= FindObjectOfType<PathObjectsParent>();
@@ -119,9 +120,9 @@ public abstract partial class PlayerPiece : Behaviour
     /// <summary>Replaces the tweens of the sharing layout and the scale the pulse returns to.</summary>
     internal void SetLayout(Tween? move, Tween scale, float restScale)
     {
-        if (move is not null) _layoutMove?.Kill();
+        if (move is not null) _move?.Kill();
         _layoutScale?.Kill();
-        _layoutMove = move ?? _layoutMove;
+        _move = move ?? _move;
         _layoutScale = scale;
         beforeAnimationScale = new Vector3(restScale);
     }

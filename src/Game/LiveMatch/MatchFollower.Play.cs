@@ -53,6 +53,7 @@ public sealed partial class MatchFollower
             {
                 case EventKind.Missed:
                     if (gm.currentTurnIndex != e.Seat) Resync(gm, $"seat {e.Seat} missed its turn while the scene had seat {gm.currentTurnIndex} on turn");
+                    else TakeBackLateMove(gm, e.Seat);
                     gm.StartCoroutine(gm.MissTurn(e.Seat));
                     break;
                 case EventKind.Ended when (EndReason)e.Value == EndReason.Clock:
@@ -65,6 +66,17 @@ public sealed partial class MatchFollower
                     break;
             }
         }
+    }
+
+    // A move tapped as the countdown ran out walks in the scene, but the match had the turn missed: the piece goes
+    // back, so that its walk does not pass the turn a second time.
+    private void TakeBackLateMove(GameManager gm, int seat)
+    {
+        var pieces = gm.PiecesOfSeat(seat);
+        var late = Enumerable.Range(0, Math.Min(4, pieces.Length)).Where(k => pieces[k].IsWalking).Select(k => MatchState.PieceOf(seat, k)).ToList();
+        if (late.Count == 0) return;
+        Debug.Log($"The move of seat {seat} came after its turn ran out at the match: the piece goes back.");
+        Place(gm, late, _shadow.Progress, _shadow.Bonus);
     }
 
     // The scene against the authority as of a turn's opening: the seat on turn, and every piece that is not on its

@@ -34,6 +34,38 @@ public class CorrectionTests
         if (match.Ui.GameOverPanel is { ActiveSelf: true }) Assert.Equal(state.Places, match.ResultsOrder);
     }
 
+    // Where the pieces are put, as (seat, piece, progress), all in one frame while the start squares still lay out
+    // the four pieces each holds: every piece leaving its own; some leaving while the others stay; two sent to one square.
+    public static TheoryData<(int Seat, int Piece, int Progress)[]> Placings => new()
+    {
+        { [(0, 0, 6), (0, 1, 8), (0, 2, 12), (0, 3, 3), (2, 0, 2), (2, 1, 5), (2, 2, 9), (2, 3, 15)] },
+        { [(0, 0, 6), (0, 1, 9), (0, 2, 1), (0, 3, 1), (2, 0, 1), (2, 1, 1), (2, 2, 1), (2, 3, 4)] },
+        { [(0, 0, 9), (0, 1, 9), (0, 2, 1), (0, 3, 1), (2, 0, 4), (2, 1, 4), (2, 2, 4), (2, 3, 4)] },
+    };
+
+    [Theory, MemberData(nameof(Placings))]
+    public void Pieces_put_where_the_match_has_them_stand_on_those_squares_and_nowhere_else((int Seat, int Piece, int Progress)[] placings)
+    {
+        using var game = new GameHost(31);
+        Assert.Null(Scenes.SceneLaunch.Prepare(GameManager.OnlineGameSceneName, new Dictionary<string, string> { ["seats"] = "2" }));
+        game.Open(GameManager.OnlineGameSceneName);
+        var gm = GameManager.gm;
+        var board = gm.PiecesOfSeat(0)[0].pathsParent!;
+        game.Host.Frames(3);
+        Assert.All(new[] { 0, 2 }, seat => Assert.Equal(4, board.PathOf(seat)[0].multipleObjects.Count));
+
+        foreach (var (seat, piece, progress) in placings) gm.PiecesOfSeat(seat)[piece].PlaceAt(progress, 0);
+        game.Host.Advance(0.5);
+
+        var off = FollowedMatch.PiecesOffTheirSquares();
+        Assert.True(off.Count == 0, string.Join("; ", off));
+        foreach (var square in placings.Select(p => board.PathOf(p.Seat)[p.Progress - 1]).Distinct())
+        {
+            var expected = placings.Where(p => board.PathOf(p.Seat)[p.Progress - 1] == square).Select(p => gm.PiecesOfSeat(p.Seat)[p.Piece].Name);
+            Assert.Equal(expected.Order(), square.multipleObjects.Select(p => p.Name).Order());
+        }
+    }
+
     [Fact]
     public void A_roll_its_seed_does_not_give_shows_as_not_matching_and_is_logged()
     {

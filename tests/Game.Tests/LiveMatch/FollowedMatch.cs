@@ -65,5 +65,21 @@ internal sealed class FollowedMatch : IDisposable
 
     public IReadOnlyList<string> Warnings => Game.Log.At(LogLevel.Warning);
 
+    /// <summary>
+    /// The pieces at rest (a piece home aside: its row lies off its square) that stand nearer another square of their
+    /// path than the one they are at.
+    /// </summary>
+    public static List<string> PiecesOffTheirSquares() =>
+    [
+        .. GameManager.SeatsInPlay(GameManager.GameType).SelectMany(seat => GameManager.gm.PiecesOfSeat(seat).Take(4).Select(piece =>
+        {
+            var path = piece.pathsParent!.PathOf(seat);
+            var at = piece.numberOfStepsAlreadyMoved;
+            if (piece.IsWalking || piece.IsWalkingHome || at < 1 || at >= path.Length) return null;
+            var nearest = 1 + Enumerable.Range(0, path.Length - 1).MinBy(i => Vector3.DistanceSquared(path[i].Transform.Position, piece.Transform.Position));
+            return nearest == at ? null : $"{piece.Name} is at {at} and stands on square {nearest}";
+        })).OfType<string>(),
+    ];
+
     public void Dispose() => Game.Dispose();
 }

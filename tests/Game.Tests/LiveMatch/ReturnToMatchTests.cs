@@ -50,6 +50,10 @@ public sealed class ReturnToMatchTests : IDisposable
         var (seat, progress) = AtLatestTurn(returned);
         Assert.Equal(seat, GameManager.gm.currentTurnIndex);
         Assert.Equal(progress, PiecesInScene());
+        // Half a second on, once the squares have laid their pieces out, each piece is drawn on the square it is at.
+        Play(game, service, returned, frames: 30);
+        var off = FollowedMatch.PiecesOffTheirSquares();
+        Assert.True(off.Count == 0, string.Join("; ", off));
         Assert.Equal(returned.MatchId, GameManager.MatchId);
         Assert.Contains(GameManager.SeatFaces!, f => f.Computer);
 
