@@ -60,7 +60,7 @@ public sealed partial class OnlineHomeSceneBuilder
         var (panel, card) = RoomCard("JoinRoom", "Join a room", 700, 40, null);
         Cards.Caption(card, "CodeCaption", "The code your friend shared", new Vector2(0, 165), 700);
         Ui.Box(card, "RoomCodeBox", new Vector2(0, 60), new Vector2(580, 136), Palette.CardShade, 40).RaycastTarget = false;
-        var field = Ui.TextField(card, "RoomCodeField", "6 letters", new Vector2(0, 60), new Vector2(560, 120), 64);
+        var field = Ui.TextField(card, "RoomCodeField", "6 characters", new Vector2(0, 60), new Vector2(560, 120), 64);
         field.CharacterLimit = RoomLink.CodeLength + 1;
         field.OnSubmit.AddListener(_ => friends.JoinByCode());
         friends.codeField = field;
