@@ -15,7 +15,7 @@ public sealed partial class ServiceMatch : IDisposable
     // What the push channel's threads have to say, logged on the game's thread.
     private readonly System.Collections.Concurrent.ConcurrentQueue<string> _notes = new();
 
-    private bool PushConnected => _pushConnected;
+    internal bool PushConnected => _pushConnected;
 
     private bool PushReconnecting => _pushReconnecting;
 
