@@ -9,10 +9,13 @@ namespace Marrowdice.Game.Tests.LiveMatch;
 /// <summary>
 /// A cash match followed over the service's push channel alone: the game never looks at the match's state after its
 /// next moments, so every turn of the computer seat reaches it as a push. The service's timers fire off the game's
-/// thread, and after each one the test lets the push through before the clock moves on.
+/// thread, and after each one the test lets the push through before the clock moves on; the clock also waits for the
+/// push to open once the match has begun.
 /// </summary>
 public class PushFollowTests
 {
+    private const string StatePath = "/api/v1/match/state";
+
     // An address of this run's own at the client's fixed port, apart from the loopback servers of the other tests.
     private readonly string Address = ServiceDuel.FreeGameAddress();
 
@@ -28,10 +31,11 @@ public class PushFollowTests
         var autopilot = new Autopilot(game.World, AutopilotChoice.Computer, everySeat: false);
         var limit = host.Now + 360;
         var fired = clock.Fired;
-        var sawStrip = false;
+        var (sawStrip, opened) = (false, false);
         void Step()
         {
             ServiceDuel.LockStep(match);
+            opened = opened || PushOpened(match, tally.Of(StatePath));
             ServiceDuel.Frame(host, service);
             if (clock.Fired == fired) return;
             fired = clock.Fired;
@@ -52,7 +56,7 @@ public class PushFollowTests
         Assert.True(match.Events.Count(e => e.Kind == EventKind.Rolled && e.Seat != 0) >= 5, "the computer seat should have had its turns");
         // One look when the match began; any other only after a refused input, never at a next moment.
         var refused = game.Log.Messages.Count(m => m.StartsWith("The service refused", StringComparison.Ordinal));
-        Assert.Equal(1 + refused, tally.Of("/api/v1/match/state"));
+        Assert.Equal(1 + refused, tally.Of(StatePath));
         var state = match.State!;
         Assert.True(state.Over);
         Assert.Equal(before - 1000 + (long)(state.Prizes[state.PlaceOf(0)] * 100), await service.BalancePaiseAsync(uid));
@@ -75,9 +79,11 @@ public class PushFollowTests
         var autopilot = new Autopilot(game.World, AutopilotChoice.Computer, everySeat: false);
         var limit = host.Now + 360;
         var fired = clock.Fired;
+        var opened = false;
         void Step(int frame)
         {
             ServiceDuel.LockStep(match);
+            opened = opened || PushOpened(match, tally.Of(StatePath) - other.Looks);
             ServiceDuel.Frame(host, service);
             var inputs = other.Inputs;
             if (frame % 6 == 0) other.Act();
@@ -99,7 +105,7 @@ public class PushFollowTests
         Assert.True(match.Events.Count(e => e.Kind == EventKind.Moved && e.Seat == match.View.Shown(other.Seat)) >= 3, "the other person should have moved");
         // The game looked at the state once, when the match began, and after a refused input; never for the other's turns.
         var refused = game.Log.Messages.Count(m => m.StartsWith("The service refused", StringComparison.Ordinal));
-        Assert.Equal(1 + refused, tally.Of("/api/v1/match/state") - other.Looks);
+        Assert.Equal(1 + refused, tally.Of(StatePath) - other.Looks);
         var state = match.State!;
         Assert.True(state.Over);
         Assert.Equal(before - 1000 + (long)(state.Prizes[state.PlaceOf(0)] * 100), await service.BalancePaiseAsync(uid));
@@ -122,6 +128,16 @@ public class PushFollowTests
         [GameSettings.BackendHost] = service.Host, [GameSettings.BackendMatchPush] = "true",
         [GameSettings.BackendMatchPushLookSeconds] = "100000",
     });
+
+    // The push channel opens in real time while the game's time runs in frames: under load it may open after the first
+    // answer's next moment, when the game rightly looks once more. So once the game has begun the match (its first
+    // look made), the game's time waits, in real time, for the push to open; true once it has.
+    private static bool PushOpened(ServiceMatch match, int looks)
+    {
+        if (looks == 0) return false;
+        Assert.True(SpinWait.SpinUntil(() => match.PushConnected, TimeSpan.FromSeconds(30)), "the push channel should open");
+        return true;
+    }
 
     // Waits (in real time) until the game has every event the service tells by now, or a moment has passed.
     private static void LetPushThrough(ServiceMatch match, TestService service)
