@@ -177,7 +177,18 @@ public sealed partial class MatchFollower
         // The scene may show a computer seat's turn up to a roll's time and a moment later than it was played.
         var lag = Timings.RollSeconds + StuckSeconds;
         return events.Any(e => e.Kind == EventKind.Moved && e.Time <= ended.Time && e.Time + Timings.MoveSeconds(e.From, e.Value) + lag > ended.Time
-            || e.Kind == EventKind.Returned && e.Time + lag > ended.Time);
+            || e.Kind == EventKind.Returned && e.Time + lag > ended.Time) || OwnMoveCutByTheClock(events, ended);
+    }
+
+    // A move of the player's own that the clock cuts short is told by no event at all: the player's last roll then
+    // has no move after it, though the scene may have walked the piece the player tapped.
+    private static bool OwnMoveCutByTheClock(IReadOnlyList<MatchEvent> events, MatchEvent ended)
+    {
+        if ((EndReason)ended.Value != EndReason.Clock) return false;
+        for (var i = events.Count - 1; i >= 0; i--)
+            if (events[i].Seat == 0 && events[i].Kind is EventKind.Rolled or EventKind.Moved && events[i].Time <= ended.Time)
+                return events[i].Kind == EventKind.Rolled;
+        return false;
     }
 
     /// <summary>The places as the authority decided them (seats, best first), once it has.</summary>
