@@ -70,10 +70,11 @@ public sealed class TestService : IAsyncDisposable
     public static TestService StartForGame(TestServiceOptions? options = null) => StartForGameAsync(options).GetAwaiter().GetResult();
 
     /// <inheritdoc cref="StartForGame"/>
-    public static async Task<TestService> StartForGameAsync(TestServiceOptions? options = null)
+    /// <param name="first">The last byte of the first address tried.</param>
+    public static async Task<TestService> StartForGameAsync(TestServiceOptions? options = null, int first = FirstGameAddress)
     {
         options ??= new TestServiceOptions();
-        for (var last = FirstGameAddress; ; last++)
+        for (var last = first; ; last++)
         {
             try
             {

@@ -11,9 +11,11 @@ public sealed class TestServiceStartTests
     public async Task A_game_service_moves_past_a_taken_first_address_to_the_next_free_one()
     {
         using var squatter = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
-        var first = IPAddress.Parse($"127.0.0.{TestService.FirstGameAddress}");
-        // Another test's service may hold the address for a while; it is this test's own squatter that must hold it
-        // while the starter looks, or the address could come free in between.
+        // The game tests' services hold the first game addresses for minutes on end; this test starts its search
+        // higher, where nobody else looks. Its own squatter must hold the address while the starter looks, or the
+        // address could come free in between.
+        const int start = 250;
+        var first = IPAddress.Parse($"127.0.0.{start}");
         for (var tries = 0; !squatter.IsBound; tries++)
         {
             try
@@ -27,7 +29,7 @@ public sealed class TestServiceStartTests
         }
         squatter.Listen();
 
-        await using var service = await TestService.StartForGameAsync();
+        await using var service = await TestService.StartForGameAsync(first: start);
         using var client = new ServiceClient(service.CreateClient());
 
         Assert.NotEqual(first.ToString(), service.Host);
