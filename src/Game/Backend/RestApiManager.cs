@@ -45,6 +45,9 @@ public sealed partial class RestApiManager : Behaviour
     /// <summary>True when a live backend client exists (without logging when it does not).</summary>
     public static bool Exists => SingleInstance<RestApiManager>.Registered is not null;
 
+    /// <summary>The signed-in player's uId, or empty when there is no backend client or nobody has signed in.</summary>
+    public static string SignedInUId => Exists ? Instance!.playerInfo.uId : "";
+
     public Sprite[] getAvatars() => avatars;
     public List<int> getLobbyAvatars() => lobbyAvatars;
     public PlayerInfo GetPlayerInfo() => playerInfo;

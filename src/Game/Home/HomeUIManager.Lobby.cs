@@ -3,7 +3,6 @@ using Marrowdice.Engine.Routines;
 using Marrowdice.Game.Ads.Sdk;
 using Marrowdice.Game.Backend;
 using Marrowdice.Game.Match;
-using Marrowdice.Rules;
 
 namespace Marrowdice.Game.Home;
 
@@ -157,10 +156,18 @@ public sealed partial class HomeUIManager
     {
         yield return new WaitForSeconds(FoundWait);
         if (match is null) yield break;
-        GameManager.SetUp(MatchKind.Cash);
-        GameManager.MatchId = match.MatchId;
-        if (match.Live && RestApiManager.Instance is { } player) KeptMatch.Of(match, player.playerInfo.uId).Keep();
-        PlayServiceMatch(match);
+        OpenServiceMatch(KeptMatch.Of(match, RestApiManager.SignedInUId));
+    }
+
+    /// <summary>
+    /// Opens the cash match's scene on the terms it was bought on, whether from a lobby, a room or a return; a live
+    /// match is kept first, so that a game closed in the middle of it can return to it.
+    /// </summary>
+    public static void OpenServiceMatch(KeptMatch match)
+    {
+        match.Configure();
+        if (match.Match.Live && match.Account.Length > 0) match.Keep();
+        PlayServiceMatch(match.Match);
         SceneManager.LoadScene(CashMatchScene);
     }
 
@@ -174,7 +181,7 @@ public sealed partial class HomeUIManager
     }
 
     /// <summary>The cash match follows the service that decides it; one that only sold a ticket leaves it to the scene.</summary>
-    public static void PlayServiceMatch(JoinedMatch match)
+    private static void PlayServiceMatch(JoinedMatch match)
     {
         if (!match.Live) return;
         var view = new SeatView(match.Seat);

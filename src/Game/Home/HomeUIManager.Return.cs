@@ -30,8 +30,8 @@ public sealed partial class HomeUIManager
             yield break;
         }
         // The account is known once the profile has been read.
-        yield return new WaitUntil(() => RestApiManager.Exists && RestApiManager.Instance!.playerInfo.uId.Length > 0);
-        if (kept.Account != RestApiManager.Instance!.playerInfo.uId) yield break;
+        yield return new WaitUntil(() => RestApiManager.SignedInUId.Length > 0);
+        if (kept.Account != RestApiManager.SignedInUId) yield break;
         var request = MatchRequest.Post("state", new JsonObject { ["matchId"] = kept.Match.MatchId, ["since"] = 0 });
         yield return request;
         if (request.Result != WebResult.Success)
@@ -58,9 +58,7 @@ public sealed partial class HomeUIManager
         if (_returnable is not { } kept) return;
         _returnable = null;
         if (returnOffer.IsAlive()) returnOffer.SetActive(false);
-        kept.Configure();
-        PlayServiceMatch(kept.Match);
-        SceneManager.LoadScene(CashMatchScene);
+        OpenServiceMatch(kept);
     }
 
     // True while the match goes on, false when it is over or the service does not know it as this player's, none

@@ -13,7 +13,7 @@ public sealed class LobbySearch(int stagedSeconds)
     // How often the service is asked how the search stands.
     private const int TicksBetweenLooks = 5;
 
-    private readonly string _ownUId = RestApiManager.Exists ? RestApiManager.Instance!.playerInfo.uId : "";
+    private readonly string _ownUId = RestApiManager.SignedInUId;
     private int _ticks;
     private int _lookedAt = -TicksBetweenLooks;
     private bool _looking;

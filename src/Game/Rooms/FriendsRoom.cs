@@ -3,8 +3,6 @@ using Marrowdice.Game.Art;
 using Marrowdice.Game.Backend;
 using Marrowdice.Game.Home;
 using Marrowdice.Game.LiveMatch;
-using Marrowdice.Game.Match;
-using Marrowdice.Rules;
 
 namespace Marrowdice.Game.Rooms;
 
@@ -52,6 +50,8 @@ public sealed class FriendsRoom : Behaviour
     // The fee choices: free first, then each paid slot of the lobby (its id, fee and seats).
     private readonly List<(string SlotId, decimal Fee, int Seats, string Label)> _fees = [];
     private int _fee;
+    // This game's part of the dice of the room's match, sent with the create or the join.
+    private string _clientSeed = "";
     private Coroutine? _looking;
     private bool _busy;
 
@@ -93,7 +93,7 @@ public sealed class FriendsRoom : Behaviour
     {
         var (slot, _, _, _) = _fees.Count > 0 ? _fees[_fee] : ("", 0m, 0, "");
         var seats = SeatsChosen();
-        Run("createroom", [new("seats", seats.ToString(CultureInfo.InvariantCulture)), new("gsId", slot), new("clientSeed", ClientSeed.Draw(World.Current.Random))],
+        Run("createroom", [new("seats", seats.ToString(CultureInfo.InvariantCulture)), new("gsId", slot), new("clientSeed", DrawClientSeed())],
             "Room created", createMessage);
     }
 
@@ -113,7 +113,7 @@ public sealed class FriendsRoom : Behaviour
             Say(joinMessage, BadCode);
             return;
         }
-        Run("joinroom", [new("code", code), new("clientSeed", ClientSeed.Draw(World.Current.Random))], "Room joined", joinMessage);
+        Run("joinroom", [new("code", code), new("clientSeed", DrawClientSeed())], "Room joined", joinMessage);
     }
 
     /// <summary>The host's "Start": empty seats go to the computer when the switch is on.</summary>
@@ -229,18 +229,14 @@ public sealed class FriendsRoom : Behaviour
         _looking = null;
     }
 
+    private string DrawClientSeed() => _clientSeed = ClientSeed.Draw(World.Current.Random);
+
+    // The room's terms are the match's; the dice are checked against the seed this game sent.
     private void Play(RoomView room, JoinedMatch match)
     {
         CloseRoom("");
-        GameManager.SetUp(MatchKind.Cash);
-        GameManager.GameType = room.Seats;
-        GameManager.PoolValue = room.Fee;
-        GameManager.GameTime = room.Minutes;
-        GameManager.DistributedPrize = [.. room.Prizes, .. new decimal[Math.Max(0, 4 - room.Prizes.Length)]];
-        GameManager.GameId = room.SlotId;
-        GameManager.MatchId = match.MatchId;
-        HomeUIManager.PlayServiceMatch(match);
-        SceneManager.LoadScene(HomeUIManager.CashMatchScene);
+        HomeUIManager.OpenServiceMatch(new KeptMatch(StaticStrings.backendRoot, RestApiManager.SignedInUId, room.SlotId, match with { ClientSeed = _clientSeed }, room.Seats,
+            room.Minutes, room.Fee, [.. room.Prizes, .. new decimal[Math.Max(0, 4 - room.Prizes.Length)]]));
     }
 
     private void CloseRoom(string why)

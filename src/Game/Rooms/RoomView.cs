@@ -17,7 +17,7 @@ public sealed record RoomView(string Code, int Seats, string SlotId, decimal Fee
 {
     public bool Free => SlotId.Length == 0;
 
-    /// <summary>Reads a room answer's data; a started room's match comes with the dice's joined client seed.</summary>
+    /// <summary>Reads a room answer's data; a started room's match comes with the dice's joined client seed (this game's own is the room's to add).</summary>
     public static RoomView Of(JsonNode data)
     {
         var members = LenientJson.MemberArray(data, "members").OfType<JsonObject>()
@@ -25,7 +25,7 @@ public sealed record RoomView(string Code, int Seats, string SlotId, decimal Fee
                 m["host"]?.GetValue<bool>() ?? false))
             .ToArray();
         var matchId = LenientJson.MemberText(data, "matchId");
-        var match = data["match"] is JsonObject m && matchId.Length > 0 ? JoinedMatch.Of(matchId, m, LenientJson.MemberText(m, "clientSeed")) : null;
+        var match = data["match"] is JsonObject m && matchId.Length > 0 ? JoinedMatch.Of(matchId, m, clientSeed: "") : null;
         return new RoomView(LenientJson.MemberText(data, "code"), LenientJson.MemberWhole(data, "seats"), LenientJson.MemberText(data, "gsId"),
             LenientJson.MemberMoney(data, "fee") ?? 0, LenientJson.MemberWhole(data, "minutes"),
             [.. LenientJson.MemberArray(data, "prizes").Select(p => LenientJson.Exact(p) ?? 0)], data["host"]?.GetValue<bool>() ?? false,

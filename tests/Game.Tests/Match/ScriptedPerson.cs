@@ -6,8 +6,9 @@ using System.Text.Json.Nodes;
 namespace Marrowdice.Game.Tests.Match;
 
 /// <summary>
-/// Another person at the game's table, played by the test through the service's own protocol: it buys a ticket, looks
-/// at its search, and acts at once whenever its seat may (rolling, or moving the first piece it may move).
+/// Another person at the game's table, played by the test through the service's own protocol: it buys a ticket and
+/// looks at its search, or meets the game in a room, and acts at once whenever its seat may (rolling, or moving the
+/// first piece it may move).
 /// </summary>
 public sealed class ScriptedPerson(HttpClient http, string token, string uid, string name)
 {
@@ -34,6 +35,14 @@ public sealed class ScriptedPerson(HttpClient http, string token, string uid, st
         var joined = await SendAsync(http, "/api/v1/member/joinmatch", token, new { gsId = slot, clientSeed = Convert.ToHexStringLower(Guid.NewGuid().ToByteArray()) });
         Assert.Equal("Match joined", joined["message"]!.GetValue<string>());
         TicketId = joined["data"]!["ticketId"]!.GetValue<string>();
+    }
+
+    /// <summary>A room request (create, join, start, look); once the room has started, its match is this person's to play.</summary>
+    public async Task<JsonNode> RoomAsync(string path, object body)
+    {
+        var answer = await SendAsync(http, "/api/v1/member/" + path, token, body);
+        if (answer["data"]?["matchId"]?.GetValue<string>() is { Length: > 0 } matchId) (MatchId, Seat) = (matchId, answer["data"]!["match"]!["seat"]!.GetValue<int>());
+        return answer;
     }
 
     /// <summary>Looks at the ticket's search until it is seated (the caller moves the service's clock).</summary>
