@@ -9,6 +9,18 @@ public static class AtomicFile
     /// <summary>The temp file's name pattern beside <paramref name="fileName"/>, for cleaning up after a crash.</summary>
     public static string TempPattern(string fileName) => $".{fileName}.*.tmp";
 
+    /// <summary>Writes a file of the user's own: readable by the user only, in a folder made for the user only when missing.</summary>
+    /// <exception cref="IOException">The file could not be written; the old one, if any, is as it was.</exception>
+    /// <exception cref="UnauthorizedAccessException">The folder does not let this user write.</exception>
+    public static void WritePrivate(string path, ReadOnlySpan<byte> bytes)
+    {
+        const UnixFileMode userOnly = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+        var folder = Path.GetDirectoryName(Path.GetFullPath(path))!;
+        if (OperatingSystem.IsWindows()) Directory.CreateDirectory(folder);
+        else Directory.CreateDirectory(folder, userOnly | UnixFileMode.UserExecute);
+        Write(path, bytes, userOnly);
+    }
+
     /// <summary>Writes the file; a new file gets <paramref name="mode"/> where given, otherwise the usual mode.</summary>
     /// <exception cref="IOException">The file could not be written; the old one, if any, is as it was.</exception>
     /// <exception cref="UnauthorizedAccessException">The folder does not let this user write.</exception>

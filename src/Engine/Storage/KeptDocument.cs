@@ -7,8 +7,6 @@ namespace Marrowdice.Engine.Storage;
 /// </summary>
 public sealed class KeptDocument
 {
-    private const UnixFileMode UserOnly = UnixFileMode.UserRead | UnixFileMode.UserWrite;
-    private const UnixFileMode PrivateFolder = UserOnly | UnixFileMode.UserExecute;
     private readonly long _maxBytes;
     private readonly bool _readOnly;
 
@@ -58,10 +56,7 @@ public sealed class KeptDocument
         if (_readOnly) return true;
         try
         {
-            var folder = System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(Path))!;
-            if (OperatingSystem.IsWindows()) Directory.CreateDirectory(folder);
-            else Directory.CreateDirectory(folder, PrivateFolder);
-            AtomicFile.Write(Path, bytes, UserOnly);
+            AtomicFile.WritePrivate(Path, bytes);
             return true;
         }
         catch (Exception e) when (IsUnreadable(e))

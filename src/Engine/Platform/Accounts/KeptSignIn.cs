@@ -9,8 +9,6 @@ namespace Marrowdice.Engine.Platform.Accounts;
 /// </summary>
 internal sealed class KeptSignIn(string path)
 {
-    private const UnixFileMode UserOnly = UnixFileMode.UserRead | UnixFileMode.UserWrite;
-    private const UnixFileMode PrivateFolder = UserOnly | UnixFileMode.UserExecute;
     private const long MaxBytes = 64 * 1024;
     private readonly Lock _gate = new();
 
@@ -42,13 +40,7 @@ internal sealed class KeptSignIn(string path)
     /// <exception cref="IOException">The file could not be written.</exception>
     public void Keep(string issuer, string clientId, string refreshToken)
     {
-        lock (_gate)
-        {
-            var folder = System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(Path))!;
-            if (OperatingSystem.IsWindows()) Directory.CreateDirectory(folder);
-            else Directory.CreateDirectory(folder, PrivateFolder);
-            AtomicFile.Write(Path, JsonSerializer.SerializeToUtf8Bytes(new Grant(issuer, clientId, refreshToken), KeptSignInJson.Default.Grant), UserOnly);
-        }
+        lock (_gate) AtomicFile.WritePrivate(Path, JsonSerializer.SerializeToUtf8Bytes(new Grant(issuer, clientId, refreshToken), KeptSignInJson.Default.Grant));
     }
 
     /// <summary>Forgets the kept token.</summary>
