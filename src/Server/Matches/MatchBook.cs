@@ -31,7 +31,7 @@ public sealed class MatchBook(Database database, SlotCatalogue catalogue, LiveRe
     {
         if (catalogue.Find(slotId) is not { } slot) return (Tickets.SlotNotAvailable, null);
         clientSeed ??= Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(16));
-        var turn = _slotTurns.GetOrAdd(slot.Id, _ => new SemaphoreSlim(1, 1));
+        var turn = _slotTurns.GetOrAdd(slot.Id, _ => new SemaphoreSlim(JoinsAtOnce, JoinsAtOnce));
         await turn.WaitAsync();
         try
         {
@@ -43,8 +43,11 @@ public sealed class MatchBook(Database database, SlotCatalogue catalogue, LiveRe
         }
     }
 
-    // Joins of one slot hold its lock in the database one after another: they wait for their turn here instead, holding
-    // no connection meanwhile, so that a crowd of joins leaves the connections to the matches being played.
+    // Joins of one slot hold its lock in the database one after another. A few at a time go on to the database (their
+    // wallets' part runs side by side); the rest wait for their turn here, holding no connection meanwhile, so that a
+    // crowd of joins leaves the connections to the matches being played.
+    private const int JoinsAtOnce = 8;
+
     private readonly ConcurrentDictionary<string, SemaphoreSlim> _slotTurns = new();
 
     private Task<(string Message, JoinData? Match)> JoinAsync(Member member, Slot slot, string clientSeed) =>
