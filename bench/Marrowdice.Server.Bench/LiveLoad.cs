@@ -29,7 +29,8 @@ public static class LiveLoad
 
     public static async Task RunAsync(string name, TestService service, RunningClock clock, string slot, TimeSpan warmUp, TimeSpan measure)
     {
-        using var http = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = 512, PooledConnectionLifetime = Timeout.InfiniteTimeSpan });
+        // A connection for each player, as each has their own: a request never waits behind another player's.
+        using var http = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = Matches, PooledConnectionLifetime = Timeout.InfiniteTimeSpan });
         var address = service.BaseAddress;
         var tokens = new string[Matches];
         for (var i = 0; i < Matches; i++)
