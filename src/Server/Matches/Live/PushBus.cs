@@ -59,8 +59,7 @@ public sealed class PushBus : IDisposable
     {
         if (_redis is null)
         {
-            // The push goes on beside the answer, as it does through Redis.
-            if (_news is { } news) _ = Task.Run(() => news(matchId));
+            if (_news is { } news) await news(matchId);
             return;
         }
         await (await _redis.Value).GetSubscriber().PublishAsync(RedisChannel.Literal(NewsChannel), matchId, CommandFlags.FireAndForget);
