@@ -17,7 +17,17 @@ public sealed class RunningClock(DateTimeOffset start, double speed) : TimeProvi
     public override long GetTimestamp() => _origin + (long)((Stopwatch.GetTimestamp() - _origin) * speed);
 
     public override ITimer CreateTimer(TimerCallback callback, object? state, TimeSpan dueTime, TimeSpan period) =>
-        System.CreateTimer(callback, state, Scaled(dueTime), Scaled(period));
+        new ScaledTimer(System.CreateTimer(callback, state, Scaled(dueTime), Scaled(period)), this);
 
     private TimeSpan Scaled(TimeSpan span) => span == Timeout.InfiniteTimeSpan ? span : span / speed;
+
+    // A timer moved on waits the sped-up time too.
+    private sealed class ScaledTimer(ITimer timer, RunningClock clock) : ITimer
+    {
+        public bool Change(TimeSpan dueTime, TimeSpan period) => timer.Change(clock.Scaled(dueTime), clock.Scaled(period));
+
+        public void Dispose() => timer.Dispose();
+
+        public ValueTask DisposeAsync() => timer.DisposeAsync();
+    }
 }

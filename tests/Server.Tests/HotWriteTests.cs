@@ -87,6 +87,30 @@ public sealed class HotWriteTests : IDisposable
     }
 
     [Fact]
+    public async Task A_single_write_on_sqlite_waits_for_the_transaction_under_way_not_for_every_one_queued_behind_it()
+    {
+        using var database = await OpenAsync(DatabaseKind.Sqlite);
+        var holding = new TaskCompletionSource();
+        var release = new TaskCompletionSource();
+        var first = database.WriteAsync(async (_, _) =>
+        {
+            holding.SetResult();
+            await release.Task;
+            return 0;
+        });
+        await holding.Task;
+        Task<int>? write = null;
+        var queued = Enumerable.Range(0, 5).Select(_ => database.WriteAsync((_, _) => Task.FromResult(write?.IsCompleted == true))).ToList();
+        write = database.ExecuteAsync(Insert, [1L, 1L]).AsTask();
+
+        release.SetResult();
+        await first;
+
+        Assert.Equal(1, await write.WaitAsync(TimeSpan.FromSeconds(30)));
+        Assert.All(await Task.WhenAll(queued).WaitAsync(TimeSpan.FromSeconds(30)), Assert.True);
+    }
+
+    [Fact]
     public void A_checkpoint_copies_the_log_back_into_the_database_file_and_makes_no_file_where_there_is_none()
     {
         var file = Path.Combine(_folder, "hot.db");

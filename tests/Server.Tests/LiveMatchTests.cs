@@ -170,6 +170,46 @@ public abstract class LiveMatchTests : ServiceTest
         Assert.Equal(100_000 - 1000, await Service.BalancePaiseAsync(uid));
     }
 
+    public sealed record QuietCase(string Name, Func<LiveScript, Task> Before, int MostLooks);
+
+    // Each row: how the player's part of the match goes before they go quiet, and how often the sweep may look at the
+    // match after that without settling it (its next look is set when it would end if nobody acted).
+    public static TheoryData<QuietCase> Quiet => new()
+    {
+        new("sends nothing", _ => Task.CompletedTask, 0),
+        new("plays a few turns", s => s.PlayAsync(t => t.Taken.Count >= 6 && AwaitingRoll(t)), 1),
+        new("plays to the end", s => s.PlayAsync(), 0),
+    };
+
+    [Theory]
+    [MemberData(nameof(Quiet))]
+    public async Task A_match_nobody_asks_about_is_settled_by_the_sweep_once_its_result_is_final_after_few_looks(QuietCase c)
+    {
+        var (script, _) = await JoinedAsync("duo");
+        await c.Before(script);
+        var sweep = Service.Services.GetRequiredService<Sweep>();
+
+        var looks = new HashSet<long>();
+        long? settledAt = null;
+        for (var second = 0; second < 400 && settledAt is null; second++)
+        {
+            script.AdvanceSeconds(1);
+            await sweep.RunOnceAsync();
+            var (settled, checkAt) = (await Ledgers.QueryAsync<(long, long)>(Service, $"SELECT settled, check_at FROM live_matches WHERE id = '{script.MatchId}'")).Single();
+            if (settled == 1) settledAt = Service.Clock.GetUtcNow().ToUnixTimeMilliseconds();
+            else looks.Add(checkAt);
+        }
+
+        Assert.NotNull(settledAt);
+        var data = (await script.StateAsync()).Data!;
+        Assert.Contains(data["state"]!["ending"]!.GetValue<string>(), new[] { "dropped", "finish", "clock" });
+        // The result is final a second after the end: the sweep of that second settles it.
+        var final = data["events"]!.AsArray().Max(e => e!["at"]!.GetValue<long>()) + 1000;
+        Assert.InRange(settledAt!.Value - final, 0, 999);
+        // The next looks it had while it waited: the one it had first, and one for each look that did not settle it.
+        Assert.InRange(looks.Count, 0, c.MostLooks + 1);
+    }
+
     [Fact]
     public async Task A_client_that_goes_away_and_comes_back_catches_up_from_its_last_event_and_plays_on()
     {

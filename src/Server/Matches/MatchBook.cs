@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Data.Common;
 using System.Security.Cryptography;
 using Dapper;
@@ -30,7 +31,27 @@ public sealed class MatchBook(Database database, SlotCatalogue catalogue, LiveRe
     {
         if (catalogue.Find(slotId) is not { } slot) return (Tickets.SlotNotAvailable, null);
         clientSeed ??= Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(16));
-        return await database.WriteAsync<(string, JoinData?)>(async (connection, transaction) =>
+        var turn = _slotTurns.GetOrAdd(slot.Id, _ => new SemaphoreSlim(JoinsAtOnce, JoinsAtOnce));
+        await turn.WaitAsync();
+        try
+        {
+            return await JoinAsync(member, slot, clientSeed);
+        }
+        finally
+        {
+            turn.Release();
+        }
+    }
+
+    // Joins of one slot hold its lock in the database one after another. A few at a time go on to the database (their
+    // wallets' part runs side by side); the rest wait for their turn here, holding no connection meanwhile, so that a
+    // crowd of joins leaves the connections to the matches being played.
+    private const int JoinsAtOnce = 8;
+
+    private readonly ConcurrentDictionary<string, SemaphoreSlim> _slotTurns = new();
+
+    private Task<(string Message, JoinData? Match)> JoinAsync(Member member, Slot slot, string clientSeed) =>
+        database.WriteAsync<(string, JoinData?)>(async (connection, transaction) =>
         {
             var now = time.GetUtcNow();
             var (refusal, balance) = await Tickets.LockAndCheckAsync(database, connection, transaction, member.PlayerId, slot, now);
@@ -39,7 +60,6 @@ public sealed class MatchBook(Database database, SlotCatalogue catalogue, LiveRe
             meters.MatchesStarted.Add(1);
             return (Joined, await queue.EnqueueAsync(connection, transaction, member.PlayerId, slot, ticketId, clientSeed));
         });
-    }
 
     /// <summary>
     /// Answers the client's report: "Performance Added" when it agrees with the service's result (settled by then),

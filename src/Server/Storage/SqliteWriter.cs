@@ -34,6 +34,8 @@ internal sealed class SqliteWriter(string connectionString) : IDisposable
         await _turn.WaitAsync(cancel);
         try
         {
+            // Single statements waiting go first: they would otherwise wait behind every transaction queued for the turn.
+            while (!_pending.IsEmpty) WriteBatch();
             return await work(Connection());
         }
         catch

@@ -84,6 +84,16 @@ public sealed class LiveMatch
         return new LiveMatch(record, timeline, MatchEnding.None, double.PositiveInfinity);
     }
 
+    /// <summary>
+    /// When the result would be final if no person acted from now on (match seconds): their turns missed until they are
+    /// dropped, at the latest the clock's end. Acting puts that off; only a finish can bring the end sooner.
+    /// </summary>
+    public static double FinalIfNobodyActs(LiveRecord record)
+    {
+        var end = Math.Min(record.Setup.ClockSeconds + Timings.ResultsSeconds, AllLeftAt(record));
+        return Math.Min(end, Of(record, Play(record, end), end).FinalAt);
+    }
+
     /// <summary>Gives a running match's timeline back to its record once the request is done with it.</summary>
     public void Release()
     {

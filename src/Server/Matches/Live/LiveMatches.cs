@@ -84,7 +84,7 @@ public sealed class LiveMatches(LiveRecords records, Settlement settlement, Time
             {
                 played.Advance(t / 1000.0);
                 match = LiveMatch.Of(record, played, t / 1000.0);
-                if (!record.Settled && t / 1000.0 >= match.FinalAt) await settlement.SettleAsync(record.Id);
+                await SettledWhenFinalAsync(record, match, t / 1000.0);
             }
             var done = kind switch { RecordedKind.Roll => MatchMessages.Rolled, RecordedKind.Move => MatchMessages.Moved, _ => MatchMessages.Left };
             return Done(Answer(done, match, seat, now, since), match);
@@ -102,8 +102,17 @@ public sealed class LiveMatches(LiveRecords records, Settlement settlement, Time
     public async Task<LiveMatch> ComputeAsync(LiveRecord record, long nowMs)
     {
         var match = LiveMatch.Compute(record, record.MatchTime(nowMs));
-        if (!record.Settled && record.MatchTime(nowMs) >= match.FinalAt) await settlement.SettleAsync(record.Id);
+        await SettledWhenFinalAsync(record, match, record.MatchTime(nowMs));
         return match;
+    }
+
+    // A match whose result is final is settled. One that is over, its result not final yet, has the sweep look when it
+    // is, in case nobody asks again: a finish comes sooner than the look set for a match nobody plays on.
+    private async Task SettledWhenFinalAsync(LiveRecord record, LiveMatch match, double t)
+    {
+        if (record.Settled || !match.Over) return;
+        if (t >= match.FinalAt) await settlement.SettleAsync(record.Id);
+        else await records.BringLookForwardAsync(record.Id, record.UnixMs(match.FinalAt));
     }
 
     // The input as the service's clock finds it, checked by the rules core on the match computed to now: the refusal, or

@@ -66,6 +66,22 @@ public sealed class LiveRecords(Database database, IMemoryCache cache)
         }
     }
 
+    private static readonly HotStatement PutOff = new(
+        """
+        UPDATE live_matches SET check_at = @at
+        WHERE id = @matchId AND settled = 0 AND NOT EXISTS (SELECT 1 FROM match_inputs WHERE match_id = @matchId AND seq > @last)
+        """, "at", "matchId", "last");
+
+    /// <summary>Sets the sweep's next look at a match, as its record stood at that input; false when it has taken a newer one, or is settled.</summary>
+    public async Task<bool> PutOffLookAsync(string matchId, long atMs, long lastSeq) =>
+        await database.ExecuteAsync(PutOff, [atMs, matchId, lastSeq]) == 1;
+
+    private static readonly HotStatement BringForward = new(
+        "UPDATE live_matches SET check_at = @at WHERE id = @matchId AND settled = 0 AND check_at > @at", "at", "matchId");
+
+    /// <summary>Brings the sweep's next look at a match forward to a moment, when it comes later.</summary>
+    public async Task BringLookForwardAsync(string matchId, long atMs) => await database.ExecuteAsync(BringForward, [atMs, matchId]);
+
     private static async Task<List<RecordedInput>> NewerInAsync(DbConnection connection, DbTransaction? transaction, string matchId, long last)
     {
         var newer = new List<RecordedInput>();

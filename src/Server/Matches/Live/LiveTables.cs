@@ -41,7 +41,7 @@ public sealed class LiveTables(ServiceSettings settings, TimeProvider time)
         var record = new LiveRecord(plan.MatchId, players, plan.Seats, plan.Minutes, ComputerSeats.Draw(setup, faces, settings.AvatarCount),
             RandomNumberGenerator.GetBytes(CheckedDice.SeedBytes), string.Join('.', persons.Select(p => p.ClientSeed)), startsAt,
             [.. plan.PrizesPaise.Concat(new long[4]).Take(4)], [], Settled: false);
-        await LiveRecords.CreateAsync(connection, transaction, record, persons.ToDictionary(p => p.Seat, p => p.TicketId), startsAt + Sweep.RecheckMs);
+        await LiveRecords.CreateAsync(connection, transaction, record, persons.ToDictionary(p => p.Seat, p => p.TicketId), record.UnixMs(LiveMatch.FinalIfNobodyActs(record)));
         return record;
     }
 }

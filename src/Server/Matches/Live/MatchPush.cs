@@ -48,7 +48,7 @@ public sealed class MatchPush : IDisposable
         if (Interlocked.Decrement(ref followed.Followers[seen.Seat]) <= 0) _bus.Forget(GroupOf(seen.MatchId, seen.Seat));
         if (followed.Followers.Any(n => n > 0)) return;
         _matches.TryRemove(seen.MatchId, out _);
-        followed.Timer?.Dispose();
+        followed.Stop();
     }
 
     /// <summary>The match took an input here: every instance with followers of it pushes it now.</summary>
@@ -106,25 +106,45 @@ public sealed class MatchPush : IDisposable
 
     public void Dispose()
     {
-        foreach (var followed in _matches.Values) followed.Timer?.Dispose();
+        foreach (var followed in _matches.Values) followed.Stop();
     }
 
     // What the group has once it has this answer: its last event and whether it told the end.
     private static long Mark(MatchData data, int since) => 2L * (data.events.Length > 0 ? data.events[^1].seq : since) + (data.state.over ? 1 : 0);
 
+    // One timer for each followed match, moved on at each push: making a new one for every push cost more than the push.
     private void Schedule(Followed followed, MatchData? data)
     {
-        followed.Timer?.Dispose();
-        if (data?.nextAt is not { } next) return;
-        var due = TimeSpan.FromMilliseconds(Math.Max(0, next - _time.GetUtcNow().ToUnixTimeMilliseconds()));
-        followed.Timer = _time.CreateTimer(_ => _ = PushAsync(followed.MatchId), null, due, Timeout.InfiniteTimeSpan);
+        var due = data?.nextAt is { } next ? TimeSpan.FromMilliseconds(Math.Max(0, next - _time.GetUtcNow().ToUnixTimeMilliseconds())) : Timeout.InfiniteTimeSpan;
+        followed.Schedule(due, () => _time.CreateTimer(_ => _ = PushAsync(followed.MatchId), null, due, Timeout.InfiniteTimeSpan));
     }
 
     private sealed class Followed(string matchId)
     {
         public readonly string MatchId = matchId;
         public readonly int[] Followers = new int[4];
-        public ITimer? Timer;
+        private ITimer? _timer;
+        private bool _stopped;
         public readonly SemaphoreSlim Turn = new(1, 1);
+
+        public void Schedule(TimeSpan due, Func<ITimer> create)
+        {
+            lock (this)
+            {
+                if (_stopped) return;
+                if (_timer is null) _timer = create();
+                else _timer.Change(due, Timeout.InfiniteTimeSpan);
+            }
+        }
+
+        // Once nobody here follows the match, or the service stops: a push still under way schedules nothing after.
+        public void Stop()
+        {
+            lock (this)
+            {
+                _stopped = true;
+                _timer?.Dispose();
+            }
+        }
     }
 }

@@ -37,7 +37,9 @@ public sealed class MatchQueue(Database database, LiveTables tables, LiveRecords
             INSERT INTO match_queue (ticket_id, player_id, slot_id, seats, minutes, client_seed, queued_at, search_ends_at)
             VALUES (@ticketId, @playerId, @slot, @seats, @minutes, @clientSeed, @now, @ends)
             """, new { ticketId, playerId, slot = slot.Id, seats = slot.Seats, minutes = slot.Minutes, clientSeed, now, ends = now + search }, transaction);
-        await FillAsync(connection, transaction, slot.Id, now);
+        // Seated at once: the table just started is the view, with nothing read back while the slot is locked.
+        if ((await FillAsync(connection, transaction, slot.Id, now)).FirstOrDefault(t => t.Tickets.Contains(ticketId)) is { Record: { } seated })
+            return Seated(seated, ticketId, playerId);
         return await ViewAsync(connection, transaction, ticketId, playerId) ?? throw new InvalidOperationException("The ticket just queued is gone.");
     }
 
@@ -53,7 +55,7 @@ public sealed class MatchQueue(Database database, LiveTables tables, LiveRecords
                 var slot = await connection.QuerySingleOrDefaultAsync<string>("SELECT slot_id FROM match_queue WHERE ticket_id = @ticketId", new { ticketId }, transaction);
                 if (slot is null) return 0;
                 await LockSlotAsync(connection, transaction, slot, skipLocked: false);
-                return await FillAsync(connection, transaction, slot, time.GetUtcNow().ToUnixTimeMilliseconds());
+                return (await FillAsync(connection, transaction, slot, time.GetUtcNow().ToUnixTimeMilliseconds())).Count;
             });
             view = await ViewAsync(ticketId, member.PlayerId);
         }
@@ -115,7 +117,7 @@ public sealed class MatchQueue(Database database, LiveTables tables, LiveRecords
             if (cancel.IsCancellationRequested) break;
             started += await database.WriteAsync(async (connection, transaction) =>
                 await LockSlotAsync(connection, transaction, slot, skipLocked: true)
-                    ? await FillAsync(connection, transaction, slot, time.GetUtcNow().ToUnixTimeMilliseconds())
+                    ? (await FillAsync(connection, transaction, slot, time.GetUtcNow().ToUnixTimeMilliseconds())).Count
                     : 0, cancel);
         }
         return started;
@@ -129,10 +131,11 @@ public sealed class MatchQueue(Database database, LiveTables tables, LiveRecords
         return await connection.QuerySingleOrDefaultAsync<string>($"SELECT slot_id FROM queue_slots WHERE slot_id = @slot{lockClause}", new { slot }, transaction) is not null;
     }
 
-    // Starts the slot's tables that are due: full ones, and the one whose oldest ticket's search has ended. The slot is locked.
-    private async Task<int> FillAsync(DbConnection connection, DbTransaction transaction, string slot, long now)
+    // Starts the slot's tables that are due: full ones, and the one whose oldest ticket's search has ended; each with the
+    // tickets seated at it. The slot is locked.
+    private async Task<List<(LiveRecord Record, string[] Tickets)>> FillAsync(DbConnection connection, DbTransaction transaction, string slot, long now)
     {
-        var started = 0;
+        var started = new List<(LiveRecord, string[])>();
         while (true)
         {
             var table = Tables(await WaitingAsync(connection, transaction, slot)).FirstOrDefault();
@@ -147,7 +150,7 @@ public sealed class MatchQueue(Database database, LiveTables tables, LiveRecords
             foreach (var w in table)
                 await connection.ExecuteAsync("DELETE FROM match_queue WHERE ticket_id = @TicketId", new { w.TicketId }, transaction);
             log.LogInformation("Table {MatchId} of slot {Slot}: {Persons} of {Seats} seats taken by persons", record.Id, slot, table.Count, table[0].Seats);
-            started++;
+            started.Add((record, [.. table.Select(w => w.TicketId)]));
         }
     }
 

@@ -30,10 +30,8 @@ public sealed class Settlement(Database database, LiveRecords records, TimeProvi
         var match = LiveMatch.Compute(record!, record!.MatchTime(now));
         if (record.MatchTime(now) < match.FinalAt)
         {
-            // Not over yet: the sweep looks again when it might be, and the next request carries on from this timeline.
+            // Not final yet: the next request carries on from this timeline.
             match.Release();
-            var next = double.IsFinite(match.FinalAt) ? record.UnixMs(match.FinalAt) : now + Sweep.RecheckMs;
-            await connection.ExecuteAsync("UPDATE live_matches SET check_at = @next WHERE id = @matchId", new { next, matchId }, transaction);
             return false;
         }
         var seats = (await connection.QueryAsync<(long Seat, long Player, string Ticket, string Slot)>(
