@@ -214,14 +214,20 @@ public sealed class TableMatch : IAsyncDisposable
         if (answer?["data"] is { } data) _tally.Looked(Merge(data, pushed: false));
     }
 
-    // Once over: every event of the match should have come over the push channel.
+    // Once over: every event of the match should come over the push channel, within a few seconds of the end (a look
+    // at the state may have told the end first).
     private async Task CheckPushedAsync()
     {
         var answer = await _player.PostAsync("api/v1/match/state", new JsonObject { ["matchId"] = _matchId, ["since"] = 0 });
         if (answer?["data"]?["events"]?.AsArray() is not { } events) return;
-        int missing;
-        lock (_gate) missing = events.Count(e => !_pushed.Contains(e!["seq"]!.GetValue<int>()));
-        for (var i = 0; i < missing; i++) _tally.Error("lost push", $"match {_matchId}, seat {_seat}: {missing} of {events.Count} events never pushed");
+        List<string> missing = [];
+        for (var wait = 0; wait < 50; wait++)
+        {
+            lock (_gate) missing = [.. events.Where(e => !_pushed.Contains(e!["seq"]!.GetValue<int>())).Select(e => $"{e!["seq"]} {e["kind"]}")];
+            if (missing.Count == 0) return;
+            await Task.Delay(100);
+        }
+        foreach (var _ in missing) _tally.Error("lost push", $"match {_matchId}, seat {_seat}: events {string.Join(", ", missing)} of {events.Count} never pushed");
     }
 
     // Takes in an answer's or a push's data; true when it held events not held before.
