@@ -45,9 +45,8 @@ public sealed class TableFigures(string name, TableTally tally, TimeSpan elapsed
         for (var i = 0; i < watched.Length; i++)
         {
             var w = watched[i];
-            var cores = w.Cores.Length > 0 ? $" on {CoreLayout.Count(w.Cores)} cores ({w.Cores})" : "";
             var resident = memory[i].Resident > 0 ? $"; resident {memory[i].Resident} MB, peak {memory[i].Peak} MB" : "";
-            text.AppendLine($"  {w.Name,-16}{cores}: {cpu[i].MeanCores:F2} cores on average, {cpu[i].BusiestCores:F2} in its busiest window, " +
+            text.AppendLine($"  {w.Name,-16} on {CoreLayout.Count(w.Cores)} cores ({w.Cores}): {cpu[i].MeanCores:F2} cores on average, {cpu[i].BusiestCores:F2} in its busiest window, " +
                 $"{(matches > 0 ? cpu[i].Total.TotalMilliseconds / matches : 0):F0} ms CPU a match{resident}");
         }
         return text.ToString().TrimEnd();

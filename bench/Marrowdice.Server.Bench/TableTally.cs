@@ -24,7 +24,6 @@ public sealed class TableTally
     public long InputsCrossingClockEnd => Interlocked.Read(ref _crossedClockEnd);
     public IReadOnlyDictionary<string, long> Errors => _errors;
     public long ErrorCount => _errors.Values.Sum();
-    public IEnumerable<string> MatchIds => _matches.Keys;
 
     /// <summary>The matches played to their end, with the mean number of persons at them.</summary>
     public (int Matches, double Persons) Played =>
@@ -69,9 +68,8 @@ public sealed class TableTally
     public Inputs Of(string matchId, int persons) => _matches.GetOrAdd(matchId, _ => new Inputs(this, persons));
 
     /// <summary>
-    /// One match's inputs: when each was sent (by the seat's own player) and when each other person had its event (by
-    /// theirs), in whichever order the two are known; a roll's event comes when the dice stop, which the protocol
-    /// holds back the roll's own time.
+    /// One match's inputs: when each was sent (told by the seat's own player) and when each other person had its event
+    /// (told by theirs), in whichever order the two become known.
     /// </summary>
     public sealed class Inputs(TableTally tally, int persons)
     {
@@ -83,7 +81,7 @@ public sealed class TableTally
 
         public void MarkEnded() => Interlocked.Increment(ref _ended);
 
-        /// <summary>The input whose event has this number was sent at this stopwatch time, the held-back time taken off.</summary>
+        /// <summary>The input whose event has this number was sent at this stopwatch time (a roll's moved on by its dice's time, since its event comes when they stop).</summary>
         public void Sent(int seq, long sent)
         {
             Interlocked.Increment(ref tally._inputs);

@@ -71,7 +71,7 @@ public static class Tables
         using var instance = await ServiceProcess.StartAsync(Settings(data, slots), layout.Instances[0]);
         var watched = new[] { new Watched("instance", instance.ProcessId, layout.Instances[0], Instance: true) };
         await using var database = new SqliteConnection($"Data Source={Path.Combine(data, "marrowdice.db")}");
-        return await PlayAsync("one instance, SQLite", instance.Address, watched, () => UnsettledAsync(database));
+        return await PlayAsync("one instance, SQLite", instance.Address, watched, layout.Generator, () => UnsettledAsync(database));
     }
 
     private static async Task<TableFigures> TwoInstancesAsync(string folder, string slots, CoreLayout layout)
@@ -100,7 +100,7 @@ public static class Tables
                 new("nginx", balancer.ProcessId, layout.Balancer),
             ];
             await using var database = new NpgsqlConnection(connectionString);
-            return await PlayAsync("two instances, PostgreSQL + Redis, through nginx", balancer.Address, watched, () => UnsettledAsync(database));
+            return await PlayAsync("two instances, PostgreSQL + Redis, through nginx", balancer.Address, watched, layout.Generator, () => UnsettledAsync(database));
         }
         finally
         {
@@ -122,13 +122,13 @@ public static class Tables
     private static async Task<long> UnsettledAsync(System.Data.Common.DbConnection database) =>
         await database.ExecuteScalarAsync<long>("SELECT (SELECT COUNT(*) FROM live_matches WHERE settled <> 1) + (SELECT COUNT(*) FROM tickets WHERE state = 0)");
 
-    private static async Task<TableFigures> PlayAsync(string name, Uri address, Watched[] watched, Func<Task<long>> unsettled)
+    private static async Task<TableFigures> PlayAsync(string name, Uri address, Watched[] watched, string generatorCores, Func<Task<long>> unsettled)
     {
         Console.WriteLine($"{name}: {Players} players at {address} (load average {ProcFigures.LoadAverage})");
         var tally = new TableTally();
         var players = Enumerable.Range(0, Players).Select(i => new TablePlayer(address, $"tables-{Guid.NewGuid():N}", Slot, tally)).ToArray();
         var wall = Stopwatch.StartNew();
-        var self = new Watched("load generator", Environment.ProcessId, "");
+        var self = new Watched("load generator", Environment.ProcessId, generatorCores);
         Watched[] all = [.. watched, self];
         var sampler = CpuSampler.Start(all, Sample);
         await Task.WhenAll(players.Select((p, i) => Task.Run(async () =>
