@@ -28,9 +28,10 @@ public static class Flood
         try
         {
             await WaitUntilUpAsync(address);
-            Console.WriteLine($"service started: resident {Resident(service.Id, "VmRSS")} MB");
+            Console.WriteLine($"service started: resident {ProcFigures.Memory(service.Id).Resident} MB");
             await TokenFloodAsync(address, tokenRequests);
-            Console.WriteLine($"after {tokenRequests} withdrawals with random 15 KB tokens: resident {Resident(service.Id, "VmRSS")} MB, peak {Resident(service.Id, "VmHWM")} MB");
+            var (resident, peak) = ProcFigures.Memory(service.Id);
+            Console.WriteLine($"after {tokenRequests} withdrawals with random 15 KB tokens: resident {resident} MB, peak {peak} MB");
             await IdleConnectionsAsync(port, idleConnections);
         }
         finally
@@ -127,9 +128,6 @@ public static class Flood
         }
         throw new TimeoutException("the service did not answer within 15 s");
     }
-
-    private static long Resident(int pid, string field) =>
-        long.Parse(File.ReadLines($"/proc/{pid}/status").First(l => l.StartsWith(field + ":")).Split(' ', StringSplitOptions.RemoveEmptyEntries)[1]) / 1024;
 
     private static int FreePort()
     {

@@ -11,12 +11,14 @@ using Microsoft.Extensions.DependencyInjection;
 // insert per request, and the memory of a live match; on SQLite and on PostgreSQL.
 // Arguments narrow it down: "getprofile", "settle" or "live", "sqlite" or "postgres" (all of both when none is named).
 // "flood" runs the floods instead: random bearer tokens against the service's memory, idle connections from one host.
+// "tables" runs the tables load run instead: 2,000 players at a person's pace on one instance and on two.
 const int Workers = 32, Rounds = 5;
 if (args is ["flood"])
 {
     await Flood.RunAsync(tokenRequests: 40_000, idleConnections: 10_050);
     return 0;
 }
+if (args is ["tables"]) return await Tables.RunAsync();
 var warmUp = TimeSpan.FromSeconds(1);
 var measure = TimeSpan.FromSeconds(3);
 // The service's clock runs this much faster than real time, so that 2,000 matches offer more inputs than it takes.

@@ -14,6 +14,8 @@ public sealed class LoadBalancer : IDisposable
     /// <summary>"http://127.0.0.1:port/".</summary>
     public Uri Address => new($"http://127.0.0.1:{_process.Port}/");
 
+    public int ProcessId => _process.ProcessId;
+
     public static async Task<LoadBalancer> StartAsync(IEnumerable<Uri> instances)
     {
         var upstreams = instances.ToList();
@@ -29,13 +31,15 @@ public sealed class LoadBalancer : IDisposable
 
     // An instance that refuses a connection is left out for ten seconds; a request that could not reach it goes to the
     // next (nginx passes on only requests that cannot have been taken: a POST once sent is not sent again, and the
-    // game sends it again itself). A WebSocket is held for as long as the game keeps it.
+    // game sends it again itself). A WebSocket is held for as long as the game keeps it; each game's connections count
+    // twice (from the game, and on to an instance), so thousands of games need room for four times as many.
     private static string Configuration(string folder, int port, IEnumerable<Uri> instances) => $$"""
         daemon off;
         master_process off;
         worker_processes 1;
+        worker_rlimit_nofile 65536;
         pid {{folder}}/nginx.pid;
-        events { worker_connections 4096; }
+        events { worker_connections 16384; }
         http {
             access_log off;
             client_body_temp_path {{folder}}/body;

@@ -23,6 +23,8 @@ public sealed class LoopbackServerProcess : IDisposable
 
     public int Port { get; }
 
+    public int ProcessId => _process.Id;
+
     /// <summary>Starts the program with the arguments for a port, until it answers the readiness check there.</summary>
     /// <param name="prepare">Writes what the program needs in its folder for that port (its configuration), and gives its arguments.</param>
     /// <param name="ready">True once the program answers at that port as it should.</param>

@@ -31,6 +31,9 @@ public sealed class PostgresServer : IAsyncDisposable
 
     public int Port { get; }
 
+    /// <summary>The server's main process (its backends are its children), from its pid file.</summary>
+    public int ProcessId => int.Parse(File.ReadLines(Path.Combine(DataFolder, "postmaster.pid")).First());
+
     /// <summary>One server for the whole test process, started on first use.</summary>
     public static Task<PostgresServer> SharedAsync() => Shared.Value;
 

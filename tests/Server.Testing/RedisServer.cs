@@ -18,6 +18,8 @@ public sealed class RedisServer
 
     public int Port => _process.Port;
 
+    public int ProcessId => _process.ProcessId;
+
     /// <summary>One server for the whole test process, started on first use.</summary>
     public static Task<RedisServer> SharedAsync() => Shared.Value;
 

@@ -18,8 +18,13 @@ public sealed class ServiceProcess : IDisposable
 
     public Uri Address { get; }
 
+    /// <summary>The service's process, for readings of its CPU time and memory.</summary>
+    public int ProcessId => _process.Id;
+
     /// <summary>Starts "serve" on loopback ports its listeners pick and waits until the players' one answers.</summary>
-    public static async Task<ServiceProcess> StartAsync(IEnumerable<string> settings)
+    /// <param name="cores">The cores it runs on from its start ("0-1", for taskset), so that the runtime sizes its
+    /// collector and thread pool to them as on a machine of that many; all of them when none are named.</param>
+    public static async Task<ServiceProcess> StartAsync(IEnumerable<string> settings, string? cores = null)
     {
         // The listeners pick their ports and the log says which: a port probed free and bound later could be taken
         // meanwhile by another test's service, which would then answer in this one's place.
@@ -27,7 +32,7 @@ public sealed class ServiceProcess : IDisposable
         var process = new Process
         {
             StartInfo = Start(["serve", "--Server:Listen=http://127.0.0.1:0", "--Server:OperatorListen=http://127.0.0.1:0",
-                "--Matches:SearchMinSeconds=0", "--Matches:SearchMaxSeconds=0", .. settings]),
+                "--Matches:SearchMinSeconds=0", "--Matches:SearchMaxSeconds=0", .. settings], cores),
         };
         var listening = new ConcurrentQueue<Uri>();
         process.OutputDataReceived += (_, line) =>
@@ -92,9 +97,11 @@ public sealed class ServiceProcess : IDisposable
         _process.Dispose();
     }
 
-    private static ProcessStartInfo Start(IEnumerable<string> args)
+    private static ProcessStartInfo Start(IEnumerable<string> args, string? cores = null)
     {
-        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        // taskset runs dotnet in its own place, so the process is the service's.
+        var start = new ProcessStartInfo(cores is null ? "dotnet" : "taskset") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        if (cores is not null) foreach (var arg in new[] { "-c", cores, "dotnet" }) start.ArgumentList.Add(arg);
         start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "marrowdice-server.dll"));
         foreach (var arg in args) start.ArgumentList.Add(arg);
         return start;
