@@ -39,6 +39,9 @@ public sealed class WebClient : IDisposable
         new(new SocketsHttpHandler
         {
             PooledConnectionLifetime = TimeSpan.FromMinutes(2),
+            // An idle connection is let go before a server's usual keep-alive (ours closes after 15 s) can close it: a
+            // request sent on a connection the server is closing at that moment fails.
+            PooledConnectionIdleTimeout = TimeSpan.FromSeconds(10),
             AllowAutoRedirect = followRedirects,
             MaxAutomaticRedirections = 3,
         })
