@@ -202,10 +202,12 @@ public abstract class LiveMatchTests : ServiceTest
 
         Assert.NotNull(settledAt);
         var data = (await script.StateAsync()).Data!;
-        Assert.Contains(data["state"]!["ending"]!.GetValue<string>(), new[] { "dropped", "finish", "clock" });
-        // The result is final a second after the end: the sweep of that second settles it.
-        var final = data["events"]!.AsArray().Max(e => e!["at"]!.GetValue<long>()) + 1000;
-        Assert.InRange(settledAt!.Value - final, 0, 999);
+        // A computer seat now and then lets its turn run out, so playing on can also leave the player alone in the match.
+        Assert.Contains(data["state"]!["ending"]!.GetValue<string>(), new[] { "dropped", "finish", "clock", "othersDropped" });
+        // The result is final a second after the end (the core's, or the last drop; a turn may still pass after the
+        // clock's end): the sweep of that second settles it.
+        var end = data["events"]!.AsArray().Last(e => e!["kind"]!.GetValue<string>() is "ended" or "dropped")!["at"]!.GetValue<long>();
+        Assert.InRange(settledAt!.Value - (end + 1000), 0, 999);
         // The next looks it had while it waited: the one it had first, and one for each look that did not settle it.
         Assert.InRange(looks.Count, 0, c.MostLooks + 1);
     }
