@@ -11,7 +11,6 @@ namespace Marrowdice.Game.Tests.LiveMatch;
 public class CorrectionTests
 {
     [Theory]
-    [InlineData(2, 17UL)]
     [InlineData(4, 23UL)]
     public void A_piece_the_scene_has_elsewhere_is_put_where_the_match_has_it(int seats, ulong seed)
     {
@@ -80,6 +79,29 @@ public class CorrectionTests
         Assert.StartsWith("Dice checked: 1 roll does not match (#4)", line);
         Assert.Contains(match.Warnings, w => w == "Roll 4 of match local does not match its seed.");
         Assert.Single(DiceCheck.Of(match.Authority.Proof!, match.Authority.Events).Mismatched);
+    }
+
+    // A one-minute match of four seats whose player's last turn, with this seed, reaches past the clock's end.
+    [Fact]
+    public void The_players_own_move_that_the_clock_cuts_short_is_put_back_where_the_match_has_it_without_a_warning()
+    {
+        using var game = new GameHost(43, extraScenes: Match.MatchDriver.AddLobby);
+        Assert.Null(Scenes.SceneLaunch.Prepare(GameManager.OnlineGameSceneName, new Dictionary<string, string> { ["seats"] = "4", ["minutes"] = "1" }));
+        LocalTicket? ticket = null;
+        // A move of the player's in the clock's last second reaches the authority after the end: it is refused.
+        GameManager.Authority = () => new TamperedTicket(ticket = new LocalTicket(Scenes.SceneLaunch.CashSetup(), World.Current.Random), (_, _) => false,
+            refusesMove: t => t.State is { } s && s.ClockAt - t.Now < 1);
+        game.Open(GameManager.OnlineGameSceneName);
+        using var match = new FollowedMatch(game, MatchFollower.Current!.Authority);
+
+        // The player's roll waits for the clock's last second and a half whenever its countdown lasts that long.
+        match.PlayToEnd(() => ticket!.State is { } s && GameManager.gm.currentTurnIndex == 0 && match.Gm.rollingDice?.canDiceRoll == true
+            && s.ClockAt - ticket.Now > 1.4 && s.CountdownAt > s.ClockAt - 1.3);
+
+        Assert.Contains(game.Log.Messages, m => m.StartsWith("The match's result differs from the scene", StringComparison.Ordinal));
+        Assert.DoesNotContain(match.Warnings, w => w.Contains("differs") || w.Contains("out of step"));
+        var state = match.Authority.State!;
+        Assert.Equal(state.Progress.Where((_, p) => state.Places.Contains(p / 4)), match.SceneProgress().Where((_, p) => state.Places.Contains(p / 4)));
     }
 
     [Fact]

@@ -5,9 +5,11 @@ namespace Marrowdice.Game.Tests.LiveMatch;
 
 /// <summary>
 /// A local ticket that tells some rolls as another number than its dice give (each roll is offered once, with its
-/// index over the match's rolls), and may reveal another proof than its own.
+/// index over the match's rolls), may reveal another proof than its own, and may refuse the player's moves (as a
+/// service refuses a move that reaches it too late).
 /// </summary>
-internal sealed class TamperedTicket(LocalTicket inner, Func<int, MatchEvent, bool> tampered, Func<DiceProof, DiceProof>? proof = null)
+internal sealed class TamperedTicket(LocalTicket inner, Func<int, MatchEvent, bool> tampered, Func<DiceProof, DiceProof>? proof = null,
+    Func<LocalTicket, bool>? refusesMove = null)
     : IMatchAuthority
 {
     private readonly List<MatchEvent> _events = [];
@@ -24,7 +26,10 @@ internal sealed class TamperedTicket(LocalTicket inner, Func<int, MatchEvent, bo
     public void Begin(double engineNow) => inner.Begin(engineNow);
     public void Update(double engineNow) => inner.Update(engineNow);
     public void Roll() => inner.Roll();
-    public void Move(int piece) => inner.Move(piece);
+    public void Move(int piece)
+    {
+        if (refusesMove?.Invoke(inner) != true) inner.Move(piece);
+    }
     public void Leave() => inner.Leave();
 
     private List<MatchEvent> Copy()
