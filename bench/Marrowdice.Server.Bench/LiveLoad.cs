@@ -56,10 +56,9 @@ public static class LiveLoad
             await PlayAsync(http, address, clock.Speed, tokens[m], slot, inputs[m], measureFrom, end);
         })));
 
-        var all = inputs.SelectMany(l => l).Order().ToArray();
-        double Percentile(double p) => all.Length == 0 ? 0 : all[Math.Min(all.Length - 1, (int)(p * all.Length))] * 1000.0 / Stopwatch.Frequency;
+        var all = Percentile.Milliseconds(inputs.SelectMany(l => l));
         var requests = all.Length + _joins + _polls + _pushes;
-        var live = new LoadFigures($"{name}: roll + move, {Matches} matches", all.Length / measure.TotalSeconds, Percentile(0.5), Percentile(0.99),
+        var live = new LoadFigures($"{name}: roll + move, {Matches} matches", all.Length / measure.TotalSeconds, Percentile.Of(all, 0.5), Percentile.Of(all, 0.99),
             requests == 0 ? 0 : (await cpu).TotalMicroseconds / requests);
         Console.WriteLine($"{live.Name,-48} {live.PerSecond,8:F0}/s   p50 {live.P50Ms,6:F2} ms   p99 {live.P99Ms,6:F2} ms   (clock at {clock.Speed:F0}x)");
         Console.WriteLine($"{name}: beside them {_joins / measure.TotalSeconds:F0} joinmatch/s, {_polls / measure.TotalSeconds:F0} state/s and " +

@@ -37,9 +37,8 @@ public static class LoadRun
                 if (before >= measureFrom) mine.Add(Stopwatch.GetTimestamp() - before);
             }
         })));
-        var all = latencies.SelectMany(l => l).Order().ToArray();
-        double Percentile(double p) => all.Length == 0 ? 0 : all[Math.Min(all.Length - 1, (int)(p * all.Length))] * 1000.0 / Stopwatch.Frequency;
-        return new LoadFigures(name, all.Length / measure.TotalSeconds, Percentile(0.50), Percentile(0.99),
+        var all = Percentile.Milliseconds(latencies.SelectMany(l => l));
+        return new LoadFigures(name, all.Length / measure.TotalSeconds, Percentile.Of(all, 0.50), Percentile.Of(all, 0.99),
             all.Length == 0 ? 0 : (await cpu).TotalMicroseconds / all.Length);
     }
 

@@ -11,8 +11,8 @@ public sealed class TableFigures(string name, TableTally tally, TimeSpan elapsed
     public string Name => name;
     public double MatchesPerMinute => tally.MatchesPerMinute;
     public long Errors => tally.ErrorCount;
-    public double P50Ms => Percentile(_latencies, 0.50);
-    public double P99Ms => Percentile(_latencies, 0.99);
+    public double P50Ms => Percentile.Of(_latencies, 0.50);
+    public double P99Ms => Percentile.Of(_latencies, 0.99);
 
     /// <summary>The busiest window of the first instance, as a share of its cores.</summary>
     public double BusiestInstanceShare => cpu[0].BusiestCores / CoreLayout.Count(watched[0].Cores);
@@ -36,9 +36,9 @@ public sealed class TableFigures(string name, TableTally tally, TimeSpan elapsed
         text.AppendLine($"  {tally.InputCount} rolls and moves; input to the other persons' push: p50 {P50Ms:F1} ms, p99 {P99Ms:F1} ms, " +
             $"max {(_latencies.Length > 0 ? _latencies[^1] : 0):F0} ms over {_latencies.Length} deliveries (a roll less the dice's {Rules.Timings.RollSeconds} s)");
         text.AppendLine($"  p99 by {Window.TotalSeconds:F0} s of the run: " + string.Join(" ", tally.Latencies.GroupBy(l => (int)(l.At / Window.TotalSeconds)).OrderBy(g => g.Key)
-            .Select(g => $"{Percentile([.. g.Select(l => l.Ms).Order()], 0.99):F0}")) + " ms");
+            .Select(g => $"{Percentile.Of([.. g.Select(l => l.Ms).Order()], 0.99):F0}")) + " ms");
         var joins = tally.Joins.Order().ToArray();
-        text.AppendLine($"  joinmatch answered in p50 {Percentile(joins, 0.5):F1} ms, p99 {Percentile(joins, 0.99):F1} ms, max {(joins.Length > 0 ? joins[^1] : 0):F0} ms");
+        text.AppendLine($"  joinmatch answered in p50 {Percentile.Of(joins, 0.5):F1} ms, p99 {Percentile.Of(joins, 0.99):F1} ms, max {(joins.Length > 0 ? joins[^1] : 0):F0} ms");
         text.AppendLine($"  errors: {(Errors == 0 ? "none" : string.Join(", ", tally.Errors.OrderByDescending(e => e.Value).Select(e => $"{e.Key} x {e.Value}")))}; " +
             $"inputs sent before the clock's end and taken after it {tally.InputsCrossingClockEnd}; push reconnects {tally.Reconnects}; " +
             $"looks at state for want of a push {tally.Looks} ({tally.LooksWithNews} found news)");
@@ -51,6 +51,4 @@ public sealed class TableFigures(string name, TableTally tally, TimeSpan elapsed
         }
         return text.ToString().TrimEnd();
     }
-
-    private static double Percentile(double[] sorted, double p) => sorted.Length == 0 ? 0 : sorted[Math.Min(sorted.Length - 1, (int)(p * sorted.Length))];
 }
