@@ -150,6 +150,8 @@ public sealed class BackupTests(ITestOutputHelper output) : ServiceFolderTest
         }
         string[] postgres = file == "postgres" ? ["--Server:Database=postgres", "--Server:ConnectionString=Host=127.0.0.1;Database=none"] : [];
         var before = Directory.GetFiles(Data).ToDictionary(f => Path.GetFileName(f), File.ReadAllBytes);
+        // The service that stopped let its database go whole: no log is left open to be folded in later.
+        Assert.DoesNotContain("marrowdice.db-wal", before.Keys);
 
         var run = await RunAsync([command, command == "backup" ? "--out" : "--from", backup, .. postgres]);
 

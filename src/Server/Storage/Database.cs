@@ -174,6 +174,8 @@ public sealed class Database : IDisposable
         _postgres?.Dispose();
         _sqliteReaders?.Dispose();
         _sqliteWriter?.Dispose();
+        // The pool's idle connections would keep the file and its log open after the service has let the folder go.
+        if (_sqliteWriter is not null) SqliteConnection.ClearPool(new SqliteConnection(_connectionString));
         _inUse?.Dispose();
     }
 

@@ -41,9 +41,15 @@ internal sealed class SqliteCheckpoints(string connectionString) : IDisposable
         }
     }
 
+    // A checkpoint under way ends first, and its pooled connection is closed, so that the file is let go whole.
     public void Dispose()
     {
         _disposed = true;
-        _timer?.Dispose();
+        if (_timer is { } timer)
+        {
+            using var ended = new ManualResetEvent(false);
+            if (timer.Dispose(ended)) ended.WaitOne();
+        }
+        SqliteConnection.ClearPool(new SqliteConnection(_existing));
     }
 }
